@@ -1,0 +1,14 @@
+namespace Vantelo.Protocol.Table;
+
+/// <summary>"extra_time": the seat to act was granted extra time for its running turn.</summary>
+public sealed record ExtraTimeMessage(string Seat) : GameMessage
+{
+    public const string SeatKey = "seat";
+
+    public override string Type => GameMessageTypes.ExtraTime;
+
+    public override IReadOnlyDictionary<string, object> DataToTree() => TreeCodec.Map().Add(SeatKey, Seat).Build();
+
+    public static ExtraTimeMessage? FromData(IReadOnlyDictionary<string, object> data) =>
+        TreeCodec.Text(data, SeatKey) is { } seat ? new ExtraTimeMessage(seat) : null;
+}

@@ -1,0 +1,63 @@
+namespace Vantelo.Protocol.Table;
+
+/// <summary>The tree locations of live NLH tables, their queues and what the server stores after each hand.</summary>
+public static class TablePaths
+{
+    public const string WaitingQueue = "WaitingQ";
+    public const string ActivePlayers = "ActivePlayers";
+    public const string Tables = "Tables";
+    public const string GamePlay = "GamePlay";
+    public const string SeatStreams = "Table";
+    public const string UserAction = "UserAction";
+    public const string Chat = "Chat";
+    public const string NlhHands = "NLHHands";
+    public const string PlayersData = "PlayersData";
+    public const string NlhCount = "NLHCount";
+    public const string NlhHandScoreCounts = "NLHHandScoreCounts";
+    public const string BestNlhPlayers = "BestNLHPlayers";
+    public const string LeaderboardAllTime = "Leaderboard/AllTime";
+    public const string LeaderboardNewWeekly = "LeaderboardNew/Weekly";
+    public const string LeaderboardNewDaily = "LeaderboardNew/Daily";
+    public const string LatestVersionAndroid = "LatestVersion/Android";
+
+    /// <summary>The branch names of the three NLH table sizes.</summary>
+    public const string Tables2P = "Tables2P";
+    public const string Tables6P = "Tables6P";
+    public const string Tables9P = "Tables9P";
+
+    /// <summary>The branch of an NLH table size ("Tables" + size + "P"), or null for a size that has no tables.</summary>
+    public static string? BranchOf(long tableSize) => tableSize switch
+    {
+        2 => Tables2P,
+        6 => Tables6P,
+        9 => Tables9P,
+        _ => null,
+    };
+
+    public static string Queue(string uid) => $"{WaitingQueue}/{uid}";
+
+    public static string ActivePlayer(string branch, string uid) => $"{ActivePlayers}/{branch}/{uid}";
+
+    public static string Table(string branch, string table) => $"{Tables}/{branch}/{table}";
+
+    public static string GamePlayOf(string branch, string table) => $"{Table(branch, table)}/{GamePlay}";
+
+    public static string SeatStream(string branch, string table, string uid) => $"{Table(branch, table)}/{SeatStreams}/{uid}";
+
+    public static string UserActionsOf(string branch, string table) => $"{Table(branch, table)}/{UserAction}";
+
+    public static string UserActions(string branch, string table, string uid) => $"{UserActionsOf(branch, table)}/{uid}";
+
+    public static string NlhHand(string txnId) => $"{NlhHands}/{txnId}";
+
+    public static string PlayerNlhHand(string uid, string handId) => $"{PlayersData}/{uid}/{NlhHands}/{handId}";
+
+    public static string PlayerNlhCount(string uid) => $"{PlayersData}/{uid}/{NlhCount}";
+
+    /// <summary>A hand id followed directly by a seat id names one position of one recorded hand.</summary>
+    public static string HandSeatId(string handId, string seat) => handId + seat;
+
+    public static string ScoreCounts(string handSeatId) => $"{NlhHandScoreCounts}/{handSeatId}";
+
+    public static string BestPlayers(string handSeatId) => $"{BestNlhPlayers}/{handSeatId}";
+}

@@ -1,0 +1,44 @@
+namespace Vantelo.Protocol.Table;
+
+/// <summary>One entry of "gameover"'s "winners": what the seat takes, its net gain, and its winning combination.</summary>
+/// <remarks><see cref="Cards"/> holds "c1" to "c5" and is absent only for a pot won without showdown.</remarks>
+public sealed record WinnerRecord(string Seat, long WinAmount, long Profit, string HandDetail, IReadOnlyList<string>? Cards)
+{
+    public const string WinAmountKey = "winAmount";
+    public const string ProfitKey = "profit";
+    public const string HandDetailKey = "handDetail";
+
+    /// <summary>"c1" to "c5", the keys of the five cards of the combination.</summary>
+    public static readonly IReadOnlyList<string> CardKeys = ["c1", "c2", "c3", "c4", "c5"];
+
+    public IReadOnlyDictionary<string, object> ToTree()
+    {
+        var map = TreeCodec.Map().Add(WinAmountKey, WinAmount).Add(ProfitKey, Profit).Add(HandDetailKey, HandDetail);
+        if (Cards is not null)
+        {
+            for (var i = 0; i < CardKeys.Count && i < Cards.Count; i++)
+            {
+                map.Add(CardKeys[i], Cards[i]);
+            }
+        }
+
+        return map.Build();
+    }
+
+    /// <remarks>Amounts that arrive as floating point are rounded up, as the table credits them.</remarks>
+    public static WinnerRecord? FromTree(string seat, IReadOnlyDictionary<string, object>? map)
+    {
+        if (map is null || TreeCodec.Number(map, WinAmountKey) is not { } win || TreeCodec.Number(map, ProfitKey) is not { } profit)
+        {
+            return null;
+        }
+
+        var cards = CardKeys.Select(k => TreeCodec.Text(map, k)).ToList();
+        return new WinnerRecord(
+            seat,
+            (long)Math.Ceiling(win),
+            (long)Math.Ceiling(profit),
+            TreeCodec.Text(map, HandDetailKey) ?? string.Empty,
+            cards.All(c => c is not null) ? cards.Select(c => c!).ToList() : null);
+    }
+}
