@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>A posted blind in "startgame": the seat, the blind put in and the stack left behind it.</summary>
@@ -7,9 +9,9 @@ public sealed record BlindPost(string Seat, long Bet, long Stack)
     public const string BetKey = "bet";
     public const string StackKey = "stack";
 
-    public IReadOnlyDictionary<string, object> ToTree() => TreeCodec.Map().Add(SeatKey, Seat).Add(BetKey, Bet).Add(StackKey, Stack).Build();
+    public TreeValue ToTree() => TreeCodec.Map().Add(SeatKey, Seat).Add(BetKey, Bet).Add(StackKey, Stack).Build();
 
-    public static BlindPost? FromTree(IReadOnlyDictionary<string, object>? map) =>
+    public static BlindPost? FromTree(TreeValue? map) =>
         TreeCodec.Text(map, SeatKey) is { } seat && TreeCodec.Long(map, BetKey) is { } bet && TreeCodec.Long(map, StackKey) is { } stack
             ? new BlindPost(seat, bet, stack)
             : null;

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>"current_next": the action just taken (absent at a round's first turn), the seat whose turn begins (absent when betting is over) and the pot.</summary>
@@ -9,10 +11,10 @@ public sealed record CurrentNextMessage(TurnAction? Current, string? Next, long 
 
     public override string Type => GameMessageTypes.CurrentNext;
 
-    public override IReadOnlyDictionary<string, object> DataToTree() =>
+    public override TreeValue DataToTree() =>
         TreeCodec.Map().Add(CurrentKey, Current?.ToTree()).Add(NextKey, Next).Add(PotKey, Pot).Build();
 
-    public static CurrentNextMessage? FromData(IReadOnlyDictionary<string, object> data)
+    public static CurrentNextMessage? FromData(TreeValue data)
     {
         if (TreeCodec.Long(data, PotKey) is not { } pot)
         {

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>"extra_time": the seat to act was granted extra time for its running turn.</summary>
@@ -7,8 +9,8 @@ public sealed record ExtraTimeMessage(string Seat) : GameMessage
 
     public override string Type => GameMessageTypes.ExtraTime;
 
-    public override IReadOnlyDictionary<string, object> DataToTree() => TreeCodec.Map().Add(SeatKey, Seat).Build();
+    public override TreeValue DataToTree() => TreeCodec.Map().Add(SeatKey, Seat).Build();
 
-    public static ExtraTimeMessage? FromData(IReadOnlyDictionary<string, object> data) =>
+    public static ExtraTimeMessage? FromData(TreeValue data) =>
         TreeCodec.Text(data, SeatKey) is { } seat ? new ExtraTimeMessage(seat) : null;
 }

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>One message of the game stream, without its envelope.</summary>
@@ -7,10 +9,10 @@ public abstract record GameMessage
     public abstract string Type { get; }
 
     /// <summary>The message's "data" map.</summary>
-    public abstract IReadOnlyDictionary<string, object> DataToTree();
+    public abstract TreeValue DataToTree();
 
     /// <summary>Reads the "data" of a message of the given type; null for an unknown type or a malformed map.</summary>
-    public static GameMessage? FromData(string? type, IReadOnlyDictionary<string, object>? data) =>
+    public static GameMessage? FromData(string? type, TreeValue? data) =>
         data is null
             ? null
             : type switch

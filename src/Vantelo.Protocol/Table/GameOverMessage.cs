@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>"gameover": the winners in showing order, the flag, the shown hole cards and the community cards not yet shown.</summary>
@@ -26,7 +28,7 @@ public sealed record GameOverMessage(
 
     public override string Type => GameMessageTypes.GameOver;
 
-    public override IReadOnlyDictionary<string, object> DataToTree()
+    public override TreeValue DataToTree()
     {
         var winners = TreeCodec.Map();
         foreach (var winner in Winners)
@@ -34,7 +36,7 @@ public sealed record GameOverMessage(
             winners.Add(winner.Seat, winner.ToTree());
         }
 
-        IReadOnlyDictionary<string, object>? hole = null;
+        TreeValue? hole = null;
         if (Hole is not null)
         {
             var holeMap = TreeCodec.Map();
@@ -57,7 +59,7 @@ public sealed record GameOverMessage(
             .Build();
     }
 
-    public static GameOverMessage? FromData(IReadOnlyDictionary<string, object> data)
+    public static GameOverMessage? FromData(TreeValue data)
     {
         var winnersMap = TreeCodec.Child(data, WinnersKey);
         if (winnersMap is null || TreeCodec.Text(data, FlagKey) is not { } flag)
@@ -66,7 +68,7 @@ public sealed record GameOverMessage(
         }
 
         var winners = new List<WinnerRecord>();
-        foreach (var seat in winnersMap.Keys.OrderBy(SeatId.NumberOf))
+        foreach (var seat in winnersMap.Children.Keys.OrderBy(SeatId.NumberOf))
         {
             if (WinnerRecord.FromTree(seat, TreeCodec.Child(winnersMap, seat)) is not { } winner)
             {
@@ -80,7 +82,7 @@ public sealed record GameOverMessage(
         if (TreeCodec.Child(data, HoleKey) is { } holeMap)
         {
             hole = new Dictionary<string, HoleCards>(StringComparer.Ordinal);
-            foreach (var seat in holeMap.Keys)
+            foreach (var seat in holeMap.Children.Keys)
             {
                 if (HoleCards.FromTree(TreeCodec.Child(holeMap, seat)) is { } cards)
                 {

@@ -1,9 +1,11 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>A game-stream message in its envelope, with its stream position and the server time it was written.</summary>
 public sealed record GameStreamEntry(GameMessage Message, long Index, long? Timestamp)
 {
-    public IReadOnlyDictionary<string, object> ToTree() =>
+    public TreeValue ToTree() =>
         TreeCodec.Map()
             .Add(MessageKeys.Type, Message.Type)
             .Add(MessageKeys.Data, Message.DataToTree())
@@ -12,7 +14,7 @@ public sealed record GameStreamEntry(GameMessage Message, long Index, long? Time
             .Build();
 
     /// <summary>Reads an entry; null when "type", "data" or "index" is missing or the data does not fit its type.</summary>
-    public static GameStreamEntry? FromTree(IReadOnlyDictionary<string, object>? map)
+    public static GameStreamEntry? FromTree(TreeValue? map)
     {
         var message = GameMessage.FromData(TreeCodec.Text(map, MessageKeys.Type), TreeCodec.Child(map, MessageKeys.Data));
         return message is not null && TreeCodec.Long(map, MessageKeys.Index) is { } index

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>Two hole cards as the map {"c1", "c2"} of card codes.</summary>
@@ -6,8 +8,8 @@ public sealed record HoleCards(string C1, string C2)
     public const string C1Key = "c1";
     public const string C2Key = "c2";
 
-    public IReadOnlyDictionary<string, object> ToTree() => TreeCodec.Map().Add(C1Key, C1).Add(C2Key, C2).Build();
+    public TreeValue ToTree() => TreeCodec.Map().Add(C1Key, C1).Add(C2Key, C2).Build();
 
-    public static HoleCards? FromTree(IReadOnlyDictionary<string, object>? map) =>
+    public static HoleCards? FromTree(TreeValue? map) =>
         TreeCodec.Text(map, C1Key) is { } c1 && TreeCodec.Text(map, C2Key) is { } c2 ? new HoleCards(c1, c2) : null;
 }

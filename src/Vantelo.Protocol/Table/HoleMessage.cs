@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>"hole": the user's two hole cards.</summary>
@@ -7,8 +9,8 @@ public sealed record HoleMessage(HoleCards Cards) : SeatMessage
 
     public override string Type => SeatMessageTypes.Hole;
 
-    public override IReadOnlyDictionary<string, object> DataToTree() => TreeCodec.Map().Add(CardsKey, Cards.ToTree()).Build();
+    public override TreeValue DataToTree() => TreeCodec.Map().Add(CardsKey, Cards.ToTree()).Build();
 
-    public static HoleMessage? FromData(IReadOnlyDictionary<string, object> data) =>
+    public static HoleMessage? FromData(TreeValue data) =>
         HoleCards.FromTree(TreeCodec.Child(data, CardsKey)) is { } cards ? new HoleMessage(cards) : null;
 }

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>"joining": a player sits down at a seat.</summary>
@@ -5,9 +7,9 @@ public sealed record JoiningMessage(string Seat, PlayerRecord Player) : GameMess
 {
     public override string Type => GameMessageTypes.Joining;
 
-    public override IReadOnlyDictionary<string, object> DataToTree() => Player.ToTree(Seat);
+    public override TreeValue DataToTree() => Player.ToTree(Seat);
 
-    public static JoiningMessage? FromData(IReadOnlyDictionary<string, object> data) =>
+    public static JoiningMessage? FromData(TreeValue data) =>
         TreeCodec.Text(data, PlayerRecord.SeatKey) is { } seat && PlayerRecord.FromTree(data) is { } player
             ? new JoiningMessage(seat, player)
             : null;

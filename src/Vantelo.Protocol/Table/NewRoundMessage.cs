@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>"newround": the bets of the finished round go to the pot and the round's community cards are dealt.</summary>
@@ -17,7 +19,7 @@ public sealed record NewRoundMessage(string Round, long? Pot, FlopCards? Flop, s
 
     public static NewRoundMessage OfRiver(string card, long pot) => new(RoundNames.River, pot, null, null, card);
 
-    public override IReadOnlyDictionary<string, object> DataToTree() =>
+    public override TreeValue DataToTree() =>
         TreeCodec.Map()
             .Add(RoundKey, Round)
             .Add(PotKey, Pot)
@@ -26,7 +28,7 @@ public sealed record NewRoundMessage(string Round, long? Pot, FlopCards? Flop, s
             .Add(RiverKey, RiverCard)
             .Build();
 
-    public static NewRoundMessage? FromData(IReadOnlyDictionary<string, object> data) =>
+    public static NewRoundMessage? FromData(TreeValue data) =>
         TreeCodec.Text(data, RoundKey) is { } round
             ? new NewRoundMessage(
                 round,

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>"next": the user's turn, with its possible-actions code and exactly the limits that code carries.</summary>
@@ -23,7 +25,7 @@ public sealed record NextMessage(string Action, long? Call = null, long? MinBet 
             PossibleActions.HasRaiseLimits(code) ? minAmount : null,
             PossibleActions.HasRaiseLimits(code) ? maxAmount : null);
 
-    public override IReadOnlyDictionary<string, object> DataToTree() =>
+    public override TreeValue DataToTree() =>
         TreeCodec.Map()
             .Add(ActionKey, Action)
             .Add(CallKey, Call)
@@ -33,7 +35,7 @@ public sealed record NextMessage(string Action, long? Call = null, long? MinBet 
             .Add(MaxRaiseKey, MaxRaise)
             .Build();
 
-    public static NextMessage? FromData(IReadOnlyDictionary<string, object> data) =>
+    public static NextMessage? FromData(TreeValue data) =>
         TreeCodec.Text(data, ActionKey) is { } action
             ? new NextMessage(
                 action,

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>A player as the table shows him: the "data" of "joining" and the "joining" map of "setting-out".</summary>
@@ -16,7 +18,7 @@ public sealed record PlayerRecord(string Display, string? Fuid = null, string? T
     public bool IsBot => Type is not null;
 
     /// <summary>The record as a map; <paramref name="seat"/> is added for a "joining" message only.</summary>
-    public IReadOnlyDictionary<string, object> ToTree(string? seat = null) =>
+    public TreeValue ToTree(string? seat = null) =>
         TreeCodec.Map()
             .Add(SeatKey, seat)
             .Add(DisplayKey, Display)
@@ -26,7 +28,7 @@ public sealed record PlayerRecord(string Display, string? Fuid = null, string? T
             .Add(ProKey, Pro)
             .Build();
 
-    public static PlayerRecord? FromTree(IReadOnlyDictionary<string, object>? map) =>
+    public static PlayerRecord? FromTree(TreeValue? map) =>
         TreeCodec.Text(map, DisplayKey) is { } display
             ? new PlayerRecord(
                 display,

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>"preselect": what the user would have to call if the turn came now.</summary>
@@ -7,8 +9,8 @@ public sealed record PreselectMessage(long Call) : SeatMessage
 
     public override string Type => SeatMessageTypes.Preselect;
 
-    public override IReadOnlyDictionary<string, object> DataToTree() => TreeCodec.Map().Add(CallKey, Call).Build();
+    public override TreeValue DataToTree() => TreeCodec.Map().Add(CallKey, Call).Build();
 
-    public static PreselectMessage? FromData(IReadOnlyDictionary<string, object> data) =>
+    public static PreselectMessage? FromData(TreeValue data) =>
         TreeCodec.Long(data, CallKey) is { } call ? new PreselectMessage(call) : null;
 }

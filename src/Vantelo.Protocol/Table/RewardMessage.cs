@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>"reward": an achievement counter of the user to raise, named by its catalogue key.</summary>
@@ -7,8 +9,8 @@ public sealed record RewardMessage(string Name) : SeatMessage
 
     public override string Type => SeatMessageTypes.Reward;
 
-    public override IReadOnlyDictionary<string, object> DataToTree() => TreeCodec.Map().Add(NameKey, Name).Build();
+    public override TreeValue DataToTree() => TreeCodec.Map().Add(NameKey, Name).Build();
 
-    public static RewardMessage? FromData(IReadOnlyDictionary<string, object> data) =>
+    public static RewardMessage? FromData(TreeValue data) =>
         TreeCodec.Text(data, NameKey) is { } name ? new RewardMessage(name) : null;
 }

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>"scores": the user's score for the hand just played.</summary>
@@ -8,8 +10,8 @@ public sealed record ScoresMessage(double Score) : SeatMessage
     public override string Type => SeatMessageTypes.Scores;
 
     /// <remarks>A whole score is written as an integer so readers that try the integer form first get it exactly.</remarks>
-    public override IReadOnlyDictionary<string, object> DataToTree() => TreeCodec.Map().AddNumber(ScoreKey, Score).Build();
+    public override TreeValue DataToTree() => TreeCodec.Map().AddNumber(ScoreKey, Score).Build();
 
-    public static ScoresMessage? FromData(IReadOnlyDictionary<string, object> data) =>
+    public static ScoresMessage? FromData(TreeValue data) =>
         TreeCodec.Number(data, ScoreKey) is { } score ? new ScoresMessage(score) : null;
 }

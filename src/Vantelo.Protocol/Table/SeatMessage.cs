@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>One message of a user's own seat stream, written as {"type", "data"}.</summary>
@@ -5,13 +7,13 @@ public abstract record SeatMessage
 {
     public abstract string Type { get; }
 
-    public abstract IReadOnlyDictionary<string, object> DataToTree();
+    public abstract TreeValue DataToTree();
 
-    public IReadOnlyDictionary<string, object> ToTree() =>
+    public TreeValue ToTree() =>
         TreeCodec.Map().Add(MessageKeys.Type, Type).Add(MessageKeys.Data, DataToTree()).Build();
 
     /// <summary>Reads a seat message; null for an unknown type or a malformed map.</summary>
-    public static SeatMessage? FromTree(IReadOnlyDictionary<string, object>? map)
+    public static SeatMessage? FromTree(TreeValue? map)
     {
         var data = TreeCodec.Child(map, MessageKeys.Data);
         if (data is null)

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>"setting-out": the player at a seat sets out; at tables of more than two seats <see cref="Joining"/> takes the seat over.</summary>
@@ -8,10 +10,10 @@ public sealed record SettingOutMessage(string Seat, PlayerRecord? Joining) : Gam
 
     public override string Type => GameMessageTypes.SettingOut;
 
-    public override IReadOnlyDictionary<string, object> DataToTree() =>
+    public override TreeValue DataToTree() =>
         TreeCodec.Map().Add(SeatKey, Seat).Add(JoiningKey, Joining?.ToTree()).Build();
 
-    public static SettingOutMessage? FromData(IReadOnlyDictionary<string, object> data) =>
+    public static SettingOutMessage? FromData(TreeValue data) =>
         TreeCodec.Text(data, SeatKey) is { } seat
             ? new SettingOutMessage(seat, PlayerRecord.FromTree(TreeCodec.Child(data, JoiningKey)))
             : null;

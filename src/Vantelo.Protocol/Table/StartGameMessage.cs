@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>"startgame": a hand starts with every seat at <see cref="Stack"/> except the two blinds, given apart.</summary>
@@ -11,7 +13,7 @@ public sealed record StartGameMessage(long Stack, string Dealer, string HandId, 
 
     public override string Type => GameMessageTypes.StartGame;
 
-    public override IReadOnlyDictionary<string, object> DataToTree() =>
+    public override TreeValue DataToTree() =>
         TreeCodec.Map()
             .Add(StackKey, Stack)
             .Add(DealerKey, Dealer)
@@ -20,7 +22,7 @@ public sealed record StartGameMessage(long Stack, string Dealer, string HandId, 
             .Add(BigBlindKey, BigBlind.ToTree())
             .Build();
 
-    public static StartGameMessage? FromData(IReadOnlyDictionary<string, object> data) =>
+    public static StartGameMessage? FromData(TreeValue data) =>
         TreeCodec.Long(data, StackKey) is { } stack
         && TreeCodec.Text(data, DealerKey) is { } dealer
         && TreeCodec.Text(data, HandIdKey) is { } handId

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>The one place where table records meet the tree's value model: building maps and reading typed keys.</summary>
@@ -5,121 +7,68 @@ internal static class TreeCodec
 {
     public static MapBuilder Map() => new();
 
-    public static string? Text(IReadOnlyDictionary<string, object>? map, string key) =>
-        map is not null && map.TryGetValue(key, out var value) ? value as string : null;
+    public static string? Text(TreeValue? map, string key) => map?.Child(key) is { Kind: TreeKind.Text } v ? v.Text : null;
 
-    public static bool? Bool(IReadOnlyDictionary<string, object>? map, string key) =>
-        map is not null && map.TryGetValue(key, out var value) && value is bool b ? b : null;
+    public static bool? Bool(TreeValue? map, string key) => map?.Child(key) is { Kind: TreeKind.Bool } v ? v.Bool : null;
 
     /// <summary>An integer key; a floating point value that holds a whole number is accepted too.</summary>
-    public static long? Long(IReadOnlyDictionary<string, object>? map, string key)
+    public static long? Long(TreeValue? map, string key) => map?.Child(key) switch
     {
-        if (map is null || !map.TryGetValue(key, out var value))
-        {
-            return null;
-        }
-
-        return value switch
-        {
-            long l => l,
-            int i => i,
-            double d when double.IsFinite(d) && Math.Floor(d) == d && Math.Abs(d) < 9.2e18 => (long)d,
-            _ => null,
-        };
-    }
+        { Kind: TreeKind.Long } v => v.Long,
+        { Kind: TreeKind.Double } v when Math.Floor(v.Double) == v.Double && Math.Abs(v.Double) < 9.2e18 => (long)v.Double,
+        _ => null,
+    };
 
     /// <summary>A number that may arrive as an integer or as floating point.</summary>
-    public static double? Number(IReadOnlyDictionary<string, object>? map, string key)
-    {
-        if (map is null || !map.TryGetValue(key, out var value))
-        {
-            return null;
-        }
+    public static double? Number(TreeValue? map, string key) => map?.Child(key) is { IsNumber: true } v ? v.Double : null;
 
-        return value switch
-        {
-            long l => l,
-            int i => i,
-            double d => d,
-            _ => null,
-        };
-    }
+    public static TreeValue? Child(TreeValue? map, string key) => map?.Child(key) is { IsMap: true } v ? v : null;
 
-    public static IReadOnlyDictionary<string, object>? Child(IReadOnlyDictionary<string, object>? map, string key) =>
-        map is not null && map.TryGetValue(key, out var value) ? value as IReadOnlyDictionary<string, object> : null;
-
-    public static bool Has(IReadOnlyDictionary<string, object>? map, string key) => map is not null && map.ContainsKey(key);
+    public static bool Has(TreeValue? map, string key) => map?.Child(key) is not null;
 
     /// <summary>Collects the keys of one map; keys whose value is absent are left out.</summary>
     public sealed class MapBuilder
     {
-        private readonly Dictionary<string, object> entries = new(StringComparer.Ordinal);
+        private readonly List<(string Key, TreeValue? Value)> entries = new(8);
 
         public MapBuilder Add(string key, string? value)
         {
-            if (value is not null)
-            {
-                entries[key] = value;
-            }
-
+            entries.Add((key, value is null ? null : TreeValue.Of(value)));
             return this;
         }
 
         public MapBuilder Add(string key, long? value)
         {
-            if (value is { } v)
-            {
-                entries[key] = v;
-            }
-
+            entries.Add((key, value is { } v ? TreeValue.Of(v) : null));
             return this;
         }
 
         public MapBuilder Add(string key, double? value)
         {
-            if (value is { } v)
-            {
-                entries[key] = v;
-            }
-
+            entries.Add((key, value is { } v ? TreeValue.Of(v) : null));
             return this;
         }
 
         public MapBuilder Add(string key, bool? value)
         {
-            if (value is { } v)
-            {
-                entries[key] = v;
-            }
-
+            entries.Add((key, value is { } v ? TreeValue.Of(v) : null));
             return this;
         }
 
-        public MapBuilder Add(string key, IReadOnlyDictionary<string, object>? value)
+        public MapBuilder Add(string key, TreeValue? value)
         {
-            if (value is not null)
-            {
-                entries[key] = value;
-            }
-
+            entries.Add((key, value));
             return this;
         }
 
         /// <summary>Adds a number as an integer when it is whole, else as floating point.</summary>
         public MapBuilder AddNumber(string key, double value)
         {
-            if (Math.Floor(value) == value && Math.Abs(value) < 9.2e18)
-            {
-                entries[key] = (long)value;
-            }
-            else
-            {
-                entries[key] = value;
-            }
-
+            entries.Add((key, Math.Floor(value) == value && Math.Abs(value) < 9.2e18 ? TreeValue.Of((long)value) : TreeValue.Of(value)));
             return this;
         }
 
-        public IReadOnlyDictionary<string, object> Build() => entries;
+        /// <summary>The map; every record built here has at least one key, so it is never absent.</summary>
+        public TreeValue Build() => TreeValue.Map([.. entries]) ?? throw new InvalidOperationException("A table record has no keys.");
     }
 }

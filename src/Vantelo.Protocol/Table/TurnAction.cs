@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>The "current" of a "current_next": the action just taken, the seat's bet in front of it and its stack after it.</summary>
@@ -10,7 +12,7 @@ public sealed record TurnAction(string Seat, string Action, long Bet, long Stack
     public const string KickedKey = "kicked";
 
     /// <remarks>"kicked" is written only when true, so an ordinary action carries the four keys alone.</remarks>
-    public IReadOnlyDictionary<string, object> ToTree() =>
+    public TreeValue ToTree() =>
         TreeCodec.Map()
             .Add(SeatKey, Seat)
             .Add(ActionKey, Action)
@@ -19,7 +21,7 @@ public sealed record TurnAction(string Seat, string Action, long Bet, long Stack
             .Add(KickedKey, Kicked ? true : null)
             .Build();
 
-    public static TurnAction? FromTree(IReadOnlyDictionary<string, object>? map) =>
+    public static TurnAction? FromTree(TreeValue? map) =>
         TreeCodec.Text(map, SeatKey) is { } seat
         && TreeCodec.Text(map, ActionKey) is { } action
         && TreeCodec.Long(map, BetKey) is { } bet

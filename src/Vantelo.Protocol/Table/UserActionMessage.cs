@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>An action message a client pushes under its own `UserAction/&lt;uid&gt;`: {"type": "action", "data": {...}}.</summary>
@@ -14,7 +16,7 @@ public sealed record UserActionMessage(string Action, long? Bet = null, long? Ra
 
     public static UserActionMessage Kick(string whom, long reference) => new(ActionNames.Kick, Whom: whom, Reference: reference);
 
-    public IReadOnlyDictionary<string, object> ToTree() =>
+    public TreeValue ToTree() =>
         TreeCodec.Map()
             .Add(MessageKeys.Type, ActionType)
             .Add(
@@ -29,7 +31,7 @@ public sealed record UserActionMessage(string Action, long? Bet = null, long? Ra
             .Build();
 
     /// <summary>Reads an action message; null when the envelope is not an action or "data" has no "action".</summary>
-    public static UserActionMessage? FromTree(IReadOnlyDictionary<string, object>? map)
+    public static UserActionMessage? FromTree(TreeValue? map)
     {
         if (TreeCodec.Text(map, MessageKeys.Type) != ActionType)
         {

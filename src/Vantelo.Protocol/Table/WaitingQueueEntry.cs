@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>A request for a seat at a live table, `WaitingQ/&lt;uid&gt;`.</summary>
@@ -9,7 +11,7 @@ public sealed record WaitingQueueEntry(long TableSize, string Nick, string Displ
     public const string ProKey = "pro";
     public const string PicUrlKey = "pic_url";
 
-    public IReadOnlyDictionary<string, object> ToTree() =>
+    public TreeValue ToTree() =>
         TreeCodec.Map()
             .Add(TableSizeKey, TableSize)
             .Add(NickKey, Nick)
@@ -19,7 +21,7 @@ public sealed record WaitingQueueEntry(long TableSize, string Nick, string Displ
             .Build();
 
     /// <summary>Reads an entry; null when "t_size" or "display" is missing. A missing "pro" means not a pro.</summary>
-    public static WaitingQueueEntry? FromTree(IReadOnlyDictionary<string, object>? map) =>
+    public static WaitingQueueEntry? FromTree(TreeValue? map) =>
         TreeCodec.Long(map, TableSizeKey) is { } size && TreeCodec.Text(map, DisplayKey) is { } display
             ? new WaitingQueueEntry(
                 size,

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Tree;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>One entry of "gameover"'s "winners": what the seat takes, its net gain, and its winning combination.</summary>
@@ -11,7 +13,7 @@ public sealed record WinnerRecord(string Seat, long WinAmount, long Profit, stri
     /// <summary>"c1" to "c5", the keys of the five cards of the combination.</summary>
     public static readonly IReadOnlyList<string> CardKeys = ["c1", "c2", "c3", "c4", "c5"];
 
-    public IReadOnlyDictionary<string, object> ToTree()
+    public TreeValue ToTree()
     {
         var map = TreeCodec.Map().Add(WinAmountKey, WinAmount).Add(ProfitKey, Profit).Add(HandDetailKey, HandDetail);
         if (Cards is not null)
@@ -26,7 +28,7 @@ public sealed record WinnerRecord(string Seat, long WinAmount, long Profit, stri
     }
 
     /// <remarks>Amounts that arrive as floating point are rounded up, as the table credits them.</remarks>
-    public static WinnerRecord? FromTree(string seat, IReadOnlyDictionary<string, object>? map)
+    public static WinnerRecord? FromTree(string seat, TreeValue? map)
     {
         if (map is null || TreeCodec.Number(map, WinAmountKey) is not { } win || TreeCodec.Number(map, ProfitKey) is not { } profit)
         {
