@@ -1,0 +1,142 @@
+using Microsoft.Extensions.Logging;
+using Vantelo.Backend.Auth.Storage;
+
+namespace Vantelo.Backend.Auth;
+
+public sealed partial class AuthService
+{
+    /// <summary>A new account with an e-mail and password, signed in; its e-mail starts unverified.</summary>
+    public Task<AuthSession> CreateUserWithEmailAsync(string email, string password) => Run(() =>
+    {
+        var normalized = RequireEmail(email);
+        CheckPasswordPolicy(password);
+        var hash = hasher.Hash(password);
+        lock (gate)
+        {
+            if (store.FindByEmail(normalized) is not null)
+            {
+                throw new AuthException(AuthErrorKind.EmailAlreadyInUse, AuthMessages.EmailAlreadyInUse);
+            }
+            var account = new AccountRecord { Uid = NewUid(), Email = normalized, PasswordHash = hash, CreatedMs = NowMs() };
+            Store(account, insert: true);
+            logger.LogInformation("Account {Uid} created with e-mail and password", account.Uid);
+            return OpenSession(account);
+        }
+    });
+
+    /// <summary>Signs in with e-mail and password; repeated failures throttle the account for a growing time.</summary>
+    public Task<AuthSession> SignInWithEmailAsync(string email, string password) => Run(() => SignInWithEmail(email, password));
+
+    /// <summary>Signs in with any credential; a social credential of a person new to the game creates their account.</summary>
+    public Task<AuthSession> SignInWithCredentialAsync(AuthCredential credential) => Run(() => credential switch
+    {
+        EmailPasswordCredential e => SignInWithEmail(e.Email, e.Password),
+        SocialCredential s => SignInWithSocial(s),
+        _ => throw new AuthException(AuthErrorKind.InvalidCredential, AuthMessages.InvalidCredential),
+    });
+
+    private AuthSession SignInWithEmail(string email, string password)
+    {
+        var normalized = RequireEmail(email);
+        var account = store.FindByEmail(normalized);
+        if (account?.PasswordHash is null)
+        {
+            hasher.VerifyAgainstNobody(password ?? string.Empty);
+            throw new AuthException(AuthErrorKind.InvalidLoginCredentials, AuthMessages.InvalidLoginCredentials);
+        }
+        var now = NowMs();
+        if (IsThrottled(account, now))
+        {
+            logger.LogInformation("Sign-in of {Uid} refused while throttled", account.Uid);
+            throw new AuthException(AuthErrorKind.TooManyRequests, AuthMessages.TooManyRequests);
+        }
+        var matches = !string.IsNullOrEmpty(password) && password.Length <= options.MaximumPasswordLength
+            && hasher.Verify(password, account.PasswordHash);
+        lock (gate)
+        {
+            // Read again: another sign-in may have counted a failure while this one was hashing.
+            var current = store.FindByUid(account.Uid) ?? account;
+            if (!matches)
+            {
+                store.Update(current with { FailedLogins = current.FailedLogins + 1, LastFailedMs = now });
+                logger.LogInformation("Wrong password for {Uid}", account.Uid);
+                throw new AuthException(AuthErrorKind.InvalidLoginCredentials, AuthMessages.InvalidLoginCredentials);
+            }
+            var upgraded = current.PasswordHash is { } stored && hasher.NeedsRehash(stored) ? hasher.Hash(password) : current.PasswordHash;
+            var signedIn = current with { FailedLogins = 0, LastFailedMs = 0, PasswordHash = upgraded };
+            if (signedIn != current)
+            {
+                store.Update(signedIn);
+            }
+            return OpenSession(signedIn);
+        }
+    }
+
+    private bool IsThrottled(AccountRecord account, long nowMs)
+    {
+        var over = account.FailedLogins - options.FreeFailedLogins;
+        if (over < 0)
+        {
+            return false;
+        }
+        var wait = options.FirstLockout.TotalMilliseconds * Math.Pow(2, Math.Min(over, 30));
+        var lockoutMs = (long)Math.Min(wait, options.MaximumLockout.TotalMilliseconds);
+        return nowMs < account.LastFailedMs + lockoutMs;
+    }
+
+    private AuthSession SignInWithSocial(SocialCredential credential)
+    {
+        var person = VerifySocial(credential);
+        lock (gate)
+        {
+            if (store.FindBySocialId(person.PersonId) is { } existing)
+            {
+                return OpenSession(existing);
+            }
+            var email = EmailAddress.Normalize(person.Email);
+            if (email is not null && store.FindByEmail(email) is not null)
+            {
+                throw new AuthException(AuthErrorKind.AccountExistsWithDifferentCredentials, AuthMessages.AccountExistsWithDifferentCredentials);
+            }
+            var account = new AccountRecord
+            {
+                Uid = NewUid(),
+                DisplayName = person.Name,
+                Email = email,
+                EmailVerified = email is not null,
+                SocialId = person.PersonId,
+                SocialName = person.Name,
+                SocialEmail = email,
+                CreatedMs = NowMs(),
+            };
+            Store(account, insert: true);
+            logger.LogInformation("Account {Uid} created with a social credential", account.Uid);
+            return OpenSession(account);
+        }
+    }
+
+    private SocialIdentity VerifySocial(SocialCredential credential) =>
+        (string.IsNullOrEmpty(credential.AccessToken) ? null : social.Verify(credential.AccessToken))
+        ?? throw new AuthException(AuthErrorKind.InvalidCredential, AuthMessages.InvalidCredential);
+
+    private void Store(AccountRecord account, bool insert)
+    {
+        try
+        {
+            if (insert)
+            {
+                store.Insert(account);
+            }
+            else
+            {
+                store.Update(account);
+            }
+        }
+        catch (AccountConflictException conflict)
+        {
+            throw conflict.Field == "social_id"
+                ? new AuthException(AuthErrorKind.CredentialAlreadyInUse, AuthMessages.CredentialAlreadyInUse)
+                : new AuthException(AuthErrorKind.EmailAlreadyInUse, AuthMessages.EmailAlreadyInUse);
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using System.Globalization;
+using MimeKit;
+
+namespace Vantelo.Backend.Auth.Mail;
+
+/// <summary>Writes each mail as an .eml file into a folder, for machines without a mail server.</summary>
+/// <remarks>Files appear whole (written beside, then renamed), so a reader never opens half a mail.</remarks>
+public sealed class OutboxMailSender : IMailSender
+{
+    /// <summary>Name of the outbox folder inside the data directory.</summary>
+    public const string FolderName = "outbox";
+
+    private const string Extension = ".eml";
+    private readonly TimeProvider time;
+    private long sequence;
+
+    public OutboxMailSender(string folder, TimeProvider time)
+    {
+        Folder = folder;
+        this.time = time;
+    }
+
+    /// <summary>Where the mails go; the app can open it to show them.</summary>
+    public string Folder { get; }
+
+    public async Task SendAsync(MimeMessage message, CancellationToken cancellationToken = default)
+    {
+        Directory.CreateDirectory(Folder);
+        var stamp = time.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
+        var number = Interlocked.Increment(ref sequence).ToString("D4", CultureInfo.InvariantCulture);
+        var name = stamp + "-" + number + "-" + Guid.NewGuid().ToString("N")[..8] + Extension;
+        var final = Path.Combine(Folder, name);
+        var temporary = final + ".part";
+        await using (var stream = File.Create(temporary))
+        {
+            await message.WriteToAsync(stream, cancellationToken).ConfigureAwait(false);
+            await stream.FlushAsync(cancellationToken).ConfigureAwait(false);
+        }
+        File.Move(temporary, final);
+    }
+}
