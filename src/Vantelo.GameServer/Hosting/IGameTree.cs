@@ -1,0 +1,30 @@
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.GameServer.Hosting;
+
+/// <summary>The tree operations the game server uses, through one privileged session.</summary>
+/// <remarks>
+/// Writes are applied in the order they are called, so a table can issue its messages without waiting for each
+/// acknowledgement; listeners may be called on any thread and the server posts their work onto its loop.
+/// </remarks>
+public interface IGameTree
+{
+    Task<TreeValue?> GetAsync(string path);
+
+    Task SetAsync(string path, TreeValue? value);
+
+    /// <summary>Writes several locations below <paramref name="path"/> as one atomic change; keys may have several segments.</summary>
+    Task UpdateAsync(string path, IReadOnlyDictionary<string, TreeValue?> children);
+
+    Task RemoveAsync(string path);
+
+    /// <summary>Runs <paramref name="update"/> from the current value until it commits; null from the function aborts.</summary>
+    /// <returns>The committed value, or null when aborted.</returns>
+    Task<TreeValue?> TransactAsync(string path, Func<TreeValue?, TransactionOutcome> update);
+
+    /// <summary>Calls <paramref name="added"/> for every child present and then for each one added, and <paramref name="removed"/> for each child removed.</summary>
+    IDisposable ListenChildren(string path, Action<string, TreeValue> added, Action<string>? removed = null);
+
+    /// <summary>Calls <paramref name="changed"/> with the value now and after every change.</summary>
+    IDisposable ListenValue(string path, Action<TreeValue?> changed);
+}

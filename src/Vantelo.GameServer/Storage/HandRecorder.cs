@@ -1,0 +1,172 @@
+using System.Collections.Immutable;
+using Microsoft.Extensions.Logging;
+using Vantelo.GameServer.Hosting;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.GameServer.Storage;
+
+/// <summary>Stores finished hands and keeps the statistics that depend on them, exactly once per hand even across restarts.</summary>
+/// <remarks>
+/// The hand record and a job naming its players are written in one atomic update; then each step is safe to repeat:
+/// a player's index entry, "NLHCount" and score total change together in one transaction that does nothing when the
+/// entry is already there; the score distribution and best players of a position are recomputed from the results
+/// kept per player. The job is removed last, and jobs left over by a restart are run again at start.
+/// Hands are recorded one after another, so two tables finishing the same position do not race.
+/// </remarks>
+public sealed class HandRecorder
+{
+    public const string StoredLog = "Stored hand ";
+    public const string RecordFailedLog = "Recording hand failed: ";
+
+    private const string BestKey = "best";
+    private const string SecondBestKey = "secondBest";
+    private const string FuidKey = "fuid";
+    private const string DisplayKey = "display";
+    private const string ScoreField = "score";
+    private const string TxnIdKey = "txn_id";
+    private const string TimestampKey = "timestamp";
+
+    private readonly IGameTree tree;
+    private readonly ILogger logger;
+    private Task tail = Task.CompletedTask;
+    private readonly object gate = new();
+
+    public HandRecorder(IGameTree tree, ILogger logger)
+    {
+        this.tree = tree;
+        this.logger = logger;
+    }
+
+    /// <summary>Hands fully recorded since start.</summary>
+    public long Recorded { get; private set; }
+
+    /// <summary>Queues a finished hand; the returned task ends when every record of it is written.</summary>
+    public Task RecordAsync(StoredHand hand) => Enqueue(() => WriteAsync(hand, writeRecord: true));
+
+    /// <summary>Finishes the jobs a previous run left behind.</summary>
+    public Task ResumeAsync() => Enqueue(async () =>
+    {
+        var pending = await tree.GetAsync(ServerPaths.PendingHands).ConfigureAwait(false);
+        foreach (var (_, job) in pending?.Children ?? ImmutableSortedDictionary<string, TreeValue>.Empty)
+        {
+            if (StoredHand.FromJob(job) is { } hand)
+            {
+                await WriteAsync(hand, writeRecord: false).ConfigureAwait(false);
+            }
+        }
+    });
+
+    /// <summary>A task that ends when everything queued so far is written.</summary>
+    public Task IdleAsync()
+    {
+        lock (gate)
+        {
+            return tail;
+        }
+    }
+
+    private Task Enqueue(Func<Task> work)
+    {
+        lock (gate)
+        {
+            tail = tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Unwrap();
+            return tail;
+        }
+    }
+
+    private async Task WriteAsync(StoredHand hand, bool writeRecord)
+    {
+        try
+        {
+            if (writeRecord)
+            {
+                await tree.UpdateAsync(string.Empty, new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
+                {
+                    [TablePaths.NlhHand(hand.TxnId)] = hand.ToHandRecord(),
+                    [ServerPaths.PendingHand(hand.TxnId)] = hand.ToJob(),
+                }).ConfigureAwait(false);
+            }
+
+            foreach (var player in hand.Players)
+            {
+                await CountForPlayerAsync(hand, player).ConfigureAwait(false);
+                await UpdatePositionAsync(hand, player).ConfigureAwait(false);
+            }
+
+            await tree.RemoveAsync(ServerPaths.PendingHand(hand.TxnId)).ConfigureAwait(false);
+            Recorded++;
+            logger.LogInformation("{Log}{TxnId}", StoredLog, hand.TxnId);
+        }
+        catch (Exception ex)
+        {
+            // The job stays in the journal and is finished at the next start.
+            logger.LogError(ex, "{Log}{TxnId}", RecordFailedLog, hand.TxnId);
+        }
+    }
+
+    private async Task CountForPlayerAsync(StoredHand hand, StoredPlayer player)
+    {
+        var entryPath = TreePath.Parse($"{TablePaths.NlhHands}/{hand.HandId}");
+        var countPath = TreePath.Parse(TablePaths.NlhCount);
+        var totalPath = TreePath.Parse(ServerPaths.ScoreTotalKey);
+        var committed = await tree.TransactAsync($"{TablePaths.PlayersData}/{player.Uid}", data =>
+        {
+            if (TreeValue.Get(data, entryPath) is not null)
+            {
+                return TransactionOutcome.Aborted;
+            }
+
+            var count = TreeValue.Get(data, countPath) is { Kind: TreeKind.Long } c ? c.Long : 0;
+            var total = TreeValue.Get(data, totalPath) is { IsNumber: true } t ? t.Double : 0;
+            var next = TreeValue.SetAt(data, entryPath, hand.IndexEntryOf(player));
+            next = TreeValue.SetAt(next, countPath, TreeValue.Of(count + 1));
+            next = TreeValue.SetAt(next, totalPath, TreeValue.Of(total + player.Score));
+            return TransactionOutcome.Commit(next);
+        }).ConfigureAwait(false);
+
+        // An aborted transaction means this hand was counted before a restart; the board then needs the stored total.
+        committed ??= await tree.GetAsync($"{TablePaths.PlayersData}/{player.Uid}").ConfigureAwait(false);
+        var sum = TreeValue.Get(committed, totalPath) is { IsNumber: true } s ? s.Double : player.Score;
+        await tree.SetAsync($"{TablePaths.LeaderboardAllTime}/{player.Uid}", TreeValue.Map(
+            (FuidKey, TreeValue.Of(player.Uid)),
+            (DisplayKey, TreeValue.Of(player.Display)),
+            (ScoreField, TreeValue.Of(sum)))).ConfigureAwait(false);
+    }
+
+    private async Task UpdatePositionAsync(StoredHand hand, StoredPlayer player)
+    {
+        var handSeatId = TablePaths.HandSeatId(hand.HandId, player.Seat);
+        await tree.SetAsync($"{ServerPaths.ResultsOf(handSeatId)}/{player.Uid}", TreeValue.Map(
+            (ScoreField, StoredHand.ScoreValue(player.Score)),
+            (TxnIdKey, TreeValue.Of(hand.TxnId)),
+            (TimestampKey, TreeValue.Of(hand.Timestamp)))).ConfigureAwait(false);
+        var results = await tree.GetAsync(ServerPaths.ResultsOf(handSeatId)).ConfigureAwait(false);
+        var (counts, best) = Summarize(results);
+        await tree.UpdateAsync(string.Empty, new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
+        {
+            [TablePaths.ScoreCounts(handSeatId)] = counts,
+            [TablePaths.BestPlayers(handSeatId)] = best,
+        }).ConfigureAwait(false);
+    }
+
+    /// <summary>The score distribution and the two best players of one position, from its results keyed by player.</summary>
+    /// <remarks>Equal scores rank the earlier result first, so a later tie never displaces a best player.</remarks>
+    public static (TreeValue? Counts, TreeValue? Best) Summarize(TreeValue? results)
+    {
+        var rows = (results?.Children ?? ImmutableSortedDictionary<string, TreeValue>.Empty)
+            .Where(r => r.Value.Child(ScoreField) is { IsNumber: true })
+            .Select(r => (Uid: r.Key, Score: r.Value.Child(ScoreField)!, Txn: r.Value.Child(TxnIdKey)?.Text ?? string.Empty,
+                Time: r.Value.Child(TimestampKey) is { Kind: TreeKind.Long } t ? t.Long : 0))
+            .ToList();
+        var counts = rows
+            .GroupBy(r => ScoreKey.Format(r.Score.Double), StringComparer.Ordinal)
+            .Select(g => (g.Key, (TreeValue?)TreeValue.Of((long)g.Count())))
+            .ToArray();
+        var ranked = rows.OrderByDescending(r => r.Score.Double).ThenBy(r => r.Time).ThenBy(r => r.Uid, StringComparer.Ordinal).ToList();
+        TreeValue? Entry(int i) => i < ranked.Count
+            ? TreeValue.Map((FuidKey, TreeValue.Of(ranked[i].Uid)), (TxnIdKey, TreeValue.Of(ranked[i].Txn)), (ScoreField, ranked[i].Score))
+            : null;
+        return (TreeValue.Map(counts), TreeValue.Map((BestKey, Entry(0)), (SecondBestKey, Entry(1))));
+    }
+}

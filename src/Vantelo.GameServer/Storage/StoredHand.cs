@@ -1,0 +1,103 @@
+using System.Collections.Immutable;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.GameServer.Storage;
+
+/// <summary>A finished NLH hand as the server stores it: its ids, table, stakes, the humans who played it and its gamelog.</summary>
+/// <remarks>Bots play hands but get no records, so <see cref="Players"/> holds humans only.</remarks>
+public sealed record StoredHand(
+    string TxnId,
+    string HandId,
+    int TableSize,
+    long Stakes,
+    long Timestamp,
+    IReadOnlyList<StoredPlayer> Players,
+    IReadOnlyList<TreeValue> Gamelog)
+{
+    public const string ConfigKey = "config";
+    public const string PlayersKey = "players";
+    public const string GamelogKey = "gamelog";
+    public const string SeatKey = "seat";
+    public const string HoleKey = "hole";
+    public const string HandIdKey = "hand_id";
+    public const string TableSizeKey = "t_size";
+    public const string StakesKey = "stakes";
+    public const string TimestampKey = "timestamp";
+    public const string ScoreKey = "score";
+    public const string TxnIdKey = "txn_id";
+    public const string DisplayKey = "display";
+
+    /// <summary>The shared record `NLHHands/&lt;txn_id&gt;`: "config" with "players", and "gamelog" keyed by position.</summary>
+    public TreeValue ToHandRecord()
+    {
+        var players = Players.Select(p => (p.Uid, (TreeValue?)TreeValue.Map((SeatKey, TreeValue.Of(p.Seat)), (HoleKey, p.Hole.ToTree())))).ToArray();
+        var config = TreeValue.Map(
+            (PlayersKey, TreeValue.Map(players)),
+            (HandIdKey, TreeValue.Of(HandId)),
+            (TableSizeKey, TreeValue.Of(TableSize)),
+            (StakesKey, TreeValue.Of(Stakes)),
+            (TimestampKey, TreeValue.Of(Timestamp)));
+        var log = Gamelog.Select((m, i) => (i.ToString(System.Globalization.CultureInfo.InvariantCulture), (TreeValue?)m)).ToArray();
+        return TreeValue.Map((ConfigKey, config), (GamelogKey, TreeValue.Map(log)))!;
+    }
+
+    /// <summary>A player's index entry `PlayersData/&lt;uid&gt;/NLHHands/&lt;hand_id&gt;`.</summary>
+    public TreeValue IndexEntryOf(StoredPlayer player) =>
+        TreeValue.Map(
+            (TimestampKey, TreeValue.Of(Timestamp)),
+            (ScoreKey, ScoreValue(player.Score)),
+            (SeatKey, TreeValue.Of(player.Seat)),
+            (TableSizeKey, TreeValue.Of(TableSize)),
+            (StakesKey, TreeValue.Of(Stakes)),
+            (HoleKey, player.Hole.ToTree()),
+            (TxnIdKey, TreeValue.Of(TxnId)))!;
+
+    /// <summary>The job kept until every record of the hand is written, so a restart finishes it.</summary>
+    public TreeValue ToJob()
+    {
+        var players = Players.Select(p => (p.Uid, (TreeValue?)TreeValue.Map(
+            (SeatKey, TreeValue.Of(p.Seat)),
+            (DisplayKey, TreeValue.Of(p.Display)),
+            (HoleKey, p.Hole.ToTree()),
+            (ScoreKey, ScoreValue(p.Score))))).ToArray();
+        return TreeValue.Map(
+            (TxnIdKey, TreeValue.Of(TxnId)),
+            (HandIdKey, TreeValue.Of(HandId)),
+            (TableSizeKey, TreeValue.Of(TableSize)),
+            (StakesKey, TreeValue.Of(Stakes)),
+            (TimestampKey, TreeValue.Of(Timestamp)),
+            (PlayersKey, TreeValue.Map(players)))!;
+    }
+
+    /// <summary>Reads a job back; its gamelog is already stored, so it comes back empty.</summary>
+    public static StoredHand? FromJob(TreeValue? job)
+    {
+        if (job?.Child(TxnIdKey) is not { Kind: TreeKind.Text } txn || job.Child(HandIdKey) is not { Kind: TreeKind.Text } hand)
+        {
+            return null;
+        }
+
+        var players = new List<StoredPlayer>();
+        foreach (var (uid, p) in job.Child(PlayersKey)?.Children ?? ImmutableSortedDictionary<string, TreeValue>.Empty)
+        {
+            if (p.Child(SeatKey) is { Kind: TreeKind.Text } seat && HoleCards.FromTree(p.Child(HoleKey)) is { } hole && p.Child(ScoreKey) is { IsNumber: true } score)
+            {
+                players.Add(new StoredPlayer(uid, seat.Text, p.Child(DisplayKey) is { Kind: TreeKind.Text } d ? d.Text : uid, hole, score.Double));
+            }
+        }
+
+        return new StoredHand(
+            txn.Text,
+            hand.Text,
+            (int)(job.Child(TableSizeKey)?.Long ?? 0),
+            job.Child(StakesKey)?.Long ?? 0,
+            job.Child(TimestampKey)?.Long ?? 0,
+            players,
+            []);
+    }
+
+    /// <summary>Whole scores are stored as integers, others as floating point.</summary>
+    public static TreeValue ScoreValue(double score) =>
+        Math.Floor(score) == score && Math.Abs(score) < 1e15 ? TreeValue.Of((long)score) : TreeValue.Of(score);
+}
