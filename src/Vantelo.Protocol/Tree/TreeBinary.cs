@@ -106,7 +106,6 @@ public static class TreeBinary
                 for (ulong i = 0; i < count; i++)
                 {
                     var key = ReadString(data, ref position);
-                    TreeKey.Validate(key);
                     builder[key] = Read(data, ref position, depth + 1);
                 }
                 return TreeValue.FromChildren(builder.ToImmutable()) ?? throw new FormatException("Empty map in a tree value.");

@@ -138,12 +138,16 @@ public sealed partial class TreeValue : IEquatable<TreeValue>
         return FromChildren(builder.ToImmutable());
     }
 
-    /// <summary>A map over already validated children; absent when empty.</summary>
+    /// <summary>A map over the given children; absent when empty.</summary>
     public static TreeValue? FromChildren(ImmutableSortedDictionary<string, TreeValue> entries)
     {
         if (entries.Count == 0)
         {
             return null;
+        }
+        foreach (var key in entries.Keys)
+        {
+            TreeKey.Validate(key);
         }
         var sorted = ReferenceEquals(entries.KeyComparer, TreeKey.Comparer) ? entries : entries.WithComparers(TreeKey.Comparer);
         return new TreeValue(TreeKind.Map, 0, null, sorted);

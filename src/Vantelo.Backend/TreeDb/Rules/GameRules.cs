@@ -1,0 +1,89 @@
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Backend.TreeDb.Rules;
+
+/// <summary>The game's access table: what a signed-in user may read and write; the server side writes everything else.</summary>
+public static class GameRules
+{
+    private static readonly string[] Boards = ["AllTime", "Weekly", "Daily"];
+
+    /// <summary>Anybody, signed in or not.</summary>
+    public static readonly TreeAccess Anyone = _ => true;
+
+    /// <summary>Nobody but the server side.</summary>
+    public static readonly TreeAccess Nobody = _ => false;
+
+    /// <summary>Any signed-in user.</summary>
+    public static readonly TreeAccess SignedIn = c => c.Identity.IsSignedIn;
+
+    /// <summary>The user whose id the pattern's "$uid" captured.</summary>
+    public static readonly TreeAccess Owner = c => c.IsOwner("uid");
+
+    /// <summary>The rows. Reads fall through to the rows above; writes are decided by the deepest row with a write check.</summary>
+    public static IReadOnlyList<TreeRule> Table { get; } =
+    [
+        new("LatestVersion", Read: Anyone),
+
+        // Public profiles: readable by every player, the owner edits them, "pro" is the operator's.
+        new("Players", Read: SignedIn),
+        new("Players/$uid", Write: Owner),
+        new("Players/$uid/pro", Write: Nobody),
+
+        // Private records: the owner reads all of it and writes only the parts the client keeps.
+        new("PlayersData/$uid", Read: Owner, Write: Nobody),
+        new("PlayersData/$uid/Balance", Write: c => c.IsOwner("uid") && c.NewValue is { Kind: TreeKind.Text }),
+        new("PlayersData/$uid/LastLogin", Write: c => c.IsOwner("uid") && c.NewValue is { Kind: TreeKind.Long }),
+        new("PlayersData/$uid/BecomeProCount", Write: c => c.IsOwner("uid") && c.OldValue is null && c.NewValue is { Kind: TreeKind.Long, Long: 0 }),
+        new("PlayersData/$uid/Rewards", Write: Owner),
+        new("PlayersData/$uid/Social/Invited", Write: Owner),
+        // The one cross-user write: an invited friend records their own registration under the inviter.
+        new("PlayersData/$uid/Social/Registered/$fbid", Write: c => c.IsOwner("uid") || IsOwnSocialId(c)),
+
+        new("LastActivePlayer", Read: SignedIn, Write: SignedIn),
+        new("Timestamp", Read: SignedIn, Write: c => c.Identity.IsSignedIn && c.NewValue is { ChildCount: 1 } v && v.Child("timestamp") is { Kind: TreeKind.Long }),
+
+        // Queues: the owner's requests; the server consumes them.
+        new("WaitingQ/$uid", Read: Owner, Write: Owner),
+        new("ChallengeQ/$uid", Read: Owner, Write: Owner),
+        new("BecomeProQ/$uid", Read: Owner, Write: Owner),
+
+        // Seat assignment: written by the server, removed by its owner (also on disconnect).
+        new("ActivePlayers/$branch/$uid", Read: Owner, Write: c => c.IsOwner("uid") && c.NewValue is null),
+
+        // Table channel.
+        new("Tables/$branch/$table/GamePlay", Read: SignedIn),
+        new("Tables/$branch/$table/Table/$uid", Read: Owner),
+        new("Tables/$branch/$table/UserAction/$uid", Read: Owner, Write: Owner),
+        new("Tables/$branch/$table/Chat", Read: SignedIn),
+        new("Tables/$branch/$table/Chat/$message", Write: c => c.Identity.IsSignedIn && c.OldValue is null && c.NewValue is not null),
+
+        // Stored hands, challenges and statistics: written by the server, read by every player.
+        new("NLHHands", Read: SignedIn),
+        new("ChalProHands", Read: SignedIn),
+        new("Challenges", Read: SignedIn),
+        new("Challenges/$challenge/config/winner", Write: c => IsParticipant(c) && c.NewValue is { Kind: TreeKind.Text }),
+        new("Challenges/$challenge/config/$uid/popup_shown", Write: c => c.IsOwner("uid") && IsParticipant(c) && c.NewValue is { Kind: TreeKind.Bool }),
+        new("NLHHandScoreCounts", Read: SignedIn),
+        new("BestNLHPlayers", Read: SignedIn),
+
+        new("LeaderboardNew", Read: SignedIn),
+        new("LeaderboardNew/$board/$uid", Write: c => c.IsOwner("uid") && Boards.Contains(c.Captures["board"])),
+        new("Leaderboard", Read: SignedIn),
+    ];
+
+    private static bool IsOwnSocialId(TreeRuleContext c) =>
+        c.Identity.IsSignedIn && c.Identity.SocialId is { } own && string.Equals(own, c.Captures["fbid"], StringComparison.Ordinal);
+
+    private static bool IsParticipant(TreeRuleContext c)
+    {
+        if (c.Identity.Uid is not { } uid)
+        {
+            return false;
+        }
+        var config = c.OldRoot?.Get(TreePath.Parse(TreePaths.Challenges + "/" + c.Captures["challenge"] + "/config"));
+        return IsText(config?.Child("p1"), uid) || IsText(config?.Child("p2"), uid);
+    }
+
+    private static bool IsText(TreeValue? value, string text) =>
+        value is { Kind: TreeKind.Text } && string.Equals(value.Text, text, StringComparison.Ordinal);
+}

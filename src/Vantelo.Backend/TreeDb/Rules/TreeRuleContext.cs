@@ -1,0 +1,41 @@
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Backend.TreeDb.Rules;
+
+/// <summary>What a rule sees: who asks, where the rule matched, the names it captured, and the tree before and after.</summary>
+public sealed class TreeRuleContext
+{
+    internal TreeRuleContext(TreeIdentity identity, TreePath path, IReadOnlyDictionary<string, string> captures, TreeValue? oldRoot, TreeValue? newRoot)
+    {
+        Identity = identity;
+        Path = path;
+        Captures = captures;
+        OldRoot = oldRoot;
+        NewRoot = newRoot;
+    }
+
+    /// <summary>Who asks.</summary>
+    public TreeIdentity Identity { get; }
+
+    /// <summary>The location the rule's pattern matched (possibly above the written one).</summary>
+    public TreePath Path { get; }
+
+    /// <summary>The segments captured by the pattern's "$name" wildcards, by name without the "$".</summary>
+    public IReadOnlyDictionary<string, string> Captures { get; }
+
+    /// <summary>The tree before the operation.</summary>
+    public TreeValue? OldRoot { get; }
+
+    /// <summary>The tree as the write would leave it; the same as <see cref="OldRoot"/> for reads.</summary>
+    public TreeValue? NewRoot { get; }
+
+    /// <summary>The value at <see cref="Path"/> before the operation.</summary>
+    public TreeValue? OldValue => OldRoot?.Get(Path);
+
+    /// <summary>The value at <see cref="Path"/> after the write.</summary>
+    public TreeValue? NewValue => NewRoot?.Get(Path);
+
+    /// <summary>Whether the signed-in user's id equals the captured <paramref name="name"/>.</summary>
+    public bool IsOwner(string name) =>
+        Identity.Uid is { } uid && Captures.TryGetValue(name, out var captured) && string.Equals(uid, captured, StringComparison.Ordinal);
+}

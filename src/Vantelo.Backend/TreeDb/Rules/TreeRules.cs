@@ -1,0 +1,150 @@
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Backend.TreeDb.Rules;
+
+/// <summary>The access table applied to every operation of a user session; whatever no rule allows is denied.</summary>
+/// <remarks>
+/// Read: allowed when a rule at the location or at any location above it allows it.
+/// Write: the write is compared with the stored tree leaf by leaf; for each leaf that changes, the deepest rule with a
+/// write check at or above that leaf decides (so a rule below can forbid what a rule above allows). Every changed leaf
+/// must be allowed.
+/// </remarks>
+public sealed class TreeRules
+{
+    private readonly TreeRule[] rules;
+    private readonly int deepest;
+
+    public TreeRules(IEnumerable<TreeRule> rules)
+    {
+        this.rules = [.. rules.OrderByDescending(r => r.Segments.Count).ThenByDescending(r => r.LiteralCount)];
+        deepest = this.rules.Length == 0 ? 0 : this.rules.Max(r => r.Segments.Count);
+    }
+
+    /// <summary>The game's rules.</summary>
+    public static TreeRules Game { get; } = new(GameRules.Table);
+
+    /// <summary>Everything allowed to everybody; for tests of other behaviour only.</summary>
+    public static TreeRules AllowAll { get; } = new([new TreeRule(string.Empty, _ => true, _ => true)]);
+
+    /// <summary>The rows, most specific first.</summary>
+    public IReadOnlyList<TreeRule> Rows => rules;
+
+    /// <summary>Whether <paramref name="identity"/> may read <paramref name="path"/>.</summary>
+    public bool CanRead(TreeIdentity identity, TreePath path, TreeValue? root)
+    {
+        if (identity.IsServer)
+        {
+            return true;
+        }
+        var captures = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var depth = 0; depth <= Math.Min(path.Depth, deepest); depth++)
+        {
+            foreach (var rule in rules)
+            {
+                if (rule.Read is not null && rule.Matches(path, depth, captures))
+                {
+                    var at = Prefix(path, depth);
+                    if (rule.Read(new TreeRuleContext(identity, at, new Dictionary<string, string>(captures), root, root)))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="identity"/> may change the tree from <paramref name="oldRoot"/> to <paramref name="newRoot"/> by writing at <paramref name="path"/>.</summary>
+    public bool CanWrite(TreeIdentity identity, TreePath path, TreeValue? oldRoot, TreeValue? newRoot)
+    {
+        if (identity.IsServer)
+        {
+            return true;
+        }
+        var changed = new List<TreePath>();
+        CollectChangedLeaves(path, oldRoot?.Get(path), newRoot?.Get(path), changed);
+        var verdicts = new Dictionary<(TreeRule, TreePath), bool>();
+        var captures = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var leaf in changed)
+        {
+            if (!LeafAllowed(identity, leaf, oldRoot, newRoot, captures, verdicts))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool LeafAllowed(TreeIdentity identity, TreePath leaf, TreeValue? oldRoot, TreeValue? newRoot,
+        Dictionary<string, string> captures, Dictionary<(TreeRule, TreePath), bool> verdicts)
+    {
+        for (var depth = Math.Min(leaf.Depth, deepest); depth >= 0; depth--)
+        {
+            foreach (var rule in rules)
+            {
+                if (rule.Write is null || !rule.Matches(leaf, depth, captures))
+                {
+                    continue;
+                }
+                var at = Prefix(leaf, depth);
+                if (!verdicts.TryGetValue((rule, at), out var verdict))
+                {
+                    verdict = rule.Write(new TreeRuleContext(identity, at, new Dictionary<string, string>(captures), oldRoot, newRoot));
+                    verdicts[(rule, at)] = verdict;
+                }
+                return verdict;
+            }
+        }
+        return false;
+    }
+
+    private static TreePath Prefix(TreePath path, int depth)
+    {
+        var at = path;
+        while (at.Depth > depth)
+        {
+            at = at.Parent;
+        }
+        return at;
+    }
+
+    /// <summary>The leaf locations whose value differs between the two subtrees at <paramref name="path"/>.</summary>
+    internal static void CollectChangedLeaves(TreePath path, TreeValue? before, TreeValue? after, List<TreePath> changed)
+    {
+        if (ReferenceEquals(before, after))
+        {
+            return;
+        }
+        var beforeMap = before is { IsMap: true };
+        var afterMap = after is { IsMap: true };
+        if (!beforeMap && !afterMap)
+        {
+            if (!TreeValue.AreEqual(before, after))
+            {
+                changed.Add(path);
+            }
+            return;
+        }
+        if ((before is not null && !beforeMap) || (after is not null && !afterMap))
+        {
+            changed.Add(path);
+        }
+        if (beforeMap)
+        {
+            foreach (var (key, child) in before!.Children)
+            {
+                CollectChangedLeaves(path.Child(key), child, afterMap ? after!.Child(key) : null, changed);
+            }
+        }
+        if (afterMap)
+        {
+            foreach (var (key, child) in after!.Children)
+            {
+                if (!beforeMap || before!.Child(key) is null)
+                {
+                    CollectChangedLeaves(path.Child(key), null, child, changed);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Backend.TreeDb;
+
+public sealed partial class TreeDatabase
+{
+    internal void Write(TreeSession session, IReadOnlyList<TreeWrite> writes)
+    {
+        lock (writeLock)
+        {
+            session.ThrowIfOffline();
+            CommitLocked(session.Identity, writes);
+        }
+        events.Drain();
+    }
+
+    internal TreeTransactionResult RunTransaction(TreeSession session, TreePath path, Func<TreeValue?, TreeTransactionStep> update)
+    {
+        ArgumentNullException.ThrowIfNull(update);
+        for (var attempt = 1; ; attempt++)
+        {
+            if (attempt > options.OptimisticTransactionAttempts)
+            {
+                // Past this many conflicts, run the function under the lock: no writer can slip in, so it commits now.
+                TreeTransactionResult result;
+                lock (writeLock)
+                {
+                    var current = Read(session, path);
+                    var step = update(current);
+                    if (step.IsAbort)
+                    {
+                        return new TreeTransactionResult(false, current, attempt);
+                    }
+                    CommitLocked(session.Identity, [new TreeWrite(path, step.Value)]);
+                    result = new TreeTransactionResult(true, root?.Get(path), attempt);
+                }
+                events.Drain();
+                return result;
+            }
+            var seen = Read(session, path);
+            var proposal = update(seen);
+            if (proposal.IsAbort)
+            {
+                return new TreeTransactionResult(false, seen, attempt);
+            }
+            TreeValue? committed;
+            lock (writeLock)
+            {
+                session.ThrowIfOffline();
+                // Unchanged subtrees keep their identity, so a reference comparison tells whether anyone wrote here since.
+                if (!ReferenceEquals(root?.Get(path), seen))
+                {
+                    continue;
+                }
+                CommitLocked(session.Identity, [new TreeWrite(path, proposal.Value)]);
+                committed = root?.Get(path);
+            }
+            events.Drain();
+            return new TreeTransactionResult(true, committed, attempt);
+        }
+    }
+
+    /// <summary>Applies, checks, stores and announces one batch; the caller holds the write lock.</summary>
+    private void CommitLocked(TreeIdentity identity, IReadOnlyList<TreeWrite> writes)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (writes.Count == 0)
+        {
+            return;
+        }
+        var now = ServerTimeMillis();
+        var resolved = new TreeWrite[writes.Count];
+        var before = root;
+        var after = before;
+        for (var i = 0; i < writes.Count; i++)
+        {
+            var (path, value) = writes[i];
+            ArgumentNullException.ThrowIfNull(path);
+            if (value is not null)
+            {
+                if (path.Depth + value.Depth() > TreeLimits.MaxDepth)
+                {
+                    throw new TreeValidationException("Writing at \"" + path + "\" would nest deeper than " + TreeLimits.MaxDepth + " levels.");
+                }
+                value = value.ResolveServerTime(now);
+            }
+            resolved[i] = new TreeWrite(path, value);
+            after = TreeValue.SetAt(after, path, value);
+        }
+        if (!identity.IsServer)
+        {
+            foreach (var write in resolved)
+            {
+                if (!options.Rules.CanWrite(identity, write.Path, before, after))
+                {
+                    throw new TreeAccessDeniedException("write", write.Path.ToString());
+                }
+            }
+        }
+        if (ReferenceEquals(before, after))
+        {
+            return;
+        }
+        storage.Commit(resolved);
+        root = after;
+        Announce(before, after, resolved);
+    }
+
+    /// <summary>The writes of a multi-location update below <paramref name="path"/>; no key may lie inside another.</summary>
+    internal static List<TreeWrite> UpdateWrites(TreePath path, IEnumerable<KeyValuePair<string, TreeValue?>> children)
+    {
+        ArgumentNullException.ThrowIfNull(children);
+        var writes = new List<TreeWrite>();
+        foreach (var (key, value) in children)
+        {
+            writes.Add(new TreeWrite(path.Child(key), value));
+        }
+        for (var i = 0; i < writes.Count; i++)
+        {
+            for (var j = 0; j < writes.Count; j++)
+            {
+                if (i != j && writes[i].Path.StartsWith(writes[j].Path))
+                {
+                    throw new TreeValidationException("Update paths \"" + writes[j].Path + "\" and \"" + writes[i].Path + "\" overlap.");
+                }
+            }
+        }
+        return writes;
+    }
+
+    internal void RunOnDisconnect(TreeSession session, IReadOnlyList<TreePath> removals)
+    {
+        if (removals.Count == 0)
+        {
+            return;
+        }
+        lock (writeLock)
+        {
+            if (disposed)
+            {
+                return;
+            }
+            // Checked again now: the location may hold something else than when the removal was registered.
+            foreach (var path in removals)
+            {
+                try
+                {
+                    CommitLocked(session.Identity, [new TreeWrite(path, null)]);
+                }
+                catch (TreeAccessDeniedException)
+                {
+                    // Not this session's to remove any more; the rest still run.
+                }
+            }
+        }
+        events.Drain();
+    }
+
+    internal void CheckOnDisconnect(TreeSession session, TreePath path)
+    {
+        lock (writeLock)
+        {
+            session.ThrowIfOffline();
+            var before = root;
+            var after = TreeValue.SetAt(before, path, null);
+            if (!session.Identity.IsServer && !options.Rules.CanWrite(session.Identity, path, before, after))
+            {
+                throw new TreeAccessDeniedException("write", path.ToString());
+            }
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using Vantelo.Backend.TreeDb.Rules;
+using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.Backend.TreeDb.Watching;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Backend.TreeDb;
+
+/// <summary>The realtime tree database: one immutable tree, durable writes, sorted indexes, listeners and access rules.</summary>
+/// <remarks>
+/// Every caller works through a <see cref="TreeSession"/> (one per connection) that carries its identity; user sessions
+/// are checked against <see cref="TreeRules"/>, the <see cref="Server"/> session is not. Writes are serialised, stored
+/// before they are acknowledged, and then announced to listeners in commit order. Reads are lock-free snapshots.
+/// Listener calls run synchronously on a writing thread: keep them short and hand work elsewhere.
+/// <code>
+/// using var db = TreeDatabase.CreateInMemory(timeProvider);          // or TreeDatabase.Open(dataDir, timeProvider)
+/// var server = db.Server;
+/// server.Set("LatestVersion/Android", TreeValue.Of("13052020"));
+/// using var seen = server.ListenChildAdded("WaitingQ", null, child => Console.WriteLine(child.Key));
+/// var key = server.Push("Tables/Tables6P/t1/GamePlay", TreeValue.Map(("type", TreeValue.Of("joining")), ("index", TreeValue.Of(1L))));
+/// server.Update("", [new("ActivePlayers/Tables6P/u1/table", TreeValue.Of("t1")), new("WaitingQ/u1", null)]);
+/// var result = server.RunTransaction("Timestamp", _ => TreeTransactionStep.Commit(TreeValue.ServerTime));
+/// var top = server.Query("LeaderboardNew/Daily", TreeQuery.ByChild("score").LastN(100));
+/// var user = db.OpenSession(TreeIdentity.User(uid));                 // rules apply; Dispose runs its on-disconnect removals
+/// </code>
+/// </remarks>
+public sealed partial class TreeDatabase : IDisposable
+{
+    /// <summary>The operator's seed written into a new, empty database.</summary>
+    public const string LatestVersionSeed = "13052020";
+
+    private readonly object writeLock = new();
+    private readonly ITreeStorage storage;
+    private readonly TreeDatabaseOptions options;
+    private readonly WatchNode watchRoot = new(null, string.Empty, TreePath.Root);
+    private readonly EventDispatcher events;
+    private volatile TreeValue? root;
+    private bool disposed;
+
+    /// <summary>Opens a database over <paramref name="storage"/>, loading what it holds.</summary>
+    public TreeDatabase(ITreeStorage storage, TimeProvider time, TreeDatabaseOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        ArgumentNullException.ThrowIfNull(time);
+        this.storage = storage;
+        this.options = options ?? new TreeDatabaseOptions();
+        Time = time;
+        PushKeys = new PushKeyGenerator(time);
+        events = new EventDispatcher(this.options.Logger);
+        root = storage.Load();
+        Server = new TreeSession(this, TreeIdentity.Server);
+    }
+
+    /// <summary>A database that keeps nothing on disk.</summary>
+    public static TreeDatabase CreateInMemory(TimeProvider time, TreeDatabaseOptions? options = null) =>
+        new(new MemoryTreeStorage(), time, options);
+
+    /// <summary>Opens (or creates) the SQLite store in <paramref name="dataDirectory"/>; a new store gets the operator's seed.</summary>
+    public static TreeDatabase Open(string dataDirectory, TimeProvider time, TreeDatabaseOptions? options = null,
+        SqliteDurability durability = SqliteDurability.Process)
+    {
+        var db = new TreeDatabase(SqliteTreeStorage.OpenDirectory(dataDirectory, durability), time, options);
+        db.SeedIfEmpty();
+        return db;
+    }
+
+    /// <summary>Writes the operator's seed (<c>LatestVersion/Android</c>) when the tree is empty.</summary>
+    public void SeedIfEmpty()
+    {
+        lock (writeLock)
+        {
+            if (root is not null)
+            {
+                return;
+            }
+        }
+        Server.Set(TreePaths.LatestVersionAndroid, TreeValue.Of(LatestVersionSeed));
+    }
+
+    /// <summary>The clock that server-time placeholders and push keys read.</summary>
+    public TimeProvider Time { get; }
+
+    /// <summary>The privileged session of the server side: never checked, never disconnected.</summary>
+    public TreeSession Server { get; }
+
+    /// <summary>The generator of chronological keys shared by all sessions, so keys sort in creation order database-wide.</summary>
+    public PushKeyGenerator PushKeys { get; }
+
+    /// <summary>The access rules for user sessions.</summary>
+    public TreeRules Rules => options.Rules;
+
+    /// <summary>The whole tree as of now (a snapshot; never changes).</summary>
+    public TreeValue? Snapshot => root;
+
+    /// <summary>Opens a connection for <paramref name="identity"/>; it starts online.</summary>
+    public TreeSession OpenSession(TreeIdentity identity) => new(this, identity);
+
+    /// <summary>The server's current time in milliseconds since the Unix epoch.</summary>
+    public long ServerTimeMillis() => Time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    internal TreeValue? Read(TreeSession session, TreePath path)
+    {
+        var snapshot = root;
+        CheckRead(session, path, snapshot);
+        return snapshot?.Get(path);
+    }
+
+    internal IReadOnlyList<TreeChild> Query(TreeSession session, TreePath path, TreeQuery query)
+    {
+        lock (writeLock)
+        {
+            var snapshot = root;
+            CheckRead(session, path, snapshot);
+            var parent = snapshot?.Get(path);
+            if (parent is not { IsMap: true })
+            {
+                return [];
+            }
+            if (query.IsDefault)
+            {
+                return [.. parent.Children.Select(c => new TreeChild(c.Key, c.Value))];
+            }
+            var node = watchRoot.Descend(path);
+            var index = node.IndexFor(query, parent);
+            return Rows(parent, index.Window(query));
+        }
+    }
+
+    private static List<TreeChild> Rows(TreeValue? parent, List<string> keys)
+    {
+        var rows = new List<TreeChild>(keys.Count);
+        foreach (var key in keys)
+        {
+            rows.Add(new TreeChild(key, parent!.Child(key)!));
+        }
+        return rows;
+    }
+
+    private void CheckRead(TreeSession session, TreePath path, TreeValue? snapshot)
+    {
+        session.ThrowIfOffline();
+        if (!session.Identity.IsServer && !options.Rules.CanRead(session.Identity, path, snapshot))
+        {
+            throw new TreeAccessDeniedException("read", path.ToString());
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (writeLock)
+        {
+            if (disposed)
+            {
+                return;
+            }
+            disposed = true;
+            storage.Dispose();
+        }
+    }
+}
