@@ -1,0 +1,108 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Vantelo.Poker.Cards;
+
+namespace Vantelo.Poker.Evaluation;
+
+/// <summary>Fast strength of a 5-, 6- or 7-card hand; see <see cref="HandStrength"/> for the scale.</summary>
+/// <remarks>
+/// Cards are passed as ids (see <see cref="Card"/> for the layout) or as <see cref="Card"/> values. Nothing here
+/// allocates; the tables are built on first use (<see cref="Warm"/> builds them ahead of time).
+/// </remarks>
+public static class HandEvaluator
+{
+    /// <summary>Builds the tables now rather than on the first evaluation.</summary>
+    public static void Warm() => _ = EvaluatorTables.Multiplier;
+
+    /// <summary>The strength value of seven cards given by id.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static int Evaluate(int c0, int c1, int c2, int c3, int c4, int c5, int c6)
+    {
+        ref var keys = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardKeys);
+        var key = EvaluatorTables.KeyStart + Unsafe.Add(ref keys, c0) + Unsafe.Add(ref keys, c1) + Unsafe.Add(ref keys, c2)
+            + Unsafe.Add(ref keys, c3) + Unsafe.Add(ref keys, c4) + Unsafe.Add(ref keys, c5) + Unsafe.Add(ref keys, c6);
+        if ((key & EvaluatorTables.FlushCheck) != 0)
+        {
+            ref var bits = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardBits);
+            return FlushValue(key, Unsafe.Add(ref bits, c0) | Unsafe.Add(ref bits, c1) | Unsafe.Add(ref bits, c2)
+                | Unsafe.Add(ref bits, c3) | Unsafe.Add(ref bits, c4) | Unsafe.Add(ref bits, c5) | Unsafe.Add(ref bits, c6));
+        }
+
+        return RankValue((uint)key);
+    }
+
+    /// <summary>The strength value of six cards given by id.</summary>
+    public static int Evaluate(int c0, int c1, int c2, int c3, int c4, int c5)
+    {
+        ref var keys = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardKeys);
+        var key = EvaluatorTables.KeyStart + Unsafe.Add(ref keys, c0) + Unsafe.Add(ref keys, c1) + Unsafe.Add(ref keys, c2)
+            + Unsafe.Add(ref keys, c3) + Unsafe.Add(ref keys, c4) + Unsafe.Add(ref keys, c5);
+        if ((key & EvaluatorTables.FlushCheck) != 0)
+        {
+            ref var bits = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardBits);
+            return FlushValue(key, Unsafe.Add(ref bits, c0) | Unsafe.Add(ref bits, c1) | Unsafe.Add(ref bits, c2)
+                | Unsafe.Add(ref bits, c3) | Unsafe.Add(ref bits, c4) | Unsafe.Add(ref bits, c5));
+        }
+
+        return RankValue((uint)key);
+    }
+
+    /// <summary>The strength value of five cards given by id.</summary>
+    public static int Evaluate(int c0, int c1, int c2, int c3, int c4)
+    {
+        ref var keys = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardKeys);
+        var key = EvaluatorTables.KeyStart + Unsafe.Add(ref keys, c0) + Unsafe.Add(ref keys, c1) + Unsafe.Add(ref keys, c2)
+            + Unsafe.Add(ref keys, c3) + Unsafe.Add(ref keys, c4);
+        if ((key & EvaluatorTables.FlushCheck) != 0)
+        {
+            ref var bits = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardBits);
+            return FlushValue(key, Unsafe.Add(ref bits, c0) | Unsafe.Add(ref bits, c1) | Unsafe.Add(ref bits, c2)
+                | Unsafe.Add(ref bits, c3) | Unsafe.Add(ref bits, c4));
+        }
+
+        return RankValue((uint)key);
+    }
+
+    /// <summary>The strength of five to seven distinct cards.</summary>
+    /// <exception cref="ArgumentException">Fewer than five or more than seven cards.</exception>
+    public static HandStrength Evaluate(ReadOnlySpan<Card> cards) => cards.Length switch
+    {
+        5 => new(Evaluate(cards[0].Id, cards[1].Id, cards[2].Id, cards[3].Id, cards[4].Id)),
+        6 => new(Evaluate(cards[0].Id, cards[1].Id, cards[2].Id, cards[3].Id, cards[4].Id, cards[5].Id)),
+        7 => new(Evaluate(cards[0].Id, cards[1].Id, cards[2].Id, cards[3].Id, cards[4].Id, cards[5].Id, cards[6].Id)),
+        _ => throw new ArgumentException($"A hand has five to seven cards, got {cards.Length}", nameof(cards)),
+    };
+
+    /// <summary>The strength of two hole cards with three to five community cards.</summary>
+    public static HandStrength Evaluate(HoleCards hole, ReadOnlySpan<Card> board)
+    {
+        Span<Card> all = stackalloc Card[7];
+        all[0] = hole.First;
+        all[1] = hole.Second;
+        board.CopyTo(all[2..]);
+        return Evaluate(all[..(board.Length + 2)]);
+    }
+
+    /// <summary>The key that hands are built from, for callers that add cards one at a time (enumerations).</summary>
+    public static HandKey EmptyKey => new(EvaluatorTables.KeyStart, 0);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int RankValue(uint rankPart)
+    {
+        var h = rankPart * EvaluatorTables.Multiplier;
+        var row = (int)(h >> (64 - EvaluatorTables.RowBits));
+        var column = (int)(h >> (64 - EvaluatorTables.RowBits - EvaluatorTables.SlotBits));
+        var slot = (column + Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.RowOffsets), row))
+            & ((1 << EvaluatorTables.SlotBits) - 1);
+        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.RankValues), slot);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static int FlushValue(ulong key, ulong bits)
+    {
+        var suit = BitOperations.TrailingZeroCount((key & EvaluatorTables.FlushCheck) >> 32) >> 2;
+        var mask = (int)(bits >> (16 * suit)) & 0x1FFF;
+        return EvaluatorTables.FlushValues[mask];
+    }
+}

@@ -1,0 +1,29 @@
+using System.Runtime.CompilerServices;
+using Vantelo.Poker.Cards;
+
+namespace Vantelo.Poker.Evaluation;
+
+/// <summary>A partial hand as an evaluator key, extended one card at a time so enumerations share the work of their prefix.</summary>
+public readonly struct HandKey
+{
+    private readonly ulong key;
+    private readonly ulong bits;
+
+    internal HandKey(ulong key, ulong bits)
+    {
+        this.key = key;
+        this.bits = bits;
+    }
+
+    /// <summary>The key with one more card, given by id.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public HandKey Add(int cardId) => new(key + EvaluatorTables.CardKeys[cardId], bits | EvaluatorTables.CardBits[cardId]);
+
+    /// <summary>The key with one more card.</summary>
+    public HandKey Add(Card card) => Add(card.Id);
+
+    /// <summary>The strength value of the five to seven cards added so far.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Evaluate() =>
+        (key & EvaluatorTables.FlushCheck) != 0 ? HandEvaluator.FlushValue(key, bits) : HandEvaluator.RankValue((uint)key);
+}

@@ -1,7 +1,0 @@
-namespace Vantelo.Poker.Tests;
-
-public class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}
