@@ -1,0 +1,171 @@
+using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
+using StbImageSharp;
+using Vantelo.Backend.Social;
+
+namespace Vantelo.Backend.Tests.Social;
+
+public sealed class LocalSocialNetworkTests : IDisposable
+{
+    private const string Ada = "100001";
+    private const string Bruno = "100002";
+    private const string Chiara = "100003";
+    private const string Dmitri = "100004";
+    private const string Felix = "100006";
+    private static readonly string[] ReadPermissions = ["public_profile", "email"];
+
+    private readonly FakeTimeProvider time = new(new DateTimeOffset(2026, 12, 23, 8, 0, 0, TimeSpan.Zero));
+    private readonly string directory = Directory.CreateTempSubdirectory("vantelo-social-").FullName;
+    private readonly LocalSocialNetwork social;
+
+    public LocalSocialNetworkTests()
+    {
+        social = new LocalSocialNetwork(time, StateFile);
+    }
+
+    private string StateFile => Path.Combine(directory, LocalSocialNetwork.FileName);
+
+    public void Dispose() => Directory.Delete(directory, recursive: true);
+
+    [Fact]
+    public void A_login_reads_the_own_profile_with_email_and_other_people_by_id()
+    {
+        var login = social.LogIn(Ada, ReadPermissions);
+
+        var me = Json(social.Get(login.Token, "/me/"));
+        var friend = Json(social.Get(login.Token, "/" + Bruno + "/"));
+
+        Assert.Equal(Ada, login.UserId);
+        Assert.Equal(ReadPermissions, login.Permissions);
+        Assert.Equal("Ada Lindqvist", me.GetProperty("name").GetString());
+        Assert.Equal("ada.lindqvist@friends.example", me.GetProperty("email").GetString());
+        Assert.Equal("Bruno Okafor", friend.GetProperty("name").GetString());
+        Assert.False(friend.TryGetProperty("email", out _));
+        Assert.Equal(new Vantelo.Backend.Auth.SocialIdentity(Ada, "Ada Lindqvist", "ada.lindqvist@friends.example"), social.Verify(login.Token));
+    }
+
+    [Fact]
+    public void Without_the_email_permission_the_address_stays_hidden()
+    {
+        var login = social.LogIn(Ada, ["public_profile"]);
+
+        Assert.Null(social.Verify(login.Token)!.Email);
+        Assert.False(Json(social.Get(login.Token, "/me")).TryGetProperty("email", out _));
+    }
+
+    [Theory]
+    [InlineData("forged", "/me/")]
+    [InlineData(null, "/999999/")]
+    [InlineData(null, "/me/feed")]
+    [InlineData(null, "/")]
+    public void Unknown_tokens_people_and_paths_are_errors(string? token, string query)
+    {
+        var login = social.LogIn(Ada, ReadPermissions);
+
+        var answer = social.Get(token ?? login.Token, query);
+
+        Assert.False(string.IsNullOrEmpty(answer.Error));
+        Assert.Null(answer.Picture);
+    }
+
+    [Fact]
+    public void Logins_expire_and_end_at_logout()
+    {
+        var first = social.LogIn(Ada, ReadPermissions);
+        var second = social.LogIn(Ada, ReadPermissions);
+
+        social.LogOut(first.Token);
+        time.Advance(LocalSocialNetwork.TokenLifetime);
+
+        Assert.Null(social.Resume(first.Token));
+        Assert.Null(social.Resume(second.Token));
+        Assert.Null(social.Verify(second.Token));
+    }
+
+    [Fact]
+    public void Pictures_are_painted_at_the_asked_size_the_same_way_every_time_and_differ_between_people()
+    {
+        var login = social.LogIn(Ada, ReadPermissions);
+
+        var mine = social.Get(login.Token, "/me/picture?g&width=200&height=200").Picture!;
+        var again = social.Get(login.Token, "/" + Ada + "/picture?g&width=200&height=200").Picture!;
+        var friend = social.Get(login.Token, "/" + Bruno + "/picture?g&width=183&height=183").Picture!;
+        var link = Json(social.Get(login.Token, "/me/picture?g&width=200&height=200&redirect=false"));
+
+        var image = ImageResult.FromMemory(mine, ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((200, 200), (image.Width, image.Height));
+        Assert.Equal(mine, again);
+        Assert.Equal(183, ImageResult.FromMemory(friend, ColorComponents.RedGreenBlueAlpha).Width);
+        Assert.NotEqual(image.Data, ImageResult.FromMemory(social.Get(login.Token, "/" + Bruno + "/picture?width=200&height=200").Picture!, ColorComponents.RedGreenBlueAlpha).Data);
+        Assert.Equal(200, link.GetProperty("data").GetProperty("width").GetInt32());
+        Assert.Equal(LocalSocialNetwork.DefaultPictureSide, ImageResult.FromMemory(social.Get(login.Token, "/me/picture").Picture!, ColorComponents.RedGreenBlueAlpha).Width);
+    }
+
+    [Fact]
+    public void App_requests_go_to_friends_who_do_not_use_the_app_and_wait_until_the_recipient_deletes_them()
+    {
+        social.LogIn(Bruno, ReadPermissions);
+        var ada = social.LogIn(Ada, ReadPermissions);
+
+        var candidates = social.AppRequestCandidates(ada.Token, [LocalSocialNetwork.AppNonUsersFilter]).Select(p => p.Id);
+        var sent = Json(social.SendAppRequest(ada.Token, "Join me at poker table!!", "Vantelo Poker Challenge",
+            [LocalSocialNetwork.AppNonUsersFilter], "uid-of-ada", [Chiara, Dmitri]));
+        var chiara = social.LogIn(Chiara, ReadPermissions);
+        var pending = Json(social.Get(chiara.Token, "/me/apprequests")).GetProperty("data");
+
+        Assert.DoesNotContain(Bruno, candidates);
+        Assert.Contains(Chiara, candidates);
+        Assert.Equal(Chiara + "," + Dmitri, sent.GetProperty("to").GetString());
+        var request = Assert.Single(pending.EnumerateArray());
+        Assert.Equal("uid-of-ada", request.GetProperty("data").GetString());
+        Assert.Equal(Ada, request.GetProperty("from").GetProperty("id").GetString());
+        Assert.Equal(Chiara, request.GetProperty("to").GetProperty("id").GetString());
+
+        var id = request.GetProperty("id").GetString()!;
+        Assert.NotNull(social.Delete(social.LogIn(Felix, ReadPermissions).Token, "/" + id).Error);
+        Assert.True(Json(social.Delete(chiara.Token, "/" + id)).GetProperty("success").GetBoolean());
+        Assert.Empty(Json(social.Get(chiara.Token, "/me/apprequests")).GetProperty("data").EnumerateArray());
+        Assert.NotNull(social.Delete(chiara.Token, "/" + id).Error);
+    }
+
+    [Fact]
+    public void App_requests_to_people_who_are_not_candidates_or_to_nobody_are_refused()
+    {
+        social.LogIn(Bruno, ReadPermissions);
+        var ada = social.LogIn(Ada, ReadPermissions);
+        string[] filter = [LocalSocialNetwork.AppNonUsersFilter];
+
+        Assert.NotNull(social.SendAppRequest(ada.Token, "m", "t", filter, "d", [Felix]).Error);
+        Assert.NotNull(social.SendAppRequest(ada.Token, "m", "t", filter, "d", [Bruno]).Error);
+        Assert.NotNull(social.SendAppRequest(ada.Token, "m", "t", filter, "d", []).Error);
+    }
+
+    [Fact]
+    public void Logins_and_requests_survive_a_restart_and_tokens_are_not_written_down()
+    {
+        var ada = social.LogIn(Ada, ReadPermissions);
+        social.SendAppRequest(ada.Token, "m", "t", null, "d", [Chiara]);
+
+        var reopened = new LocalSocialNetwork(time, StateFile);
+
+        Assert.Equal(Ada, reopened.Resume(ada.Token)!.UserId);
+        Assert.True(reopened.IsAppUser(Ada));
+        Assert.DoesNotContain(ada.Token, File.ReadAllText(StateFile), StringComparison.Ordinal);
+        var chiara = reopened.LogIn(Chiara, ReadPermissions);
+        Assert.Single(Json(reopened.Get(chiara.Token, "/me/apprequests")).GetProperty("data").EnumerateArray());
+    }
+
+    [Fact]
+    public void Friends_are_mutual()
+    {
+        Assert.Contains(social.FriendsOf(Ada), p => p.Id == Bruno);
+        Assert.Contains(social.FriendsOf(Bruno), p => p.Id == Ada);
+        Assert.DoesNotContain(social.FriendsOf(Ada), p => p.Id == Felix);
+    }
+
+    private static JsonElement Json(GraphResponse answer)
+    {
+        Assert.Null(answer.Error);
+        return JsonDocument.Parse(answer.RawResult).RootElement.Clone();
+    }
+}
