@@ -53,7 +53,8 @@ public sealed partial class HoldemHand
         BeginTurns(NextDealt(setup.ButtonSeat));
     }
 
-    // The part of the top bet that no other seat matched goes back before the pots are formed.
+    // The part of the top bet that no other seat matched goes back before the pots are formed. A seat that left after
+    // out-betting everyone forfeits it: its chips stay in the pot.
     private void ReturnUncalled()
     {
         int top = 0;
@@ -72,7 +73,7 @@ public sealed partial class HoldemHand
             }
         }
 
-        if (top == 0 || topBet == second)
+        if (top == 0 || topBet == second || folded[top])
         {
             return;
         }
