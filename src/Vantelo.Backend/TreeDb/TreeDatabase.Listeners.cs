@@ -70,6 +70,28 @@ public sealed partial class TreeDatabase
         return new TreeSubscription(() => Unlisten(listener));
     }
 
+    /// <summary>Listeners registered by all sessions and not yet removed; a test's teardown expects 0.</summary>
+    public int ListenerCount
+    {
+        get
+        {
+            lock (writeLock)
+            {
+                return CountListeners(watchRoot);
+            }
+        }
+    }
+
+    private static int CountListeners(WatchNode node)
+    {
+        var count = node.ValueListeners.Count + node.QueryListeners.Count + node.ChildListeners.Count;
+        foreach (var child in node.Children.Values)
+        {
+            count += CountListeners(child);
+        }
+        return count;
+    }
+
     internal void Unlisten(Listener listener)
     {
         lock (writeLock)

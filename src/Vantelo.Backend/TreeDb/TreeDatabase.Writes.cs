@@ -161,7 +161,8 @@ public sealed partial class TreeDatabase
         lock (writeLock)
         {
             session.ThrowIfOffline();
-            var before = root;
+            // Judge the removal as if something were there: an empty location now may hold another player's data later.
+            var before = root?.Get(path) is null ? TreeValue.SetAt(root, path, TreeValue.True) : root;
             var after = TreeValue.SetAt(before, path, null);
             if (!session.Identity.IsServer && !options.Rules.CanWrite(session.Identity, path, before, after))
             {

@@ -178,7 +178,7 @@ public sealed partial class TreeValue : IEquatable<TreeValue>
     public static TreeValue? Get(TreeValue? root, TreePath path) => root?.Get(path);
 
     /// <summary>A new tree equal to <paramref name="root"/> with <paramref name="value"/> at <paramref name="path"/>.</summary>
-    /// <remarks>A null value removes the location; maps emptied on the way up disappear; a leaf on the way down is replaced by a map.</remarks>
+    /// <remarks>A null value removes the location; maps emptied on the way up disappear; a value written below a leaf replaces that leaf with a map.</remarks>
     public static TreeValue? SetAt(TreeValue? root, TreePath path, TreeValue? value) => SetAt(root, path.Segments, 0, value);
 
     private static TreeValue? SetAt(TreeValue? node, ImmutableArray<string> segments, int index, TreeValue? value)
@@ -191,8 +191,9 @@ public sealed partial class TreeValue : IEquatable<TreeValue>
         var current = node is { IsMap: true } ? node.children : NoChildren;
         current.TryGetValue(key, out var oldChild);
         var newChild = SetAt(oldChild, segments, index + 1, value);
-        if (ReferenceEquals(oldChild, newChild) && node is { IsMap: true })
+        if (ReferenceEquals(oldChild, newChild))
         {
+            // Nothing changes, including removing what is not there (which must not disturb a leaf on the way).
             return node;
         }
         var updated = newChild is null ? current.Remove(key) : current.SetItem(key, newChild);

@@ -84,8 +84,9 @@ public sealed class SqliteTreeStorage : ITreeStorage
     private void Apply(TreeWrite write)
     {
         var path = write.Path;
-        // A leaf stored on the way down would hide the new value; the in-memory tree replaces it with a map, so must we.
-        for (var ancestor = path; !ancestor.IsRoot;)
+        // A leaf stored on the way down would hide a new value; the in-memory tree replaces it with a map, so must we.
+        // Removing below a leaf changes nothing, so the leaf stays.
+        for (var ancestor = path; write.Value is not null && !ancestor.IsRoot;)
         {
             ancestor = ancestor.Parent;
             if (ancestor.IsRoot)

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Extensions.Time.Testing;
+using Vantelo.Backend.TreeDb;
+using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.Protocol.Tree;
+using Vantelo.Testing.Backend;
+
+namespace Vantelo.Backend.Tests.TreeDb;
+
+public sealed class TreeDurabilityTests
+{
+    private const string DirectoryVariable = "VANTELO_CRASH_WRITER_DIR";
+    private const string AckPrefix = "ack ";
+
+    [Fact]
+    public void Reopening_the_store_gives_back_the_same_tree()
+    {
+        using var dir = new TempDirectory();
+        var time = new FakeTimeProvider(TreeDbHarness.Start);
+        TreeValue? before;
+        using (var db = TreeDatabase.Open(dir.Path, time))
+        {
+            db.Server.Set("a/b", TreeValue.Map(("x", TreeValue.Of(1L)), ("y", TreeValue.Of(2.5)), ("z", TreeValue.Of("t"))));
+            db.Server.Set("a/b/x/deeper", TreeValue.True);
+            db.Server.Set("c", TreeValue.Of("leaf"));
+            db.Server.Set("c/now/map", TreeValue.Of(5L));
+            db.Server.Update("a", [new("b/y", null), new("n", TreeValue.Of(-1L))]);
+            db.Server.Push("log", TreeValue.Of("first"));
+            db.Server.Set("gone", TreeValue.Of(1L));
+            db.Server.Remove("gone");
+            before = db.Snapshot;
+        }
+        using (var db = TreeDatabase.Open(dir.Path, time))
+        {
+            Assert.Equal(before, db.Snapshot);
+        }
+    }
+
+    [Fact]
+    public void A_killed_writer_loses_no_acknowledged_write()
+    {
+        using var dir = new TempDirectory();
+        var testAssembly = typeof(TreeDurabilityTests).Assembly.Location;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "exec", testAssembly, "-method", typeof(TreeDurabilityTests).FullName + "." + nameof(CrashWriter), "-explicit", "only" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        start.Environment[DirectoryVariable] = dir.Path;
+        using var child = Process.Start(start)!;
+        var acknowledged = -1;
+        while (acknowledged < 300 && child.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith(AckPrefix, StringComparison.Ordinal))
+            {
+                acknowledged = int.Parse(line[AckPrefix.Length..], CultureInfo.InvariantCulture);
+            }
+        }
+        // SIGKILL on Linux: no finalizers, no flushing, no clean close of the store.
+        child.Kill(entireProcessTree: true);
+        child.WaitForExit();
+        Assert.True(acknowledged >= 300, "the writer acknowledged only " + acknowledged + " writes: " + child.StandardError.ReadToEnd());
+
+        using var db = TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start));
+        for (var i = 0; i <= acknowledged; i++)
+        {
+            Assert.Equal(TreeValue.Of((long)i), db.Server.Get("writes/w" + i.ToString(CultureInfo.InvariantCulture) + "/n"));
+        }
+        // The writer may have committed a little more between its last printed line and the kill.
+        Assert.True(db.Server.Get("counter")!.Long >= acknowledged);
+    }
+
+    /// <summary>The child side of the crash test: writes until killed, printing each acknowledged write.</summary>
+    [Fact(Explicit = true)]
+    public void CrashWriter()
+    {
+        var directory = Environment.GetEnvironmentVariable(DirectoryVariable);
+        Assert.NotNull(directory);
+        using var db = TreeDatabase.Open(directory, TimeProvider.System, durability: SqliteDurability.Process);
+        var output = Console.Out;
+        for (var i = 0; ; i++)
+        {
+            var key = "w" + i.ToString(CultureInfo.InvariantCulture);
+            db.Server.Update(string.Empty, [new("writes/" + key + "/n", TreeValue.Of((long)i)), new("counter", TreeValue.Of((long)i))]);
+            output.WriteLine(AckPrefix + i.ToString(CultureInfo.InvariantCulture));
+            output.Flush();
+        }
+    }
+}

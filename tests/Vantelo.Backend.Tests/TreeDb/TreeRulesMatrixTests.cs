@@ -1,0 +1,183 @@
+using System.Globalization;
+using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Tree;
+using Vantelo.Testing.Backend;
+
+namespace Vantelo.Backend.Tests.TreeDb;
+
+/// <summary>The access table as a matrix: location × identity × operation → allowed or denied.</summary>
+public sealed class TreeRulesMatrixTests
+{
+    // Identities: "-" nobody signed in, "u1" the owner of most fixtures, "u2" another player (social id fb2), "u3" a stranger.
+    public static TheoryData<string, string, string, string, bool> Matrix => new()
+    {
+        // who, operation, path, value, allowed
+        { "-", "read", "LatestVersion/Android", "", true },
+        { "u1", "set", "LatestVersion/Android", "t:1", false },
+        { "-", "read", "Players/u1", "", false },
+        { "u2", "read", "Players/u1", "", true },
+        { "u2", "read", "Players", "", true },
+        { "u1", "set", "Players/u1/display", "t:New name", true },
+        { "u1", "update", "Players/u1", "nick=t:ab1,display=t:Player1", true },
+        { "u1", "set", "Players/u1/pro", "b:true", false },
+        { "u1", "set", "Players/u1", "m:nick=t:x,pro=b:true", false },
+        { "u2", "set", "Players/u1/display", "t:hacked", false },
+        { "u1", "read", "PlayersData/u1", "", true },
+        { "u2", "read", "PlayersData/u1", "", false },
+        { "u2", "read", "PlayersData/u1/Balance", "", false },
+        { "u1", "set", "PlayersData/u1/Balance", "t:4500", true },
+        { "u1", "set", "PlayersData/u1/Balance", "l:4500", false },
+        { "u1", "remove", "PlayersData/u1/Balance", "", false },
+        { "u2", "set", "PlayersData/u1/Balance", "t:999999", false },
+        { "u1", "set", "PlayersData/u1/LastLogin", "sv", true },
+        { "u1", "set", "PlayersData/u3/BecomeProCount", "l:0", false },
+        { "u3", "set", "PlayersData/u3/BecomeProCount", "l:0", true },
+        { "u3", "set", "PlayersData/u3/BecomeProCount", "l:7", false },
+        { "u1", "remove", "PlayersData/u1/BecomeProCount", "", false },
+        { "u1", "set", "PlayersData/u1/NLHCount", "l:500", false },
+        { "u1", "set", "PlayersData/u1/NLHHands/h1/score", "l:99", false },
+        { "u1", "remove", "PlayersData/u1", "", false },
+        { "u1", "set", "PlayersData/u1/Rewards/win10/count", "l:3", true },
+        { "u1", "set", "PlayersData/u1/Social/Invited/fb9", "m:fbid=t:fb9,status=t:invited", true },
+        { "u2", "set", "PlayersData/u1/Social/Invited/fb9", "m:fbid=t:fb9", false },
+        { "u2", "set", "PlayersData/u1/Social/Registered/fb2", "m:fbid=t:fb2,status=t:registered", true },
+        { "u2", "set", "PlayersData/u1/Social/Registered/fb3", "m:fbid=t:fb3", false },
+        { "u3", "set", "PlayersData/u1/Social/Registered/fb2", "m:fbid=t:fb2", false },
+        { "u1", "set", "PlayersData/u1/Social/Registered/fb5/status", "t:rewarded", true },
+        { "u1", "update", "", "WaitingQ/u1/t_size=l:6,WaitingQ/u1/nick=t:n", true },
+        { "u1", "set", "WaitingQ/u2", "m:t_size=l:6", false },
+        { "u1", "set", "ChallengeQ/u1", "m:challenge_id=t:c1", true },
+        { "u1", "set", "BecomeProQ/u1", "m:t_size=l:6", true },
+        { "u2", "read", "WaitingQ/u1", "", false },
+        { "u1", "read", "ActivePlayers/Tables6P/u1", "", true },
+        { "u2", "read", "ActivePlayers/Tables6P/u1", "", false },
+        { "u1", "remove", "ActivePlayers/Tables6P/u1", "", true },
+        { "u1", "set", "ActivePlayers/Tables6P/u1/seat", "t:s1", false },
+        { "u2", "remove", "ActivePlayers/Tables6P/u1", "", false },
+        { "u2", "read", "Tables/Tables6P/t1/GamePlay", "", true },
+        { "u1", "push", "Tables/Tables6P/t1/GamePlay", "m:type=t:fake", false },
+        { "u1", "read", "Tables/Tables6P/t1/Table/u1", "", true },
+        { "u2", "read", "Tables/Tables6P/t1/Table/u1", "", false },
+        { "u1", "push", "Tables/Tables6P/t1/UserAction/u1", "m:type=t:action", true },
+        { "u2", "push", "Tables/Tables6P/t1/UserAction/u1", "m:type=t:action", false },
+        { "u1", "push", "Tables/Tables6P/t1/Chat", "m:data=t:Hello,from=t:P1,timestamp=sv", true },
+        { "u2", "read", "Tables/Tables6P/t1/Chat", "", true },
+        { "u2", "set", "Tables/Tables6P/t1/Chat/m1/data", "t:edited", false },
+        { "u2", "remove", "Tables/Tables6P/t1/Chat", "", false },
+        { "-", "push", "Tables/Tables6P/t1/Chat", "m:data=t:x", false },
+        { "u1", "set", "Timestamp", "m:timestamp=sv", true },
+        { "u1", "set", "Timestamp", "m:timestamp=t:now,x=l:1", false },
+        { "-", "set", "Timestamp", "m:timestamp=sv", false },
+        { "u3", "set", "LastActivePlayer/last", "m:fuid=t:u3", true },
+        { "u3", "read", "NLHHands/x1", "", true },
+        { "u3", "set", "NLHHands/x1", "m:a=l:1", false },
+        { "u3", "read", "ChalProHands/h1/u1", "", true },
+        { "u3", "read", "Challenges/c1", "", true },
+        { "u1", "set", "Challenges/c1/config/winner", "t:Player1", true },
+        { "u3", "set", "Challenges/c1/config/winner", "t:Player3", false },
+        { "u2", "set", "Challenges/c1/config/u2/popup_shown", "b:true", true },
+        { "u2", "set", "Challenges/c1/config/u1/popup_shown", "b:true", false },
+        { "u2", "set", "Challenges/c1/config/u2/total_score", "l:1000", false },
+        { "u1", "set", "Challenges/c1/hands", "m:h=l:1", false },
+        { "u3", "read", "NLHHandScoreCounts/h1s1", "", true },
+        { "u3", "read", "BestNLHPlayers/h1s1", "", true },
+        { "u1", "set", "LeaderboardNew/Daily/u1", "m:score=l:10,display=t:P1", true },
+        { "u1", "set", "LeaderboardNew/Daily/u2", "m:score=l:10", false },
+        { "u1", "set", "LeaderboardNew/Monthly/u1", "m:score=l:10", false },
+        { "u1", "remove", "LeaderboardNew/Daily", "", false },
+        { "-", "read", "LeaderboardNew/Daily", "", false },
+        { "u1", "read", "Leaderboard/AllTime", "", true },
+        { "u1", "set", "Leaderboard/AllTime/k1/score", "l:1", false },
+        { "u1", "read", "", "", false },
+        { "u1", "set", "Unknown/branch", "t:x", false },
+        { "u1", "read", "Unknown/branch", "", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Matrix))]
+    public void Access_follows_the_table(string who, string operation, string path, string value, bool allowed)
+    {
+        using var h = TreeDbHarness.InMemory();
+        Seed(h.Server);
+        var session = who switch
+        {
+            "-" => h.Anonymous(),
+            "u2" => h.User("u2", "fb2"),
+            _ => h.User(who),
+        };
+        var before = h.Database.Snapshot;
+        Action act = operation switch
+        {
+            "read" => () => session.Get(path),
+            "set" => () => session.Set(path, Parse(value)),
+            "remove" => () => session.Remove(path),
+            "push" => () => session.Push(path, Parse(value)!),
+            "update" => () => session.Update(path, ParseUpdate(value)),
+            _ => throw new ArgumentOutOfRangeException(nameof(operation)),
+        };
+        if (allowed)
+        {
+            act();
+            return;
+        }
+        Assert.Throws<TreeAccessDeniedException>(act);
+        Assert.Same(before, h.Database.Snapshot);
+    }
+
+    [Fact]
+    public void Queries_and_listeners_are_checked_like_reads()
+    {
+        using var h = TreeDbHarness.InMemory();
+        Seed(h.Server);
+        var stranger = h.User("u3");
+        Assert.Throws<TreeAccessDeniedException>(() => stranger.Query("PlayersData/u1/NLHHands", TreeQuery.ByChild("score").LastN(10)));
+        Assert.Throws<TreeAccessDeniedException>(() => stranger.ListenValue("PlayersData/u1/Balance", _ => { }));
+        Assert.Throws<TreeAccessDeniedException>(() => stranger.ListenChildAdded("Tables/Tables6P/t1/Table/u1", null, _ => { }));
+        Assert.Throws<TreeAccessDeniedException>(() => stranger.RunTransaction("PlayersData/u1/Balance", _ => TreeTransactionStep.Commit(TreeValue.Of("1"))));
+        Assert.Single(stranger.Query("Players", TreeQuery.ByChild("pro").EqualTo(TreeValue.True)));
+    }
+
+    private static void Seed(TreeSession server)
+    {
+        (string Path, string Value)[] rows =
+        [
+            ("Players/u1", "m:nick=t:ab1,display=t:One"),
+            ("Players/u2", "m:nick=t:ab2,display=t:Two,pro=b:true"),
+            ("PlayersData/u1", "m:Balance=t:5000,BecomeProCount=l:0,NLHCount=l:3"),
+            ("PlayersData/u1/NLHHands/h1", "m:score=l:5,timestamp=l:1"),
+            ("ActivePlayers/Tables6P/u1", "m:table=t:t1,seat=t:s3"),
+            ("Tables/Tables6P/t1/GamePlay/g1", "m:type=t:joining,index=l:1"),
+            ("Tables/Tables6P/t1/Table/u1/k1", "m:type=t:seat"),
+            ("Tables/Tables6P/t1/Chat/m1", "m:data=t:Hello,from=t:One,timestamp=l:1"),
+            ("Challenges/c1/config", "m:p1=t:u1,p2=t:u2"),
+            ("Challenges/c1/config/u2", "m:status=t:pending"),
+            ("Leaderboard/AllTime/k1", "m:score=l:5,fuid=t:u1"),
+            ("LeaderboardNew/Daily/u2", "m:score=l:5"),
+        ];
+        server.WriteAll([.. rows.Select(r => new TreeWrite(TreePath.Parse(r.Path), Parse(r.Value)))]);
+    }
+
+    private static TreeValue? Parse(string spec)
+    {
+        if (spec.Length == 0)
+        {
+            return null;
+        }
+        if (spec == "sv")
+        {
+            return TreeValue.ServerTime;
+        }
+        var body = spec[2..];
+        return spec[0] switch
+        {
+            't' => TreeValue.Of(body),
+            'l' => TreeValue.Of(long.Parse(body, CultureInfo.InvariantCulture)),
+            'b' => TreeValue.Of(body == "true"),
+            'm' => TreeValue.Map(ParseUpdate(body)),
+            _ => throw new ArgumentOutOfRangeException(nameof(spec)),
+        };
+    }
+
+    private static List<KeyValuePair<string, TreeValue?>> ParseUpdate(string spec) =>
+        [.. spec.Split(',').Select(pair => pair.Split('=', 2)).Select(kv => new KeyValuePair<string, TreeValue?>(kv[0], Parse(kv[1])))];
+}

@@ -1,0 +1,80 @@
+using Microsoft.Extensions.Time.Testing;
+using Vantelo.Backend.TreeDb;
+using Vantelo.Backend.TreeDb.Rules;
+
+namespace Vantelo.Testing.Backend;
+
+/// <summary>An embedded tree database on a fake clock, with user sessions that close with it.</summary>
+/// <remarks>
+/// Dispose closes every session opened here and then fails if any listener is still registered, so a test that
+/// forgets to remove its listeners fails even when its assertions passed.
+/// </remarks>
+public sealed class TreeDbHarness : IDisposable
+{
+    /// <summary>Where the fake clock starts: 2026-01-01 00:00 UTC.</summary>
+    public static readonly DateTimeOffset Start = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    private readonly List<TreeSession> sessions = [];
+    private readonly TempDirectory? directory;
+
+    private TreeDbHarness(TreeDatabase database, FakeTimeProvider time, TempDirectory? directory)
+    {
+        Database = database;
+        Time = time;
+        this.directory = directory;
+    }
+
+    public FakeTimeProvider Time { get; }
+
+    public TreeDatabase Database { get; }
+
+    public TreeSession Server => Database.Server;
+
+    /// <summary>The data directory of an on-disk harness.</summary>
+    public string? DataDirectory => directory?.Path;
+
+    /// <summary>A database in memory with the game's rules (or <paramref name="rules"/>).</summary>
+    public static TreeDbHarness InMemory(TreeRules? rules = null)
+    {
+        var time = new FakeTimeProvider(Start);
+        var options = new TreeDatabaseOptions { Rules = rules ?? TreeRules.Game };
+        return new TreeDbHarness(TreeDatabase.CreateInMemory(time, options), time, null);
+    }
+
+    /// <summary>A database on SQLite in a fresh temporary directory.</summary>
+    public static TreeDbHarness OnDisk(TreeRules? rules = null)
+    {
+        var time = new FakeTimeProvider(Start);
+        var options = new TreeDatabaseOptions { Rules = rules ?? TreeRules.Game };
+        var directory = new TempDirectory("vantelo-treedb");
+        return new TreeDbHarness(TreeDatabase.Open(directory.Path, time, options), time, directory);
+    }
+
+    /// <summary>A session of the signed-in user <paramref name="uid"/>.</summary>
+    public TreeSession User(string uid, string? socialId = null) => Open(TreeIdentity.User(uid, socialId));
+
+    /// <summary>A session nobody has signed in to.</summary>
+    public TreeSession Anonymous() => Open(TreeIdentity.Anonymous);
+
+    private TreeSession Open(TreeIdentity identity)
+    {
+        var session = Database.OpenSession(identity);
+        sessions.Add(session);
+        return session;
+    }
+
+    public void Dispose()
+    {
+        foreach (var session in sessions)
+        {
+            session.Dispose();
+        }
+        var leaked = Database.ListenerCount;
+        Database.Dispose();
+        directory?.Dispose();
+        if (leaked != 0)
+        {
+            throw new InvalidOperationException(leaked + " database listener(s) were left registered.");
+        }
+    }
+}
