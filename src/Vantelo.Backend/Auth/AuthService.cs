@@ -57,6 +57,13 @@ public sealed partial class AuthService
     public string? UidOfSession(string? token) =>
         string.IsNullOrEmpty(token) ? null : store.FindSession(SecretToken.Hash(token));
 
+    /// <summary>The account of a live session, or none; lets a client resume its kept session at start-up without waiting.</summary>
+    public AuthUser? FindUser(string? token)
+    {
+        var uid = UidOfSession(token);
+        return uid is null ? null : store.FindByUid(uid) is { } account ? ToUser(account) : null;
+    }
+
     /// <summary>The current state of the session's account (the "reload" of a client).</summary>
     public Task<AuthUser> GetUserAsync(string token) => Run(() => ToUser(RequireAccount(token, out _)));
 
