@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Vantelo.Engine.Graphics;
+
+namespace Vantelo.Client.TableView;
+
+/// <summary>The table's pictures, embedded in the client and registered once under their asset names.</summary>
+public static class TableAssets
+{
+    public const string ResourcePrefix = "Vantelo.Assets/";
+
+    public const string Room = "Table/Room.png";
+    public const string TableGreen = "Table/TableGreen.png";
+    public const string TableBlue = "Table/TableBlue.png";
+    public const string LogoVantelo = "Table/LogoVantelo.png";
+    public const string LogoChallenges = "Table/LogoChallenges.png";
+    public const string LogoPractice = "Table/LogoPractice.png";
+    public const string WinnerBanner = "Table/WinnerBanner.png";
+
+    public const string CardBack = "Cards/Back.png";
+    public const string WinningOverlay = "Cards/WinningOverlay.png";
+    public const string LosingOverlay = "Cards/LosingOverlay.png";
+
+    public const string ChipsIcon = "Chips/ChipsIcon.png";
+    public const string PotStack = "Chips/PotStack.png";
+    public const string DealerButton = "Chips/DealerButton.png";
+
+    public const string ProBadge = "Seat/ProBadge.png";
+    public const string NamePlate = "Seat/NamePlate.png";
+    public const string BetPlate = "Seat/BetPlate.png";
+    public const string PictureMask = "Seat/PictureMask.png";
+    public const string PlateMask = "Seat/PlateMask.png";
+    public const string PictureFrame = "Seat/PictureFrame.png";
+    public const string WinnerLabel = "Seat/WinnerLabel.png";
+    public const string WinnerRing = "Seat/WinnerRing.png";
+    public const string ExtraTime = "Seat/ExtraTime.png";
+    public const string TimerRing = "Seat/TimerRing.png";
+    public const string TimerMarker = "Seat/TimerMarker.png";
+
+    public const string ActionCheck = "Actions/Check.png";
+    public const string ActionFold = "Actions/Fold.png";
+    public const string ActionCall = "Actions/Call.png";
+    public const string ActionRaise = "Actions/Raise.png";
+    public const string ActionAllIn = "Actions/AllIn.png";
+    public const string ActionBet = "Actions/Bet.png";
+    public const string ActionSittingOut = "Actions/SittingOut.png";
+
+    /// <summary>How many placeholder profile pictures there are (the dispatcher uses indexes 0 to 13).</summary>
+    public const int AvatarCount = 14;
+
+    /// <summary>The suit lists' rank order: the ace at index 9, then jack, king, queen.</summary>
+    public const string SuitListRanks = "23456789TAJKQ";
+
+    public static string Card(char suit, char rank) => $"Cards/{suit}{rank}.png";
+
+    public static string Avatar(int index) => $"Avatars/Avatar{index:00}.png";
+
+    /// <summary>Every embedded asset name under the prefix, for checks and preloading.</summary>
+    public static IEnumerable<string> Names() =>
+        typeof(TableAssets).Assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(ResourcePrefix, StringComparison.Ordinal))
+            .Select(n => n[ResourcePrefix.Length..]);
+
+    /// <summary>The encoded bytes of an embedded asset; throws when there is none of that name.</summary>
+    public static byte[] Read(string name)
+    {
+        using var stream = typeof(TableAssets).Assembly.GetManifestResourceStream(ResourcePrefix + name)
+            ?? throw new FileNotFoundException("No embedded asset " + name);
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    /// <summary>The sprite of an asset, decoded once per process and registered on first use.</summary>
+    public static Sprite Sprite(TextureRegistry registry, string name) =>
+        registry.Find(name) ?? registry.Register(name, Decoded(name));
+
+    /// <summary>The decoded pixels of an asset; shared, so callers must not write into them.</summary>
+    public static Image Decoded(string name) => decoded.GetOrAdd(name, static n => ImageCodec.Decode(Read(n)));
+
+    private static readonly ConcurrentDictionary<string, Image> decoded = new(StringComparer.Ordinal);
+
+    /// <summary>A suit's 13 card pictures in the suit-list order.</summary>
+    public static Sprite[] SuitList(TextureRegistry registry, char suit) =>
+        [.. SuitListRanks.Select(rank => Sprite(registry, Card(suit, rank)))];
+
+    internal static Assembly Assembly => typeof(TableAssets).Assembly;
+}

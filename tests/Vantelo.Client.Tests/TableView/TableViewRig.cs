@@ -1,0 +1,40 @@
+using Vantelo.Client.TableView;
+using Vantelo.Testing.Engine;
+
+namespace Vantelo.Client.Tests.TableView;
+
+/// <summary>A table view open on the headless host, seated as <c>mySeat</c> at a table of the given size.</summary>
+internal sealed class TableViewRig : IDisposable
+{
+    public TableViewRig(long tableSize, string mySeat = "s1", bool seat = true)
+    {
+        TableViewPorts.Reset();
+        TableViewPorts.TableSize = () => tableSize;
+        TableViewPorts.MySeat = () => mySeat;
+        Host.OpenScreen("table", s => Display = TableViewBuilder.Build(s.Root, Host.Loop.Textures));
+        if (seat)
+        {
+            Display.SetMySeatAs(mySeat);
+        }
+    }
+
+    public HeadlessHost Host { get; } = new();
+
+    public DisplayManager Display { get; private set; } = null!;
+
+    public AudioManager Audio => Display.GetComponent<AudioManager>()!;
+
+    public SeatManager Seat(string id) => Display.seatObjects[id];
+
+    public void Dispose()
+    {
+        try
+        {
+            Host.Dispose();
+        }
+        finally
+        {
+            TableViewPorts.Reset();
+        }
+    }
+}
