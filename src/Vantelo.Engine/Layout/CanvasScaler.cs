@@ -35,10 +35,13 @@ public sealed class CanvasScaler
     }
 
     /// <summary>Height over width, divided in single precision and rounded to two decimals, halves to even.</summary>
+    /// <remarks>The rounding works on the exact value of the single-precision quotient (widened to double), so 1136 / 640,
+    /// held as 1.77499998, rounds to 1.77 rather than being nudged up to a half by a single-precision multiply.</remarks>
     public static float AspectRatio(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        return MathF.Round(height / (float)width, 2, MidpointRounding.ToEven);
+        var ratio = height / (float)width;
+        return (float)Math.Round((double)ratio, 2, MidpointRounding.ToEven);
     }
 
     /// <summary>The match for a rounded aspect ratio: 0 (width) when taller than 16:9, 0.5 at exactly 16:9, else 1 (height).</summary>

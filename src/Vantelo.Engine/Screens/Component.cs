@@ -90,34 +90,44 @@ public abstract class Component
         FindComponent<T>() ?? throw new InvalidOperationException($"{GetType().Name} needs a {typeof(T).Name} in {Scope.Name}.");
 
     /// <summary>When the scope opens, before the first frame: find siblings and elements here.</summary>
-    protected internal virtual void OnOpen()
+    protected virtual void OnOpen()
     {
     }
 
     /// <summary>Before the component's first update.</summary>
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
     /// <summary>Once per frame, at the component update point.</summary>
-    protected internal virtual void OnUpdate(in FrameTime time)
+    protected virtual void OnUpdate(in FrameTime time)
     {
     }
 
     /// <summary>Once per fixed-rate step.</summary>
-    protected internal virtual void OnFixedUpdate(in FrameTime time)
+    protected virtual void OnFixedUpdate(in FrameTime time)
     {
     }
 
     /// <summary>When the application goes to the background (true) or comes back (false).</summary>
-    protected internal virtual void OnPause(bool paused)
+    protected virtual void OnPause(bool paused)
     {
     }
 
     /// <summary>When the component ends: its scope closes or its element is destroyed.</summary>
-    protected internal virtual void OnClose()
+    protected virtual void OnClose()
     {
     }
+
+    internal void InvokeOpen() => OnOpen();
+
+    internal void InvokeStart() => OnStart();
+
+    internal void InvokeUpdate(in FrameTime time) => OnUpdate(time);
+
+    internal void InvokeFixedUpdate(in FrameTime time) => OnFixedUpdate(time);
+
+    internal void InvokePause(bool paused) => OnPause(paused);
 
     internal void End(Scope? endingScope = null)
     {

@@ -16,6 +16,7 @@ public class Scope
     private readonly Predicate<Component> gone;
     private GameLoop? loop;
     private bool updating;
+    private int pendingStarts;
 
     public Scope(string name)
     {
@@ -158,24 +159,33 @@ public class Scope
         updating = true;
         try
         {
+            // Every component due to start does so before any component of the frame updates.
             var count = components.Count;
+            if (pendingStarts > 0)
+            {
+                pendingStarts = 0;
+                for (var i = 0; i < count; i++)
+                {
+                    var c = components[i];
+                    if (c.IsStarted || !Takes(c))
+                    {
+                        if (!c.IsStarted && !c.IsEnded)
+                        {
+                            pendingStarts++;
+                        }
+                        continue;
+                    }
+                    c.IsStarted = true;
+                    c.InvokeStart();
+                }
+            }
             for (var i = 0; i < count; i++)
             {
                 var c = components[i];
-                if (c.IsEnded || !c.IsOpened || !c.Enabled || !c.Element.ActiveInHierarchy || !ReferenceEquals(c.Element.Scope, this))
+                if (c.IsStarted && Takes(c))
                 {
-                    continue;
+                    c.InvokeUpdate(time);
                 }
-                if (!c.IsStarted)
-                {
-                    c.IsStarted = true;
-                    c.OnStart();
-                    if (c.IsEnded)
-                    {
-                        continue;
-                    }
-                }
-                c.OnUpdate(time);
             }
         }
         finally
@@ -193,7 +203,7 @@ public class Scope
             var c = components[i];
             if (c.IsStarted && !c.IsEnded && c.Enabled && c.Element.ActiveInHierarchy)
             {
-                c.OnFixedUpdate(time);
+                c.InvokeFixedUpdate(time);
             }
         }
     }
@@ -204,7 +214,7 @@ public class Scope
         {
             if (c.IsOpen)
             {
-                c.OnPause(paused);
+                c.InvokePause(paused);
             }
         }
     }
@@ -251,6 +261,9 @@ public class Scope
         }
     }
 
+    private bool Takes(Component c) =>
+        !c.IsEnded && c.IsOpened && c.Enabled && c.Element.ActiveInHierarchy && ReferenceEquals(c.Element.Scope, this);
+
     private void OpenComponent(Component c)
     {
         if (c.IsOpened)
@@ -258,9 +271,10 @@ public class Scope
             return;
         }
         c.IsOpened = true;
+        pendingStarts++;
         try
         {
-            c.OnOpen();
+            c.InvokeOpen();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

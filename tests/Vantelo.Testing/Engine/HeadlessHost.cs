@@ -201,7 +201,7 @@ public sealed partial class HeadlessHost : IDisposable
         }
         if (leaks.Count > 0)
         {
-            throw new HeadlessHostException("Left behind at teardown: " + string.Join("; ", leaks));
+            throw new HeadlessHostException("Left behind at teardown (when the test failed before, that failure comes first): " + string.Join("; ", leaks));
         }
     }
 
