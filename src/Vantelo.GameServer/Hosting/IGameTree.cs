@@ -22,8 +22,8 @@ public interface IGameTree
     /// <returns>The committed value, or null when aborted.</returns>
     Task<TreeValue?> TransactAsync(string path, Func<TreeValue?, TransactionOutcome> update);
 
-    /// <summary>Calls <paramref name="added"/> for every child present and then for each one added, and <paramref name="removed"/> for each child removed.</summary>
-    IDisposable ListenChildren(string path, Action<string, TreeValue> added, Action<string>? removed = null);
+    /// <summary>Calls <paramref name="added"/> for every child present, in key order, and then for each one added.</summary>
+    IDisposable ListenChildren(string path, Action<string, TreeValue> added);
 
     /// <summary>Calls <paramref name="changed"/> with the value now and after every change.</summary>
     IDisposable ListenValue(string path, Action<TreeValue?> changed);

@@ -1,0 +1,20 @@
+using Vantelo.GameServer.Tables;
+using Vantelo.Poker.Deals;
+
+namespace Vantelo.GameServer.Hosting;
+
+/// <summary>How a game server is set up: table rules and timing, and the random sources for new deals and bots.</summary>
+public sealed record GameServerOptions
+{
+    public TableOptions Tables { get; init; } = new();
+
+    /// <summary>Shuffles new deals; real play uses the cryptographic source.</summary>
+    public IRandomSource DealRandom { get; init; } = CryptoRandomSource.Shared;
+
+    /// <summary>Seed of the bots' decisions, so a run can be repeated.</summary>
+    public ulong BotSeed { get; init; } = 1;
+
+    public IHandScorer Scorer { get; init; } = new ProfitScorer();
+
+    public IRewardRules Rewards { get; init; } = new BasicRewardRules();
+}

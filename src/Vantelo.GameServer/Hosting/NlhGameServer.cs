@@ -1,0 +1,71 @@
+using Microsoft.Extensions.Logging;
+using Vantelo.GameServer.Bots;
+using Vantelo.GameServer.Dealing;
+using Vantelo.GameServer.Periods;
+using Vantelo.GameServer.Seating;
+using Vantelo.GameServer.Storage;
+using Vantelo.GameServer.Tables;
+using Vantelo.Poker.Deals;
+
+namespace Vantelo.GameServer.Hosting;
+
+/// <summary>The server side of live NLH tables: seating from the queue, the tables, hand storage, leaderboard periods and version upkeep.</summary>
+/// <remarks>
+/// All table work runs on one <see cref="SerialLoop"/>; listeners and timers only post onto it.
+/// <code>
+/// var server = new NlhGameServer(new TreeDbGameTree(db.Server), timeProvider, logger, new GameServerOptions());
+/// await server.StartAsync();
+/// </code>
+/// </remarks>
+public sealed class NlhGameServer : IDisposable
+{
+    public const string LoopErrorLog = "Game server work failed";
+
+    private readonly IGameTree tree;
+    private readonly ILogger logger;
+    private readonly GameServerOptions options;
+    private readonly LeaderboardPeriods periods;
+    private readonly VersionKeeper version;
+    private ulong botCount;
+
+    public NlhGameServer(IGameTree tree, TimeProvider time, ILogger logger, GameServerOptions options)
+    {
+        this.tree = tree;
+        this.logger = logger;
+        this.options = options;
+        Loop = new SerialLoop(ex => logger.LogError(ex, LoopErrorLog));
+        Deals = new DealChooser(tree, options.DealRandom, logger);
+        Recorder = new HandRecorder(tree, logger);
+        var context = new TableContext(tree, time, Loop, logger, options.Tables, Deals, Recorder, options.Scorer, options.Rewards, NewBot);
+        Seater = new Seater(context);
+        periods = new LeaderboardPeriods(tree, time, Loop, logger);
+        version = new VersionKeeper(tree, Loop, logger);
+    }
+
+    public SerialLoop Loop { get; }
+
+    public DealChooser Deals { get; }
+
+    public HandRecorder Recorder { get; }
+
+    public Seater Seater { get; }
+
+    /// <summary>Loads deals, finishes hand records a previous run left, and starts listening to the queue.</summary>
+    public async Task StartAsync()
+    {
+        await Deals.LoadAsync().ConfigureAwait(false);
+        await Recorder.ResumeAsync().ConfigureAwait(false);
+        await periods.StartAsync().ConfigureAwait(false);
+        version.Start();
+        Seater.Start();
+    }
+
+    private IBotPolicy NewBot(int seat) => new SimpleBot(new SeededRandomSource(options.BotSeed + (++botCount * 7919UL) + (ulong)seat));
+
+    public void Dispose()
+    {
+        Seater.Dispose();
+        periods.Dispose();
+        version.Dispose();
+    }
+}

@@ -1,0 +1,40 @@
+using Microsoft.Extensions.Logging;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.GameServer.Hosting;
+
+/// <summary>Keeps `LatestVersion/Android` equal to the build code of the current client.</summary>
+public sealed class VersionKeeper : IDisposable
+{
+    /// <summary>The build code of the client this server serves.</summary>
+    public const string BuildCode = "13052020";
+
+    public const string RestoredLog = "Restored LatestVersion/Android to ";
+
+    private readonly IGameTree tree;
+    private readonly SerialLoop loop;
+    private readonly ILogger logger;
+    private IDisposable? watch;
+
+    public VersionKeeper(IGameTree tree, SerialLoop loop, ILogger logger)
+    {
+        this.tree = tree;
+        this.loop = loop;
+        this.logger = logger;
+    }
+
+    public void Start() => watch = tree.ListenValue(TablePaths.LatestVersionAndroid, value =>
+    {
+        if (value is not { Kind: TreeKind.Text } text || text.Text != BuildCode)
+        {
+            loop.Post(() =>
+            {
+                tree.SetAsync(TablePaths.LatestVersionAndroid, TreeValue.Of(BuildCode)).Forget(logger, TablePaths.LatestVersionAndroid);
+                logger.LogInformation("{Log}{Code}", RestoredLog, BuildCode);
+            });
+        }
+    });
+
+    public void Dispose() => watch?.Dispose();
+}

@@ -1,0 +1,155 @@
+using Microsoft.Extensions.Logging;
+using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Tables;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.GameServer.Seating;
+
+/// <summary>Consumes `WaitingQ` entries: seats each person at a table of the size asked, opening one when none has room.</summary>
+/// <remarks>
+/// A person sits at one table at a time. Tables with the most people and a seat that is empty or held by a bot are
+/// preferred, so people meet people. The seat is announced by writing "table", then "seat" into
+/// `ActivePlayers/&lt;branch&gt;/&lt;uid&gt;`; removing that record later (the person left or lost the connection) sets him out.
+/// </remarks>
+public sealed class Seater : IDisposable
+{
+    public const string InvalidEntryLog = "Removed invalid queue entry of ";
+    public const string AlreadySeatedLog = "Removed queue entry of a player already seated: ";
+    public const string OpenedLog = "Opened table ";
+
+    private readonly TableContext context;
+    private readonly Dictionary<string, List<NlhTable>> tables = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (NlhTable Table, IDisposable Watch)> seated = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reading = new(StringComparer.Ordinal);
+    private IDisposable? queue;
+    private long opened;
+
+    public Seater(TableContext context) => this.context = context;
+
+    /// <summary>The open tables of a branch.</summary>
+    public IReadOnlyList<NlhTable> TablesOf(string branch) => tables.TryGetValue(branch, out var list) ? list : [];
+
+    /// <summary>The table a person sits at, if any.</summary>
+    public NlhTable? TableOf(string uid) => seated.TryGetValue(uid, out var s) ? s.Table : null;
+
+    public void Start() =>
+        queue = context.Tree.ListenChildren(TablePaths.WaitingQueue, (uid, value) => context.Loop.Post(() => OnEntry(uid, value)));
+
+    /// <summary>Opens a table of bots only (load runs); it plays only with <see cref="TableOptions.PlayWithoutHumans"/>.</summary>
+    public NlhTable OpenBotTable(int size)
+    {
+        var table = Open(TablePaths.BranchOf(size)!, size);
+        context.Loop.Post(() => table.StartBots());
+        return table;
+    }
+
+    private void OnEntry(string uid, TreeValue value)
+    {
+        var entry = WaitingQueueEntry.FromTree(value);
+        var branch = entry is null ? null : TablePaths.BranchOf(entry.TableSize);
+        if (entry is null || branch is null || string.IsNullOrWhiteSpace(entry.Display))
+        {
+            context.Logger.LogInformation("{Log}{Uid}", InvalidEntryLog, uid);
+            Remove(TablePaths.Queue(uid));
+            return;
+        }
+
+        if (seated.ContainsKey(uid))
+        {
+            context.Logger.LogInformation("{Log}{Uid}", AlreadySeatedLog, uid);
+            Remove(TablePaths.Queue(uid));
+            return;
+        }
+
+        if (!reading.Add(uid))
+        {
+            return;
+        }
+
+        ReadPlayedAsync(uid, entry, branch).Forget(context.Logger, uid);
+    }
+
+    private async Task ReadPlayedAsync(string uid, WaitingQueueEntry entry, string branch)
+    {
+        TreeValue? played;
+        try
+        {
+            played = await context.Tree.GetAsync($"{TablePaths.PlayersData}/{uid}/{TablePaths.NlhHands}").ConfigureAwait(false);
+        }
+        finally
+        {
+            context.Loop.Post(() => reading.Remove(uid));
+        }
+
+        var hands = played?.Children.Keys.ToList() ?? [];
+        context.Loop.Post(() => Seat(uid, entry, branch, hands));
+    }
+
+    private void Seat(string uid, WaitingQueueEntry entry, string branch, IReadOnlyList<string> hands)
+    {
+        if (seated.ContainsKey(uid))
+        {
+            context.Logger.LogInformation("{Log}{Uid}", AlreadySeatedLog, uid);
+            Remove(TablePaths.Queue(uid));
+            return;
+        }
+
+        var human = TablePlayer.Human(uid, entry, hands);
+        var size = (int)entry.TableSize;
+        var table = TablesOf(branch).Where(t => !t.Closed && t.OpenSeats > 0).OrderByDescending(t => t.Humans).FirstOrDefault()
+            ?? Open(branch, size);
+        var seat = table.SeatHuman(human);
+        var path = TablePaths.ActivePlayer(branch, uid);
+        context.Tree.SetAsync(path, new SeatAssignment(table.Id, null).ToTree()).Forget(context.Logger, path);
+        context.Tree.SetAsync(path, new SeatAssignment(table.Id, SeatId.Of(seat)).ToTree()).Forget(context.Logger, path);
+        Remove(TablePaths.Queue(uid));
+        var watch = context.Tree.ListenValue(path, record =>
+        {
+            if (record is null)
+            {
+                context.Loop.Post(() => OnRecordRemoved(uid, table));
+            }
+        });
+        seated[uid] = (table, watch);
+    }
+
+    private void OnRecordRemoved(string uid, NlhTable table)
+    {
+        if (seated.TryGetValue(uid, out var s) && s.Table == table)
+        {
+            seated.Remove(uid);
+            s.Watch.Dispose();
+            table.Leave(uid);
+        }
+    }
+
+    private NlhTable Open(string branch, int size)
+    {
+        var id = $"t{context.NowMillis}-{++opened}";
+        var table = new NlhTable(context, branch, id, size);
+        if (!tables.TryGetValue(branch, out var list))
+        {
+            list = [];
+            tables[branch] = list;
+        }
+
+        list.Add(table);
+        table.OnClosed += closed => list.Remove(closed);
+        context.Logger.LogInformation("{Log}{Branch}/{Table}", OpenedLog, branch, id);
+        return table;
+    }
+
+    private void Remove(string path) => context.Tree.RemoveAsync(path).Forget(context.Logger, path);
+
+    public void Dispose()
+    {
+        queue?.Dispose();
+        foreach (var (_, s) in seated)
+        {
+            s.Watch.Dispose();
+        }
+
+        seated.Clear();
+    }
+}

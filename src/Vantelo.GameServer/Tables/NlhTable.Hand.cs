@@ -1,0 +1,240 @@
+using Microsoft.Extensions.Logging;
+using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Storage;
+using Vantelo.Poker.Hands;
+using Vantelo.Protocol.Table;
+using ActionNames = Vantelo.Protocol.Table.ActionNames;
+using ProtocolHole = Vantelo.Protocol.Table.HoleCards;
+
+namespace Vantelo.GameServer.Tables;
+
+public sealed partial class NlhTable
+{
+    public const string HandStartedLog = "Hand started ";
+
+    /// <summary>What a winner record says when the pot was won without a showdown.</summary>
+    public const string PotStealDetail = "Everybody else folded";
+
+    private readonly TablePlayer?[] dealt;
+    private HoldemHand? hand;
+    private List<GameStreamEntry>? handLog;
+    private List<JoiningMessage>? handSeats;
+    private int lastDealer;
+    private int handsPlayed;
+
+    /// <summary>The hand under way, if any.</summary>
+    public HoldemHand? Hand => hand;
+
+    /// <summary>Hands finished at this table.</summary>
+    public int HandsPlayed => handsPlayed;
+
+    private void StartSoon()
+    {
+        if (hand is null && !Closed && !timerPending)
+        {
+            Schedule(context.Options.StartDelay, StartHand);
+        }
+    }
+
+    private void StartHand()
+    {
+        if (hand is not null || Closed)
+        {
+            return;
+        }
+
+        FillSeats();
+        var players = Enumerable.Range(1, Size).Where(n => seats[n] is { Gone: false }).ToList();
+        var humans = players.Where(n => !seats[n]!.IsBot).ToList();
+        if (players.Count < 2 || (humans.Count == 0 && !context.Options.PlayWithoutHumans))
+        {
+            return;
+        }
+
+        var dealer = players.FirstOrDefault(n => n > lastDealer, players[0]);
+        lastDealer = dealer;
+        var deal = context.Deals.Choose(Size, [.. humans.Select(n => (IReadOnlySet<string>)seats[n]!.PlayedHands)]);
+        var options = context.Options;
+        hand = new HoldemHand(HandSetup.Uniform(Size, dealer, options.SmallBlind, options.BigBlind, options.Stakes, players), deal);
+        Array.Clear(dealt);
+        foreach (var n in players)
+        {
+            dealt[n] = seats[n];
+        }
+
+        handLog = [];
+        handSeats = [.. players.Select(n => new JoiningMessage(SeatId.Of(n), seats[n]!.Record))];
+        Broadcast(new StartGameMessage(
+            options.Stakes,
+            SeatId.Of(dealer),
+            deal.HandId,
+            new BlindPost(SeatId.Of(hand.SmallBlindSeat), hand.BetOf(hand.SmallBlindSeat), hand.StackOf(hand.SmallBlindSeat)),
+            new BlindPost(SeatId.Of(hand.BigBlindSeat), hand.BetOf(hand.BigBlindSeat), hand.StackOf(hand.BigBlindSeat))));
+        foreach (var n in humans)
+        {
+            Send(seats[n]!.Uid!, new HoleMessage(Hole(n)));
+        }
+
+        context.Logger.LogInformation("{Log}{HandId} at {Table}", HandStartedLog, deal.HandId, Id);
+        if (hand.IsComplete)
+        {
+            GameOver(0);
+            return;
+        }
+
+        OpenTurn(null);
+    }
+
+    private ProtocolHole Hole(int seat)
+    {
+        var hole = hand!.HoleOf(seat);
+        return new ProtocolHole(hole.First.Code, hole.Second.Code);
+    }
+
+    /// <summary>Applies a seat's decision and writes what follows from it: the action, a new street, the next turn or the end.</summary>
+    /// <returns>False when the hand refused it; nothing is written then.</returns>
+    private bool Play(int seat, Func<HoldemHand, bool> decision, bool kicked)
+    {
+        var h = hand!;
+        var from = h.Log.Count;
+        var betBefore = h.BetOf(seat);
+        var stackBefore = h.StackOf(seat);
+        var potBefore = h.Pot;
+        var shownBefore = h.Board.Length;
+        if (!decision(h) || h.Log.Count == from)
+        {
+            return false;
+        }
+
+        turnReference = -1;
+        var op = h.Log[from];
+        var added = op.Kind is OperationKind.Call or OperationKind.Bet or OperationKind.Raise or OperationKind.AllIn ? op.Amount : 0;
+        var name = op.Kind switch
+        {
+            OperationKind.Check => ActionNames.Check,
+            OperationKind.Call => ActionNames.Call,
+            OperationKind.Bet => ActionNames.Bet,
+            OperationKind.Raise => ActionNames.Raise,
+            OperationKind.AllIn => ActionNames.AllIn,
+            _ => ActionNames.Fold,
+        };
+
+        // Reported from the chips before the dealer's chores, which may already have moved the bets into the pot.
+        var current = new TurnAction(SeatId.Of(seat), name, betBefore + added, stackBefore - added, kicked);
+        var pot = potBefore + added;
+        if (h.IsComplete)
+        {
+            Broadcast(new CurrentNextMessage(current, null, pot));
+            GameOver(shownBefore);
+            return true;
+        }
+
+        if (h.Board.Length > shownBefore)
+        {
+            Broadcast(new CurrentNextMessage(current, null, pot));
+            var board = h.Board;
+            Broadcast(board.Length switch
+            {
+                3 => NewRoundMessage.OfFlop(new FlopCards(board[0].Code, board[1].Code, board[2].Code), pot),
+                4 => NewRoundMessage.OfTurn(board[3].Code, pot),
+                _ => NewRoundMessage.OfRiver(board[4].Code, pot),
+            });
+            OpenTurn(null);
+            return true;
+        }
+
+        OpenTurn(current);
+        return true;
+    }
+
+    private void GameOver(int shownBefore)
+    {
+        var h = hand!;
+        var result = h.GetResult();
+        var winners = result.Seats.Where(s => s.WinAmount > 0).OrderBy(s => s.Seat).Select(s =>
+            s.Best is { } best && !result.IsPotSteal
+                ? new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, best.Detail, [.. best.Cards.Select(c => c.Code)])
+                : new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, PotStealDetail, null)).ToList();
+        var showdown = !result.IsPotSteal;
+        var hole = showdown ? result.Seats.Where(s => s.Showed).ToDictionary(s => s.SeatId, s => Hole(s.Seat)) : null;
+        var board = result.Board;
+        Broadcast(new GameOverMessage(
+            winners,
+            result.Flag,
+            hole,
+            result.Seats.Sum(s => s.Contributed + s.Returned),
+            showdown && shownBefore < 3 ? new FlopCards(board[0].Code, board[1].Code, board[2].Code) : null,
+            showdown && shownBefore < 4 ? board[3].Code : null,
+            showdown && shownBefore < 5 ? board[4].Code : null));
+
+        var stored = new List<StoredPlayer>();
+        for (var n = 1; n <= Size; n++)
+        {
+            if (dealt[n] is not { IsBot: false } player)
+            {
+                continue;
+            }
+
+            var score = context.Scorer.Score(h, result, n);
+            Send(player.Uid!, new ScoresMessage(score));
+            foreach (var reward in context.Rewards.Rewards(h, result, n))
+            {
+                Send(player.Uid!, new RewardMessage(reward));
+            }
+
+            player.PlayedHands.Add(result.HandId!);
+            stored.Add(new StoredPlayer(player.Uid!, SeatId.Of(n), player.Record.Display, Hole(n), score));
+        }
+
+        handsPlayed++;
+        if (stored.Count > 0)
+        {
+            var record = new StoredHand($"{Id}-{handsPlayed}", result.HandId!, Size, context.Options.Stakes, context.NowMillis, stored, Gamelog());
+            context.Recorder.RecordAsync(record).Forget(context.Logger, record.TxnId);
+        }
+
+        hand = null;
+        handLog = null;
+        Array.Clear(dealt);
+        var options = context.Options;
+        var pause = options.HandPause + (options.WinnerShowTime * winners.Count);
+        if (options.WinnerShowTime > TimeSpan.Zero && showdown)
+        {
+            // The clients show the cards still to come before the winners: 2 s after a flop, 1 s after the turn and the river.
+            pause += TimeSpan.FromSeconds((shownBefore < 3 ? 2 : 0) + (shownBefore < 4 ? 1 : 0) + (shownBefore < 5 ? 1 : 0));
+        }
+
+        AfterHand(pause);
+    }
+
+    /// <summary>Between hands: let promised people sit, refill with bots, and start the next hand or close.</summary>
+    private void AfterHand(TimeSpan? pause = null)
+    {
+        if (Humans == 0 && !context.Options.PlayWithoutHumans)
+        {
+            Close();
+            return;
+        }
+
+        FillSeats();
+        Schedule(pause ?? context.Options.StartDelay, StartHand);
+    }
+
+    /// <summary>The hand's gamelog: the players at the table as "joining" messages, then the hand's own messages, numbered from 0.</summary>
+    private List<Vantelo.Protocol.Tree.TreeValue> Gamelog()
+    {
+        var log = new List<Vantelo.Protocol.Tree.TreeValue>();
+        var start = handLog!.Count > 0 ? handLog[0].Timestamp : context.NowMillis;
+        foreach (var joining in handSeats!)
+        {
+            log.Add(new GameStreamEntry(joining, log.Count, start).ToTree());
+        }
+
+        foreach (var entry in handLog)
+        {
+            log.Add((entry with { Index = log.Count }).ToTree());
+        }
+
+        return log;
+    }
+}

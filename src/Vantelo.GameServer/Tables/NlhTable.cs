@@ -1,0 +1,269 @@
+using Microsoft.Extensions.Logging;
+using Vantelo.GameServer.Bots;
+using Vantelo.GameServer.Hosting;
+using Vantelo.Protocol.Table;
+
+namespace Vantelo.GameServer.Tables;
+
+/// <summary>One live NLH table: its seats, the hand under way, and the two message streams it writes.</summary>
+/// <remarks>
+/// Every method runs on the server's work loop. A seat's occupant (who the clients see there) and the player dealt
+/// into the current hand at that seat can differ for the rest of a hand after somebody leaves or gives the seat up:
+/// the one who was dealt in then folds when his turn comes.
+/// </remarks>
+public sealed partial class NlhTable
+{
+    public const string JoinedLog = "Seated ";
+    public const string LeftLog = "Setting out ";
+    public const string ClosedLog = "Closed table ";
+
+    private readonly TableContext context;
+    private readonly TablePlayer?[] seats;
+    private readonly TablePlayer?[] pendingJoins;
+    private readonly Dictionary<string, IDisposable> actionListeners = new(StringComparer.Ordinal);
+    private long nextIndex;
+    private long seatMessageKey;
+
+    public NlhTable(TableContext context, string branch, string id, int size)
+    {
+        this.context = context;
+        Branch = branch;
+        Id = id;
+        Size = size;
+        seats = new TablePlayer?[size + 1];
+        pendingJoins = new TablePlayer?[size + 1];
+        dealt = new TablePlayer?[size + 1];
+    }
+
+    public string Branch { get; }
+
+    public string Id { get; }
+
+    public int Size { get; }
+
+    public bool Closed { get; private set; }
+
+    /// <summary>Raised once when the table closes for want of people.</summary>
+    public event Action<NlhTable>? OnClosed;
+
+    /// <summary>People seated or about to take a seat.</summary>
+    public int Humans => Occupants.Count(p => !p.IsBot) + pendingJoins.Count(p => p is not null);
+
+    /// <summary>Seats a person could take now: empty ones and those held by bots, less the ones promised.</summary>
+    public int OpenSeats
+    {
+        get
+        {
+            var open = 0;
+            for (var n = 1; n <= Size; n++)
+            {
+                if (pendingJoins[n] is null && (seats[n] is null || seats[n]!.IsBot))
+                {
+                    open++;
+                }
+            }
+
+            return open;
+        }
+    }
+
+    /// <summary>Whether the person is seated here or promised a seat.</summary>
+    public bool Holds(string uid) => SeatOfUid(uid) > 0;
+
+    /// <summary>The seat number of a person, or 0.</summary>
+    public int SeatOfUid(string uid)
+    {
+        for (var n = 1; n <= Size; n++)
+        {
+            if ((seats[n] is { IsBot: false, Gone: false } p && p.Uid == uid) || pendingJoins[n]?.Uid == uid)
+            {
+                return n;
+            }
+        }
+
+        return 0;
+    }
+
+    private IEnumerable<TablePlayer> Occupants => seats.Where(p => p is { Gone: false }).Select(p => p!);
+
+    /// <summary>Gives a person a seat: an empty one, else one a bot gives up; returns its number, or 0 when the table is full of people.</summary>
+    public int SeatHuman(TablePlayer human)
+    {
+        var number = Enumerable.Range(1, Size).FirstOrDefault(n => seats[n] is null && pendingJoins[n] is null);
+        if (number > 0)
+        {
+            seats[number] = human;
+            Broadcast(new JoiningMessage(SeatId.Of(number), human.Record));
+        }
+        else
+        {
+            number = Enumerable.Range(1, Size).FirstOrDefault(n => seats[n] is { IsBot: true } && pendingJoins[n] is null);
+            if (number == 0)
+            {
+                return 0;
+            }
+
+            var bot = seats[number]!;
+            bot.Gone = true;
+            if (Size > 2)
+            {
+                // The person takes the seat over at once and plays from the next hand; the bot's cards are folded.
+                seats[number] = human;
+                Broadcast(new SettingOutMessage(SeatId.Of(number), human.Record));
+            }
+            else
+            {
+                seats[number] = null;
+                Broadcast(new SettingOutMessage(SeatId.Of(number), null));
+                pendingJoins[number] = human;
+                if (hand is null)
+                {
+                    FillSeats();
+                }
+            }
+        }
+
+        context.Logger.LogInformation("{Log}{Uid} at {Table} {Seat}", JoinedLog, human.Uid, Id, SeatId.Of(number));
+        ListenForActions(human.Uid!);
+        FoldIfGone();
+        StartSoon();
+        return number;
+    }
+
+    /// <summary>A person left (record removed, or removed after a time-out): report it and put a bot in the seat at tables of more than two.</summary>
+    public void Leave(string uid)
+    {
+        StopListening(uid);
+        for (var n = 1; n <= Size; n++)
+        {
+            if (pendingJoins[n]?.Uid == uid)
+            {
+                pendingJoins[n] = null;
+            }
+
+            if (seats[n] is not { IsBot: false } player || player.Uid != uid || player.Gone)
+            {
+                continue;
+            }
+
+            player.Gone = true;
+            context.Logger.LogInformation("{Log}{Uid} at {Table} {Seat}", LeftLog, uid, Id, SeatId.Of(n));
+            if (Size > 2)
+            {
+                var bot = NewBot(n);
+                seats[n] = bot;
+                Broadcast(new SettingOutMessage(SeatId.Of(n), bot.Record));
+            }
+            else
+            {
+                seats[n] = null;
+                Broadcast(new SettingOutMessage(SeatId.Of(n), null));
+            }
+        }
+
+        FoldIfGone();
+        if (hand is null)
+        {
+            AfterHand();
+        }
+    }
+
+    /// <summary>Fills every empty seat with a bot and lets promised people sit, between hands.</summary>
+    private void FillSeats()
+    {
+        for (var n = 1; n <= Size; n++)
+        {
+            if (seats[n] is { Gone: true })
+            {
+                seats[n] = null;
+            }
+
+            if (seats[n] is null && pendingJoins[n] is { } waiting)
+            {
+                pendingJoins[n] = null;
+                seats[n] = waiting;
+                Broadcast(new JoiningMessage(SeatId.Of(n), waiting.Record));
+            }
+        }
+
+        if (Humans == 0 && !context.Options.PlayWithoutHumans)
+        {
+            return;
+        }
+
+        for (var n = 1; n <= Size; n++)
+        {
+            if (seats[n] is null && pendingJoins[n] is null)
+            {
+                seats[n] = NewBot(n);
+                Broadcast(new JoiningMessage(SeatId.Of(n), seats[n]!.Record));
+            }
+        }
+    }
+
+    /// <summary>Fills the table with bots and starts it; used for tables that play without people.</summary>
+    public void StartBots()
+    {
+        FillSeats();
+        StartSoon();
+    }
+
+    private TablePlayer NewBot(int seat) => TablePlayer.ForBot(BotNames.ForSeat(seat), context.BotFactory(seat));
+
+    private void Close()
+    {
+        if (Closed)
+        {
+            return;
+        }
+
+        Closed = true;
+        CancelTimer();
+        foreach (var uid in actionListeners.Keys.ToList())
+        {
+            StopListening(uid);
+        }
+
+        context.Logger.LogInformation("{Log}{Table}", ClosedLog, Id);
+        OnClosed?.Invoke(this);
+    }
+
+    /// <summary>Appends a message to the game stream with the next "index" and the server time.</summary>
+    private long Broadcast(GameMessage message)
+    {
+        var index = nextIndex++;
+        var timestamp = context.NowMillis;
+        var entry = new GameStreamEntry(message, index, timestamp);
+        handLog?.Add(entry);
+        var path = $"{TablePaths.GamePlayOf(Branch, Id)}/{index.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        context.Tree.SetAsync(path, entry.ToTree()).Forget(context.Logger, path);
+        return index;
+    }
+
+    /// <summary>Appends a message to one person's seat stream.</summary>
+    private void Send(string uid, SeatMessage message)
+    {
+        var key = (seatMessageKey++).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var path = $"{TablePaths.SeatStream(Branch, Id, uid)}/{key}";
+        context.Tree.SetAsync(path, message.ToTree()).Forget(context.Logger, path);
+    }
+
+    private void ListenForActions(string uid)
+    {
+        if (actionListeners.ContainsKey(uid))
+        {
+            return;
+        }
+
+        var path = TablePaths.UserActions(Branch, Id, uid);
+        actionListeners[uid] = context.Tree.ListenChildren(path, (key, value) => context.Loop.Post(() => OnUserAction(uid, key, value)));
+    }
+
+    private void StopListening(string uid)
+    {
+        if (actionListeners.Remove(uid, out var listener))
+        {
+            listener.Dispose();
+        }
+    }
+}

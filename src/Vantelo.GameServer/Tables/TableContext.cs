@@ -1,0 +1,23 @@
+using Microsoft.Extensions.Logging;
+using Vantelo.GameServer.Bots;
+using Vantelo.GameServer.Dealing;
+using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Storage;
+
+namespace Vantelo.GameServer.Tables;
+
+/// <summary>What every table of one server shares: the tree, the clock, the work loop, deals, storage and rules.</summary>
+public sealed record TableContext(
+    IGameTree Tree,
+    TimeProvider Time,
+    SerialLoop Loop,
+    ILogger Logger,
+    TableOptions Options,
+    DealChooser Deals,
+    HandRecorder Recorder,
+    IHandScorer Scorer,
+    IRewardRules Rewards,
+    Func<int, IBotPolicy> BotFactory)
+{
+    public long NowMillis => Time.GetUtcNow().ToUnixTimeMilliseconds();
+}

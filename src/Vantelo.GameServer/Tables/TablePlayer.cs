@@ -1,0 +1,40 @@
+using Vantelo.GameServer.Bots;
+using Vantelo.Protocol.Table;
+
+namespace Vantelo.GameServer.Tables;
+
+/// <summary>Somebody in a seat: a person with an account, or a bot.</summary>
+public sealed class TablePlayer
+{
+    private TablePlayer(string? uid, PlayerRecord record, IBotPolicy? bot)
+    {
+        Uid = uid;
+        Record = record;
+        Bot = bot;
+    }
+
+    /// <summary>The account id of a person; null for a bot.</summary>
+    public string? Uid { get; }
+
+    public PlayerRecord Record { get; }
+
+    public IBotPolicy? Bot { get; }
+
+    public bool IsBot => Bot is not null;
+
+    /// <summary>Hand ids this person has played at NLH tables, so no deal is dealt to him twice.</summary>
+    public HashSet<string> PlayedHands { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The person left, was removed or gave the seat up; his hand is folded when its turn comes.</summary>
+    public bool Gone { get; set; }
+
+    public static TablePlayer Human(string uid, WaitingQueueEntry entry, IEnumerable<string> played)
+    {
+        var player = new TablePlayer(uid, new PlayerRecord(entry.Display, uid, null, entry.PicUrl, entry.Pro), null);
+        player.PlayedHands.UnionWith(played);
+        return player;
+    }
+
+    public static TablePlayer ForBot(string display, IBotPolicy policy) =>
+        new(null, new PlayerRecord(display, null, PlayerRecord.BotType), policy);
+}
