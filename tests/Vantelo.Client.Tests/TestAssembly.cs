@@ -1,0 +1,2 @@
+// The client's state holders are process-wide statics: tests that touch them must not overlap.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
