@@ -151,5 +151,9 @@ public sealed class Seater : IDisposable
         }
 
         seated.Clear();
+        foreach (var table in tables.Values.SelectMany(t => t).ToList())
+        {
+            table.Shutdown();
+        }
     }
 }

@@ -210,6 +210,9 @@ public sealed partial class NlhTable
 
     private TablePlayer NewBot(int seat) => TablePlayer.ForBot(BotNames.ForSeat(seat), context.BotFactory(seat));
 
+    /// <summary>Stops the table: no more hands, timers or listeners.</summary>
+    public void Shutdown() => Close();
+
     private void Close()
     {
         if (Closed)

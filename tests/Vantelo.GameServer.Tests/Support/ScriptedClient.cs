@@ -1,0 +1,162 @@
+using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+using Vantelo.Testing.Protocol;
+
+namespace Vantelo.GameServer.Tests.Support;
+
+/// <summary>A fake table client: queues for a seat through its own user session, follows both streams and answers its turns by a script.</summary>
+/// <remarks>Every message it receives goes through the protocol checks; <see cref="AssertConformant"/> fails on any departure.</remarks>
+public sealed class ScriptedClient : IDisposable
+{
+    private readonly ServerHarness harness;
+    private readonly TreeSession session;
+    private readonly Func<ScriptedClient, NextMessage, UserActionMessage?> play;
+    private readonly List<IDisposable> subscriptions = [];
+    private readonly List<string> seatViolations = [];
+
+    internal ScriptedClient(ServerHarness harness, TreeSession session, string uid, int size, Func<ScriptedClient, NextMessage, UserActionMessage?> play)
+    {
+        this.harness = harness;
+        this.session = session;
+        this.play = play;
+        Uid = uid;
+        Size = size;
+        Branch = TablePaths.BranchOf(size) ?? "Tables" + size + "P";
+        Checker = new TableStreamChecker(size);
+    }
+
+    public string Uid { get; }
+
+    public int Size { get; }
+
+    public string Branch { get; }
+
+    public string? Table { get; private set; }
+
+    public string? Seat { get; private set; }
+
+    /// <summary>Whether the record under `ActivePlayers` said "table" before it said "seat".</summary>
+    public bool SawTableBeforeSeat { get; private set; }
+
+    /// <summary>Whether the client answers its turns; a silent client lets its turns time out.</summary>
+    public bool Acting { get; set; } = true;
+
+    public List<TreeValue> Game { get; } = [];
+
+    public List<TreeValue> SeatStream { get; } = [];
+
+    public TableStreamChecker Checker { get; }
+
+    public IEnumerable<TreeValue> GameOfType(string type) => Game.Where(m => m.Child(MessageKeys.Type)?.Text == type);
+
+    public IEnumerable<TreeValue> SeatOfType(string type) => SeatStream.Where(m => m.Child(MessageKeys.Type)?.Text == type);
+
+    public int HandsOver => GameOfType(GameMessageTypes.GameOver).Count();
+
+    /// <summary>The last turn message for this user, if its turn is open.</summary>
+    public NextMessage? PendingTurn { get; private set; }
+
+    /// <summary>The "index" of the game-stream message that opened the turn now running, or -1.</summary>
+    public long OpenTurnReference { get; private set; } = -1;
+
+    public string? OpenTurnSeat { get; private set; }
+
+    public static UserActionMessage CheckOrCall(ScriptedClient client, NextMessage next) => next.Action switch
+    {
+        PossibleActions.AllIn => new UserActionMessage(ActionNames.AllIn),
+        _ when next.Action.StartsWith("check", StringComparison.Ordinal) => new UserActionMessage(ActionNames.Check),
+        _ => new UserActionMessage(ActionNames.Call),
+    };
+
+    public void RequestSeat()
+    {
+        var entry = new WaitingQueueEntry(Size, "nk" + Uid, "Player " + Uid, false, null).ToTree();
+        session.Update(TablePaths.Queue(Uid), entry.Children.Select(c => new KeyValuePair<string, TreeValue?>(c.Key, c.Value)));
+        subscriptions.Add(session.ListenValue(TablePaths.ActivePlayer(Branch, Uid), OnSeatRecord));
+    }
+
+    public void Post(UserActionMessage action) => session.Push(TablePaths.UserActions(Branch, Table!, Uid), action.ToTree());
+
+    /// <summary>Posts a kick for the turn now open, as a client whose timer ran out.</summary>
+    public void KickOpenTurn() => Post(UserActionMessage.Kick(OpenTurnSeat!, OpenTurnReference));
+
+    /// <summary>Leaves the table the way the table screen does: removes its own seat record.</summary>
+    public void Leave() => session.Remove(TablePaths.ActivePlayer(Branch, Uid));
+
+    public void AssertConformant()
+    {
+        Checker.AssertClean();
+        Assert.Empty(seatViolations);
+    }
+
+    private void OnSeatRecord(TreeValue? record)
+    {
+        if (SeatAssignment.FromTree(record) is not { } seat)
+        {
+            return;
+        }
+
+        if (seat.Seat is null)
+        {
+            SawTableBeforeSeat = true;
+            Table = seat.Table;
+            return;
+        }
+
+        if (Seat is not null)
+        {
+            return;
+        }
+
+        Table = seat.Table;
+        Seat = seat.Seat;
+        subscriptions.Add(session.ListenChildAdded(TablePaths.SeatStream(Branch, Table, Uid), null, c => OnSeatMessage(c.Value)));
+        subscriptions.Add(session.ListenChildAdded(TablePaths.GamePlayOf(Branch, Table), TreeQuery.ByChild(MessageKeys.Index), c => OnGameMessage(c.Value)));
+    }
+
+    private void OnGameMessage(TreeValue message)
+    {
+        Game.Add(message);
+        Checker.Add(message);
+        if (GameStreamEntry.FromTree(message) is { Message: CurrentNextMessage turn } entry)
+        {
+            OpenTurnReference = turn.Next is null ? -1 : entry.Index;
+            OpenTurnSeat = turn.Next;
+            if (turn.Current?.Seat == Seat)
+            {
+                PendingTurn = null;
+            }
+        }
+        else if (GameStreamEntry.FromTree(message)?.Message is GameOverMessage)
+        {
+            OpenTurnReference = -1;
+            OpenTurnSeat = null;
+            PendingTurn = null;
+        }
+    }
+
+    private void OnSeatMessage(TreeValue message)
+    {
+        SeatStream.Add(message);
+        seatViolations.AddRange(MessageShapes.CheckSeatMessage(message, Size));
+        if (SeatMessage.FromTree(message) is NextMessage next)
+        {
+            PendingTurn = next;
+            if (Acting && play(this, next) is { } action)
+            {
+                Post(action);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var subscription in subscriptions)
+        {
+            subscription.Dispose();
+        }
+
+        subscriptions.Clear();
+    }
+}

@@ -1,0 +1,79 @@
+using Microsoft.Extensions.Time.Testing;
+using Vantelo.Backend.TreeDb;
+using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Tables;
+using Vantelo.Poker.Deals;
+using Vantelo.Protocol.Tree;
+using Vantelo.Testing.Backend;
+
+namespace Vantelo.GameServer.Tests.Support;
+
+/// <summary>The real tree database and game server on one fake clock, with scripted clients that join through the queue.</summary>
+public sealed class ServerHarness : IDisposable
+{
+    private readonly TreeDbHarness db;
+    private readonly List<ScriptedClient> clients = [];
+
+    public ServerHarness(TableOptions? tables = null, ulong seed = 7, TreeDbHarness? database = null)
+    {
+        db = database ?? TreeDbHarness.InMemory();
+        Options = new GameServerOptions { Tables = tables ?? new TableOptions(), DealRandom = new SeededRandomSource(seed), BotSeed = seed };
+        Server = new NlhGameServer(new TreeDbGameTree(db.Server), db.Time, Log, Options);
+        Server.StartAsync().GetAwaiter().GetResult();
+    }
+
+    public GameServerOptions Options { get; }
+
+    public CapturedLog Log { get; } = new();
+
+    public NlhGameServer Server { get; }
+
+    public FakeTimeProvider Time => db.Time;
+
+    public TreeDatabase Database => db.Database;
+
+    public TreeSession Admin => db.Server;
+
+    public TreeDbHarness Db => db;
+
+    public TreeValue? Get(string path) => db.Server.Get(path);
+
+    /// <summary>A client of user <paramref name="uid"/> that asks for a seat at a table of <paramref name="size"/>.</summary>
+    public ScriptedClient Join(string uid, int size, Func<ScriptedClient, Vantelo.Protocol.Table.NextMessage, Vantelo.Protocol.Table.UserActionMessage?>? play = null)
+    {
+        var client = new ScriptedClient(this, db.User(uid), uid, size, play ?? ScriptedClient.CheckOrCall);
+        clients.Add(client);
+        client.RequestSeat();
+        return client;
+    }
+
+    /// <summary>Moves the clock in steps of <paramref name="step"/> until <paramref name="done"/> holds.</summary>
+    public void RunUntil(Func<bool> done, TimeSpan max, string because, TimeSpan? step = null)
+    {
+        var waited = TimeSpan.Zero;
+        var by = step ?? TimeSpan.FromMilliseconds(250);
+        while (!done())
+        {
+            if (waited >= max)
+            {
+                throw new TimeoutException($"Not done after {max} of virtual time: {because}");
+            }
+
+            Time.Advance(by);
+            waited += by;
+        }
+    }
+
+    public void Advance(TimeSpan by) => Time.Advance(by);
+
+    public void Dispose()
+    {
+        foreach (var client in clients)
+        {
+            client.Dispose();
+        }
+
+        Server.Dispose();
+        db.Dispose();
+    }
+}
