@@ -1,0 +1,14 @@
+namespace Vantelo.Client.Platform.Database;
+
+/// <summary>The answer of the backend's readiness check.</summary>
+public enum DependencyStatus
+{
+    Available = 0,
+    UnavailableDisabled = 1,
+    UnavailableInvalid = 2,
+    UnavailableMissing = 3,
+    UnavailablePermission = 4,
+    UnavailableUpdateRequired = 5,
+    UnavailableUpdating = 6,
+    UnavailableOther = 7,
+}

@@ -1,0 +1,11 @@
+namespace Vantelo.Client.Platform.Database;
+
+/// <summary>The backend as a whole: its readiness check and the database at an address.</summary>
+public interface IBackendApp
+{
+    /// <summary>Checks (and where it can, fixes) what the backend needs; the task ends on the main thread.</summary>
+    Task<DependencyStatus> CheckAndFixDependenciesAsync();
+
+    /// <summary>The database at <paramref name="url"/>.</summary>
+    IDatabase GetDatabase(string url);
+}
