@@ -49,19 +49,17 @@ public sealed class SeededRandomSource : IRandomSource
 
         // Lemire's multiply-and-reject: exact uniformity with one multiplication in the common case.
         var bound = (ulong)exclusiveMax;
-        var product = (UInt128)(NextUInt64() >> 32) * bound;
-        var low = (ulong)product & 0xFFFF_FFFF;
-        if (low < bound)
+        var product = (NextUInt64() >> 32) * bound;
+        if ((product & 0xFFFF_FFFF) < bound)
         {
             var threshold = (0x1_0000_0000UL - bound) % bound;
-            while (low < threshold)
+            while ((product & 0xFFFF_FFFF) < threshold)
             {
-                product = (UInt128)(NextUInt64() >> 32) * bound;
-                low = (ulong)product & 0xFFFF_FFFF;
+                product = (NextUInt64() >> 32) * bound;
             }
         }
 
-        return (int)((ulong)product >> 32);
+        return (int)(product >> 32);
     }
 
     /// <inheritdoc />

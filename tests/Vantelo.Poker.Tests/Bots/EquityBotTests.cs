@@ -1,0 +1,150 @@
+using Vantelo.Poker.Bots;
+using Vantelo.Poker.Cards;
+using Vantelo.Poker.Deals;
+using Vantelo.Poker.Hands;
+using Vantelo.Poker.Tests.Hands;
+
+namespace Vantelo.Poker.Tests.Bots;
+
+public class EquityBotTests
+{
+    public static TheoryData<int, string> TablesAndStyles()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (var seats in new[] { 2, 6, 9 })
+        {
+            foreach (var style in new[] { "tight-aggressive", "loose-passive", "mixed" })
+            {
+                data.Add(seats, style);
+            }
+        }
+
+        return data;
+    }
+
+    private static BotStyle[] Styles(string name) => name switch
+    {
+        "tight-aggressive" => [BotStyle.TightAggressive],
+        "loose-passive" => [BotStyle.LoosePassive],
+        _ => [BotStyle.TightAggressive, BotStyle.LoosePassive, BotStyle.LooseAggressive],
+    };
+
+    private static List<HandOperation> PlaySession(int seats, BotStyle[] styles, ulong seed, int hands)
+    {
+        var bots = Enumerable.Range(0, seats + 1).Select(i => new EquityBot(styles[i % styles.Length], seed + (ulong)i)).ToArray();
+        var dealer = new SeededRandomSource(seed);
+        var all = new List<HandOperation>();
+        for (var h = 0; h < hands; h++)
+        {
+            var hand = new HoldemHand();
+            hand.Reset(HandSetup.Full(seats, (h % seats) + 1, 50, 100, 10_000), Deck.Shuffled(dealer));
+            while (!hand.IsComplete)
+            {
+                var turn = hand.GetLegalActions();
+                var action = bots[turn.Seat].Decide(hand, turn);
+                Assert.Equal(ActionError.None, hand.Validate(turn.Seat, action));
+                hand.Act(turn.Seat, action);
+            }
+
+            all.AddRange(hand.Log);
+        }
+
+        return all;
+    }
+
+    [Theory]
+    [MemberData(nameof(TablesAndStyles))]
+    public void BotsOnlyChooseLegalActionsAndFinishEveryHand(int seats, string style)
+    {
+        var log = PlaySession(seats, Styles(style), 17, 300);
+
+        // They play real poker: some hands see a flop, some are won by a bet, some reach a showdown.
+        Assert.Contains(log, o => o.Kind == OperationKind.DealFlop);
+        Assert.Contains(log, o => o.Kind == OperationKind.ShowHole);
+        Assert.Contains(log, o => o.Kind is OperationKind.Bet or OperationKind.Raise);
+        Assert.Contains(log, o => o.Kind == OperationKind.Fold);
+    }
+
+    [Fact]
+    public void SameSeedsPlayTheSameHands()
+    {
+        var styles = Styles("mixed");
+        Assert.Equal(PlaySession(6, styles, 5, 50), PlaySession(6, styles, 5, 50));
+        Assert.NotEqual(PlaySession(6, styles, 5, 50), PlaySession(6, styles, 6, 50));
+    }
+
+    [Theory]
+    [InlineData("tight-aggressive")]
+    [InlineData("loose-passive")]
+    public void AcesNeverFoldBeforeTheFlopAndTheNutsNeverFoldOnTheRiver(string style)
+    {
+        var bot = new EquityBot(Styles(style)[0], 1);
+        for (var i = 0; i < 50; i++)
+        {
+            var hand = new HoldemHand(HandSetup.Full(6, 6, 50, 100, 10_000), RiggedDeck.Deal("SK SQ SJ ST D2", "SA HA", "C7 D3"));
+            hand.Act(3, PlayerAction.Raise(400));
+            hand.Act(4, PlayerAction.Fold);
+            hand.Act(5, PlayerAction.Fold);
+            hand.Act(6, PlayerAction.Fold);
+            Assert.NotEqual(ActionKind.Fold, bot.Decide(hand, hand.GetLegalActions()).Kind);
+        }
+
+        // Seat 1 holds the royal flush on the river and faces a pot-sized bet.
+        var river = new HoldemHand(HandSetup.Full(2, 2, 50, 100, 10_000), RiggedDeck.Deal("SK SQ SJ ST D2", "SA HA", "C7 D3"));
+        river.Act(2, PlayerAction.Call);
+        river.Act(1, PlayerAction.Check);
+        for (var street = 0; street < 2; street++)
+        {
+            river.Act(1, PlayerAction.Check);
+            river.Act(2, PlayerAction.Check);
+        }
+
+        river.Act(1, PlayerAction.Check);
+        river.Act(2, PlayerAction.Bet(200));
+        Assert.NotEqual(ActionKind.Fold, bot.Decide(river, river.GetLegalActions()).Kind);
+    }
+
+    [Fact]
+    public void TightBotsFoldWeakHandsToARaiseMoreOftenThanLooseOnes()
+    {
+        int Folds(BotStyle style)
+        {
+            var folds = 0;
+            var bot = new EquityBot(style, 9);
+            var dealer = new SeededRandomSource(3);
+            for (var i = 0; i < 400; i++)
+            {
+                var hand = new HoldemHand();
+                hand.Reset(HandSetup.Full(6, 6, 50, 100, 10_000), Deck.Shuffled(dealer));
+                hand.Act(3, PlayerAction.Raise(250));
+                if (bot.Decide(hand, hand.GetLegalActions()).Kind == ActionKind.Fold)
+                {
+                    folds++;
+                }
+            }
+
+            return folds;
+        }
+
+        var tight = Folds(BotStyle.TightAggressive);
+        var loose = Folds(BotStyle.LoosePassive);
+        Assert.True(tight > loose, $"tight folded {tight}, loose {loose}");
+        Assert.InRange(tight, 200, 390);
+    }
+
+    [Fact]
+    public void PreflopEquityTableKnowsTheBasics()
+    {
+        var aces = new HoleCards(Card.Parse("SA"), Card.Parse("HA"));
+        var kings = new HoleCards(Card.Parse("SK"), Card.Parse("HK"));
+        var sevenTwo = new HoleCards(Card.Parse("S7"), Card.Parse("H2"));
+
+        Assert.InRange(PreflopEquity.Of(aces, 1), 0.83, 0.87);
+        Assert.InRange(PreflopEquity.Of(sevenTwo, 1), 0.32, 0.37);
+        Assert.True(PreflopEquity.Of(aces, 1) > PreflopEquity.Of(kings, 1));
+        Assert.True(PreflopEquity.Of(aces, 4) < PreflopEquity.Of(aces, 2));
+        Assert.Equal(PreflopEquity.Of(aces, 4), PreflopEquity.Of(aces, 8));
+        Assert.Equal(169, Enumerable.Range(0, 52).SelectMany(a => Enumerable.Range(0, 52).Where(b => b != a)
+            .Select(b => PreflopEquity.KindOf(new HoleCards(new Card(a), new Card(b))))).Distinct().Count());
+    }
+}
