@@ -1,0 +1,118 @@
+using Vantelo.GameServer.Seating;
+using Vantelo.GameServer.Tests.Support;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.GameServer.Tests.Seating;
+
+public sealed class SeatingTests
+{
+    private static SettingOutMessage[] SettingOuts(ScriptedClient client) =>
+        [.. client.GameOfType(GameMessageTypes.SettingOut).Select(m => (SettingOutMessage)GameStreamEntry.FromTree(m)!.Message)];
+
+    public static TheoryData<string, string> InvalidEntries() => new()
+    {
+        { "unknown size", """{"t_size":4,"nick":"n","display":"Ann","pro":false}""" },
+        { "size as text", """{"t_size":"6","nick":"n","display":"Ann","pro":false}""" },
+        { "no display", """{"t_size":6,"nick":"n","pro":false}""" },
+        { "no size", """{"nick":"n","display":"Ann"}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InvalidEntries))]
+    public void An_invalid_queue_entry_is_removed_with_a_log_line_and_answered_with_nothing(string because, string json)
+    {
+        using var harness = new ServerHarness();
+        var user = harness.Db.User("u1");
+        var entry = TreeValue.From(System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, object>>(json)!
+            .ToDictionary(e => e.Key, e => (object)(e.Value is System.Text.Json.JsonElement j ? j.ValueKind switch
+            {
+                System.Text.Json.JsonValueKind.Number => j.GetInt64(),
+                System.Text.Json.JsonValueKind.String => j.GetString()!,
+                System.Text.Json.JsonValueKind.True => true,
+                _ => false,
+            } : e.Value)));
+
+        user.Set(TablePaths.Queue("u1"), entry);
+        harness.Advance(TimeSpan.FromSeconds(5));
+
+        Assert.Null(harness.Get(TablePaths.Queue("u1")));
+        Assert.Null(harness.Get(TablePaths.ActivePlayers));
+        Assert.True(harness.Log.Contains(Seater.InvalidEntryLog + "u1"), because);
+    }
+
+    [Fact]
+    public void A_user_sits_at_one_table_at_a_time()
+    {
+        using var harness = new ServerHarness();
+        var client = harness.Join("u1", 6);
+        harness.Advance(TimeSpan.FromSeconds(3));
+
+        client.RequestSeat();
+        harness.Advance(TimeSpan.FromSeconds(1));
+
+        Assert.True(harness.Log.Contains(Seater.AlreadySeatedLog + "u1"));
+        Assert.Null(harness.Get(TablePaths.Queue("u1")));
+        Assert.Single(harness.Server.Seater.TablesOf(TablePaths.Tables6P));
+    }
+
+    [Fact]
+    public void A_second_user_takes_over_a_bots_seat_and_plays_from_the_next_hand()
+    {
+        using var harness = new ServerHarness();
+        var first = harness.Join("u1", 6);
+        harness.RunUntil(() => first.Game.Count > 8, TimeSpan.FromMinutes(1), "the first hand is under way");
+
+        var second = harness.Join("u2", 6);
+        harness.RunUntil(() => second.HandsOver >= 3, TimeSpan.FromMinutes(10), "the second user plays hands");
+
+        Assert.Equal(first.Table, second.Table);
+        var takeOver = SettingOuts(first).Single();
+        Assert.Equal(second.Seat, takeOver.Seat);
+        Assert.Equal("u2", takeOver.Joining!.Fuid);
+        Assert.True(second.SeatOfType(SeatMessageTypes.Hole).Count() >= 2);
+        first.AssertConformant();
+        second.AssertConformant();
+    }
+
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(2, false)]
+    public void A_user_who_leaves_is_set_out_and_a_bot_takes_the_seat_only_at_tables_of_more_than_two(int size, bool replaced)
+    {
+        using var harness = new ServerHarness();
+        var leaving = harness.Join("u1", size);
+        var staying = harness.Join("u2", size);
+        harness.RunUntil(() => staying.HandsOver >= 2, TimeSpan.FromMinutes(10), "both play");
+        Assert.Equal(leaving.Table, staying.Table);
+
+        leaving.Leave();
+        harness.RunUntil(() => staying.HandsOver >= 4, TimeSpan.FromMinutes(10), "play goes on");
+
+        var settingOut = SettingOuts(staying).Last(s => s.Seat == leaving.Seat);
+        Assert.Equal(replaced, settingOut.Joining is { IsBot: true });
+        Assert.Null(harness.Server.Seater.TableOf("u1"));
+        if (!replaced)
+        {
+            Assert.Contains(staying.GameOfType(GameMessageTypes.Joining), m => ((JoiningMessage)GameStreamEntry.FromTree(m)!.Message).Player.IsBot);
+        }
+
+        staying.AssertConformant();
+    }
+
+    [Fact]
+    public void A_table_whose_last_user_left_closes_after_its_hand()
+    {
+        using var harness = new ServerHarness();
+        var client = harness.Join("u1", 9);
+        harness.RunUntil(() => client.HandsOver >= 1, TimeSpan.FromMinutes(5), "a hand is played");
+
+        client.Leave();
+        harness.Advance(TimeSpan.FromMinutes(3));
+        var messages = harness.Get(TablePaths.GamePlayOf(client.Branch, client.Table!))!.ChildCount;
+        harness.Advance(TimeSpan.FromMinutes(3));
+
+        Assert.Empty(harness.Server.Seater.TablesOf(TablePaths.Tables9P));
+        Assert.Equal(messages, harness.Get(TablePaths.GamePlayOf(client.Branch, client.Table!))!.ChildCount);
+    }
+}
