@@ -121,7 +121,7 @@ public sealed partial class AuthService
         }
     }
 
-    private Task<T> RunAsync<T>(Func<Task<T>> work) => Task.Run(async () =>
+    private async Task<T> RunAsync<T>(Func<Task<T>> work)
     {
         try
         {
@@ -136,5 +136,5 @@ public sealed partial class AuthService
             logger.LogError(e, "Account operation failed");
             throw new AuthException(AuthErrorKind.Internal, AuthMessages.Internal);
         }
-    });
+    }
 }

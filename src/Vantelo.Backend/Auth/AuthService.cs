@@ -141,21 +141,23 @@ public sealed partial class AuthService
 
     private static string NewUid() => RandomNumberGenerator.GetString(UidAlphabet, UidLength);
 
-    private Task<T> Run<T>(Func<T> work) => Task.Run(() =>
+    // Account work runs on the caller's thread and hands back a finished task: in-process clients choose where it
+    // runs (a worker, or inline for deterministic tests), and a server request thread gains nothing from a hop.
+    private Task<T> Run<T>(Func<T> work)
     {
         try
         {
-            return work();
+            return Task.FromResult(work());
         }
-        catch (AuthException)
+        catch (AuthException e)
         {
-            throw;
+            return Task.FromException<T>(e);
         }
         catch (Exception e)
         {
             // Store and hashing faults are not the player's business; the log keeps the detail.
             logger.LogError(e, "Account operation failed");
-            throw new AuthException(AuthErrorKind.Internal, AuthMessages.Internal);
+            return Task.FromException<T>(new AuthException(AuthErrorKind.Internal, AuthMessages.Internal));
         }
-    });
+    }
 }

@@ -43,7 +43,23 @@ public sealed class FileStore
     }
 
     /// <summary>Stores <paramref name="bytes"/> at <paramref name="path"/>, replacing an earlier file; the write is durable when the task ends.</summary>
-    public async Task PutAsync(TreeIdentity caller, string path, byte[] bytes, CancellationToken cancellationToken = default)
+    /// <remarks>The work is done on the caller's thread; the task comes back finished.</remarks>
+    public Task PutAsync(TreeIdentity caller, string path, byte[] bytes, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            Put(caller, path, bytes);
+            return Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+    }
+
+    /// <inheritdoc cref="PutAsync"/>
+    public void Put(TreeIdentity caller, string path, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         var segments = StoragePath.Split(path);
@@ -58,9 +74,9 @@ public sealed class FileStore
         var temporary = file + "." + Guid.NewGuid().ToString("N") + ".part";
         try
         {
-            await using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                await stream.WriteAsync(content, cancellationToken).ConfigureAwait(false);
+                stream.Write(content);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, file, overwrite: true);
@@ -89,18 +105,33 @@ public sealed class FileStore
     }
 
     /// <summary>The bytes behind <paramref name="url"/>; a file larger than <paramref name="maxBytes"/> is refused, not cut.</summary>
-    public async Task<byte[]> GetBytesAsync(string url, long maxBytes, CancellationToken cancellationToken = default)
+    /// <remarks>The work is done on the caller's thread; the task comes back finished.</remarks>
+    public Task<byte[]> GetBytesAsync(string url, long maxBytes, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            cancellationToken.ThrowIfCancellationRequested();
+            return Task.FromResult(GetBytes(url, maxBytes));
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<byte[]>(e);
+        }
+    }
+
+    /// <inheritdoc cref="GetBytesAsync"/>
+    public byte[] GetBytes(string url, long maxBytes)
     {
         var file = StoragePath.Resolve(root, PathOfLink(url));
         try
         {
-            await using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 81920, useAsync: true);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (stream.Length > maxBytes)
             {
                 throw new FileStoreException(FileStoreErrorKind.TooLarge, FileStoreMessages.TooLarge);
             }
             var bytes = new byte[stream.Length];
-            await stream.ReadExactlyAsync(bytes, cancellationToken).ConfigureAwait(false);
+            stream.ReadExactly(bytes);
             return bytes;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)

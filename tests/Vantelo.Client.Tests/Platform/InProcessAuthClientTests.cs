@@ -1,5 +1,6 @@
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.Auth;
+using Vantelo.Client.Platform.InProcess;
 
 namespace Vantelo.Client.Tests.Platform;
 
@@ -9,22 +10,25 @@ public sealed class InProcessAuthClientTests : IDisposable
 
     public void Dispose() => harness.Dispose();
 
-    [Fact]
-    public void A_sign_in_ends_on_the_main_thread_with_the_user_and_identity_already_set()
+    [Theory]
+    [InlineData(InProcessExecution.Inline)]
+    [InlineData(InProcessExecution.Background)]
+    public void A_sign_in_ends_on_the_main_thread_with_the_user_and_identity_already_set(InProcessExecution execution)
     {
-        var auth = harness.NewAuthClient();
+        using var own = new InProcessHarness(execution);
+        var auth = own.NewAuthClient();
         var seen = (Thread: 0, User: (AuthUserInfo?)null, Identity: TreeIdentity.Anonymous);
         var changes = 0;
         auth.CurrentUserChanged += () => changes++;
 
         var task = auth.SignInAnonymouslyAsync();
         var continuation = task.ContinueWith(
-            _ => seen = (Environment.CurrentManagedThreadId, auth.CurrentUser, harness.Identity),
+            _ => seen = (Environment.CurrentManagedThreadId, auth.CurrentUser, own.Identity),
             TaskContinuationOptions.ExecuteSynchronously);
-        var user = harness.Run(task);
+        var user = own.Run(task);
 
         Assert.Equal(TaskStatus.RanToCompletion, continuation.Status);
-        Assert.Equal(harness.MainThread, seen.Thread);
+        Assert.Equal(own.MainThread, seen.Thread);
         Assert.Equal(user, seen.User);
         Assert.Equal(TreeIdentity.User(user.UserId), seen.Identity);
         Assert.True(user.IsAnonymous);

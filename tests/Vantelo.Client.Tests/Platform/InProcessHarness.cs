@@ -18,8 +18,9 @@ namespace Vantelo.Client.Tests.Platform;
 /// <remarks>The test thread plays the main thread: <see cref="Run{T}"/> drains the queue until a task ends.</remarks>
 public sealed class InProcessHarness : IDisposable
 {
-    public InProcessHarness()
+    public InProcessHarness(InProcessExecution execution = InProcessExecution.Inline)
     {
+        Execution = execution;
         Directory = System.IO.Directory.CreateTempSubdirectory("vantelo-platform-").FullName;
         Social = new LocalSocialNetwork(Time, Path.Combine(Directory, LocalSocialNetwork.FileName));
         Accounts = SqliteAccountStore.OpenInMemory();
@@ -32,6 +33,9 @@ public sealed class InProcessHarness : IDisposable
         Files = new FileStore(Path.Combine(Directory, FileStore.FolderName));
         MainThread = Environment.CurrentManagedThreadId;
     }
+
+    /// <summary>Where the adapters run backend work: inline (the default here, deterministic) or on the pool.</summary>
+    public InProcessExecution Execution { get; }
 
     public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 12, 23, 8, 0, 0, TimeSpan.Zero));
 
@@ -62,13 +66,15 @@ public sealed class InProcessHarness : IDisposable
     /// <summary>The identity the database session would act for, as the auth client last set it.</summary>
     public TreeIdentity Identity { get; private set; } = TreeIdentity.Anonymous;
 
-    public InProcessAuthClient NewAuthClient() => new(Auth, Queue, SessionTokens, identity => Identity = identity);
+    public InProcessAuthClient NewAuthClient() => new(Auth, Queue, SessionTokens, identity => Identity = identity, Execution);
 
-    public InProcessSocialClient NewSocialClient() => new(Social, Queue, SocialTokens, Chooser, Chooser);
+    public InProcessSocialClient NewSocialClient() => new(Social, Queue, SocialTokens, Chooser, Chooser, Execution);
 
-    public InProcessFileStoreClient NewFileClient() => new(Files, () => Identity, Queue);
+    public InProcessFileStoreClient NewFileClient() => new(Files, () => Identity, Queue, Execution);
 
-    public InProcessFunctionsClient NewFunctionsClient() => new(Functions, () => Identity, Queue);
+    public InProcessPushClient NewPushClient() => new(Push, Queue, Execution);
+
+    public InProcessFunctionsClient NewFunctionsClient() => new(Functions, () => Identity, Queue, Execution);
 
     /// <summary>Plays the frame loop until <paramref name="task"/> ends; it must end inside a drain, on this thread.</summary>
     public T Run<T>(Task<T> task)

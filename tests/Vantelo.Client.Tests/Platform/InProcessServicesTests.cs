@@ -3,7 +3,6 @@ using Vantelo.Backend.Files;
 using Vantelo.Backend.Functions;
 using Vantelo.Client.Platform.Files;
 using Vantelo.Client.Platform.Functions;
-using Vantelo.Client.Platform.InProcess;
 using Vantelo.Client.Platform.Push;
 using Vantelo.Protocol.Tree;
 
@@ -95,7 +94,7 @@ public sealed class InProcessServicesTests : IDisposable
     [Fact]
     public void The_push_token_reaches_late_handlers_and_topic_messages_arrive_on_the_main_thread()
     {
-        using var push = new InProcessPushClient(harness.Push, harness.Queue);
+        using var push = harness.NewPushClient();
         string? token = null;
         PushMessageEventArgs? message = null;
         var thread = 0;

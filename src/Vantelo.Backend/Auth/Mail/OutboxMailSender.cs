@@ -23,19 +23,22 @@ public sealed class OutboxMailSender : IMailSender
     /// <summary>Where the mails go; the app can open it to show them.</summary>
     public string Folder { get; }
 
-    public async Task SendAsync(MimeMessage message, CancellationToken cancellationToken = default)
+    /// <remarks>Writes synchronously and returns a finished task: an outbox is a local folder, not a network hop.</remarks>
+    public Task SendAsync(MimeMessage message, CancellationToken cancellationToken = default)
     {
+        cancellationToken.ThrowIfCancellationRequested();
         Directory.CreateDirectory(Folder);
         var stamp = time.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
         var number = Interlocked.Increment(ref sequence).ToString("D4", CultureInfo.InvariantCulture);
         var name = stamp + "-" + number + "-" + Guid.NewGuid().ToString("N")[..8] + Extension;
         var final = Path.Combine(Folder, name);
         var temporary = final + ".part";
-        await using (var stream = File.Create(temporary))
+        using (var stream = File.Create(temporary))
         {
-            await message.WriteToAsync(stream, cancellationToken).ConfigureAwait(false);
-            await stream.FlushAsync(cancellationToken).ConfigureAwait(false);
+            message.WriteTo(stream, cancellationToken);
+            stream.Flush(flushToDisk: true);
         }
         File.Move(temporary, final);
+        return Task.CompletedTask;
     }
 }

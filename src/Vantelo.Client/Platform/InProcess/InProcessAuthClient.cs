@@ -24,14 +24,21 @@ public sealed class InProcessAuthClient : IAuthClient
     private readonly IMainThreadQueue queue;
     private readonly ISessionTokenStore tokens;
     private readonly Action<TreeIdentity>? identityChanged;
+    private readonly InProcessExecution execution;
     private string? token;
 
-    public InProcessAuthClient(AuthService auth, IMainThreadQueue queue, ISessionTokenStore tokens, Action<TreeIdentity>? identityChanged = null)
+    public InProcessAuthClient(
+        AuthService auth,
+        IMainThreadQueue queue,
+        ISessionTokenStore tokens,
+        Action<TreeIdentity>? identityChanged = null,
+        InProcessExecution execution = InProcessExecution.Background)
     {
         this.auth = auth;
         this.queue = queue;
         this.tokens = tokens;
         this.identityChanged = identityChanged;
+        this.execution = execution;
         token = tokens.Load();
         var resumed = token is null ? null : auth.FindUser(token);
         if (resumed is null)
@@ -70,6 +77,7 @@ public sealed class InProcessAuthClient : IAuthClient
         var session = token;
         return InProcessCompletion.Run(
             queue,
+            execution,
             async () => Copy(await auth.LinkWithCredentialAsync(session ?? string.Empty, backend).ConfigureAwait(false)),
             Translate,
             user => ReplaceUser(session, user));
@@ -78,14 +86,14 @@ public sealed class InProcessAuthClient : IAuthClient
     public Task SendEmailVerificationAsync()
     {
         var session = token;
-        return InProcessCompletion.Run(queue, async () =>
+        return InProcessCompletion.Run(queue, execution, async () =>
         {
             await auth.SendEmailVerificationAsync(session ?? string.Empty).ConfigureAwait(false);
             return true;
         }, Translate);
     }
 
-    public Task SendPasswordResetEmailAsync(string email) => InProcessCompletion.Run(queue, async () =>
+    public Task SendPasswordResetEmailAsync(string email) => InProcessCompletion.Run(queue, execution, async () =>
     {
         await auth.SendPasswordResetEmailAsync(email).ConfigureAwait(false);
         return true;
@@ -96,6 +104,7 @@ public sealed class InProcessAuthClient : IAuthClient
         var session = token;
         return InProcessCompletion.Run(
             queue,
+            execution,
             async () => Copy(await auth.GetUserAsync(session ?? string.Empty).ConfigureAwait(false)),
             Translate,
             user => ReplaceUser(session, user),
@@ -115,6 +124,18 @@ public sealed class InProcessAuthClient : IAuthClient
         Forget();
         if (session is not null)
         {
+            EndSession(session);
+        }
+    }
+
+    private void EndSession(string session)
+    {
+        if (execution == InProcessExecution.Inline)
+        {
+            _ = auth.SignOutAsync(session);
+        }
+        else
+        {
             _ = Task.Run(() => auth.SignOutAsync(session));
         }
     }
@@ -124,6 +145,7 @@ public sealed class InProcessAuthClient : IAuthClient
         AuthSession? opened = null;
         return InProcessCompletion.Run(
             queue,
+            execution,
             async () =>
             {
                 opened = await work().ConfigureAwait(false);
@@ -135,7 +157,7 @@ public sealed class InProcessAuthClient : IAuthClient
                 var previous = token;
                 if (previous is not null)
                 {
-                    _ = Task.Run(() => auth.SignOutAsync(previous));
+                    EndSession(previous);
                 }
                 token = opened!.Token;
                 tokens.Save(token);

@@ -13,19 +13,22 @@ public sealed class InProcessFileStoreClient : IFileStoreClient
     private readonly FileStore store;
     private readonly Func<TreeIdentity> identity;
     private readonly IMainThreadQueue queue;
+    private readonly InProcessExecution execution;
 
-    public InProcessFileStoreClient(FileStore store, Func<TreeIdentity> identity, IMainThreadQueue queue)
+    public InProcessFileStoreClient(
+        FileStore store, Func<TreeIdentity> identity, IMainThreadQueue queue, InProcessExecution execution = InProcessExecution.Background)
     {
         this.store = store;
         this.identity = identity;
         this.queue = queue;
+        this.execution = execution;
     }
 
     public Task PutBytesAsync(string path, byte[] bytes)
     {
         var caller = identity();
         var copy = (byte[])bytes.Clone();
-        return InProcessCompletion.Run(queue, async () =>
+        return InProcessCompletion.Run(queue, execution, async () =>
         {
             await store.PutAsync(caller, path, copy).ConfigureAwait(false);
             return true;
@@ -35,11 +38,11 @@ public sealed class InProcessFileStoreClient : IFileStoreClient
     public Task<string> GetDownloadUrlAsync(string path)
     {
         var caller = identity();
-        return InProcessCompletion.Run(queue, () => Task.FromResult(store.GetDownloadUrl(caller, path)), Translate);
+        return InProcessCompletion.Run(queue, execution, () => Task.FromResult(store.GetDownloadUrl(caller, path)), Translate);
     }
 
     public Task<byte[]> GetBytesAsync(string url, long maxBytes) =>
-        InProcessCompletion.Run(queue, () => store.GetBytesAsync(url, maxBytes), Translate);
+        InProcessCompletion.Run(queue, execution, () => store.GetBytesAsync(url, maxBytes), Translate);
 
     private static Exception Translate(Exception e) => e switch
     {

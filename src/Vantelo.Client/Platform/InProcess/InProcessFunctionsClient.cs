@@ -13,12 +13,15 @@ public sealed class InProcessFunctionsClient : IFunctionsClient
     private readonly FunctionRegistry registry;
     private readonly Func<TreeIdentity> identity;
     private readonly IMainThreadQueue queue;
+    private readonly InProcessExecution execution;
 
-    public InProcessFunctionsClient(FunctionRegistry registry, Func<TreeIdentity> identity, IMainThreadQueue queue)
+    public InProcessFunctionsClient(
+        FunctionRegistry registry, Func<TreeIdentity> identity, IMainThreadQueue queue, InProcessExecution execution = InProcessExecution.Background)
     {
         this.registry = registry;
         this.identity = identity;
         this.queue = queue;
+        this.execution = execution;
     }
 
     public Task<CallableResult> CallAsync(string name, IDictionary<string, object?>? data)
@@ -36,6 +39,7 @@ public sealed class InProcessFunctionsClient : IFunctionsClient
         }
         return InProcessCompletion.Run(
             queue,
+            execution,
             async () => invalid is null
                 ? new CallableResult(await registry.CallAsync(caller, name, request).ConfigureAwait(false))
                 : throw invalid,

@@ -9,13 +9,15 @@ public sealed class InProcessPushClient : IPushClient, IDisposable
 {
     private readonly PushService push;
     private readonly IMainThreadQueue queue;
+    private readonly InProcessExecution execution;
     private readonly string token;
     private readonly IDisposable listening;
 
-    public InProcessPushClient(PushService push, IMainThreadQueue queue)
+    public InProcessPushClient(PushService push, IMainThreadQueue queue, InProcessExecution execution = InProcessExecution.Background)
     {
         this.push = push;
         this.queue = queue;
+        this.execution = execution;
         token = push.RegisterDevice();
         listening = push.Listen(token, message =>
         {
@@ -44,6 +46,7 @@ public sealed class InProcessPushClient : IPushClient, IDisposable
 
     public Task SubscribeAsync(string topic) => InProcessCompletion.Run(
         queue,
+        execution,
         () =>
         {
             push.Subscribe(token, topic);

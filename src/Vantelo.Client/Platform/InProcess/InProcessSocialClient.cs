@@ -20,15 +20,22 @@ public sealed class InProcessSocialClient : ISocialClient
     private readonly ISessionTokenStore tokens;
     private readonly ISocialAccountChooser chooser;
     private readonly ISocialFriendPicker picker;
+    private readonly InProcessExecution execution;
 
     public InProcessSocialClient(
-        LocalSocialNetwork network, IMainThreadQueue queue, ISessionTokenStore tokens, ISocialAccountChooser chooser, ISocialFriendPicker picker)
+        LocalSocialNetwork network,
+        IMainThreadQueue queue,
+        ISessionTokenStore tokens,
+        ISocialAccountChooser chooser,
+        ISocialFriendPicker picker,
+        InProcessExecution execution = InProcessExecution.Background)
     {
         this.network = network;
         this.queue = queue;
         this.tokens = tokens;
         this.chooser = chooser;
         this.picker = picker;
+        this.execution = execution;
     }
 
     public bool IsInitialized { get; private set; }
@@ -45,6 +52,7 @@ public sealed class InProcessSocialClient : ISocialClient
         var kept = tokens.Load();
         InProcessCompletion.Deliver(
             queue,
+            execution,
             () => kept is null ? null : network.Resume(kept),
             login =>
             {
@@ -66,6 +74,7 @@ public sealed class InProcessSocialClient : ISocialClient
         var asked = permissions.ToList();
         InProcessCompletion.Deliver(
             queue,
+            execution,
             () => network.People.Select(p => new SocialPersonInfo(p.Id, p.Name)).ToList(),
             people => chooser.Choose(people, chosen =>
             {
@@ -76,6 +85,7 @@ public sealed class InProcessSocialClient : ISocialClient
                 }
                 InProcessCompletion.Deliver<SocialLoginResult>(
                     queue,
+                    execution,
                     () => new SocialLoginResult(Copy(network.LogIn(chosen, asked)), null, false),
                     result =>
                     {
@@ -98,7 +108,14 @@ public sealed class InProcessSocialClient : ISocialClient
         tokens.Save(null);
         if (login is not null)
         {
-            _ = Task.Run(() => network.LogOut(login.TokenString));
+            if (execution == InProcessExecution.Inline)
+            {
+                network.LogOut(login.TokenString);
+            }
+            else
+            {
+                _ = Task.Run(() => network.LogOut(login.TokenString));
+            }
         }
     }
 
@@ -117,6 +134,7 @@ public sealed class InProcessSocialClient : ISocialClient
         var filterList = filters?.ToList();
         InProcessCompletion.Deliver(
             queue,
+            execution,
             () => network.AppRequestCandidates(login.TokenString, filterList).Select(p => new SocialPersonInfo(p.Id, p.Name)).ToList(),
             candidates => picker.Pick(title, message, candidates, picked =>
             {
@@ -128,6 +146,7 @@ public sealed class InProcessSocialClient : ISocialClient
                 var recipients = picked.ToList();
                 InProcessCompletion.Deliver(
                     queue,
+                    execution,
                     () => network.SendAppRequest(login.TokenString, message, title, filterList, data, recipients),
                     answer => callback(new AppRequestResult(answer.Error, false, answer.Error is null ? answer.RawResult : string.Empty)),
                     _ => GraphResponse.Fail(InternalMessage));
@@ -145,6 +164,7 @@ public sealed class InProcessSocialClient : ISocialClient
         }
         InProcessCompletion.Deliver(
             queue,
+            execution,
             () => request(login.TokenString, query),
             answer => callback(new GraphResult(answer.Error, answer.RawResult, answer.Picture is null ? null : (byte[])answer.Picture.Clone())),
             _ => GraphResponse.Fail(InternalMessage));
