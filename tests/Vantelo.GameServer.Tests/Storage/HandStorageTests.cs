@@ -1,0 +1,129 @@
+using Vantelo.GameServer.Storage;
+using Vantelo.GameServer.Tests.Support;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+using Vantelo.Testing.Protocol;
+
+namespace Vantelo.GameServer.Tests.Storage;
+
+public sealed class HandStorageTests
+{
+    private static readonly string[] IndexKeys = ["hole", "score", "seat", "stakes", "t_size", "timestamp", "txn_id"];
+
+    [Fact]
+    public void Every_hand_a_user_plays_is_stored_indexed_counted_and_ranked()
+    {
+        using var harness = new ServerHarness();
+        var client = harness.Join("u1", 6);
+        harness.RunUntil(() => client.HandsOver >= 4, TimeSpan.FromMinutes(20), "four hands");
+        harness.Advance(TimeSpan.FromSeconds(1));
+
+        var index = harness.Get(TablePaths.PlayersData + "/u1/" + TablePaths.NlhHands)!;
+        var hands = client.GameOfType(GameMessageTypes.StartGame).Select(m => ((StartGameMessage)GameStreamEntry.FromTree(m)!.Message).HandId).ToList();
+        var finished = hands.Take(client.HandsOver).ToList();
+        Assert.Equal(finished.Order(StringComparer.Ordinal), index.Children.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(finished.Count, finished.Distinct().Count());
+        Assert.Equal((long)finished.Count, harness.Get(TablePaths.PlayerNlhCount("u1"))!.Long);
+
+        var scores = client.SeatOfType(SeatMessageTypes.Scores).Select(m => ((ScoresMessage)SeatMessage.FromTree(m)!).Score).ToList();
+        var total = 0.0;
+        for (var i = 0; i < finished.Count; i++)
+        {
+            var entry = index.Child(finished[i])!;
+            Assert.Equal(IndexKeys, entry.Children.Keys.Order(StringComparer.Ordinal));
+            Assert.Equal(client.Seat, entry.Child("seat")!.Text);
+            Assert.Equal(6L, entry.Child("t_size")!.Long);
+            Assert.Equal(1000L, entry.Child("stakes")!.Long);
+            Assert.Equal(scores[i], entry.Child("score")!.Double);
+            total += scores[i];
+
+            var handSeatId = TablePaths.HandSeatId(finished[i], client.Seat!);
+            var counts = harness.Get(TablePaths.ScoreCounts(handSeatId))!;
+            Assert.Equal(1L, counts.Child(ScoreKey.Format(scores[i]))!.Long);
+            var best = harness.Get(TablePaths.BestPlayers(handSeatId))!;
+            Assert.Equal("u1", best.Child("best")!.Child("fuid")!.Text);
+            Assert.Null(best.Child("secondBest"));
+
+            var record = harness.Get(TablePaths.NlhHand(entry.Child("txn_id")!.Text))!;
+            var players = record.Child("config")!.Child("players")!;
+            Assert.Equal(["u1"], players.Children.Keys);
+            Assert.Equal(entry.Child("hole"), players.Child("u1")!.Child("hole"));
+            var replay = new TableStreamChecker(6);
+            replay.AddAll(record.Child("gamelog")!.Children.Values);
+            replay.AssertClean();
+            Assert.Equal(1, replay.HandsCompleted);
+        }
+
+        var board = harness.Get(TablePaths.LeaderboardAllTime + "/u1")!;
+        Assert.Equal(total, board.Child("score")!.Double, 6);
+        Assert.Equal("u1", board.Child("fuid")!.Text);
+        Assert.Null(harness.Get(ServerPaths.PendingHands));
+    }
+
+    private static StoredHand Hand(string txn, string uid, double score, long timestamp = 1000) =>
+        new(txn, "nlh6-1", 6, 1000, timestamp, [new StoredPlayer(uid, "s2", "Player " + uid, new HoleCards("SA", "SK"), score)], []);
+
+    [Fact]
+    public async Task Recording_a_hand_again_counts_it_once()
+    {
+        using var harness = new ServerHarness();
+        var recorder = harness.Server.Recorder;
+
+        await recorder.RecordAsync(Hand("t1-1", "u1", 12.5));
+        await recorder.RecordAsync(Hand("t1-1", "u1", 12.5));
+
+        Assert.Equal(1L, harness.Get(TablePaths.PlayerNlhCount("u1"))!.Long);
+        Assert.Equal(12.5, harness.Get(TablePaths.LeaderboardAllTime + "/u1/score")!.Double);
+        Assert.Equal(1L, harness.Get(TablePaths.ScoreCounts("nlh6-1s2") + "/125e-1")!.Long);
+    }
+
+    [Fact]
+    public async Task A_job_left_by_a_previous_run_is_finished_at_start()
+    {
+        using var db = Vantelo.Testing.Backend.TreeDbHarness.InMemory();
+        var hand = Hand("t1-1", "u1", -3);
+        db.Server.Set(TablePaths.NlhHand(hand.TxnId), hand.ToHandRecord());
+        db.Server.Set(ServerPaths.PendingHand(hand.TxnId), hand.ToJob());
+
+        var resumed = new Hosting.NlhGameServer(new Hosting.TreeDbGameTree(db.Server), db.Time, new CapturedLog(), new Hosting.GameServerOptions());
+        await resumed.StartAsync();
+        resumed.Dispose();
+
+        Assert.Null(db.Server.Get(ServerPaths.PendingHands));
+        Assert.Equal(1L, db.Server.Get(TablePaths.PlayerNlhCount("u1"))!.Long);
+        Assert.Equal(-3.0, db.Server.Get(TablePaths.PlayerNlhHand("u1", "nlh6-1") + "/score")!.Double);
+    }
+
+    [Fact]
+    public async Task Score_counts_and_best_players_come_from_every_result_of_the_position()
+    {
+        using var harness = new ServerHarness();
+        var recorder = harness.Server.Recorder;
+
+        await recorder.RecordAsync(Hand("a-1", "u1", 10, 100));
+        await recorder.RecordAsync(Hand("b-1", "u2", 40, 200));
+        await recorder.RecordAsync(Hand("c-1", "u3", 40, 300));
+        await recorder.RecordAsync(Hand("d-1", "u4", -50, 400));
+
+        var counts = harness.Get(TablePaths.ScoreCounts("nlh6-1s2"))!;
+        Assert.Equal(new Dictionary<string, long> { ["-50"] = 1, ["10"] = 1, ["40"] = 2 }, counts.Children.ToDictionary(c => c.Key, c => c.Value.Long));
+        var best = harness.Get(TablePaths.BestPlayers("nlh6-1s2"))!;
+        Assert.Equal("u2", best.Child("best")!.Child("fuid")!.Text);
+        Assert.Equal("b-1", best.Child("best")!.Child("txn_id")!.Text);
+        Assert.Equal("u3", best.Child("secondBest")!.Child("fuid")!.Text);
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(-50, "-50")]
+    [InlineData(12.5, "125e-1")]
+    [InlineData(-0.05, "-5e-2")]
+    [InlineData(1234.57, "123457e-2")]
+    public void Score_keys_have_no_dot_and_parse_back(double score, string key)
+    {
+        Assert.Equal(key, ScoreKey.Format(score));
+        Assert.True(TreeKey.IsValid(key, out _));
+        Assert.Equal(score, ScoreKey.Parse(key), 9);
+        Assert.Equal((float)score, float.Parse(key, System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
