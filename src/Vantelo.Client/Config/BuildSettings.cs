@@ -1,0 +1,30 @@
+namespace Vantelo.Client.Config;
+
+/// <summary>The build settings: backend address and file-store bucket, the two store links, support e-mail, web site and the nickname prefix.</summary>
+/// <remarks>Read once at start by <see cref="BuildSettingsLoader"/>; any value the settings file leaves out keeps its default.</remarks>
+public sealed record BuildSettings
+{
+    /// <summary>The built-in values, used when the settings file is missing or leaves a key out.</summary>
+    public static BuildSettings Defaults { get; } = new();
+
+    /// <summary>The realtime database endpoint; "embedded://vantelo" runs the backend inside the app.</summary>
+    public string DatabaseUrl { get; init; } = "embedded://vantelo";
+
+    /// <summary>The file-store bucket for profile pictures.</summary>
+    public string StorageBucket { get; init; } = "vantelo-pictures";
+
+    /// <summary>The store page of the Android build (opened by the update-required popup).</summary>
+    public string AndroidStoreUrl { get; init; } = "https://vantelo.example/store/android";
+
+    /// <summary>The store page of the iOS build.</summary>
+    public string IosStoreUrl { get; init; } = "https://vantelo.example/store/ios";
+
+    /// <summary>Where support mails go.</summary>
+    public string SupportEmail { get; init; } = "support@vantelo.example";
+
+    /// <summary>The game's web site.</summary>
+    public string WebsiteUrl { get; init; } = "https://vantelo.example";
+
+    /// <summary>The two letters generated nicknames start with.</summary>
+    public string NicknamePrefix { get; init; } = "VP";
+}
