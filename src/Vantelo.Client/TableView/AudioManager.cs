@@ -1,3 +1,4 @@
+using Vantelo.Client.State;
 using Vantelo.Engine.Devices;
 using Vantelo.Engine.Screens;
 using Vantelo.Engine.Timing;
@@ -59,7 +60,7 @@ public sealed class AudioManager : Component
 
     private void ApplyMute()
     {
-        var mute = !TableViewPorts.IsSoundEnabled();
+        var mute = !GameState.isSoundEnabled;
         foreach (var p in Audios)
         {
             p.Mute = mute;
@@ -71,7 +72,7 @@ public sealed class AudioManager : Component
         if (players.TryGetValue(player, out var p))
         {
             // A play starts muted when sound is off, without waiting for the next frame.
-            p.Mute = !TableViewPorts.IsSoundEnabled();
+            p.Mute = !GameState.isSoundEnabled;
             p.Play();
         }
     }

@@ -1,3 +1,4 @@
+using Vantelo.Client.State;
 using Vantelo.Engine.Logging;
 using Vantelo.Engine.Routines;
 
@@ -54,7 +55,7 @@ public sealed partial class DisplayManager
         {
             return;
         }
-        Action<string>? landed = seat == TableViewPorts.MySeat() ? HideSmallCards : null;
+        Action<string>? landed = seat == PlayerData.seat ? HideSmallCards : null;
         animations.AnimateSmallCardFromDeckToPlayer(card, seat, landed);
         animations.AnimateSmallCardOpacity(card);
     }
@@ -74,7 +75,7 @@ public sealed partial class DisplayManager
     /// <summary>Hides the face-down cards of every seat but the user's own.</summary>
     public void HideAllSmallCards()
     {
-        var mine = TableViewPorts.MySeat();
+        var mine = PlayerData.seat;
         foreach (var (seat, _) in seatObjects)
         {
             if (seat != mine)

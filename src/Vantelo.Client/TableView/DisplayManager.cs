@@ -1,3 +1,4 @@
+using Vantelo.Client.State;
 using Vantelo.Engine.Logging;
 using System.Globalization;
 using Vantelo.Engine.Elements;
@@ -98,7 +99,7 @@ public sealed partial class DisplayManager : Component
 
     protected override void OnOpen()
     {
-        Log.Info(TableSizeLogPrefix + TableViewPorts.TableSize().ToString(CultureInfo.InvariantCulture));
+        Log.Info(TableSizeLogPrefix + GameState.TableSize.ToString(CultureInfo.InvariantCulture));
         Log.Info(StartLog);
         Init();
         Log.Info(StartedLog);
@@ -118,7 +119,7 @@ public sealed partial class DisplayManager : Component
     /// <summary>Creates the seat layout for the table size under the table, starts an empty seat map and sets the pot text to "0".</summary>
     public void Init()
     {
-        var size = TableViewPorts.TableSize();
+        var size = GameState.TableSize;
         if (!SeatTemplates.TryGetValue(size, out var template) || size is not (2 or 6 or 9))
         {
             Log.Error(TableSizeNotSetLog);
@@ -150,7 +151,7 @@ public sealed partial class DisplayManager : Component
     public void SetMySeatAs(string seat)
     {
         var m = SeatId.NumberOf(seat);
-        var n = (int)TableViewPorts.TableSize();
+        var n = (int)GameState.TableSize;
         Log.Info(MySeatLogPrefix + m.ToString(CultureInfo.InvariantCulture));
         seatObjects = new OrderedDictionary<string, SeatManager>(StringComparer.Ordinal);
         if (playerSeats is null)
@@ -222,7 +223,7 @@ public sealed partial class DisplayManager : Component
             return;
         }
         view.Element.Active = true;
-        if (seat == TableViewPorts.MySeat() && TableViewPorts.MyProfilePicture() is { } mine)
+        if (seat == PlayerData.seat && PlayerData.myProfilePicture is { } mine)
         {
             view.SetProfilePicture(mine);
         }

@@ -1,3 +1,4 @@
+using Vantelo.Client.State;
 using Vantelo.Client.TableView;
 using Vantelo.Testing.Engine;
 
@@ -9,8 +10,10 @@ internal sealed class TableViewRig : IDisposable
     public TableViewRig(long tableSize, string mySeat = "s1", bool seat = true)
     {
         TableViewPorts.Reset();
-        TableViewPorts.TableSize = () => tableSize;
-        TableViewPorts.MySeat = () => mySeat;
+        GameState.Reset();
+        PlayerData.Reset();
+        GameState.TableSize = tableSize;
+        PlayerData.seat = mySeat;
         Host.OpenScreen("table", s => Display = TableViewBuilder.Build(s.Root, Host.Loop.Textures));
         if (seat)
         {
@@ -35,6 +38,8 @@ internal sealed class TableViewRig : IDisposable
         finally
         {
             TableViewPorts.Reset();
+            GameState.Reset();
+            PlayerData.Reset();
         }
     }
 }
