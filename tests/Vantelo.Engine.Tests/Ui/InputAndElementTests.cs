@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vantelo.Engine.Elements;
 using Vantelo.Engine.Input;
 using Vantelo.Engine.Screens;
 using Vantelo.Engine.Ui;
