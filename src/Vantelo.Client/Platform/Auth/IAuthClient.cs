@@ -29,6 +29,12 @@ public interface IAuthClient
 
     Task SendPasswordResetEmailAsync(string email);
 
+    /// <summary>Uses the code (or the whole link) of a verification mail: the e-mail becomes verified.</summary>
+    Task ApplyActionCodeAsync(string codeOrLink);
+
+    /// <summary>Uses the code (or the whole link) of a reset mail to set a new password; every session of the account ends.</summary>
+    Task ConfirmPasswordResetAsync(string codeOrLink, string newPassword);
+
     /// <summary>Fetches the signed-in user again (for example to learn that the e-mail was verified).</summary>
     Task<AuthUserInfo> ReloadAsync();
 

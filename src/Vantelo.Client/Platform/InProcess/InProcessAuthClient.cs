@@ -2,6 +2,7 @@ using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Engine.Threading;
 using AuthErrorKind = Vantelo.Backend.Auth.AuthErrorKind;
+using AuthMailComposer = Vantelo.Backend.Auth.Mail.AuthMailComposer;
 using AuthException = Vantelo.Backend.Auth.AuthException;
 using AuthMessages = Vantelo.Backend.Auth.AuthMessages;
 using AuthProviderIds = Vantelo.Backend.Auth.AuthProviderIds;
@@ -98,6 +99,26 @@ public sealed class InProcessAuthClient : IAuthClient
         await auth.SendPasswordResetEmailAsync(email).ConfigureAwait(false);
         return true;
     }, Translate);
+
+    public Task ApplyActionCodeAsync(string codeOrLink)
+    {
+        var code = AuthMailComposer.ParseAction(codeOrLink ?? string.Empty).Code;
+        return InProcessCompletion.Run(queue, execution, async () =>
+        {
+            await auth.VerifyEmailAsync(code).ConfigureAwait(false);
+            return true;
+        }, Translate);
+    }
+
+    public Task ConfirmPasswordResetAsync(string codeOrLink, string newPassword)
+    {
+        var code = AuthMailComposer.ParseAction(codeOrLink ?? string.Empty).Code;
+        return InProcessCompletion.Run(queue, execution, async () =>
+        {
+            await auth.ConfirmPasswordResetAsync(code, newPassword).ConfigureAwait(false);
+            return true;
+        }, Translate);
+    }
 
     public Task<AuthUserInfo> ReloadAsync()
     {

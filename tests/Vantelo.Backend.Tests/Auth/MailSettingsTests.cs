@@ -1,0 +1,54 @@
+using MailKit.Security;
+using Vantelo.Backend.Auth.Mail;
+
+namespace Vantelo.Backend.Tests.Auth;
+
+public sealed class MailSettingsTests
+{
+    [Theory]
+    [InlineData(null, null, null, null)]
+    [InlineData("  ", "25", "none", null)]
+    [InlineData("smtp.example.test", null, null, "smtp.example.test:587:StartTls")]
+    [InlineData("smtp.example.test", "465", "SSL", "smtp.example.test:465:SslOnConnect")]
+    [InlineData("smtp.example.test", "25", "none", "smtp.example.test:25:None")]
+    [InlineData("smtp.example.test", "99999", "plaintext-please", "smtp.example.test:587:StartTls")]
+    public void Smtp_settings_are_read_from_variables_and_unknown_security_stays_encrypted(string? host, string? port, string? security, string? expected)
+    {
+        var variables = new Dictionary<string, string?>
+        {
+            [SmtpSettingsReader.HostVariable] = host,
+            [SmtpSettingsReader.PortVariable] = port,
+            [SmtpSettingsReader.SecurityVariable] = security,
+            [SmtpSettingsReader.UserVariable] = "mailer",
+            [SmtpSettingsReader.PasswordVariable] = "s3cret-pw",
+        };
+
+        var settings = SmtpSettingsReader.Read(name => variables.GetValueOrDefault(name));
+
+        Assert.Equal(expected, settings is null ? null : settings.Host + ":" + settings.Port + ":" + settings.Security);
+        if (settings is not null)
+        {
+            Assert.Equal("s3cret-pw", settings.Password);
+            Assert.DoesNotContain("s3cret-pw", settings.ToString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Without_smtp_mails_go_to_the_outbox_of_the_data_directory()
+    {
+        var sender = SmtpSettingsReader.CreateSender(null, "/data", TimeProvider.System);
+        var smtp = SmtpSettingsReader.CreateSender(new SmtpSettings("h", 25, SecureSocketOptions.None, null, null), "/data", TimeProvider.System);
+
+        Assert.Equal(Path.Combine("/data", OutboxMailSender.FolderName), Assert.IsType<OutboxMailSender>(sender).Folder);
+        Assert.IsType<SmtpMailSender>(smtp);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/auth/action?mode=verifyEmail&code=abc-_1", "verifyEmail", "abc-_1")]
+    [InlineData("  abc-_1 \n", null, "abc-_1")]
+    [InlineData("http://x/auth/action?code=a%2Bb&mode=resetPassword", "resetPassword", "a+b")]
+    public void Action_links_and_bare_codes_give_their_code(string text, string? mode, string code)
+    {
+        Assert.Equal((mode, code), AuthMailComposer.ParseAction(text));
+    }
+}
