@@ -31,8 +31,9 @@ public sealed record HandSetup(int TableSize, int ButtonSeat, long SmallBlind, l
         }
 
         var seen = 0;
-        foreach (var seat in Seats)
+        for (var i = 0; i < Seats.Count; i++)
         {
+            var seat = Seats[i];
             if (seat.Seat < 1 || seat.Seat > TableSize)
             {
                 return $"Seat {seat.Seat} is not a seat of a {TableSize}-seat table";

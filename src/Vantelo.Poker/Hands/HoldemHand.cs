@@ -251,8 +251,10 @@ public sealed partial class HoldemHand
         WentToShowdown = false;
         Actor = 0;
 
-        foreach (var seat in setup.Seats)
+        // Indexed rather than foreach: an interface enumerator would allocate on every hand.
+        for (var i = 0; i < setup.Seats.Count; i++)
         {
+            var seat = setup.Seats[i];
             dealt[seat.Seat] = true;
             startStack[seat.Seat] = seat.Stack;
             stack[seat.Seat] = seat.Stack;
