@@ -1,1 +1,50 @@
-System.Console.WriteLine("Vantelo Poker");
+using Vantelo.App;
+using Vantelo.Client.Backend;
+using Vantelo.Client.Config;
+using Vantelo.Engine.Desktop.Hosting;
+using Vantelo.Engine.Devices;
+using Vantelo.Engine.Graphics;
+using Vantelo.Engine.Logging;
+
+if (AppArguments.Parse(args, out var error) is not { } options)
+{
+    Console.Error.WriteLine(error);
+    return 64;
+}
+if (!DesktopHost.HasDisplay())
+{
+    // Opening a window without a display would end the process abruptly; say why instead.
+    Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
+    return 2;
+}
+
+using var logFile = new FileLogSink(Path.Combine(XdgDirectories.State, FileLogSink.FileName), TimeProvider.System);
+Log.Sink = new TeeLogSink(logFile, new ConsoleLogSink());
+var settings = BuildSettingsLoader.Load(BuildSettingsLoader.DefaultPath());
+BuildSettings.Current = settings;
+BackendManager.DatabaseUrl = settings.DatabaseUrl;
+BackendManager.StorageUrl = settings.StorageBucket;
+var preferences = FilePreferences.OpenDefault();
+
+using (var host = new DesktopHost(new DesktopOptions { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight }, preferences))
+{
+    host.Loop.Screens.Register(StartScreen.ScreenName, () => new StartScreen());
+    host.Loop.Screens.Load(StartScreen.ScreenName);
+    if (options.Frames is { } frames)
+    {
+        for (var i = 0; i < frames && !host.Loop.QuitRequested; i++)
+        {
+            host.RunFrame();
+        }
+    }
+    else
+    {
+        host.Run();
+    }
+    if (options.Screenshot is { } path)
+    {
+        File.WriteAllBytes(path, ImageCodec.EncodePng(host.Screenshot()));
+    }
+}
+preferences.Flush();
+return 0;

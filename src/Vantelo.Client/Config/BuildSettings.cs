@@ -7,11 +7,14 @@ public sealed record BuildSettings
     /// <summary>The built-in values, used when the settings file is missing or leaves a key out.</summary>
     public static BuildSettings Defaults { get; } = new();
 
-    /// <summary>The realtime database endpoint; "embedded://vantelo" runs the backend inside the app.</summary>
-    public string DatabaseUrl { get; init; } = "embedded://vantelo";
+    /// <summary>The settings read at start (the defaults until then); the parts that need a setting read it here.</summary>
+    public static BuildSettings Current { get; set; } = Defaults;
 
-    /// <summary>The file-store bucket for profile pictures.</summary>
-    public string StorageBucket { get; init; } = "vantelo-pictures";
+    /// <summary>The realtime database endpoint; "inprocess://vantelo" runs the backend inside the app.</summary>
+    public string DatabaseUrl { get; init; } = "inprocess://vantelo";
+
+    /// <summary>The file-store bucket for profile pictures: a bucket name or an address.</summary>
+    public string StorageBucket { get; init; } = "inprocess://vantelo-files";
 
     /// <summary>The store page of the Android build (opened by the update-required popup).</summary>
     public string AndroidStoreUrl { get; init; } = "https://vantelo.example/store/android";

@@ -89,8 +89,8 @@ public static partial class BuildSettingsLoader
             var d = BuildSettings.Defaults;
             return new BuildSettings
             {
-                DatabaseUrl = Read(root, Keys.DatabaseUrl, d.DatabaseUrl, IsEndpoint, "an absolute http, https, ws, wss or embedded address"),
-                StorageBucket = Read(root, Keys.StorageBucket, d.StorageBucket, IsBucket, "letters, digits, '.', '-' or '_'"),
+                DatabaseUrl = Read(root, Keys.DatabaseUrl, d.DatabaseUrl, IsEndpoint, "an absolute http, https, ws, wss or inprocess address"),
+                StorageBucket = Read(root, Keys.StorageBucket, d.StorageBucket, IsBucket, "a bucket name (letters, digits, '.', '-', '_') or an absolute address"),
                 AndroidStoreUrl = Read(root, Keys.AndroidStoreUrl, d.AndroidStoreUrl, IsWebLink, "an absolute http or https link"),
                 IosStoreUrl = Read(root, Keys.IosStoreUrl, d.IosStoreUrl, IsWebLink, "an absolute http or https link"),
                 SupportEmail = Read(root, Keys.SupportEmail, d.SupportEmail, IsEmail, "an e-mail address"),
@@ -115,7 +115,7 @@ public static partial class BuildSettingsLoader
     }
 
     private static bool IsEndpoint(string s) =>
-        Uri.TryCreate(s, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" or "ws" or "wss" or "embedded";
+        Uri.TryCreate(s, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" or "ws" or "wss" or "inprocess";
 
     private static bool IsWebLink(string s) =>
         Uri.TryCreate(s, UriKind.Absolute, out var u) && u.Scheme is "http" or "https";
@@ -123,7 +123,7 @@ public static partial class BuildSettingsLoader
     private static bool IsEmail(string s) =>
         !s.Any(char.IsControl) && MailAddress.TryCreate(s, out var address) && address.Address == s;
 
-    private static bool IsBucket(string s) => BucketPattern().IsMatch(s);
+    private static bool IsBucket(string s) => BucketPattern().IsMatch(s) || IsEndpoint(s) || (Uri.TryCreate(s, UriKind.Absolute, out var u) && u.Scheme == "gs");
 
     private static bool IsPrefix(string s) => s.Length == 2 && s.All(char.IsAsciiLetter);
 

@@ -37,13 +37,13 @@ public sealed class BuildSettingsLoaderTests
     }
 
     [Theory]
-    [InlineData("database_url", "ftp://x.example", "database_url must be an absolute http, https, ws, wss or embedded address")]
+    [InlineData("database_url", "ftp://x.example", "database_url must be an absolute http, https, ws, wss or inprocess address")]
     [InlineData("android_store_url", "javascript:alert(1)", "android_store_url must be an absolute http or https link")]
     [InlineData("website_url", "vantelo.example", "website_url must be an absolute http or https link")]
     [InlineData("support_email", "Help <a@b.example>", "support_email must be an e-mail address")]
     [InlineData("nickname_prefix", "ABC", "nickname_prefix must be two letters")]
     [InlineData("nickname_prefix", "V1", "nickname_prefix must be two letters")]
-    [InlineData("storage_bucket", "../pictures", "storage_bucket must be letters, digits, '.', '-' or '_'")]
+    [InlineData("storage_bucket", "../pictures", "storage_bucket must be a bucket name (letters, digits, '.', '-', '_') or an absolute address")]
     public void A_bad_value_is_logged_and_its_default_kept(string key, string value, string reason)
     {
         var log = new CapturingLogSink();
