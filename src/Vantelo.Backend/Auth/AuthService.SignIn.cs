@@ -45,29 +45,30 @@ public sealed partial class AuthService
             throw new AuthException(AuthErrorKind.InvalidLoginCredentials, AuthMessages.InvalidLoginCredentials);
         }
         var now = NowMs();
-        if (IsThrottled(account, now))
-        {
-            logger.LogInformation("Sign-in of {Uid} refused while throttled", account.Uid);
-            throw new AuthException(AuthErrorKind.TooManyRequests, AuthMessages.TooManyRequests);
-        }
-        var matches = !string.IsNullOrEmpty(password) && password.Length <= options.MaximumPasswordLength
-            && hasher.Verify(password, account.PasswordHash);
         lock (gate)
         {
-            // Read again: another sign-in may have counted a failure while this one was hashing.
-            var current = store.FindByUid(account.Uid) ?? account;
-            if (!matches)
+            // The attempt counts as failed before the hash is checked, so parallel guesses cannot slip past the throttle.
+            account = store.FindByUid(account.Uid) ?? account;
+            if (IsThrottled(account, now))
             {
-                store.Update(current with { FailedLogins = current.FailedLogins + 1, LastFailedMs = now });
-                logger.LogInformation("Wrong password for {Uid}", account.Uid);
-                throw new AuthException(AuthErrorKind.InvalidLoginCredentials, AuthMessages.InvalidLoginCredentials);
+                logger.LogInformation("Sign-in of {Uid} refused while throttled", account.Uid);
+                throw new AuthException(AuthErrorKind.TooManyRequests, AuthMessages.TooManyRequests);
             }
+            store.Update(account with { FailedLogins = account.FailedLogins + 1, LastFailedMs = now });
+        }
+        var matches = !string.IsNullOrEmpty(password) && password.Length <= options.MaximumPasswordLength
+            && hasher.Verify(password, account.PasswordHash!);
+        if (!matches)
+        {
+            logger.LogInformation("Wrong password for {Uid}", account.Uid);
+            throw new AuthException(AuthErrorKind.InvalidLoginCredentials, AuthMessages.InvalidLoginCredentials);
+        }
+        lock (gate)
+        {
+            var current = store.FindByUid(account.Uid) ?? account;
             var upgraded = current.PasswordHash is { } stored && hasher.NeedsRehash(stored) ? hasher.Hash(password) : current.PasswordHash;
             var signedIn = current with { FailedLogins = 0, LastFailedMs = 0, PasswordHash = upgraded };
-            if (signedIn != current)
-            {
-                store.Update(signedIn);
-            }
+            store.Update(signedIn);
             return OpenSession(signedIn);
         }
     }

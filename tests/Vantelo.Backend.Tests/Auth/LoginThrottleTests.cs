@@ -64,6 +64,24 @@ public sealed class LoginThrottleTests : IDisposable
         await Auth.SignInWithEmailAsync("ann@example.test", "secret1");
     }
 
+    [Fact]
+    public async Task Parallel_guesses_cannot_slip_past_the_throttle()
+    {
+        await Auth.CreateUserWithEmailAsync("ann@example.test", "secret1");
+
+        var attempts = Enumerable.Range(0, 20)
+            .Select(i => Task.Run(() => Auth.SignInWithEmailAsync("ann@example.test", "guess-" + i), TestContext.Current.CancellationToken))
+            .ToList();
+        var kinds = new List<AuthErrorKind>();
+        foreach (var attempt in attempts)
+        {
+            kinds.Add((await Assert.ThrowsAsync<AuthException>(() => attempt)).Kind);
+        }
+
+        Assert.Equal(5, kinds.Count(k => k == AuthErrorKind.InvalidLoginCredentials));
+        Assert.Equal(15, kinds.Count(k => k == AuthErrorKind.TooManyRequests));
+    }
+
     private async Task FailAsync(AuthErrorKind expected)
     {
         var error = await Assert.ThrowsAsync<AuthException>(() => Auth.SignInWithEmailAsync("ann@example.test", "wrong-one"));
