@@ -139,8 +139,8 @@ public class EquityBotTests
         var kings = new HoleCards(Card.Parse("SK"), Card.Parse("HK"));
         var sevenTwo = new HoleCards(Card.Parse("S7"), Card.Parse("H2"));
 
-        Assert.InRange(PreflopEquity.Of(aces, 1), 0.83, 0.87);
-        Assert.InRange(PreflopEquity.Of(sevenTwo, 1), 0.32, 0.37);
+        Assert.InRange(PreflopEquity.Of(aces, 1), 0.848, 0.856);
+        Assert.InRange(PreflopEquity.Of(sevenTwo, 1), 0.340, 0.352);
         Assert.True(PreflopEquity.Of(aces, 1) > PreflopEquity.Of(kings, 1));
         Assert.True(PreflopEquity.Of(aces, 4) < PreflopEquity.Of(aces, 2));
         Assert.Equal(PreflopEquity.Of(aces, 4), PreflopEquity.Of(aces, 8));
