@@ -1,0 +1,65 @@
+using Vantelo.Client.Platform.Auth;
+using Vantelo.Client.Platform.Database;
+using Vantelo.Client.Platform.InProcess;
+using Vantelo.Testing.Backend;
+
+namespace Vantelo.Client.Tests.Platform;
+
+/// <summary>The account client hands its user to the database client, so the tree's rules see who signed in.</summary>
+public sealed class SignedInRulesTests : IDisposable
+{
+    private readonly InProcessHarness harness = new();
+    private readonly TreeDbHarness tree = TreeDbHarness.InMemory();
+    private readonly InProcessDatabase database;
+    private readonly InProcessAuthClient auth;
+
+    public SignedInRulesTests()
+    {
+        database = new InProcessDatabase(tree.Database, harness.Queue, InProcessExecution.Inline);
+        auth = new InProcessAuthClient(harness.Auth, harness.Queue, harness.SessionTokens, database.SetIdentity, InProcessExecution.Inline);
+    }
+
+    public void Dispose()
+    {
+        database.Dispose();
+        harness.Queue.Drain();
+        tree.Dispose();
+        harness.Dispose();
+    }
+
+    [Fact]
+    public void Own_records_are_writable_only_once_signed_in_and_no_longer_after_signing_out()
+    {
+        Assert.True(Writes("Players/nobody/display", "x").IsFaulted);
+
+        var user = harness.Run(auth.SignInAnonymouslyAsync());
+        var own = Writes("Players/" + user.UserId + "/display", "Player42");
+        var foreign = Writes("Players/someone-else/display", "x");
+        auth.SignOut();
+        var afterSignOut = Writes("Players/" + user.UserId + "/display", "again");
+
+        Assert.True(own.IsCompletedSuccessfully);
+        Assert.IsType<DatabaseException>(foreign.Exception!.InnerException);
+        Assert.True(afterSignOut.IsFaulted);
+    }
+
+    [Fact]
+    public void A_social_sign_in_may_write_its_own_registration_under_the_inviter_and_no_other()
+    {
+        var login = harness.Social.LogIn("100003", ["public_profile", "email"]);
+        harness.Run(auth.SignInWithCredentialAsync(Credential.Social(login.Token)));
+
+        var own = Writes("PlayersData/inviter-uid/Social/Registered/100003/status", "registered");
+        var other = Writes("PlayersData/inviter-uid/Social/Registered/100004/status", "registered");
+
+        Assert.True(own.IsCompletedSuccessfully, own.Exception?.InnerException?.Message);
+        Assert.True(other.IsFaulted);
+    }
+
+    private Task Writes(string path, string value)
+    {
+        var task = database.GetReference(path).SetValueAsync(value);
+        harness.RunUntil(() => task.IsCompleted);
+        return task;
+    }
+}
