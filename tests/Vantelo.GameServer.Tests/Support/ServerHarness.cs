@@ -59,12 +59,23 @@ public sealed class ServerHarness : IDisposable
                 throw new TimeoutException($"Not done after {max} of virtual time: {because}");
             }
 
-            Time.Advance(by);
+            Advance(by);
             waited += by;
         }
     }
 
-    public void Advance(TimeSpan by) => Time.Advance(by);
+    /// <summary>Moves the clock by <paramref name="by"/> in steps of at most 100 ms, so work scheduled on the way runs on time.</summary>
+    /// <remarks>One big step of the fake clock would fire only the timers that were due before it started.</remarks>
+    public void Advance(TimeSpan by)
+    {
+        var step = TimeSpan.FromMilliseconds(100);
+        while (by > TimeSpan.Zero)
+        {
+            var next = by < step ? by : step;
+            Time.Advance(next);
+            by -= next;
+        }
+    }
 
     public void Dispose()
     {
