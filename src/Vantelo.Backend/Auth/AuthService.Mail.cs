@@ -106,9 +106,9 @@ public sealed partial class AuthService
     {
         var code = SecretToken.Create();
         var hash = SecretToken.Hash(code);
-        store.AddMailToken(new MailTokenRecord(hash, uid, kind, email, NowMs() + (long)lifetime.TotalMilliseconds));
         var message = compose(email, code);
         message.Date = time.GetUtcNow();
+        store.AddMailToken(new MailTokenRecord(hash, uid, kind, email, NowMs() + (long)lifetime.TotalMilliseconds));
         try
         {
             await mail.SendAsync(message).ConfigureAwait(false);

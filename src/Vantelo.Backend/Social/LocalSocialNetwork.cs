@@ -160,7 +160,16 @@ public sealed partial class LocalSocialNetwork : ISocialTokenVerifier
         {
             return null;
         }
-        return JsonSerializer.Deserialize<SocialState>(File.ReadAllText(file), FileJson);
+        try
+        {
+            return JsonSerializer.Deserialize<SocialState>(File.ReadAllText(file), FileJson);
+        }
+        catch (JsonException)
+        {
+            // A damaged file must not keep the game from starting: keep it for inspection and start from the seed.
+            File.Move(file, file + ".damaged", overwrite: true);
+            return null;
+        }
     }
 
     private void Save()

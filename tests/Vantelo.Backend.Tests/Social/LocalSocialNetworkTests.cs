@@ -156,6 +156,17 @@ public sealed class LocalSocialNetworkTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_state_file_is_set_aside_and_the_network_starts_from_its_seed()
+    {
+        File.WriteAllText(StateFile, "{ not json");
+
+        var reopened = new LocalSocialNetwork(time, StateFile);
+
+        Assert.Equal(SocialSeed.People.Count, reopened.People.Count);
+        Assert.True(File.Exists(StateFile + ".damaged"));
+    }
+
+    [Fact]
     public void Friends_are_mutual()
     {
         Assert.Contains(social.FriendsOf(Ada), p => p.Id == Bruno);
