@@ -38,7 +38,7 @@ public sealed partial class TreeDatabase
             node.QueryListeners.Add(listener);
             session.Track(listener);
             var parent = root?.Get(path);
-            node.IndexFor(query, parent);
+            IndexForRead(node, query, parent);
             if (session.IsOnline)
             {
                 DeliverQuery(listener, parent);
@@ -60,7 +60,7 @@ public sealed partial class TreeDatabase
             node.ChildListeners.Add(listener);
             session.Track(listener);
             var parent = root?.Get(path);
-            node.IndexFor(listener.Query, parent);
+            IndexForRead(node, listener.Query, parent);
             if (session.IsOnline)
             {
                 DeliverWindow(listener, parent);
@@ -158,10 +158,78 @@ public sealed partial class TreeDatabase
     {
         var emptied = new List<WatchNode>();
         Visit(watchRoot, before, after, ChangeNode.From(writes), emptied);
+        EnsureDeclaredIndexes(writes);
         foreach (var node in emptied)
         {
             node.PruneIfEmpty();
         }
+    }
+
+    /// <summary>Creates the declared indexes of locations the writes brought into being; the caller holds the write lock.</summary>
+    private void EnsureDeclaredIndexes(IReadOnlyList<TreeWrite> writes)
+    {
+        foreach (var spec in options.Indexes)
+        {
+            foreach (var write in writes)
+            {
+                var depth = spec.Segments.Count;
+                if (write.Path.Depth >= depth)
+                {
+                    if (spec.MatchesPrefix(write.Path, depth))
+                    {
+                        EnsureIndex(spec, write.Path.Depth == depth ? write.Path : Prefix(write.Path, depth));
+                    }
+                }
+                else if (spec.MatchesPrefix(write.Path, write.Path.Depth))
+                {
+                    ExpandPattern(spec, write.Path, root?.Get(write.Path));
+                }
+            }
+        }
+    }
+
+    private void ExpandPattern(TreeIndexSpec spec, TreePath at, TreeValue? value)
+    {
+        if (value is not { IsMap: true })
+        {
+            return;
+        }
+        if (at.Depth == spec.Segments.Count)
+        {
+            EnsureIndex(spec, at);
+            return;
+        }
+        var segment = spec.Segments[at.Depth];
+        if (segment == "$")
+        {
+            foreach (var (key, child) in value.Children)
+            {
+                ExpandPattern(spec, at.Child(key), child);
+            }
+        }
+        else if (value.Child(segment) is { } child)
+        {
+            ExpandPattern(spec, at.Child(segment), child);
+        }
+    }
+
+    private void EnsureIndex(TreeIndexSpec spec, TreePath path)
+    {
+        var value = root?.Get(path);
+        if (value is { IsMap: true })
+        {
+            watchRoot.Descend(path).IndexFor(spec.Query, value);
+        }
+    }
+
+    private static TreePath Prefix(TreePath path, int depth)
+    {
+        var at = path;
+        while (at.Depth > depth)
+        {
+            at = at.Parent;
+        }
+        return at;
     }
 
     private void Visit(WatchNode node, TreeValue? before, TreeValue? after, ChangeNode change, List<WatchNode> emptied)

@@ -115,17 +115,30 @@ public sealed partial class TreeDatabase
         {
             writes.Add(new TreeWrite(path.Child(key), value));
         }
-        for (var i = 0; i < writes.Count; i++)
+        // Sorted segment by segment, a location's descendants follow it directly, so neighbours reveal every overlap.
+        var sorted = writes.Select(w => w.Path).ToList();
+        sorted.Sort(ComparePaths);
+        for (var i = 1; i < sorted.Count; i++)
         {
-            for (var j = 0; j < writes.Count; j++)
+            if (sorted[i].StartsWith(sorted[i - 1]))
             {
-                if (i != j && writes[i].Path.StartsWith(writes[j].Path))
-                {
-                    throw new TreeValidationException("Update paths \"" + writes[j].Path + "\" and \"" + writes[i].Path + "\" overlap.");
-                }
+                throw new TreeValidationException("Update paths \"" + sorted[i - 1] + "\" and \"" + sorted[i] + "\" overlap.");
             }
         }
         return writes;
+    }
+
+    private static int ComparePaths(TreePath a, TreePath b)
+    {
+        for (var i = 0; i < Math.Min(a.Depth, b.Depth); i++)
+        {
+            var c = string.CompareOrdinal(a.Segments[i], b.Segments[i]);
+            if (c != 0)
+            {
+                return c;
+            }
+        }
+        return a.Depth.CompareTo(b.Depth);
     }
 
     internal void RunOnDisconnect(TreeSession session, IReadOnlyList<TreePath> removals)

@@ -47,6 +47,10 @@ public sealed partial class TreeDatabase : IDisposable
         PushKeys = new PushKeyGenerator(time);
         events = new EventDispatcher(this.options.Logger);
         root = storage.Load();
+        lock (writeLock)
+        {
+            EnsureDeclaredIndexes([new TreeWrite(TreePath.Root, root)]);
+        }
         Server = new TreeSession(this, TreeIdentity.Server);
     }
 
@@ -119,10 +123,21 @@ public sealed partial class TreeDatabase : IDisposable
             {
                 return [.. parent.Children.Select(c => new TreeChild(c.Key, c.Value))];
             }
-            var node = watchRoot.Descend(path);
-            var index = node.IndexFor(query, parent);
+            var index = IndexForRead(watchRoot.Descend(path), query, parent);
             return Rows(parent, index.Window(query));
         }
+    }
+
+    /// <summary>How many times a query or listener found no index for its ordering and had to build one from the children.</summary>
+    public int IndexesBuiltOnRead { get; private set; }
+
+    private ChildIndex IndexForRead(WatchNode node, TreeQuery query, TreeValue? parent)
+    {
+        if (!node.Indexes.ContainsKey(ChildIndex.KeyOf(query)) && parent is { IsMap: true })
+        {
+            IndexesBuiltOnRead++;
+        }
+        return node.IndexFor(query, parent);
     }
 
     private static List<TreeChild> Rows(TreeValue? parent, List<string> keys)

@@ -9,6 +9,9 @@ public sealed record TreeDatabaseOptions
     /// <summary>The access rules for user sessions; the game's table by default.</summary>
     public TreeRules Rules { get; init; } = TreeRules.Game;
 
+    /// <summary>Indexes kept for every matching location from its first write; other orderings get an index at their first query.</summary>
+    public IReadOnlyList<TreeIndexSpec> Indexes { get; init; } = GameIndexes.Table;
+
     /// <summary>Where listener failures are reported; nothing is logged when null.</summary>
     public ILogger? Logger { get; init; }
 

@@ -8,23 +8,33 @@ public sealed class TreeQueryTests
 {
     private static TreeValue V(object value) => TreeValue.From(value)!;
 
-    public static TheoryData<string, string, int> OrderedReads => new()
+    // location, query name, expected count over the fixture
+    private static readonly (string Location, string Query, int Count)[] Reads =
+    [
+        ("Tables/Tables6P/t1/GamePlay", "index", 40),
+        ("Tables/Tables6P/t1/Chat", "timestamp from 1020", 20),
+        ("PlayersData/u1/NLHHands", "timestamp last 10", 10),
+        ("PlayersData/u1/NLHHands", "score last 1", 1),
+        ("PlayersData/u1/NLHHands", "score last 10", 10),
+        ("PlayersData/u1/NLHHands", "score last 100", 40),
+        ("PlayersData/u1/NLHHands", "score first 100", 40),
+        ("PlayersData/u1/ChalProHands", "gametype = becomepro", 20),
+        ("Players", "pro = true", 14),
+        ("LeaderboardNew/Weekly", "score last 100", 40),
+        ("Leaderboard/AllTime", "score last 1", 1),
+        ("Leaderboard/AllTime", "score last 1000", 40),
+        ("Leaderboard/AllTime", "fuid = u7", 1),
+    ];
+
+    public static TheoryData<string, string, int> OrderedReads()
     {
-        // location, query name, expected count over the fixture
-        { "Tables/Tables6P/t1/GamePlay", "index", 40 },
-        { "Tables/Tables6P/t1/Chat", "timestamp from 1020", 20 },
-        { "PlayersData/u1/NLHHands", "timestamp last 10", 10 },
-        { "PlayersData/u1/NLHHands", "score last 1", 1 },
-        { "PlayersData/u1/NLHHands", "score last 10", 10 },
-        { "PlayersData/u1/NLHHands", "score last 100", 40 },
-        { "PlayersData/u1/NLHHands", "score first 100", 40 },
-        { "PlayersData/u1/ChalProHands", "gametype = becomepro", 20 },
-        { "Players", "pro = true", 14 },
-        { "LeaderboardNew/Weekly", "score last 100", 40 },
-        { "Leaderboard/AllTime", "score last 1", 1 },
-        { "Leaderboard/AllTime", "score last 1000", 40 },
-        { "Leaderboard/AllTime", "fuid = u7", 1 },
-    };
+        var data = new TheoryData<string, string, int>();
+        foreach (var (location, query, count) in Reads)
+        {
+            data.Add(location, query, count);
+        }
+        return data;
+    }
 
     private static TreeQuery Parse(string name) => name switch
     {
@@ -77,6 +87,33 @@ public sealed class TreeQueryTests
         h.Server.Remove(location + "/" + first.Key);
         h.Server.Set(location + "/zz", h.Server.Get(location)!.Children.Last().Value);
         Assert.Equal(query.Evaluate(h.Server.Get(location)), h.Server.Query(location, query));
+    }
+
+    [Fact]
+    public void Declared_orderings_are_indexed_from_the_first_write_so_reads_never_build_one()
+    {
+        using var h = TreeDbHarness.InMemory();
+        Fill(h);
+        foreach (var (location, queryName, _) in Reads)
+        {
+            h.Server.Query(location, Parse(queryName));
+        }
+        using var listener = h.Server.ListenChildAdded("Tables/Tables6P/t1/GamePlay", TreeQuery.ByChild("index"), _ => { });
+        Assert.Equal(0, h.Database.IndexesBuiltOnRead);
+
+        h.Server.Query("PlayersData/u1/NLHHands", TreeQuery.ByChild("unusual"));
+        h.Server.Query("PlayersData/u1/NLHHands", TreeQuery.ByChild("unusual"));
+        Assert.Equal(1, h.Database.IndexesBuiltOnRead);
+    }
+
+    [Fact]
+    public void Declared_indexes_are_rebuilt_when_a_store_is_opened()
+    {
+        using var h = TreeDbHarness.OnDisk();
+        Fill(h);
+        using var reopened = Vantelo.Backend.TreeDb.TreeDatabase.Open(h.DataDirectory!, h.Time);
+        Assert.Equal(10, reopened.Server.Query("PlayersData/u1/NLHHands", TreeQuery.ByChild("score").LastN(10)).Count);
+        Assert.Equal(0, reopened.IndexesBuiltOnRead);
     }
 
     [Fact]

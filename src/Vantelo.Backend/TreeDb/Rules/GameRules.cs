@@ -39,7 +39,8 @@ public static class GameRules
         // The one cross-user write: an invited friend records their own registration under the inviter.
         new("PlayersData/$uid/Social/Registered/$fbid", Write: c => c.IsOwner("uid") || IsOwnSocialId(c)),
 
-        new("LastActivePlayer", Read: SignedIn, Write: SignedIn),
+        // Pro players put themselves first when they sign in.
+        new("LastActivePlayer", Read: SignedIn, Write: IsProSettingThemselvesLast),
         new("Timestamp", Read: SignedIn, Write: c => c.Identity.IsSignedIn && c.NewValue is { ChildCount: 1 } v && v.Child("timestamp") is { Kind: TreeKind.Long }),
 
         // Queues: the owner's requests; the server consumes them.
@@ -71,6 +72,15 @@ public static class GameRules
         new("Leaderboard", Read: SignedIn),
     ];
 
+    private static bool IsProSettingThemselvesLast(TreeRuleContext c)
+    {
+        if (c.Identity.Uid is not { } uid || c.OldRoot?.Child(TreePaths.Players)?.Child(uid)?.Child("pro") is not { Kind: TreeKind.Bool, Bool: true })
+        {
+            return false;
+        }
+        return IsText(c.NewValue?.Child("last")?.Child("fuid"), uid);
+    }
+
     private static bool IsOwnSocialId(TreeRuleContext c) =>
         c.Identity.IsSignedIn && c.Identity.SocialId is { } own && string.Equals(own, c.Captures["fbid"], StringComparison.Ordinal);
 
@@ -80,7 +90,7 @@ public static class GameRules
         {
             return false;
         }
-        var config = c.OldRoot?.Get(TreePath.Parse(TreePaths.Challenges + "/" + c.Captures["challenge"] + "/config"));
+        var config = c.OldRoot?.Child(TreePaths.Challenges)?.Child(c.Captures["challenge"])?.Child("config");
         return IsText(config?.Child("p1"), uid) || IsText(config?.Child("p2"), uid);
     }
 

@@ -1,0 +1,18 @@
+namespace Vantelo.Backend.TreeDb;
+
+/// <summary>The indexes behind every ordered read of the game, kept from the first write so no query ever scans.</summary>
+public static class GameIndexes
+{
+    public static IReadOnlyList<TreeIndexSpec> Table { get; } =
+    [
+        new("Tables/$/$/GamePlay", "index"),
+        new("Tables/$/$/Chat", "timestamp"),
+        new("PlayersData/$/NLHHands", "timestamp"),
+        new("PlayersData/$/NLHHands", "score"),
+        new("PlayersData/$/ChalProHands", "gametype"),
+        new("Players", "pro"),
+        new("LeaderboardNew/$", "score"),
+        new("Leaderboard/AllTime", "score"),
+        new("Leaderboard/AllTime", "fuid"),
+    ];
+}
