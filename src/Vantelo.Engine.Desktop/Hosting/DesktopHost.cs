@@ -30,7 +30,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Queue<long> closePresses = new();
     private bool disposed;
 
-    public DesktopHost(DesktopOptions options, IPreferences preferences)
+    public DesktopHost(DesktopOptions options, IPreferences preferences, IClock? clock = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(preferences);
@@ -71,7 +71,7 @@ public sealed class DesktopHost : IDisposable
             Links = device,
             Clipboard = device,
         };
-        loop = new GameLoop(new TimeProviderClock(TimeProvider.System), renderer, devices, options.ScreenWidth, options.ScreenHeight)
+        loop = new GameLoop(clock ?? new TimeProviderClock(TimeProvider.System), renderer, devices, options.ScreenWidth, options.ScreenHeight)
         {
             InputSource = input,
         };

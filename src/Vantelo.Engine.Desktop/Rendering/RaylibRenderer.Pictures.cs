@@ -159,6 +159,8 @@ public sealed unsafe partial class RaylibRenderer
             gpu = Raylib.LoadTextureFromImage(raw);
         }
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        // Sprites are single pictures: their edges must not blend with the opposite edge.
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         textures[texture] = (gpu, texture.Version);
         return gpu;
     }

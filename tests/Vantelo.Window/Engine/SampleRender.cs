@@ -1,0 +1,76 @@
+using Vantelo.Engine.Desktop.Hosting;
+using Vantelo.Engine.Devices;
+using Vantelo.Engine.Graphics;
+using Vantelo.Engine.Timing;
+
+namespace Vantelo.Window.Engine;
+
+/// <summary>Opens a hidden window once, renders the sample screen without and with its popup, reads both frames back through PNG, and closes the window.</summary>
+public sealed class SampleRender
+{
+    /// <summary>Virtual screen of the sample: a half-size portrait phone, so the canvas scale is 0.5.</summary>
+    public const int ScreenWidth = 540;
+
+    public const int ScreenHeight = 960;
+
+    public SampleRender()
+    {
+        if (!DesktopHost.HasDisplay())
+        {
+            return;
+        }
+        var clock = new VirtualClock();
+        using var host = new DesktopHost(
+            new DesktopOptions { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, WindowWidth = ScreenWidth, WindowHeight = ScreenHeight, Hidden = true },
+            new MemoryPreferences(),
+            clock);
+        var quadrants = new Image(2, 2);
+        quadrants.SetPixel(0, 0, new Color(1, 0, 0));
+        quadrants.SetPixel(1, 0, new Color(0, 1, 0));
+        quadrants.SetPixel(0, 1, new Color(0, 0, 1));
+        quadrants.SetPixel(1, 1, Color.White);
+        var sprite = host.Loop.Textures.Register("test/quadrants", quadrants);
+        SampleScreen? screen = null;
+        host.Loop.Screens.Register("Sample", () => screen = new SampleScreen(sprite));
+        var load = host.Loop.Screens.Load("Sample");
+        RunFrames(host, clock, 3);
+        Loaded = load.IsDone && screen is not null;
+        Plain = ReadBack(host, "vantelo-sample.png");
+        screen?.Popup.Show();
+        RunFrames(host, clock, 2);
+        WithPopup = ReadBack(host, "vantelo-sample-popup.png");
+    }
+
+    public bool Loaded { get; }
+
+    /// <summary>The sample without its popup (null without a display).</summary>
+    public Image? Plain { get; }
+
+    /// <summary>The sample with its popup shown.</summary>
+    public Image? WithPopup { get; }
+
+    /// <summary>The frame, skipping the calling test when there is no display.</summary>
+    public Image Require(bool popup)
+    {
+        Assert.SkipWhen(Plain is null, "No DISPLAY: window tests run under xvfb-run (bash .ci/run).");
+        Assert.True(Loaded, "the sample screen did not open");
+        return popup ? WithPopup! : Plain!;
+    }
+
+    private static void RunFrames(DesktopHost host, VirtualClock clock, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            clock.Advance(EngineTime.FrameTicks(60));
+            host.RunFrame();
+        }
+    }
+
+    private static Image ReadBack(DesktopHost host, string fileName)
+    {
+        // Through PNG and back, as a screenshot file would be; the file is kept for a look.
+        var png = ImageCodec.EncodePng(host.Screenshot());
+        File.WriteAllBytes(Path.Combine(Path.GetTempPath(), fileName), png);
+        return ImageCodec.Decode(png);
+    }
+}
