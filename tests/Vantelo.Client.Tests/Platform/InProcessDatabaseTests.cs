@@ -71,6 +71,18 @@ public sealed class InProcessDatabaseTests
     }
 
     [Fact]
+    public void Updates_take_plain_dictionaries_or_maps_and_write_multi_segment_keys()
+    {
+        using var rig = new DatabaseClientRig();
+        rig.Run(rig.Client.GetReference("WaitingQ/u1").UpdateChildrenAsync(new Dictionary<string, object> { ["t_size"] = 6, ["nick"] = "ab1", ["pro"] = false }));
+        rig.Run(rig.Client.RootReference.UpdateChildrenAsync(new Dictionary<string, TreeValue?> { ["WaitingQ/u1/display"] = TreeValue.Of("One"), ["Players/u1/nick"] = TreeValue.Of("ab1") }));
+        rig.Run(rig.Client.GetReference("Players/u1").UpdateChildrenAsync(TreeValue.Map(("display", TreeValue.Of("One")))!));
+        rig.Run(rig.Client.GetReference("WaitingQ/u1").UpdateChildrenAsync(new Dictionary<string, object?> { ["pro"] = null }));
+        Assert.Equal(TreeValue.Map(("t_size", TreeValue.Of(6L)), ("nick", TreeValue.Of("ab1")), ("display", TreeValue.Of("One"))), rig.Server.Get("WaitingQ/u1"));
+        Assert.Equal("ab1", rig.Server.Get("Players/u1/nick")!.Text);
+    }
+
+    [Fact]
     public void Values_are_copies_not_the_backends_objects()
     {
         using var rig = new DatabaseClientRig();

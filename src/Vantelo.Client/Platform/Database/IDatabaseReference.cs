@@ -24,7 +24,9 @@ public interface IDatabaseReference : IQuery
     Task SetValueAsync(object? value);
 
     /// <summary>Writes the given children (keys of one or more segments) all at once; other children stay.</summary>
-    Task UpdateChildrenAsync(IDictionary<string, object?> children);
+    /// <param name="children">A dictionary with text keys (any value type <see cref="TreeValue.From"/> accepts, null removing
+    /// that child), or a <see cref="TreeValue"/> map whose children are written.</param>
+    Task UpdateChildrenAsync(object children);
 
     /// <summary>Deletes the location.</summary>
     Task RemoveValueAsync();

@@ -90,12 +90,12 @@ public sealed partial class InProcessDatabase : IDatabase, IDisposable
         });
     }
 
-    internal Task UpdateAsync(TreePath path, IDictionary<string, object?> children)
+    internal Task UpdateAsync(TreePath path, object children)
     {
         List<KeyValuePair<string, TreeValue?>> entries;
         try
         {
-            entries = [.. children.Select(c => new KeyValuePair<string, TreeValue?>(c.Key, Copy(TreeValue.From(c.Value))))];
+            entries = [.. UpdateEntries(children).Select(c => new KeyValuePair<string, TreeValue?>(c.Key, Copy(c.Value)))];
         }
         catch (TreeValidationException error)
         {
@@ -106,6 +106,29 @@ public sealed partial class InProcessDatabase : IDatabase, IDisposable
             session.Update(path, entries);
             return true;
         });
+    }
+
+    private static IEnumerable<KeyValuePair<string, TreeValue?>> UpdateEntries(object children)
+    {
+        switch (children)
+        {
+            case TreeValue { IsMap: true } map:
+                return map.Children.Select(c => new KeyValuePair<string, TreeValue?>(c.Key, c.Value));
+            case IEnumerable<KeyValuePair<string, TreeValue?>> trees:
+                return trees;
+            case System.Collections.IDictionary dictionary:
+                var entries = new List<KeyValuePair<string, TreeValue?>>(dictionary.Count);
+                foreach (System.Collections.DictionaryEntry entry in dictionary)
+                {
+                    var key = entry.Key as string ?? throw new TreeValidationException("Update keys must be text.");
+                    entries.Add(new KeyValuePair<string, TreeValue?>(key, TreeValue.From(entry.Value)));
+                }
+                return entries;
+            case IEnumerable<KeyValuePair<string, object?>> plain:
+                return plain.Select(c => new KeyValuePair<string, TreeValue?>(c.Key, TreeValue.From(c.Value)));
+            default:
+                throw new TreeValidationException("An update takes a dictionary with text keys or a map.");
+        }
     }
 
     internal Task<IDataSnapshot> TransactionAsync(InProcessReference reference, Func<IMutableData, TransactionResult> update)

@@ -25,7 +25,7 @@ public sealed class InProcessReference : InProcessQuery, IDatabaseReference
 
     public Task SetValueAsync(object? value) => Database.SetAsync(Path, value);
 
-    public Task UpdateChildrenAsync(IDictionary<string, object?> children) =>
+    public Task UpdateChildrenAsync(object children) =>
         Database.UpdateAsync(Path, children ?? throw new ArgumentNullException(nameof(children)));
 
     public Task RemoveValueAsync() => Database.SetAsync(Path, null);
