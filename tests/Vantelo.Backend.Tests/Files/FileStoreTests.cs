@@ -53,6 +53,17 @@ public sealed class FileStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task A_jpeg_upload_is_stored_as_a_png_of_the_same_size()
+    {
+        await store.PutAsync(user, Picture, TestPictures.Jpeg(30, 20), Ct);
+        var stored = await store.GetBytesAsync(store.GetDownloadUrl(user, Picture), FileStore.PictureReadCap, Ct);
+
+        Assert.Equal([0x89, 0x50, 0x4E, 0x47], stored[..4]);
+        var image = ImageResult.FromMemory(stored, ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((30, 20), (image.Width, image.Height));
+    }
+
+    [Fact]
     public async Task A_replaced_picture_gets_a_new_link_and_old_links_read_the_current_bytes()
     {
         await store.PutAsync(user, Picture, TestPictures.Png(4, 4, red: 1), Ct);

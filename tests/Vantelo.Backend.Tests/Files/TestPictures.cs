@@ -22,6 +22,18 @@ public static class TestPictures
         return stream.ToArray();
     }
 
+    public static byte[] Jpeg(int width, int height)
+    {
+        var pixels = new byte[width * height * 3];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = (byte)(i * 7);
+        }
+        using var stream = new MemoryStream();
+        new ImageWriter().WriteJpg(pixels, width, height, ColorComponents.RedGreenBlue, stream, 90);
+        return stream.ToArray();
+    }
+
     /// <summary>A valid PNG with a text chunk that must not survive an upload.</summary>
     public static byte[] PngWithText(string keyword, string text)
     {
