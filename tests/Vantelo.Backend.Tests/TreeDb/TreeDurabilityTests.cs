@@ -29,12 +29,29 @@ public sealed class TreeDurabilityTests
             db.Server.Push("log", TreeValue.Of("first"));
             db.Server.Set("gone", TreeValue.Of(1L));
             db.Server.Remove("gone");
+            db.Server.Set("leafy", TreeValue.Of("kept"));
+            db.Server.Remove("leafy/below");
             before = db.Snapshot;
         }
         using (var db = TreeDatabase.Open(dir.Path, time))
         {
             Assert.Equal(before, db.Snapshot);
         }
+    }
+
+    [Fact]
+    public void A_write_the_store_cannot_keep_fails_and_changes_nothing()
+    {
+        var storage = new FailingStorage();
+        using var db = new TreeDatabase(storage, new FakeTimeProvider(TreeDbHarness.Start));
+        db.Server.Set("a", TreeValue.Of(1L));
+        var calls = new List<TreeValue?>();
+        using var listener = db.Server.ListenValue("a", calls.Add);
+        storage.Failing = true;
+        Assert.Throws<IOException>(() => db.Server.Set("a", TreeValue.Of(2L)));
+        Assert.Throws<IOException>(() => db.Server.RunTransaction("a", v => TreeTransactionStep.Commit(TreeValue.Of(v!.Long + 1))));
+        Assert.Equal(TreeValue.Of(1L), db.Server.Get("a"));
+        Assert.Equal([TreeValue.Of(1L)], calls);
     }
 
     [Fact]
@@ -90,6 +107,25 @@ public sealed class TreeDurabilityTests
             db.Server.Update(string.Empty, [new("writes/" + key + "/n", TreeValue.Of((long)i)), new("counter", TreeValue.Of((long)i))]);
             output.WriteLine(AckPrefix + i.ToString(CultureInfo.InvariantCulture));
             output.Flush();
+        }
+    }
+
+    private sealed class FailingStorage : ITreeStorage
+    {
+        public bool Failing { get; set; }
+
+        public TreeValue? Load() => null;
+
+        public void Commit(IReadOnlyList<TreeWrite> writes)
+        {
+            if (Failing)
+            {
+                throw new IOException("disk full");
+            }
+        }
+
+        public void Dispose()
+        {
         }
     }
 }
