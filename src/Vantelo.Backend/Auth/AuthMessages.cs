@@ -4,20 +4,20 @@ namespace Vantelo.Backend.Auth;
 public static class AuthMessages
 {
     public const string AccountExistsWithDifferentCredentials =
-        "An account already exists with the same e-mail address but different sign-in credentials. Sign in with the e-mail and password of that account.";
+        "This e-mail address already has an account with a password. Sign in with that e-mail and password.";
 
-    public const string EmailAlreadyInUse = "The e-mail address is already in use by another account.";
-    public const string CredentialAlreadyInUse = "This credential is already associated with a different user account.";
-    public const string InvalidEmail = "The e-mail address is badly formatted.";
+    public const string EmailAlreadyInUse = "Another account already uses this e-mail address.";
+    public const string CredentialAlreadyInUse = "This social account already belongs to another player.";
+    public const string InvalidEmail = "This is not a valid e-mail address.";
     public const string InvalidLoginCredentials = "The e-mail address or password is incorrect.";
-    public const string TooManyRequests = "Too many unsuccessful sign-in attempts. Try again later.";
-    public const string InvalidCredential = "The sign-in credential is invalid or has expired.";
+    public const string TooManyRequests = "Too many wrong passwords for this account. Wait a little and try again.";
+    public const string InvalidCredential = "This sign-in is not valid any more. Log in again.";
     public const string NoSignedInUser = "No user is signed in.";
     public const string PasswordAlreadyLinked = "This account already has an e-mail and password.";
     public const string SocialAlreadyLinked = "This account is already linked to a social account.";
     public const string InvalidActionCode = "The link is invalid, has expired or has already been used.";
     public const string MissingEmail = "This account has no e-mail address.";
-    public const string Internal = "An internal error has occurred.";
+    public const string Internal = "Something went wrong on our side. Try again later.";
     public const string MailNotSent = "The mail could not be sent. Try again later.";
 
     /// <summary>The weak-password message for a minimum length.</summary>

@@ -44,9 +44,9 @@ public sealed class MailSettingsTests
     }
 
     [Theory]
-    [InlineData("http://127.0.0.1:8080/auth/action?mode=verifyEmail&code=abc-_1", "verifyEmail", "abc-_1")]
+    [InlineData("http://127.0.0.1:8080/auth/action?mode=verify-email&code=abc-_1", "verify-email", "abc-_1")]
     [InlineData("  abc-_1 \n", null, "abc-_1")]
-    [InlineData("http://x/auth/action?code=a%2Bb&mode=resetPassword", "resetPassword", "a+b")]
+    [InlineData("http://x/auth/action?code=a%2Bb&mode=reset-password", "reset-password", "a+b")]
     public void Action_links_and_bare_codes_give_their_code(string text, string? mode, string code)
     {
         Assert.Equal((mode, code), AuthMailComposer.ParseAction(text));

@@ -24,7 +24,7 @@ public sealed class MailTokenTests : IDisposable
 
         Assert.Equal(AuthMailComposer.VerifySubject, mail.Subject);
         Assert.Equal("ann@example.test", mail.To.Mailboxes.Single().Address);
-        Assert.Contains("mode=verifyEmail&code=" + code, mail.TextBody, StringComparison.Ordinal);
+        Assert.Contains("mode=verify-email&code=" + code, mail.TextBody, StringComparison.Ordinal);
         Assert.True((await Auth.GetUserAsync(session.Token)).IsEmailVerified);
         Assert.Equal(AuthErrorKind.InvalidActionCode, reused.Kind);
     }

@@ -28,7 +28,7 @@ public sealed class InProcessPlatformTests : IDisposable
             uid = Run(platform.Auth.CreateUserWithEmailAndPasswordAsync("ann@example.test", "secret1")).UserId;
             Run(platform.Auth.SendEmailVerificationAsync());
             var mail = File.ReadAllText(Assert.Single(Directory.GetFiles(services.OutboxFolder!)));
-            var link = mail.Split('\n').Select(l => l.Trim()).Single(l => l.Contains("mode=verifyEmail", StringComparison.Ordinal));
+            var link = mail.Split('\n').Select(l => l.Trim()).Single(l => l.Contains("mode=verify-email", StringComparison.Ordinal));
 
             Run(platform.Auth.ApplyActionCodeAsync(link));
             Assert.True(Run(platform.Auth.ReloadAsync()).IsEmailVerified);
@@ -74,7 +74,7 @@ public sealed class InProcessPlatformTests : IDisposable
         Run(platform.Auth.CreateUserWithEmailAndPasswordAsync("ann@example.test", "secret1"));
         Run(platform.Auth.SendPasswordResetEmailAsync("ann@example.test"));
         var mail = File.ReadAllText(Assert.Single(Directory.GetFiles(services.OutboxFolder!)));
-        var link = mail.Split('\n').Select(l => l.Trim()).Single(l => l.Contains("mode=resetPassword", StringComparison.Ordinal));
+        var link = mail.Split('\n').Select(l => l.Trim()).Single(l => l.Contains("mode=reset-password", StringComparison.Ordinal));
 
         Run(platform.Auth.ConfirmPasswordResetAsync(link, "newpass1"));
         Run(platform.Auth.ReloadAsync().ContinueWith(_ => true, TaskContinuationOptions.ExecuteSynchronously));

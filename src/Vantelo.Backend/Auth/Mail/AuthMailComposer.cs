@@ -7,8 +7,8 @@ public sealed class AuthMailComposer
 {
     public const string VerifySubject = "Verify your e-mail for Vantelo Poker";
     public const string ResetSubject = "Reset your Vantelo Poker password";
-    public const string VerifyMode = "verifyEmail";
-    public const string ResetMode = "resetPassword";
+    public const string VerifyMode = "verify-email";
+    public const string ResetMode = "reset-password";
 
     private readonly string fromAddress;
     private readonly string actionLinkBase;

@@ -9,7 +9,7 @@ namespace Vantelo.Client.Platform.InProcess;
 /// <remarks>Byte arrays are copied both ways, so neither side can change what the other holds.</remarks>
 public sealed class InProcessFileStoreClient : IFileStoreClient
 {
-    private const string InternalMessage = "An unknown error occurred.";
+    private const string InternalMessage = "The file store did not answer.";
     private readonly FileStore store;
     private readonly Func<TreeIdentity> identity;
     private readonly IMainThreadQueue queue;
