@@ -1,1 +1,4 @@
-System.Console.WriteLine("benchmarks");
+using BenchmarkDotNet.Running;
+
+// Every benchmark class of this assembly, picked by the command line (for example --filter '*Frame*').
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
