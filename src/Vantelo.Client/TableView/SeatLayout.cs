@@ -17,11 +17,11 @@ public sealed record SeatLayout(int Size, IReadOnlyList<Vector2> Seats, IReadOnl
 
     public static readonly SeatLayout Two = new(2,
         [new(540, 1530), new(540, 300)],
-        [new(540, 1240), new(540, 480)]);
+        [new(540, 1248), new(540, 505)]);
 
     public static readonly SeatLayout Six = new(6,
         [new(540, 1530), new(140, 1250), new(140, 560), new(540, 300), new(940, 560), new(940, 1250)],
-        [new(540, 1240), new(330, 1170), new(330, 640), new(540, 480), new(750, 640), new(750, 1170)]);
+        [new(540, 1248), new(340, 1170), new(340, 620), new(540, 505), new(740, 620), new(740, 1170)]);
 
     public static readonly SeatLayout Nine = new(9,
         [
@@ -29,8 +29,8 @@ public sealed record SeatLayout(int Size, IReadOnlyList<Vector2> Seats, IReadOnl
             new(750, 300), new(950, 640), new(950, 1070), new(880, 1420),
         ],
         [
-            new(540, 1240), new(345, 1290), new(320, 1090), new(320, 640), new(385, 480),
-            new(695, 480), new(760, 640), new(760, 1090), new(735, 1290),
+            new(540, 1248), new(345, 1300), new(340, 1140), new(340, 640), new(385, 505),
+            new(695, 505), new(740, 640), new(740, 1140), new(735, 1300),
         ]);
 
     /// <summary>The template for a table size, or null for sizes other than 2, 6 and 9.</summary>

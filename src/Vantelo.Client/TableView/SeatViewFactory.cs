@@ -39,11 +39,8 @@ public static class SeatViewFactory
 
         var winningRing = Image(seat, "WinningRing", S(TableAssets.WinnerRing), Vector2.Zero, new Vector2(r * 2.6f), false, centre);
         var ringSize = user ? 240f : 206f;
-        var timerRing = Image(seat, "TimerRing", S(TableAssets.TimerRing), Vector2.Zero, new Vector2(ringSize), false, centre);
-        timerRing.Fill = FillMethod.Radial360;
-        timerRing.FillOrigin = FillOrigin.Top;
-        timerRing.FillClockwise = true;
-        timerRing.Tint = Color.FromHex("#6CF29A");
+        var timerRing = At(seat, new SegmentedRing("TimerRing", S(TableAssets.TimerRing), S(TableAssets.TimerDash)), Vector2.Zero, new Vector2(ringSize), centre);
+        timerRing.Active = false;
         var star = Image(timerRing, "TimerStar", S(TableAssets.TimerMarker), Vector2.Zero, new Vector2(user ? 52 : 46), true, centre);
 
         var holder = At(seat, new Element("ProfilePictureHolder"), Vector2.Zero, new Vector2(r * 2), centre);
@@ -84,14 +81,14 @@ public static class SeatViewFactory
         var bet = At(seat, new Element("BetHolder"), betAt, new Vector2(168, 52), centre);
         bet.Active = false;
         bet.Add(new Picture("BetPlate", S(TableAssets.BetPlate))).Stretch();
-        Image(bet, "BetChip", S(TableAssets.ChipsIcon), new Vector2(30, 22), new Vector2(50), true, new Vector2(0, 0.5f));
+        Image(bet, "BetChip", S(TableAssets.ChipsIcon), new Vector2(30, -2), new Vector2(50), true, new Vector2(0, 0.5f));
         var betText = Label(bet, "BetText", "0", new Vector2(28, 0), new Vector2(110, 44), 30, Color.White, centre);
         var chips = Image(seat, "ChipsIcon", S(TableAssets.ChipsIcon), betAt, new Vector2(64), false, centre);
 
         var action = Image(seat, "ActionTakenImage", S(TableAssets.ActionFold), platePos, new Vector2(plateSize.X + 6, (plateSize.X + 6) * 0.3f), false, centre);
 
         var winLabel = Image(seat, "WinningTextHolder", S(TableAssets.WinnerLabel), new Vector2(0, r - 14), new Vector2(170, 48), false, centre);
-        var winHome = user ? new Vector2(-r - 130, -10) : new Vector2(0, -r - 34);
+        var winHome = user ? new Vector2(0, -r - 178) : new Vector2(0, -r - 34);
         var winAmount = Label(seat, "WinAmount", string.Empty, winHome, new Vector2(240, 56), 44, WinGreen, centre);
         winAmount.Active = false;
 

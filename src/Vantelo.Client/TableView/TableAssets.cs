@@ -36,6 +36,7 @@ public static class TableAssets
     public const string ExtraTime = "Seat/ExtraTime.png";
     public const string TimerRing = "Seat/TimerRing.png";
     public const string TimerMarker = "Seat/TimerMarker.png";
+    public const string TimerDash = "Seat/TimerDash.png";
 
     public const string ActionCheck = "Actions/Check.png";
     public const string ActionFold = "Actions/Fold.png";

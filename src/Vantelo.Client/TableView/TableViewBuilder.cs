@@ -27,13 +27,13 @@ public static class TableViewBuilder
 
         var table = Image(root, "TableObject", S(TableAssets.TableGreen), SeatLayout.TableCentre, SeatLayout.TableSize);
         table.Add(new Picture("BlueTable", S(TableAssets.TableBlue)) { Active = false }).Stretch();
-        var logos = At(table, new Element("TableLogoObject"), new Vector2(0, 330), new Vector2(504, 204), centre);
+        var logos = At(table, new Element("TableLogoObject"), new Vector2(0, 290), new Vector2(420, 170), centre);
         logos.Add(new Picture("VanteloGameLogo", S(TableAssets.LogoVantelo)) { Alpha = 0.85f }).Stretch();
         logos.Add(new Picture("ChallengesLogo", S(TableAssets.LogoChallenges)) { Active = false, Alpha = 0.85f }).Stretch();
         logos.Add(new Picture("PracticeModeLogo", S(TableAssets.LogoPractice)) { Active = false, Alpha = 0.85f }).Stretch();
 
         var balance = Image(root, "BalanceHolder", S(TableAssets.BetPlate), new Vector2(190, 70), new Vector2(300, 72));
-        Image(balance, "BalanceChip", S(TableAssets.ChipsIcon), new Vector2(40, 36), new Vector2(64), true, new Vector2(0, 0.5f));
+        Image(balance, "BalanceChip", S(TableAssets.ChipsIcon), new Vector2(40, -2), new Vector2(64), true, new Vector2(0, 0.5f));
         Label(balance, "BalanceText", "0", new Vector2(30, 0), new Vector2(200, 60), 34, Gold, centre);
 
         var cardSize = new Vector2(130, 182);
@@ -49,7 +49,7 @@ public static class TableViewBuilder
         var coins = Image(pot, "CoinStack", S(TableAssets.PotStack), new Vector2(0, -72), new Vector2(128, 96), true, centre);
         var potText = Label(pot, "PotAmountText", "0", Vector2.Zero, new Vector2(210, 54), 36, Gold, centre);
 
-        var banner = Image(root, "WinningCombinationText", S(TableAssets.WinnerBanner), SeatLayout.TableCentre + new Vector2(0, 190), new Vector2(700, 120), false);
+        var banner = Image(root, "WinningCombinationText", S(TableAssets.WinnerBanner), SeatLayout.TableCentre + new Vector2(0, 178), new Vector2(680, 112), false);
         Label(banner, "HandDescription", string.Empty, new Vector2(0, -2), new Vector2(560, 70), 38, Gold, centre);
 
         var waitOther = Notice(root, "PleaseWaitForOtherPlayerText", PleaseWaitForOtherPlayerWording, S(TableAssets.BetPlate));
@@ -100,7 +100,7 @@ public static class TableViewBuilder
 
     private static Picture Notice(Element root, string name, string wording, Sprite plate)
     {
-        var notice = Image(root, name, plate, SeatLayout.TableCentre + new Vector2(0, 190), new Vector2(760, 84), false);
+        var notice = Image(root, name, plate, SeatLayout.TableCentre + new Vector2(0, 178), new Vector2(760, 84), false);
         Label(notice, "Text", wording, Vector2.Zero, new Vector2(720, 70), 32, Cream, new Vector2(0.5f));
         return notice;
     }

@@ -80,6 +80,7 @@ public static class ArtCatalog
         {
             yield return ("Seat/TimerRing.png", TimerPainter.TimerRing());
             yield return ("Seat/TimerMarker.png", TimerPainter.Marker());
+            yield return ("Seat/TimerDash.png", TimerPainter.Dash());
             yield return ("Seat/WinnerRing.png", TimerPainter.WinnerRing());
         }
     }

@@ -16,6 +16,14 @@ public static class TimerPainter
         return c;
     }
 
+    /// <summary>One dash of the segmented timer ring: a white capsule pointing outwards.</summary>
+    public static Canvas Dash()
+    {
+        var c = new Canvas(16, 40);
+        c.Fill(new PathBuilder().RoundRect(2, 2, 12, 36, 6), Paints.Vertical(2, 38, (0f, Rgba.White), (1f, Rgba.Hex(0xE6E6E6))));
+        return c;
+    }
+
     /// <summary>A bright four-pointed spark with a soft halo.</summary>
     public static Canvas Marker()
     {
