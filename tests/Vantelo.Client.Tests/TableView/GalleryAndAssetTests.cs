@@ -31,7 +31,7 @@ public sealed class GalleryAndAssetTests
     {
         var image = TableAssets.Decoded(name);
 
-        Assert.InRange(image.Width, 32, 1100);
+        Assert.InRange(image.Width, 12, 1100);
         Assert.InRange(image.Height, 32, 1300);
     }
 

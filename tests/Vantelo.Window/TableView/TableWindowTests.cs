@@ -4,7 +4,6 @@ using Vantelo.Client.State;
 using Vantelo.Client.TableView;
 using Vantelo.Engine.Desktop.Hosting;
 using Vantelo.Engine.Devices;
-using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Screens;
 
