@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Vantelo.Poker.Evaluation;
 
-/// <summary>The lookup tables behind <see cref="HandEvaluator"/> (about 340 KB in all), loaded once when first used.</summary>
+/// <summary>The lookup tables behind <see cref="HandEvaluator"/> (about 290 KB in all), loaded once when first used.</summary>
 /// <remarks>
 /// A hand's key is the sum of its cards' keys (<see cref="CardKeys"/>):
 /// <code>
@@ -20,12 +20,14 @@ namespace Vantelo.Poker.Evaluation;
 /// </remarks>
 internal static class EvaluatorTables
 {
-    public const int RowBits = 15;
+    public const int RowBits = 12;
     public const int SlotBits = 17;
     public const ulong KeyStart = 0x3333UL << 32;
     public const ulong FlushCheck = 0x8888UL << 32;
 
-    private const ulong MultiplierSeed = 0x5EED_CA7D_0000_0001UL;
+    // The multiplier search starts one step before the first multiplier known to work for these table sizes, so a rebuild
+    // succeeds at once; small offset rows (8 KB, they stay in the first-level cache) make working multipliers rare.
+    private const ulong MultiplierSeed = 0x5466_4BAD_A0CB_5772UL;
 
     /// <summary>Per-card key, indexed by card id.</summary>
     public static readonly ulong[] CardKeys = new ulong[52];
@@ -182,7 +184,7 @@ internal static class EvaluatorTables
         var used = new bool[slots];
         Array.Clear(rowOffsets);
         Array.Clear(rankValues);
-        var columns = new int[16];
+        var columns = new int[128];
         foreach (var row in order)
         {
             var members = rows[row];
