@@ -7,7 +7,10 @@ using Vantelo.Protocol.Tree;
 namespace Vantelo.Benchmarks.Backend;
 
 /// <summary>One pushed chat message reaching 100 child-added listeners (one session each), with per-listener latency.</summary>
-/// <remarks>Each listener notes the time from the push's start to its own call; cleanup prints the p50 and p99 of those.</remarks>
+/// <remarks>
+/// Each listener notes the time from the push's start to its own call in a ring of the latest 2^20 calls (so warm-up
+/// and pilot runs fall out of it); cleanup prints the p50 and p99 of those.
+/// </remarks>
 [MemoryDiagnoser]
 public class TreeDbFanOutBenchmarks
 {
@@ -16,7 +19,8 @@ public class TreeDbFanOutBenchmarks
 
     private readonly List<TreeSession> sessions = [];
     private readonly List<TreeSubscription> subscriptions = [];
-    private readonly List<long> latencies = new(1 << 20);
+    private readonly long[] latencies = new long[1 << 20];
+    private long deliveries;
     private TreeDbBenchmarkDatabase? db;
     private long pushStarted;
     private long sequence;
@@ -34,24 +38,21 @@ public class TreeDbFanOutBenchmarks
             var session = db.Database.OpenSession(TreeIdentity.User("u" + i.ToString(CultureInfo.InvariantCulture)));
             sessions.Add(session);
             subscriptions.Add(session.ListenChildAdded(Chat, query, _ =>
-            {
-                if (latencies.Count < latencies.Capacity)
-                {
-                    latencies.Add(Stopwatch.GetTimestamp() - pushStarted);
-                }
-            }));
+                latencies[deliveries++ & (latencies.Length - 1)] = Stopwatch.GetTimestamp() - pushStarted));
         }
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (latencies.Count > 0)
+        var kept = (int)Math.Min(deliveries, latencies.Length);
+        if (kept > 0)
         {
-            latencies.Sort();
+            var sample = latencies[..kept];
+            Array.Sort(sample);
             double Micros(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"// fan-out {Store}: {latencies.Count} deliveries, listener latency p50 {Micros(latencies[latencies.Count / 2]):0.0} us, p99 {Micros(latencies[(int)(latencies.Count * 0.99)]):0.0} us"));
+                $"// fan-out {Store}: {deliveries} deliveries, latest {kept}: listener latency p50 {Micros(sample[kept / 2]):0.0} us, p99 {Micros(sample[(int)(kept * 0.99)]):0.0} us"));
         }
         foreach (var subscription in subscriptions)
         {
