@@ -62,6 +62,43 @@ public sealed class SeededRandomSource : IRandomSource
         return (int)(product >> 32);
     }
 
+    /// <summary>
+    /// Moves a uniform random sample of <paramref name="count"/> items to the front of <paramref name="items"/>, in random
+    /// order (the first steps of a Fisher–Yates shuffle). Each 64-bit draw serves two bounded picks.
+    /// </summary>
+    public void SampleToFront(Span<byte> items, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, items.Length);
+        var n = (ulong)items.Length;
+        ulong bits = 0;
+        var halves = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var bound = n - (ulong)i;
+            if (halves == 0)
+            {
+                bits = NextUInt64();
+                halves = 2;
+            }
+
+            var product = (bits & 0xFFFF_FFFF) * bound;
+            bits >>= 32;
+            halves--;
+            if ((product & 0xFFFF_FFFF) < bound)
+            {
+                // Rare: only here can the pick be biased, so only here is the exact threshold worked out.
+                var threshold = (0x1_0000_0000UL - bound) % bound;
+                while ((product & 0xFFFF_FFFF) < threshold)
+                {
+                    product = (NextUInt64() & 0xFFFF_FFFF) * bound;
+                }
+            }
+
+            var j = i + (int)(product >> 32);
+            (items[i], items[j]) = (items[j], items[i]);
+        }
+    }
+
     /// <inheritdoc />
     public double NextDouble() => (NextUInt64() >> 11) * (1.0 / (1UL << 53));
 

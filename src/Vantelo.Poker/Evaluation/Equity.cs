@@ -38,20 +38,20 @@ public static class Equity
 
         var missing = 5 - board.Length;
         var need = missing + (2 * opponents);
+        var live = rest[..count];
+        if (opponents == 1)
+        {
+            return HeadsUp(hero, known, live, missing, trials, random);
+        }
+
         var total = 0.0;
         for (var t = 0; t < trials; t++)
         {
-            // A partial Fisher–Yates over the live cards: the first `need` places become a uniform sample.
-            for (var i = 0; i < need; i++)
-            {
-                var j = i + random.NextInt(count - i);
-                (rest[i], rest[j]) = (rest[j], rest[i]);
-            }
-
+            random.SampleToFront(live, need);
             var full = known;
             for (var i = 0; i < missing; i++)
             {
-                full = full.Add(rest[i]);
+                full = full.Add(live[i]);
             }
 
             var mine = full.Add(hero.First.Id).Add(hero.Second.Id).Evaluate();
@@ -59,7 +59,7 @@ public static class Equity
             var beaten = false;
             for (var o = 0; o < opponents && !beaten; o++)
             {
-                var theirs = full.Add(rest[missing + (2 * o)]).Add(rest[missing + (2 * o) + 1]).Evaluate();
+                var theirs = full.Add(live[missing + (2 * o)]).Add(live[missing + (2 * o) + 1]).Evaluate();
                 if (theirs > mine)
                 {
                     beaten = true;
@@ -77,5 +77,27 @@ public static class Equity
         }
 
         return total / trials;
+    }
+
+    // One opponent: wins count 2, ties 1, losses 0, added without a branch whose outcome is a coin toss.
+    private static double HeadsUp(HoleCards hero, HandKey known, Span<byte> live, int missing, int trials, SeededRandomSource random)
+    {
+        var need = missing + 2;
+        var points = 0L;
+        for (var t = 0; t < trials; t++)
+        {
+            random.SampleToFront(live, need);
+            var full = known;
+            for (var i = 0; i < missing; i++)
+            {
+                full = full.Add(live[i]);
+            }
+
+            var mine = full.Add(hero.First.Id).Add(hero.Second.Id).Evaluate();
+            var theirs = full.Add(live[missing]).Add(live[missing + 1]).Evaluate();
+            points += 1 + Math.Sign(mine - theirs);
+        }
+
+        return points / (2.0 * trials);
     }
 }

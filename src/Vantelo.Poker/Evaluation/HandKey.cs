@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Vantelo.Poker.Cards;
 
 namespace Vantelo.Poker.Evaluation;
@@ -17,7 +18,13 @@ public readonly struct HandKey
 
     /// <summary>The key with one more card, given by id.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public HandKey Add(int cardId) => new(key + EvaluatorTables.CardKeys[cardId], bits | EvaluatorTables.CardBits[cardId]);
+    public HandKey Add(int cardId)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)cardId, 51U, nameof(cardId));
+        return new(
+            key + Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardKeys), cardId),
+            bits | Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardBits), cardId));
+    }
 
     /// <summary>The key with one more card.</summary>
     public HandKey Add(Card card) => Add(card.Id);
