@@ -1,0 +1,84 @@
+using BenchmarkDotNet.Attributes;
+using Vantelo.Poker.Deals;
+using Vantelo.Poker.Evaluation;
+
+namespace Vantelo.Benchmarks.Poker;
+
+/// <summary>Seven-card evaluations per second on one core: random hands from memory, and every hand in order.</summary>
+[MemoryDiagnoser]
+public class EvaluatorBenchmarks
+{
+    private const int RandomHands = 1 << 20;
+    private const int AllSevenCardHands = 133_784_560;
+
+    private byte[] hands = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        HandEvaluator.Warm();
+        var random = new SeededRandomSource(42);
+        hands = new byte[RandomHands * 7];
+        var deck = Deck.Ordered();
+        for (var h = 0; h < RandomHands; h++)
+        {
+            // Seven distinct cards: the first seven places of a partial shuffle.
+            for (var i = 0; i < 7; i++)
+            {
+                var j = i + random.NextInt(52 - i);
+                (deck[i], deck[j]) = (deck[j], deck[i]);
+                hands[(h * 7) + i] = deck[i].Id;
+            }
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = RandomHands)]
+    public long RandomSevenCardHands()
+    {
+        var sum = 0L;
+        var data = hands;
+        for (var i = 0; i + 6 < data.Length; i += 7)
+        {
+            sum += HandEvaluator.Evaluate(data[i], data[i + 1], data[i + 2], data[i + 3], data[i + 4], data[i + 5], data[i + 6]);
+        }
+
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = AllSevenCardHands)]
+    public long EnumerateAllSevenCardHands()
+    {
+        var sum = 0L;
+        var empty = HandEvaluator.EmptyKey;
+        for (var a = 0; a < 52; a++)
+        {
+            var ka = empty.Add(a);
+            for (var b = a + 1; b < 52; b++)
+            {
+                var kb = ka.Add(b);
+                for (var c = b + 1; c < 52; c++)
+                {
+                    var kc = kb.Add(c);
+                    for (var d = c + 1; d < 52; d++)
+                    {
+                        var kd = kc.Add(d);
+                        for (var e = d + 1; e < 52; e++)
+                        {
+                            var ke = kd.Add(e);
+                            for (var f = e + 1; f < 52; f++)
+                            {
+                                var kf = ke.Add(f);
+                                for (var g = f + 1; g < 52; g++)
+                                {
+                                    sum += kf.Add(g).Evaluate();
+                                }
+                            }
+                        }
+                    }
+                }
+            }
+        }
+
+        return sum;
+    }
+}
