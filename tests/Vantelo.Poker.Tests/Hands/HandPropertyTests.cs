@@ -34,7 +34,28 @@ public class HandPropertyTests
             var replayed = HoldemHand.Replay(setup, deck, hand.Log);
             Assert.Equal(hand.Log, replayed.Log);
             Assert.Equal(setup.Seats.Select(s => hand.StackOf(s.Seat)), setup.Seats.Select(s => replayed.StackOf(s.Seat)));
+            AssertReplaysStateByState(setup, deck, hand.Log);
         }
+    }
+
+    // Applying the seat operations one at a time passes through the same states: after each one the log so far is the
+    // original log's prefix up to the next seat operation.
+    private static void AssertReplaysStateByState(HandSetup setup, Vantelo.Poker.Cards.Card[] deck, IReadOnlyList<HandOperation> log)
+    {
+        var step = new HoldemHand();
+        step.Reset(setup, deck);
+        for (var i = 0; i < log.Count; i++)
+        {
+            if (!log[i].IsSeatAction)
+            {
+                continue;
+            }
+
+            Assert.Equal(log.Take(i), step.Log);
+            step.Apply(log[i]);
+        }
+
+        Assert.Equal(log, step.Log);
     }
 
     private static HandSetup RandomSetup(SeededRandomSource random)
