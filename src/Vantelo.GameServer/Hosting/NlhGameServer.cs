@@ -34,6 +34,11 @@ public sealed class NlhGameServer : IDisposable
         this.logger = logger;
         this.options = options;
         Loop = new SerialLoop(ex => logger.LogError(ex, LoopErrorLog));
+        if (tree is TreeDbGameTree database)
+        {
+            database.BatchOn(Loop);
+        }
+
         Deals = new DealChooser(tree, options.DealRandom, logger);
         Recorder = new HandRecorder(tree, logger);
         var context = new TableContext(tree, time, Loop, logger, options.Tables, Deals, Recorder, options.Scorer, options.Rewards, NewBot);

@@ -12,8 +12,16 @@ public sealed class SerialLoop
     private readonly object gate = new();
     private readonly Action<Exception> onError;
     private bool draining;
+    private int drainingThread = -1;
 
     public SerialLoop(Action<Exception> onError) => this.onError = onError;
+
+    /// <summary>Called on the draining thread when the queue has run empty, before the loop goes idle.</summary>
+    /// <remarks>The tree adapter flushes the writes of a whole drain here as one commit.</remarks>
+    public event Action? Idle;
+
+    /// <summary>Whether the calling thread is the one running the loop's work now.</summary>
+    public bool IsRunningHere => drainingThread == Environment.CurrentManagedThreadId;
 
     /// <summary>Work items run so far.</summary>
     public long Executed { get; private set; }
@@ -37,16 +45,29 @@ public sealed class SerialLoop
 
     private void Drain()
     {
+        drainingThread = Environment.CurrentManagedThreadId;
         while (true)
         {
-            Action next;
+            Action? next;
             lock (gate)
             {
-                if (!pending.TryDequeue(out next!))
+                pending.TryDequeue(out next);
+            }
+
+            if (next is null)
+            {
+                RunIdle();
+                lock (gate)
                 {
-                    draining = false;
-                    return;
+                    if (pending.Count == 0)
+                    {
+                        drainingThread = -1;
+                        draining = false;
+                        return;
+                    }
                 }
+
+                continue;
             }
 
             try
@@ -60,6 +81,18 @@ public sealed class SerialLoop
             }
 
             Executed++;
+        }
+    }
+
+    private void RunIdle()
+    {
+        try
+        {
+            Idle?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            onError(ex);
         }
     }
 }

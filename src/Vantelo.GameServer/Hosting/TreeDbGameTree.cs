@@ -4,10 +4,17 @@ using Vantelo.Protocol.Tree;
 namespace Vantelo.GameServer.Hosting;
 
 /// <summary>The game server's tree operations over the database's privileged server session.</summary>
-/// <remarks>The embedded database acknowledges each write before returning, so every task here is already complete.</remarks>
+/// <remarks>
+/// The embedded database acknowledges each write before returning, so every task here is already complete. Given the
+/// server's loop, the writes made while it runs are gathered and committed together when it goes idle: one action's
+/// messages then reach the clients as one atomic change and cost one commit. Reads flush first, so the server always
+/// reads its own writes.
+/// </remarks>
 public sealed class TreeDbGameTree : IGameTree
 {
     private readonly TreeSession session;
+    private readonly List<TreeWrite> batch = [];
+    private SerialLoop? loop;
 
     public TreeDbGameTree(TreeSession session)
     {
@@ -19,10 +26,18 @@ public sealed class TreeDbGameTree : IGameTree
         this.session = session;
     }
 
+    /// <summary>Gathers the writes of each run of <paramref name="serverLoop"/> into one commit.</summary>
+    public void BatchOn(SerialLoop serverLoop)
+    {
+        loop = serverLoop;
+        serverLoop.Idle += Flush;
+    }
+
     public Task<TreeValue?> GetAsync(string path)
     {
         try
         {
+            Flush();
             return Task.FromResult(session.Get(path));
         }
         catch (Exception ex)
@@ -31,16 +46,21 @@ public sealed class TreeDbGameTree : IGameTree
         }
     }
 
-    public Task SetAsync(string path, TreeValue? value) => Run(() => session.Set(path, value));
+    public Task SetAsync(string path, TreeValue? value) => Write([new TreeWrite(TreePath.Parse(path), value)]);
 
-    public Task UpdateAsync(string path, IReadOnlyDictionary<string, TreeValue?> children) => Run(() => session.Update(path, children));
+    public Task UpdateAsync(string path, IReadOnlyDictionary<string, TreeValue?> children)
+    {
+        var parent = TreePath.Parse(path);
+        return Write([.. children.Select(c => new TreeWrite(parent.IsRoot ? TreePath.Parse(c.Key) : parent.Child(c.Key), c.Value))]);
+    }
 
-    public Task RemoveAsync(string path) => Run(() => session.Remove(path));
+    public Task RemoveAsync(string path) => Write([new TreeWrite(TreePath.Parse(path), null)]);
 
     public Task<TreeValue?> TransactAsync(string path, Func<TreeValue?, TransactionOutcome> update)
     {
         try
         {
+            Flush();
             var result = session.RunTransaction(path, current =>
             {
                 var outcome = update(current);
@@ -59,11 +79,40 @@ public sealed class TreeDbGameTree : IGameTree
 
     public IDisposable ListenValue(string path, Action<TreeValue?> changed) => session.ListenValue(path, changed);
 
-    private static Task Run(Action write)
+    /// <summary>Commits the gathered writes.</summary>
+    public void Flush()
+    {
+        TreeWrite[] writes;
+        lock (batch)
+        {
+            if (batch.Count == 0)
+            {
+                return;
+            }
+
+            writes = [.. batch];
+            batch.Clear();
+        }
+
+        session.WriteAll(writes);
+    }
+
+    private Task Write(TreeWrite[] writes)
     {
         try
         {
-            write();
+            if (loop is { IsRunningHere: true })
+            {
+                lock (batch)
+                {
+                    batch.AddRange(writes);
+                }
+
+                return Task.CompletedTask;
+            }
+
+            Flush();
+            session.WriteAll(writes);
             return Task.CompletedTask;
         }
         catch (Exception ex)

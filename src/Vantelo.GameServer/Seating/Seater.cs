@@ -104,9 +104,15 @@ public sealed class Seater : IDisposable
         context.Tree.SetAsync(path, new SeatAssignment(table.Id, null).ToTree()).Forget(context.Logger, path);
         context.Tree.SetAsync(path, new SeatAssignment(table.Id, SeatId.Of(seat)).ToTree()).Forget(context.Logger, path);
         Remove(TablePaths.Queue(uid));
+        // The record is written with the loop's next commit, so the listener may first see nothing: only a removal after it counts.
+        var seen = false;
         var watch = context.Tree.ListenValue(path, record =>
         {
-            if (record is null)
+            if (record is not null)
+            {
+                seen = true;
+            }
+            else if (seen)
             {
                 context.Loop.Post(() => OnRecordRemoved(uid, table));
             }

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Benchmarks.GameServer;
+
+/// <summary>The time from a user's action being written to the next "current_next" reaching a game-stream listener, with 100 tables running.</summary>
+/// <remarks>
+/// 98 tables play bot-only hands as background load; twelve users queue for six-seat tables and fill two more. Each
+/// operation advances the clock until some user's turn is open, then writes his action and waits for the answer;
+/// only that round trip is timed, and its p50/p99 are printed at the end of the run.
+/// </remarks>
+[MemoryDiagnoser]
+public class ActionLatencyBenchmarks
+{
+    private const int Users = 12;
+    private const int BotTables = 98;
+
+    private readonly List<double> micros = [];
+    private readonly List<(TreeSession Session, string Uid, List<IDisposable> Subscriptions)> users = [];
+    private readonly Queue<(TreeSession Session, string Uid, string Table, NextMessage Next)> turns = new();
+    private GameServerBench bench = null!;
+    private long started;
+    private string? waitingFor;
+    private bool answered;
+
+    [Params(false, true)]
+    public bool Persistence { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        bench = new GameServerBench(Persistence);
+        for (var t = 0; t < BotTables; t++)
+        {
+            bench.Server.Seater.OpenBotTable(6);
+        }
+
+        for (var u = 0; u < Users; u++)
+        {
+            var uid = "bench" + u.ToString(CultureInfo.InvariantCulture);
+            var session = bench.Database.OpenSession(TreeIdentity.User(uid));
+            var subscriptions = new List<IDisposable>();
+            users.Add((session, uid, subscriptions));
+            session.Set(TablePaths.Queue(uid), new WaitingQueueEntry(6, uid, uid, false, null).ToTree());
+            string? table = null;
+            subscriptions.Add(session.ListenValue(TablePaths.ActivePlayer(TablePaths.Tables6P, uid), value =>
+            {
+                if (table is not null || SeatAssignment.FromTree(value) is not { Seat: { } seat } assignment)
+                {
+                    return;
+                }
+
+                table = assignment.Table;
+                subscriptions.Add(session.ListenChildAdded(TablePaths.SeatStream(TablePaths.Tables6P, table, uid), null, child =>
+                {
+                    if (SeatMessage.FromTree(child.Value) is NextMessage next)
+                    {
+                        turns.Enqueue((session, uid, table, next));
+                    }
+                }));
+                subscriptions.Add(session.ListenChildAdded(TablePaths.GamePlayOf(TablePaths.Tables6P, table), TreeQuery.ByChild(MessageKeys.Index), child =>
+                {
+                    if (waitingFor is not null && GameStreamEntry.FromTree(child.Value)?.Message is CurrentNextMessage { Current: { } current } && current.Seat == waitingFor)
+                    {
+                        micros.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+                        answered = true;
+                    }
+                }));
+            }));
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (micros.Count > 0)
+        {
+            var sorted = micros.Order().ToList();
+            double At(double q) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(q * sorted.Count) - 1)];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// action -> current_next (persistence {Persistence}): n={sorted.Count} p50={At(0.50):0.0} us p99={At(0.99):0.0} us max={sorted[^1]:0.0} us"));
+        }
+
+        foreach (var (session, _, subscriptions) in users)
+        {
+            subscriptions.ForEach(s => s.Dispose());
+            session.Dispose();
+        }
+
+        bench.Dispose();
+    }
+
+    [Benchmark]
+    public bool ActionToNextTurn()
+    {
+        while (turns.Count == 0)
+        {
+            bench.Time.Advance(GameServerBench.Tick);
+        }
+
+        var (session, uid, table, next) = turns.Dequeue();
+        var action = next.Action.StartsWith("check", StringComparison.Ordinal) ? ActionNames.Check
+            : next.Action == PossibleActions.AllIn ? ActionNames.AllIn : ActionNames.Call;
+        var seat = bench.Database.Server.Get(TablePaths.ActivePlayer(TablePaths.Tables6P, uid) + "/seat")?.Text;
+        waitingFor = seat;
+        answered = false;
+        started = Stopwatch.GetTimestamp();
+        session.Push(TablePaths.UserActions(TablePaths.Tables6P, table, uid), new UserActionMessage(action).ToTree());
+        waitingFor = null;
+        return answered;
+    }
+}

@@ -1,0 +1,58 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Time.Testing;
+using Vantelo.Backend.TreeDb;
+using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Tables;
+using Vantelo.Poker.Deals;
+
+namespace Vantelo.Benchmarks.GameServer;
+
+/// <summary>A game server over an embedded database on a fake clock, with every wait shortened to one millisecond.</summary>
+internal sealed class GameServerBench : IDisposable
+{
+    public static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(1);
+
+    private readonly string? directory;
+
+    public GameServerBench(bool persistence)
+    {
+        Time = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        if (persistence)
+        {
+            directory = Path.Combine(Path.GetTempPath(), "vantelo-gs-bench-" + Guid.NewGuid().ToString("N"));
+            Database = TreeDatabase.Open(directory, Time);
+        }
+        else
+        {
+            Database = TreeDatabase.CreateInMemory(Time);
+        }
+
+        var tables = new TableOptions
+        {
+            StartDelay = Tick,
+            BotThinkTime = Tick,
+            HandPause = Tick,
+            WinnerShowTime = TimeSpan.Zero,
+            PlayWithoutHumans = true,
+        };
+        Server = new NlhGameServer(new TreeDbGameTree(Database.Server), Time, NullLogger.Instance,
+            new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), BotSeed = 11 });
+        Server.StartAsync().GetAwaiter().GetResult();
+    }
+
+    public FakeTimeProvider Time { get; }
+
+    public TreeDatabase Database { get; }
+
+    public NlhGameServer Server { get; }
+
+    public void Dispose()
+    {
+        Server.Dispose();
+        Database.Dispose();
+        if (directory is not null && Directory.Exists(directory))
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+}
