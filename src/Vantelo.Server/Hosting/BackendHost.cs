@@ -1,0 +1,73 @@
+using Vantelo.Backend.TreeDb;
+using Vantelo.Backend.Auth;
+using Vantelo.Backend.Auth.Mail;
+using Vantelo.Backend.Auth.Storage;
+using Vantelo.Backend.Files;
+using Vantelo.Backend.Functions;
+using Vantelo.Backend.Social;
+using Vantelo.GameServer.Hosting;
+
+namespace Vantelo.Server.Hosting;
+
+/// <summary>The backend services and the game server over one data directory, shared by every connection.</summary>
+public sealed class BackendHost : IDisposable
+{
+    public const string StartedLog = "Backend opened in {DataDirectory}";
+    public const string StoppedLog = "Backend closed; storage flushed";
+
+    private readonly ILogger logger;
+    private readonly SqliteAccountStore accounts;
+    private NlhGameServer? game;
+
+    private BackendHost(ServerOptions options, ILoggerFactory logs)
+    {
+        Options = options;
+        logger = logs.CreateLogger<BackendHost>();
+        Directory.CreateDirectory(options.DataDirectory);
+        Database = TreeDatabase.Open(options.DataDirectory, options.Time, new TreeDatabaseOptions { Logger = logs.CreateLogger<TreeDatabase>() });
+        accounts = SqliteAccountStore.Open(options.DataDirectory);
+        Social = new LocalSocialNetwork(options.Time, Path.Combine(options.DataDirectory, LocalSocialNetwork.FileName));
+        var mail = SmtpSettingsReader.CreateSender(SmtpSettingsReader.Read(Environment.GetEnvironmentVariable), options.DataDirectory, options.Time);
+        Auth = new AuthService(accounts, mail, Social, options.Time, logger: logs.CreateLogger<AuthService>());
+        Files = new FileStore(Path.Combine(options.DataDirectory, FileStore.FolderName));
+        Functions = new FunctionRegistry(logs.CreateLogger<FunctionRegistry>());
+        Tokens = TokenSigner.Open(options.DataDirectory, options.Time, options.TokenLifetime);
+        logger.LogInformation(StartedLog, options.DataDirectory);
+    }
+
+    public ServerOptions Options { get; }
+
+    public TreeDatabase Database { get; }
+
+    public AuthService Auth { get; }
+
+    public LocalSocialNetwork Social { get; }
+
+    public FileStore Files { get; }
+
+    /// <summary>The named server functions; register them before clients call.</summary>
+    public FunctionRegistry Functions { get; }
+
+    public TokenSigner Tokens { get; }
+
+    /// <summary>Opens the data directory and, when asked, starts the game server.</summary>
+    public static async Task<BackendHost> OpenAsync(ServerOptions options, ILoggerFactory logs)
+    {
+        var host = new BackendHost(options, logs);
+        if (options.RunGameServer)
+        {
+            var game = new NlhGameServer(new TreeDbGameTree(host.Database.Server), options.Time, logs.CreateLogger<NlhGameServer>(), new GameServerOptions());
+            await game.StartAsync().ConfigureAwait(false);
+            host.game = game;
+        }
+        return host;
+    }
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        accounts.Dispose();
+        Database.Dispose();
+        logger.LogInformation(StoppedLog);
+    }
+}

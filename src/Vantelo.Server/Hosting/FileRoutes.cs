@@ -1,0 +1,92 @@
+using System.Globalization;
+using Vantelo.Backend.Files;
+using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Wire;
+
+namespace Vantelo.Server.Hosting;
+
+/// <summary>File uploads, download links and downloads over HTTP.</summary>
+/// <remarks>
+/// PUT /files/{path} stores the body for the bearer of a valid access token (the store's own rules decide what that
+/// user may write). GET /links/{path} answers the download link, for signed-in users. GET /files/{path} reads a
+/// file: a download link is shareable, as links handed to other players must be.
+/// </remarks>
+internal static class FileRoutes
+{
+    public const string LinksPath = "/links";
+    public const long UploadCap = 16L * 1024 * 1024;
+
+    public static void Map(WebApplication app, BackendHost backend)
+    {
+        var files = backend.Files;
+        app.MapPut(WireProtocol.FilesPath + "/{**path}", async (HttpContext context, string path) =>
+        {
+            var caller = Caller(context, backend);
+            if (context.Request.ContentLength is > UploadCap)
+            {
+                return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+            }
+            using var body = new MemoryStream();
+            var buffer = new byte[81920];
+            int read;
+            while ((read = await context.Request.Body.ReadAsync(buffer, context.RequestAborted).ConfigureAwait(false)) > 0)
+            {
+                if (body.Length + read > UploadCap)
+                {
+                    return Results.StatusCode(StatusCodes.Status413PayloadTooLarge);
+                }
+                body.Write(buffer, 0, read);
+            }
+            return Answer(() =>
+            {
+                files.Put(caller, path, body.ToArray());
+                return Results.NoContent();
+            });
+        });
+        app.MapGet(LinksPath + "/{**path}", (HttpContext context, string path) => Answer(() =>
+        {
+            var link = files.GetDownloadUrl(Caller(context, backend), path);
+            var local = FileStore.PathOfLink(link);
+            var query = link[(FileStore.LinkScheme.Length + local.Length)..];
+            var address = context.Request.Scheme + "://" + context.Request.Host + WireProtocol.FilesPath + "/" + local + query;
+            return Results.Text(address);
+        }));
+        app.MapGet(WireProtocol.FilesPath + "/{**path}", (HttpContext context, string path) => Answer(() =>
+        {
+            var cap = long.TryParse(context.Request.Query["max"], NumberStyles.None, CultureInfo.InvariantCulture, out var max) ? max : FileStore.PictureReadCap;
+            var bytes = files.GetBytes(FileStore.LinkScheme + path, cap);
+            return Results.Bytes(bytes, "application/octet-stream");
+        }));
+    }
+
+    private static TreeIdentity Caller(HttpContext context, BackendHost backend)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        const string Bearer = "Bearer ";
+        if (!header.StartsWith(Bearer, StringComparison.Ordinal))
+        {
+            return TreeIdentity.Anonymous;
+        }
+        var token = backend.Tokens.Verify(header[Bearer.Length..]);
+        return token is null ? TreeIdentity.Anonymous : TreeIdentity.User(token.Uid, token.SocialId);
+    }
+
+    private static IResult Answer(Func<IResult> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (FileStoreException e)
+        {
+            var status = e.Kind switch
+            {
+                FileStoreErrorKind.Unauthorized => StatusCodes.Status403Forbidden,
+                FileStoreErrorKind.NotFound => StatusCodes.Status404NotFound,
+                FileStoreErrorKind.TooLarge => StatusCodes.Status413PayloadTooLarge,
+                _ => StatusCodes.Status400BadRequest,
+            };
+            return Results.Text(((int)e.Kind).ToString(CultureInfo.InvariantCulture) + " " + e.Message, statusCode: status);
+        }
+    }
+}

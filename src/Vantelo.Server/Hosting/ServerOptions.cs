@@ -1,0 +1,30 @@
+namespace Vantelo.Server.Hosting;
+
+/// <summary>How a server runs: where it keeps its data, its clock, its connection timing and token lifetime.</summary>
+public sealed record ServerOptions
+{
+    /// <summary>Settings-file and command-line keys (e.g. "--data /srv/vantelo").</summary>
+    public const string DataKey = "data";
+    public const string HeartbeatKey = "heartbeatSeconds";
+    public const string GameServerKey = "gameServer";
+
+    /// <summary>The folder that holds the tree store, accounts, files and the signing key.</summary>
+    public required string DataDirectory { get; init; }
+
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>How often clients ping and the server checks for silent connections.</summary>
+    public TimeSpan HeartbeatInterval { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A connection that sends nothing for this long is treated as lost.</summary>
+    public TimeSpan SilentAfter { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long an access token stays valid; clients renew it with their kept session.</summary>
+    public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>Whether the game server (seating, tables, bots) runs in this process.</summary>
+    public bool RunGameServer { get; init; } = true;
+
+    /// <summary>Most frames a connection may have waiting to be sent before it is dropped as too slow.</summary>
+    public int OutboxCapacity { get; init; } = 20_000;
+}

@@ -1,0 +1,156 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Vantelo.Protocol.Wire;
+
+namespace Vantelo.Server.Hosting;
+
+/// <summary>The network server: the WebSocket endpoint and the file routes over one <see cref="BackendHost"/>.</summary>
+/// <remarks>
+/// <code>
+/// await using var server = await VanteloServer.StartAsync(new ServerOptions { DataDirectory = dir }, "http://127.0.0.1:0");
+/// // clients connect to server.SocketAddress
+/// </code>
+/// Stopping waits for every connection to end (which runs their on-disconnect removals) before the storage closes.
+/// </remarks>
+public sealed class VanteloServer : IAsyncDisposable
+{
+    public const string ListeningLog = "Listening on {Address}";
+    public const string SettingsFileKey = "settings";
+    public const string DefaultSettingsFile = "vantelo-server.json";
+
+    private readonly WebApplication app;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly List<Task> connections = [];
+    private int disposed;
+
+    private VanteloServer(WebApplication app, BackendHost backend)
+    {
+        this.app = app;
+        Backend = backend;
+    }
+
+    public BackendHost Backend { get; }
+
+    /// <summary>The bound HTTP address, e.g. "http://127.0.0.1:53117".</summary>
+    public Uri HttpAddress { get; private set; } = null!;
+
+    /// <summary>The WebSocket address clients join, e.g. "ws://127.0.0.1:53117".</summary>
+    public Uri SocketAddress => new("ws://" + HttpAddress.Authority);
+
+    /// <summary>Number of connections now open.</summary>
+    public int ConnectionCount
+    {
+        get
+        {
+            lock (connections)
+            {
+                return connections.Count(c => !c.IsCompleted);
+            }
+        }
+    }
+
+    /// <summary>Starts a server on <paramref name="urls"/> (port 0 picks a free one).</summary>
+    public static async Task<VanteloServer> StartAsync(ServerOptions options, string urls, string[]? args = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args ?? []);
+        builder.WebHost.UseUrls(urls);
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        var app = builder.Build();
+        var backend = await BackendHost.OpenAsync(options, app.Services.GetRequiredService<ILoggerFactory>()).ConfigureAwait(false);
+        var server = new VanteloServer(app, backend);
+        server.Map();
+        await app.StartAsync().ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.HttpAddress = new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));
+        app.Logger.LogInformation(ListeningLog, server.SocketAddress);
+        return server;
+    }
+
+    /// <summary>The executable's entry: settings from the command line and an optional JSON settings file; runs until stopped.</summary>
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var configuration = new ConfigurationBuilder().AddCommandLine(args).Build();
+        var file = configuration[SettingsFileKey] ?? DefaultSettingsFile;
+        configuration = new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(file), optional: configuration[SettingsFileKey] is null).AddCommandLine(args).Build();
+        var data = configuration[ServerOptions.DataKey] ?? DefaultDataDirectory();
+        var heartbeat = int.TryParse(configuration[ServerOptions.HeartbeatKey], out var seconds) && seconds > 0 ? seconds : 10;
+        var options = new ServerOptions
+        {
+            DataDirectory = Path.GetFullPath(data),
+            HeartbeatInterval = TimeSpan.FromSeconds(heartbeat),
+            SilentAfter = TimeSpan.FromSeconds(heartbeat * 3),
+            RunGameServer = !string.Equals(configuration[ServerOptions.GameServerKey], "false", StringComparison.OrdinalIgnoreCase),
+        };
+        var urls = configuration["urls"] ?? "http://127.0.0.1:8650";
+        await using var server = await StartAsync(options, urls, args).ConfigureAwait(false);
+        await server.app.WaitForShutdownAsync().ConfigureAwait(false);
+        return 0;
+    }
+
+    private static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share") : xdg;
+        return Path.Combine(root, "vantelo-server");
+    }
+
+    private void Map()
+    {
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        app.Map(WireProtocol.SocketPath, AcceptAsync);
+        FileRoutes.Map(app, Backend);
+        app.Lifetime.ApplicationStopping.Register(stopping.Cancel);
+    }
+
+    private async Task AcceptAsync(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        var connection = new WireConnection(socket, Backend, app.Logger);
+        var running = connection.RunAsync(stopping.Token);
+        lock (connections)
+        {
+            connections.RemoveAll(c => c.IsCompleted);
+            connections.Add(running);
+        }
+        await running.ConfigureAwait(false);
+    }
+
+    /// <summary>Closes every connection (their on-disconnect removals run), stops listening and flushes storage.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+        {
+            return;
+        }
+        await stopping.CancelAsync().ConfigureAwait(false);
+        Task[] open;
+        lock (connections)
+        {
+            open = [.. connections];
+        }
+        await Task.WhenAll(open).ConfigureAwait(false);
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        Backend.Dispose();
+        stopping.Dispose();
+    }
+
+    /// <summary>Ends the server abruptly, as a crash would: sockets drop and storage closes with no goodbye.</summary>
+    public async Task KillAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+        {
+            return;
+        }
+        await stopping.CancelAsync().ConfigureAwait(false);
+        using var quick = new CancellationTokenSource(TimeSpan.Zero);
+        await app.StopAsync(quick.Token).ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        Backend.Dispose();
+    }
+}

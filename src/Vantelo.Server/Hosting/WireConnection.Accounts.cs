@@ -1,0 +1,116 @@
+using Vantelo.Backend.Auth;
+using Vantelo.Backend.Functions;
+using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Tree;
+using Vantelo.Protocol.Wire;
+
+namespace Vantelo.Server.Hosting;
+
+internal sealed partial class WireConnection
+{
+    private async Task CallAsync(WireMessage message)
+    {
+        try
+        {
+            var reply = await host.Functions.CallAsync(session.Identity, message.Path ?? string.Empty, message.Value).ConfigureAwait(false);
+            Ok(message.Id, reply);
+        }
+        catch (FunctionException e)
+        {
+            Send(new WireMessage { Type = WireProtocol.Error, Id = message.Id, Code = e.Code.ToString(), Error = e.Message });
+        }
+    }
+
+    /// <summary>Runs an account operation; a sign-in also makes this connection act for the signed-in user.</summary>
+    private async Task AuthAsync(WireMessage message)
+    {
+        var auth = host.Auth;
+        var args = message.Value;
+        var kept = Arg(args, WireAuth.Session);
+        try
+        {
+            switch (message.Path)
+            {
+                case WireAuth.Anonymous:
+                    SignedIn(message.Id, await auth.SignInAnonymouslyAsync().ConfigureAwait(false));
+                    break;
+                case WireAuth.Create:
+                    SignedIn(message.Id, await auth.CreateUserWithEmailAsync(Arg(args, WireAuth.Email) ?? string.Empty, Arg(args, WireAuth.Password) ?? string.Empty).ConfigureAwait(false));
+                    break;
+                case WireAuth.SignIn:
+                    SignedIn(message.Id, await auth.SignInWithEmailAsync(Arg(args, WireAuth.Email) ?? string.Empty, Arg(args, WireAuth.Password) ?? string.Empty).ConfigureAwait(false));
+                    break;
+                case WireAuth.Credential:
+                    SignedIn(message.Id, await auth.SignInWithCredentialAsync(CredentialOf(args)).ConfigureAwait(false));
+                    break;
+                case WireAuth.Link:
+                    UserOf(message.Id, await auth.LinkWithCredentialAsync(kept ?? string.Empty, CredentialOf(args)).ConfigureAwait(false));
+                    break;
+                case WireAuth.Resume:
+                case WireAuth.Reload:
+                    UserOf(message.Id, await auth.GetUserAsync(kept ?? string.Empty).ConfigureAwait(false));
+                    break;
+                case WireAuth.SendVerification:
+                    await auth.SendEmailVerificationAsync(kept ?? string.Empty).ConfigureAwait(false);
+                    Ok(message.Id);
+                    break;
+                case WireAuth.SendReset:
+                    await auth.SendPasswordResetEmailAsync(Arg(args, WireAuth.Email) ?? string.Empty).ConfigureAwait(false);
+                    Ok(message.Id);
+                    break;
+                case WireAuth.ApplyCode:
+                    await auth.VerifyEmailAsync(Arg(args, WireAuth.Code) ?? string.Empty).ConfigureAwait(false);
+                    Ok(message.Id);
+                    break;
+                case WireAuth.ConfirmReset:
+                    await auth.ConfirmPasswordResetAsync(Arg(args, WireAuth.Code) ?? string.Empty, Arg(args, WireAuth.Password) ?? string.Empty).ConfigureAwait(false);
+                    Ok(message.Id);
+                    break;
+                case WireAuth.SignOut:
+                    session.Identity = TreeIdentity.Anonymous;
+                    await auth.SignOutAsync(kept ?? string.Empty).ConfigureAwait(false);
+                    Ok(message.Id);
+                    break;
+                default:
+                    Send(new WireMessage { Type = WireProtocol.Error, Id = message.Id, Code = ((int)AuthErrorKind.Internal).ToString(System.Globalization.CultureInfo.InvariantCulture), Error = "Unknown account operation." });
+                    break;
+            }
+        }
+        catch (AuthException e)
+        {
+            Send(new WireMessage { Type = WireProtocol.Error, Id = message.Id, Code = e.Code.ToString(System.Globalization.CultureInfo.InvariantCulture), Error = e.Message });
+        }
+    }
+
+    private void SignedIn(long id, AuthSession opened)
+    {
+        var access = Act(opened.User);
+        Ok(id, WireAuth.Reply(ToWire(opened.User), opened.Token, access));
+    }
+
+    private void UserOf(long id, AuthUser user)
+    {
+        var access = Act(user);
+        Ok(id, WireAuth.Reply(ToWire(user), null, access));
+    }
+
+    private string Act(AuthUser user)
+    {
+        var socialId = user.Providers.FirstOrDefault(p => p.ProviderId == AuthProviderIds.Social)?.ProviderUid;
+        session.Identity = TreeIdentity.User(user.Uid, socialId);
+        return host.Tokens.Issue(user.Uid, socialId);
+    }
+
+    private static WireUser ToWire(AuthUser user) => new(
+        user.Uid, user.DisplayName, user.Email, user.IsAnonymous, user.IsEmailVerified, user.ProviderId,
+        [.. user.Providers.Select(p => (p.ProviderId, p.ProviderUid))]);
+
+    private static AuthCredential CredentialOf(TreeValue? args) => Arg(args, WireAuth.Provider) switch
+    {
+        WireAuth.SocialProvider => AuthCredential.Social(Arg(args, WireAuth.AccessToken) ?? string.Empty),
+        _ => AuthCredential.EmailPassword(Arg(args, WireAuth.Email) ?? string.Empty, Arg(args, WireAuth.Password) ?? string.Empty),
+    };
+
+    private static string? Arg(TreeValue? args, string name) =>
+        args?.Child(name) is { Kind: TreeKind.Text } text ? text.Text : null;
+}

@@ -1,0 +1,232 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using System.Threading.Channels;
+using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Wire;
+
+namespace Vantelo.Server.Hosting;
+
+/// <summary>One client's WebSocket: its tree session, its listeners, its heartbeat watch and its outgoing frames.</summary>
+/// <remarks>
+/// Requests are handled one at a time in arrival order, so a client sees its own writes acknowledged in the order it
+/// sent them. Listener events are queued from whichever thread the database raises them on. When the socket ends
+/// (closed, failed, silent, or a bad frame) the session is disposed exactly once, which runs its on-disconnect
+/// removals and drops its listeners.
+/// </remarks>
+internal sealed partial class WireConnection
+{
+    public const string ClosedLog = "Connection {Connection} closed: {Reason}";
+    public const string BadFrameLog = "Connection {Connection} sent a bad frame: {Reason}";
+    public const string SilentReason = "silent beyond the heartbeat";
+    public const string TooSlowReason = "too many frames waiting";
+
+    // Socket close hand-shakes are bounded in real time: a fake test clock must not hold a socket open.
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
+
+    private static long lastNumber;
+
+    private readonly WebSocket socket;
+    private readonly BackendHost host;
+    private readonly ILogger logger;
+    private readonly TreeSession session;
+    private readonly Channel<byte[]> outbox;
+    private readonly CancellationTokenSource stop = new();
+    private readonly Dictionary<long, TreeSubscription> listeners = [];
+    private readonly long number = Interlocked.Increment(ref lastNumber);
+    private long lastHeard;
+    private string closeReason = "closed by the client";
+    private int ended;
+
+    public WireConnection(WebSocket socket, BackendHost host, ILogger logger)
+    {
+        this.socket = socket;
+        this.host = host;
+        this.logger = logger;
+        session = host.Database.OpenSession(TreeIdentity.Anonymous);
+        outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(host.Options.OutboxCapacity)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+        lastHeard = host.Options.Time.GetTimestamp();
+    }
+
+    public async Task RunAsync(CancellationToken shutdown)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(shutdown, stop.Token);
+        var sending = SendLoopAsync(linked.Token);
+        using var watch = host.Options.Time.CreateTimer(_ => CheckSilence(), null, host.Options.HeartbeatInterval, host.Options.HeartbeatInterval);
+        try
+        {
+            await ReceiveLoopAsync(linked.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            closeReason = shutdown.IsCancellationRequested ? "server stopping" : closeReason;
+        }
+        catch (WebSocketException e)
+        {
+            closeReason = e.Message;
+        }
+        finally
+        {
+            End();
+            outbox.Writer.TryComplete();
+            await sending.ConfigureAwait(false);
+            await CloseSocketAsync().ConfigureAwait(false);
+            logger.LogInformation(ClosedLog, number, closeReason);
+        }
+    }
+
+    private async Task ReceiveLoopAsync(CancellationToken cancel)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
+        {
+            while (!cancel.IsCancellationRequested)
+            {
+                var length = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    if (length == buffer.Length)
+                    {
+                        if (buffer.Length >= WireProtocol.MaxFrameBytes)
+                        {
+                            await RefuseAsync(WebSocketCloseStatus.MessageTooBig, "Frame is larger than " + WireProtocol.MaxFrameBytes + " bytes.").ConfigureAwait(false);
+                            return;
+                        }
+                        var larger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, WireProtocol.MaxFrameBytes));
+                        buffer.AsSpan(0, length).CopyTo(larger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = larger;
+                    }
+                    var room = Math.Min(buffer.Length, WireProtocol.MaxFrameBytes) - length;
+                    result = await socket.ReceiveAsync(buffer.AsMemory(length, room), cancel).ConfigureAwait(false);
+                    length += result.Count;
+                }
+                while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    return;
+                }
+                Volatile.Write(ref lastHeard, host.Options.Time.GetTimestamp());
+                if (result.MessageType != WebSocketMessageType.Text)
+                {
+                    await RefuseAsync(WebSocketCloseStatus.InvalidMessageType, "Frames are JSON text.").ConfigureAwait(false);
+                    return;
+                }
+                WireMessage message;
+                try
+                {
+                    message = WireCodec.Decode(buffer.AsMemory(0, length));
+                }
+                catch (WireFormatException e)
+                {
+                    await RefuseAsync(WebSocketCloseStatus.ProtocolError, e.Message).ConfigureAwait(false);
+                    return;
+                }
+                await HandleAsync(message).ConfigureAwait(false);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>Says why in a last frame, then closes: the rest of the server never sees the bad frame.</summary>
+    private async Task RefuseAsync(WebSocketCloseStatus status, string reason)
+    {
+        logger.LogWarning(BadFrameLog, number, reason);
+        closeReason = reason;
+        Send(new WireMessage { Type = WireProtocol.Bye, Error = reason });
+        End();
+        outbox.Writer.TryComplete();
+        try
+        {
+            // Let the bye go out before the close frame.
+            await outbox.Reader.Completion.ConfigureAwait(false);
+            using var timeout = new CancellationTokenSource(CloseWait);
+            await socket.CloseOutputAsync(status, Truncate(reason), timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private static string Truncate(string reason) => reason.Length > 100 ? reason[..100] : reason;
+
+    private void CheckSilence()
+    {
+        var silent = host.Options.Time.GetElapsedTime(Volatile.Read(ref lastHeard));
+        if (silent > host.Options.SilentAfter)
+        {
+            closeReason = SilentReason;
+            // The on-disconnect work runs now, not when the dead socket finally errors.
+            End();
+            socket.Abort();
+            stop.Cancel();
+        }
+    }
+
+    private void Send(WireMessage message)
+    {
+        if (!outbox.Writer.TryWrite(WireCodec.Encode(message)) && Volatile.Read(ref ended) == 0)
+        {
+            closeReason = TooSlowReason;
+            End();
+            socket.Abort();
+            stop.Cancel();
+        }
+    }
+
+    private async Task SendLoopAsync(CancellationToken cancel)
+    {
+        try
+        {
+            await foreach (var frame in outbox.Reader.ReadAllAsync(cancel).ConfigureAwait(false))
+            {
+                await socket.SendAsync(frame, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The receive side notices the broken socket and ends the connection.
+        }
+    }
+
+    /// <summary>Ends the session once: its on-disconnect removals run and its listeners go.</summary>
+    private void End()
+    {
+        if (Interlocked.Exchange(ref ended, 1) != 0)
+        {
+            return;
+        }
+        lock (listeners)
+        {
+            foreach (var subscription in listeners.Values)
+            {
+                subscription.Dispose();
+            }
+            listeners.Clear();
+        }
+        session.Dispose();
+    }
+
+    private async Task CloseSocketAsync()
+    {
+        if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+        {
+            try
+            {
+                using var timeout = new CancellationTokenSource(CloseWait);
+                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, null, timeout.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+            {
+            }
+        }
+        socket.Dispose();
+    }
+}

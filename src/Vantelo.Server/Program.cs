@@ -1,0 +1,3 @@
+using Vantelo.Server.Hosting;
+
+return await VanteloServer.RunAsync(args);
