@@ -99,6 +99,24 @@ public sealed class RoutineTimingTests
     }
 
     [Fact]
+    public void The_delta_seen_inside_a_routine_is_the_fixed_step_after_a_fixed_wait_and_the_frame_after_a_frame_wait()
+    {
+        using var host = new HeadlessHost(30);
+        var deltas = new List<float>();
+        host.Loop.App.Routines.Start(Body());
+        host.RunFrames(2);
+        Assert.Equal([0.02f, 1f / 30f], deltas, (a, b) => Math.Abs(a - b) < 1e-4f);
+
+        IEnumerator<Wait> Body()
+        {
+            yield return Wait.FixedStep;
+            deltas.Add(host.Loop.Time.DeltaSeconds);
+            yield return Wait.NextFrame;
+            deltas.Add(host.Loop.Time.DeltaSeconds);
+        }
+    }
+
+    [Fact]
     public void Next_frame_and_until_waits_resume_on_later_frames_only()
     {
         using var host = new HeadlessHost();
