@@ -1,9 +1,10 @@
 using System.Security.Cryptography;
 
-namespace Vantelo.Backend.TreeDb;
+namespace Vantelo.Protocol.Tree;
 
 /// <summary>Makes 20-character chronological keys: each sorts after every key made before it by the same generator.</summary>
 /// <remarks>
+/// Shared by the database and by clients that make keys on their own side of a network connection.
 /// 8 characters of milliseconds since the epoch, then 12 random characters; within one millisecond (or if the clock
 /// goes back) the random part is incremented instead, so order holds. The alphabet is in ASCII order, and keys are
 /// never canonical integers, so text order is creation order.
