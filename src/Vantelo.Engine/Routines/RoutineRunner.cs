@@ -50,6 +50,13 @@ public sealed class RoutineRunner
     public Routine Start(Func<IEnumerable<Wait>> body, object? owner = null) =>
         Start(body().GetEnumerator(), owner, body.Method.Name);
 
+    /// <summary>Runs <paramref name="action"/> once, on the first frame at least <paramref name="seconds"/> from now.</summary>
+    public Routine After(double seconds, Action action, object? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return Start(Delayed(seconds, action), owner, action.Method.Name);
+    }
+
     /// <summary>Stops every routine.</summary>
     public void StopAll()
     {
@@ -80,6 +87,12 @@ public sealed class RoutineRunner
 
     /// <summary>Resumes routines waiting for a fixed step, right after one has run.</summary>
     public void ResumeFixedStep(in FrameTime time) => Resume(time, fixedStep: true);
+
+    private static IEnumerator<Wait> Delayed(double seconds, Action action)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
 
     private void Resume(in FrameTime time, bool fixedStep)
     {

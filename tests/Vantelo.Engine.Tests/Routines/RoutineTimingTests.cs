@@ -117,6 +117,18 @@ public sealed class RoutineTimingTests
     }
 
     [Fact]
+    public void A_delayed_call_runs_once_after_its_time_and_not_at_all_once_stopped()
+    {
+        using var host = new HeadlessHost(50);
+        var calls = new List<long>();
+        host.Loop.App.Routines.After(0.6, () => calls.Add(host.Frame));
+        var cancelled = host.Loop.App.Routines.After(0.6, () => calls.Add(-1));
+        cancelled.Stop();
+        host.Advance(2);
+        Assert.Equal([30], calls);
+    }
+
+    [Fact]
     public void Next_frame_and_until_waits_resume_on_later_frames_only()
     {
         using var host = new HeadlessHost();
