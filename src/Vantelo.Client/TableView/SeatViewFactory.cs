@@ -33,7 +33,6 @@ public static class SeatViewFactory
         var r = user ? UserPictureRadius : OtherPictureRadius;
         var seat = new Element("Seat" + (child + 1)) { Active = false };
         var toCentre = layout.TowardsCentre(child);
-        var side = new Vector2(-toCentre.Y, toCentre.X);
         var centre = new Vector2(0.5f);
         Sprite S(string name) => TableAssets.Sprite(textures, name);
 
@@ -59,7 +58,10 @@ public static class SeatViewFactory
 
         var badge = Image(seat, "ProBadge", S(TableAssets.ProBadge), new Vector2(0, -r + 6), new Vector2(96, 44), false, centre);
 
-        var smallCards = At(seat, new Element("SmallCards"), (toCentre * (r + 22)) + (side * 18), new Vector2(1), centre);
+        // Face-down cards tuck under the picture's edge on the side facing the table; top and bottom seats use the right.
+        var upright = MathF.Abs(toCentre.X) < 0.3f;
+        var sign = upright || toCentre.X >= 0 ? 1f : -1f;
+        var smallCards = At(seat, new Element("SmallCards"), new Vector2(sign * r * 0.72f, r * 0.22f), new Vector2(1), centre);
         smallCards.Active = false;
         var small1 = Card(smallCards, "SmallCard1", textures, new Vector2(-12, 0), new Vector2(54, 76), centre);
         small1.Picture.Rotation = -8;
@@ -74,7 +76,7 @@ public static class SeatViewFactory
         var card2 = Card(seat, "Card2", textures, cardsAt + new Vector2(spread, 4), cardSize, centre);
         card2.Picture.Rotation = user ? 4 : 7;
 
-        var dealerAt = (toCentre * (r + 34)) - (side * (r * 0.95f));
+        var dealerAt = upright ? new Vector2(-(r + 30), -r * 0.25f) : new Vector2(sign * (r + 18), -r * 0.75f);
         var dealer = Image(seat, "DealerButton", S(TableAssets.DealerButton), dealerAt, new Vector2(56), false, centre);
 
         var betAt = layout.Bets[child] - layout.Seats[child];

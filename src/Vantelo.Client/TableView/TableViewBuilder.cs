@@ -44,6 +44,8 @@ public static class TableViewBuilder
         var flop3 = Community("Flop3", 2);
         var turn = Community("TurnCard", 3);
         var river = Community("RiverCard", 4);
+        // The second and third flop cards slide out from under the first.
+        flop1.Picture.SiblingIndex = flop3.Picture.SiblingIndex;
 
         var pot = Image(root, "PotAmountObject", S(TableAssets.BetPlate), SeatLayout.TableCentre + new Vector2(0, -175), new Vector2(230, 62), false);
         var coins = Image(pot, "CoinStack", S(TableAssets.PotStack), new Vector2(0, -72), new Vector2(128, 96), true, centre);

@@ -54,7 +54,8 @@ public sealed class TableWindowTests
         {
             Assert.Skip("No display: run under xvfb-run.");
         }
-        using var host = new DesktopHost(new DesktopOptions { WindowWidth = 540, WindowHeight = 960 }, new MemoryPreferences());
+        // Unpaced frames: what one frame of the showdown costs, whether or not the screen could show more than 60.
+        using var host = new DesktopHost(new DesktopOptions { WindowWidth = 540, WindowHeight = 960, FramesPerSecond = 100000 }, new MemoryPreferences());
         try
         {
             var display = Open(host);
@@ -77,9 +78,10 @@ public sealed class TableWindowTests
             var p99 = times[(int)(times.Count * 0.99)];
             TestContext.Current.TestOutputHelper?.WriteLine($"9-seat showdown frame time: median {median:0.00} ms, p99 {p99:0.00} ms");
             File.WriteAllText(Path.Combine(Directory.CreateDirectory(ShotDirectory).FullName, "frame-times.txt"), $"median {median:0.00} ms, p99 {p99:0.00} ms\n");
-            // 60 frames a second leaves 16.7 ms a frame; the gate only catches a gross slowdown. The tail is reported, not gated: test projects run side by side
-            // on a shared machine, and a busy neighbour delays single frames without saying anything about the table.
-            Assert.True(median < 25, $"median frame {median:0.00} ms");
+            // 60 frames a second needs 16.7 ms a frame; that figure is read from the output on a quiet machine. The gate here
+            // only catches a gross slowdown (under 30 frames a second), since test projects run side by side in CI and a
+            // software renderer shares the cores with them.
+            Assert.True(median < 1000.0 / 30, $"median frame {median:0.00} ms");
         }
         finally
         {
