@@ -82,6 +82,10 @@ public sealed partial class TreeDatabase
                 {
                     throw new TreeValidationException("Writing at \"" + path + "\" would nest deeper than " + TreeLimits.MaxDepth + " levels.");
                 }
+                if (!identity.IsServer && value.ApproximateBytes(TreeLimits.MaxWriteBytes) > TreeLimits.MaxWriteBytes)
+                {
+                    throw new TreeValidationException("A write may carry at most " + TreeLimits.MaxWriteBytes + " bytes.");
+                }
                 value = value.ResolveServerTime(now);
             }
             resolved[i] = new TreeWrite(path, value);

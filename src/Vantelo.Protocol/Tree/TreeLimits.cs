@@ -12,6 +12,9 @@ public static class TreeLimits
     /// <summary>Longest text value, in UTF-8 bytes.</summary>
     public const int MaxTextBytes = 10 * 1024 * 1024;
 
+    /// <summary>Largest value one client write may carry, in bytes of its binary form.</summary>
+    public const int MaxWriteBytes = 16 * 1024 * 1024;
+
     /// <summary>Forbidden characters in keys besides control characters.</summary>
     public const string ForbiddenKeyCharacters = ".#$[]/";
 }

@@ -236,6 +236,30 @@ public sealed partial class TreeValue : IEquatable<TreeValue>
         return new TreeValue(TreeKind.Map, 0, null, builder.ToImmutable());
     }
 
+    /// <summary>An upper bound of this value's binary size (exact for texts near <paramref name="limit"/>); stops counting past the limit.</summary>
+    public long ApproximateBytes(long limit = long.MaxValue)
+    {
+        switch (Kind)
+        {
+            case TreeKind.Text:
+                // Three bytes per character bound UTF-8 from above; count exactly only where the bound would exceed the limit.
+                return 1 + (text!.Length * 3L <= limit ? text.Length * 3L : Encoding.UTF8.GetByteCount(text));
+            case TreeKind.Map:
+                long total = 1;
+                foreach (var (key, child) in children)
+                {
+                    total += (key.Length * 3L) + child.ApproximateBytes(limit - total);
+                    if (total > limit)
+                    {
+                        return total;
+                    }
+                }
+                return total;
+            default:
+                return 9;
+        }
+    }
+
     /// <summary>Levels of maps in this value: 0 for a leaf, 1 for a map of leaves.</summary>
     public int Depth()
     {

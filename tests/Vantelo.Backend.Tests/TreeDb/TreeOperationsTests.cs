@@ -76,6 +76,8 @@ public sealed class TreeOperationsTests
         }
         Assert.Throws<TreeValidationException>(() => h.Server.Set("a", deep));
         Assert.Throws<TreeValidationException>(() => h.Server.Set("a/b.c", V(1L)));
+        var bulky = TreeValue.Map([.. Enumerable.Range(0, 3).Select(i => new KeyValuePair<string, TreeValue?>("k" + i, TreeValue.Of(new string('x', TreeLimits.MaxTextBytes / 2))))])!;
+        Assert.Throws<TreeValidationException>(() => h.User("u1").Set("PlayersData/u1/Rewards", bulky));
         Assert.Null(h.Database.Snapshot);
     }
 
