@@ -43,18 +43,21 @@ public sealed class TreeModelTests
             (p, k1, v1, k2, v2) => (Op)new UpdateOp(p, k1 == k2 ? [(k1, v1)] : [(k1, v1), (k2 + "/s", v2)]))),
         (2, Gen.Select(Gen.OneOfConst("a", "b", "a/1"), GenValue, (p, v) => (Op)new PushOp(p, v ?? TreeValue.Of(1L)))),
         (1, GenPath.Select(p => (Op)new RemoveOp(p))),
-        (2, GenPath.Select(p => (Op)new IncrementOp(p))));
+        (2, GenPath.Select(p => (Op)new IncrementOp(p))),
+        (1, Gen.Const((Op)new ToggleWatcherOp())));
 
     [Fact]
     public void Database_matches_the_model_under_random_operations()
     {
-        GenOp.Array[1, 40].Sample(Check, iter: 300);
+        GenOp.Array[1, 40].Sample(Check, iter: 400);
     }
 
     private static void Check(Op[] ops)
     {
         using var h = TreeDbHarness.InMemory(TreeRules.AllowAll);
-        var db = h.User("tester");
+        var db = h.User("writer");
+        // Listeners live on their own session, which the sequence takes offline and back; it must catch up each time.
+        var watcher = h.User("watcher");
         var model = new TreeModel();
         var actual = new List<string>[Watched.Length * 3];
         var expected = new List<string>[Watched.Length * 3];
@@ -69,18 +72,32 @@ public sealed class TreeModelTests
         {
             var (path, query) = Watched[w];
             var n = w;
-            subscriptions.Add(db.ListenValue(path, v => actual[n * 3].Add(Show(v))));
-            subscriptions.Add(db.ListenChildAdded(path, query, c => actual[(n * 3) + 1].Add(c.Key + "=" + c.Value)));
-            subscriptions.Add(db.ListenQuery(path, query, rows => actual[(n * 3) + 2].Add(Show(rows))));
+            subscriptions.Add(watcher.ListenValue(path, v => actual[n * 3].Add(Show(v))));
+            subscriptions.Add(watcher.ListenChildAdded(path, query, c => actual[(n * 3) + 1].Add(c.Key + "=" + c.Value)));
+            subscriptions.Add(watcher.ListenQuery(path, query, rows => actual[(n * 3) + 2].Add(Show(rows))));
             modelState[w] = (null, false, new HashSet<string>(StringComparer.Ordinal), "-");
         }
         ExpectEvents(model, modelState, expected);
 
         foreach (var op in ops)
         {
+            if (op is ToggleWatcherOp)
+            {
+                if (watcher.IsOnline)
+                {
+                    watcher.GoOffline();
+                }
+                else
+                {
+                    watcher.GoOnline();
+                }
+            }
             op.Apply(db, model);
             Assert.Equal(model.Value, h.Database.Snapshot);
-            ExpectEvents(model, modelState, expected);
+            if (watcher.IsOnline)
+            {
+                ExpectEvents(model, modelState, expected);
+            }
             foreach (var (path, query) in Watched)
             {
                 Assert.Equal(query.Evaluate(model.Get(path)), db.Query(path, query));
@@ -174,6 +191,13 @@ public sealed class TreeModelTests
         {
             db.Remove(Path);
             model.Set(Path, null);
+        }
+    }
+
+    private sealed record ToggleWatcherOp : Op
+    {
+        public override void Apply(TreeSession db, TreeModel model)
+        {
         }
     }
 
