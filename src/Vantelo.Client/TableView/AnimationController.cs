@@ -79,14 +79,14 @@ public sealed class AnimationController : Component
     private void Chips(Element chipsIcon, Vector2 from, Vector2 to, Action<Element>? callback)
     {
         Tweens.Path(chipsIcon, from, to, ChipSeconds, Ease.Linear, this);
-        StartRoutine(After(ChipSeconds, () => callback?.Invoke(chipsIcon)), "ChipsMotion");
+        StartRoutine(Delayed(ChipSeconds, () => callback?.Invoke(chipsIcon)), "ChipsMotion");
     }
 
     /// <summary>Raises the win amount text out of the winner's picture to its own place in 0.5 s.</summary>
     public void AnimateWinAmountText(Element winAmount, Vector2 home, Element profileCenter) =>
         Tweens.Path(winAmount, profileCenter.WorldPosition, HomeOnScreen(winAmount, home), WinAmountSeconds, Ease.Linear, this);
 
-    private static IEnumerable<Wait> After(double seconds, Action action)
+    private static IEnumerable<Wait> Delayed(double seconds, Action action)
     {
         yield return Wait.Seconds(seconds);
         action();

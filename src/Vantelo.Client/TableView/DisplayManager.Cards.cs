@@ -70,7 +70,7 @@ public sealed partial class DisplayManager
         }
     }
 
-    public void WaitAndHideSmallCards(string seat) => After(FoldHideDelaySeconds, () => HideSmallCards(seat), nameof(WaitAndHideSmallCards));
+    public void WaitAndHideSmallCards(string seat) => StartDelayed(FoldHideDelaySeconds, () => HideSmallCards(seat), nameof(WaitAndHideSmallCards));
 
     /// <summary>Hides the face-down cards of every seat but the user's own.</summary>
     public void HideAllSmallCards()

@@ -67,7 +67,7 @@ public sealed partial class DisplayManager
         PotAmountText.Content = text;
     }
 
-    public void WaitAndUpdatePot(long potAmount) => After(PotUpdateDelaySeconds, () => UpdatePot(potAmount), nameof(WaitAndUpdatePot));
+    public void WaitAndUpdatePot(long potAmount) => StartDelayed(PotUpdateDelaySeconds, () => UpdatePot(potAmount), nameof(WaitAndUpdatePot));
 
     /// <summary>Lowers the pot shown by the amount paid and sends chips from the pot to the seat; hides the pot at 0 or less.</summary>
     public void ReducePot(string seat, long amount)

@@ -28,7 +28,7 @@ public sealed partial class DisplayManager
     public void HideActionTakenImage(string seat) => SeatView(seat)?.HideActionTakenImage();
 
     /// <summary>After 0.7 s hides the action picture of every seat mapped then, including pictures shown in the meantime.</summary>
-    public void HideAllActionTakenImages() => After(ActionImageHoldSeconds, () =>
+    public void HideAllActionTakenImages() => StartDelayed(ActionImageHoldSeconds, () =>
     {
         foreach (var view in seatObjects.Values)
         {

@@ -295,7 +295,7 @@ public sealed partial class DisplayManager : Component
         SeatView(dealer)?.ShowDealerButton();
     }
 
-    private Routine After(double seconds, Action action, string name) => StartRoutine(AfterBody(seconds, action), name);
+    private Routine StartDelayed(double seconds, Action action, string name) => StartRoutine(AfterBody(seconds, action), name);
 
     private static IEnumerable<Wait> AfterBody(double seconds, Action action)
     {
