@@ -1,0 +1,154 @@
+using Vantelo.Client.Backend;
+using Vantelo.Client.Platform.Database;
+using Vantelo.Client.State;
+using Vantelo.Engine.Logging;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Client.Table;
+
+/// <summary>Subscribes to the user's seat stream and the table's game stream, hands every message on, and posts the user's actions.</summary>
+public static class EventListeners
+{
+    public const string SubscribingTableLog = "Subscribing to table branch";
+    public const string UnsubscribingTableLog = "Unsubscribing from table branch";
+    public const string SubscribingGamePlayLog = "Subscribing to gameplay branch";
+    public const string UnsubscribingGamePlayLog = "Unsubscribing from gameplay branch";
+    public const string PostFailedLog = "Post player action task is faulted or cancelled..";
+    public const string PostSucceededLog = "Post player action is registered successfully";
+
+    /// <summary>Receives each seat-stream message while `GameState.ListeningForDBChanges` is true.</summary>
+    public static Action<TreeValue>? TablesChildAddedCallback;
+
+    /// <summary>Receives each game-stream message.</summary>
+    public static Action<TreeValue>? GamePlayChildAddedCallback;
+
+    public static IQuery? TableQuery;
+
+    public static IQuery? GamePlayQuery;
+
+    private static IQuery? listenedTable;
+    private static IQuery? listenedGamePlay;
+
+    /// <summary>How many of the two stream listeners are in place.</summary>
+    public static int ListenerCount => (listenedTable is null ? 0 : 1) + (listenedGamePlay is null ? 0 : 1);
+
+    /// <summary>Back to the initial values, removing listeners left in place (tests).</summary>
+    public static void Reset()
+    {
+        UnSubscribeForTableBranch();
+        UnSubscribeForGamePlayBranch();
+        TablesChildAddedCallback = null;
+        GamePlayChildAddedCallback = null;
+        TableQuery = null;
+        GamePlayQuery = null;
+    }
+
+    public static void SetTableQuery() =>
+        TableQuery = Database().GetReference(TablePaths.SeatStream(Branch, Table, Uid));
+
+    public static void SetGamePlayQuery() =>
+        GamePlayQuery = Database().GetReference(TablePaths.GamePlayOf(Branch, Table)).OrderByChild(MessageKeys.Index);
+
+    public static void SubscribeForTableBranch()
+    {
+        Log.Info(SubscribingTableLog);
+        SetTableQuery();
+        RemoveTableListener();
+        listenedTable = TableQuery;
+        listenedTable!.ChildAdded += TableRefChildAdded;
+    }
+
+    public static void UnSubscribeForTableBranch()
+    {
+        if (listenedTable is null)
+        {
+            return;
+        }
+        Log.Info(UnsubscribingTableLog);
+        RemoveTableListener();
+    }
+
+    public static void SubscribeForGamePlayBranch()
+    {
+        Log.Info(SubscribingGamePlayLog);
+        SetGamePlayQuery();
+        RemoveGamePlayListener();
+        listenedGamePlay = GamePlayQuery;
+        listenedGamePlay!.ChildAdded += GamePlayRefChildAdded;
+    }
+
+    public static void UnSubscribeForGamePlayBranch()
+    {
+        if (listenedGamePlay is null)
+        {
+            return;
+        }
+        Log.Info(UnsubscribingGamePlayLog);
+        RemoveGamePlayListener();
+    }
+
+    public static void TableRefChildAdded(object? sender, ChildChangedEventArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Snapshot?.Value is { } message && GameState.ListeningForDBChanges)
+        {
+            TablesChildAddedCallback?.Invoke(message);
+        }
+    }
+
+    public static void GamePlayRefChildAdded(object? sender, ChildChangedEventArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Snapshot?.Value is { } message)
+        {
+            GamePlayChildAddedCallback?.Invoke(message);
+        }
+    }
+
+    public static IDatabaseReference GetUserActionReference() =>
+        Database().GetReference(TablePaths.UserActions(Branch, Table, Uid));
+
+    /// <summary>Adds the action under a new chronological key; the outcome is only logged.</summary>
+    public static void PostAction(TreeValue message)
+    {
+        GetUserActionReference().Push().SetValueAsync(message).Then(task =>
+        {
+            if (task.IsCompletedSuccessfully)
+            {
+                Log.Info(PostSucceededLog);
+            }
+            else
+            {
+                Log.Error(PostFailedLog);
+                Log.Error(task.ErrorMessage());
+            }
+        });
+    }
+
+    private static void RemoveTableListener()
+    {
+        if (listenedTable is { } q)
+        {
+            q.ChildAdded -= TableRefChildAdded;
+            listenedTable = null;
+        }
+    }
+
+    private static void RemoveGamePlayListener()
+    {
+        if (listenedGamePlay is { } q)
+        {
+            q.ChildAdded -= GamePlayRefChildAdded;
+            listenedGamePlay = null;
+        }
+    }
+
+    private static string Branch => GameState.ActivePlayersBranch ?? string.Empty;
+
+    private static string Table => PlayerData.table ?? string.Empty;
+
+    private static string Uid => GameState.playerID ?? string.Empty;
+
+    private static IDatabase Database() => BackendPorts.Database ?? throw new InvalidOperationException("The backend is not initialised.");
+}

@@ -1,0 +1,335 @@
+using Vantelo.Client.Backend;
+using Vantelo.Client.State;
+using Vantelo.Client.TableView;
+using Vantelo.Engine.Logging;
+using Vantelo.Engine.Routines;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Client.Table;
+
+public sealed partial class Gameplay
+{
+    public const string UnknownGameTypeLog = "Unknown message type in Gameplay";
+    public const string ItIsMeLog = "It is me who has just joined the table";
+    public const string StartGameLog = "Start game called";
+    public const string ExtraTimeLog = "Received extra time message";
+    public const string UnknownRoundLog = "Unknown round in Gameplay";
+    public const string CurrentActionLog = "Current player action = ";
+    public const string CurrentIsMeLog = "I am the current player. So lets ResetPreselectionState";
+    public const string JoinedLogMiddle = " joined at ";
+    public const string BalanceUpdatedLog = "Balance updated to ";
+    public const string BalanceFailedLog = "Balance update failed. Maybe stop the table here itself.";
+    public const string NoCodeForSettingOutLog = "No possible actions yet; nothing to post for the heads-up setting-out";
+
+    /// <summary>Waits after a "setting-out" before the seat changes: heads-up, and at bigger tables.</summary>
+    public const double HeadsUpSettingOutSeconds = 4;
+    public const double TakeOverSeconds = 2;
+
+    private void ApplyGame(string type, TreeValue data, long index)
+    {
+        if (GameMessage.FromData(type, data) is not { } message)
+        {
+            if (type is GameMessageTypes.Joining or GameMessageTypes.Leaving or GameMessageTypes.SettingOut or GameMessageTypes.StartGame
+                or GameMessageTypes.CurrentNext or GameMessageTypes.ExtraTime or GameMessageTypes.NewRound or GameMessageTypes.GameOver)
+            {
+                Log.Error(MalformedLog + type);
+            }
+            else
+            {
+                Log.Info(UnknownGameTypeLog);
+            }
+            return;
+        }
+        switch (message)
+        {
+            case JoiningMessage joining:
+                HandleJoiningPlayer(joining.Player, joining.Seat);
+                break;
+            case SettingOutMessage settingOut:
+                HandleSettingOut(settingOut);
+                break;
+            case StartGameMessage start:
+                GameState.round = PreflopRound;
+                PlayerData.handId = start.HandId;
+                Log.Info(StartGameLog);
+                StartHand(start.Stack, start.Dealer, start.SmallBlind.Seat, start.SmallBlind.Bet, start.SmallBlind.Stack, start.BigBlind.Seat, start.BigBlind.Bet, start.BigBlind.Stack);
+                break;
+            case CurrentNextMessage currentNext:
+                if (currentNext.Current is { } current)
+                {
+                    var kicked = current.Kicked && IsMySeat(current.Seat);
+                    HandleCurrentPlayer(current.Seat, current.Action, current.Bet, current.Stack, kicked);
+                    if (kicked)
+                    {
+                        return;
+                    }
+                }
+                if (currentNext.Next is { } next)
+                {
+                    HandleNextPlayer(next, index);
+                    tableSceneManager?.UpdateTimerDict(next);
+                }
+                PlayerData.potAmount = currentNext.Pot;
+                break;
+            case ExtraTimeMessage extra:
+                Log.Info(ExtraTimeLog);
+                audioManager?.PlayExtraTimeAudio();
+                displayManager?.DisplayExtraTime(extra.Seat);
+                playerActions?.GrantExtraTime();
+                tableSceneManager?.AddExtraTimeToTimerDict();
+                break;
+            case NewRoundMessage round:
+                CollectBets(round.Pot);
+                GameState.round = round.Round;
+                switch (round.Round)
+                {
+                    case RoundNames.Flop when round.Flop is { } flop:
+                        displayManager?.DisplayFlopCards(flop.Flop1, flop.Flop2, flop.Flop3);
+                        break;
+                    case RoundNames.Turn when round.TurnCard is { } turn:
+                        displayManager?.DisplayTurnCard(turn);
+                        break;
+                    case RoundNames.River when round.RiverCard is { } river:
+                        displayManager?.DisplayRiverCard(river);
+                        break;
+                    default:
+                        Log.Info(UnknownRoundLog);
+                        break;
+                }
+                break;
+            case GameOverMessage over:
+                GameState.round = GameOverRound;
+                GameState.gameStarted = false;
+                CollectBets(over.Pot);
+                playerActions?.ResetPreselectionState();
+                displayManager?.HideAllSmallCards();
+                CompleteHand(over);
+                tableSceneManager?.InitTimerDict();
+                break;
+            default:
+                // "leaving" is only of interest to the replay.
+                Log.Info(UnknownGameTypeLog);
+                break;
+        }
+    }
+
+    private void HandleSettingOut(SettingOutMessage message)
+    {
+        var seat = message.Seat;
+        displayManager?.BlurProfilePicture(seat);
+        displayManager?.WaitAndHideSmallCards(seat);
+        displayManager?.DisplayActionTakenImage(seat, DisplayManager.SettingOutAction);
+        if (GameState.numberOfPlayers == 2)
+        {
+            if (string.IsNullOrEmpty(PlayerData.possibleActions))
+            {
+                // The user never had a turn here, so there is no action to post.
+                Log.Info(NoCodeForSettingOutLog);
+            }
+            else
+            {
+                playerActions?.CheckOrCall();
+            }
+            Run(AfterHeadsUpSettingOut(seat), nameof(AfterHeadsUpSettingOut));
+            return;
+        }
+        if (message.Joining is not { } joining)
+        {
+            return;
+        }
+        if (joining.Fuid is { } fuid && fuid == GameState.playerID)
+        {
+            Log.Info(ItIsMeLog);
+            playerActions?.SetPreselectButtons(false);
+            displayManager?.DisplayPleaseWaitForHandToCompleteText();
+        }
+        Run(TakeOver(joining, seat), nameof(TakeOver));
+    }
+
+    private IEnumerable<Wait> AfterHeadsUpSettingOut(string seat)
+    {
+        yield return Wait.Seconds(HeadsUpSettingOutSeconds);
+        displayManager?.DisplayPleaseWaitForOtherPlayerText();
+        displayManager?.HideProfile(seat);
+    }
+
+    private IEnumerable<Wait> TakeOver(PlayerRecord joining, string seat)
+    {
+        yield return Wait.Seconds(TakeOverSeconds);
+        HandleJoiningPlayer(joining, seat);
+    }
+
+    /// <summary>Shows a player at a seat: name (bot names at NLH tables, "Agent" names elsewhere), picture and pro badge.</summary>
+    public void HandleJoiningPlayer(PlayerRecord record, string seat)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var name = record.Display;
+        Log.Info(name + JoinedLogMiddle + seat);
+        var index = PersonPicture;
+        if (record.Type is { } type)
+        {
+            if (type == PlayerRecord.BotType)
+            {
+                var r = RandomBelow(12);
+                index = r <= 3 ? r : r + 2;
+            }
+            if (GameState.gameType == GameState.GameType.NLH)
+            {
+                var k = SeatId.NumberOf(seat);
+                if (k >= 0 && k < botNames.Length)
+                {
+                    name = botNames[k];
+                }
+            }
+        }
+        if (GameState.gameType != GameState.GameType.NLH && !IsMySeat(seat))
+        {
+            // The opponent's name loses its first three characters; a shorter name is shown whole after "Agent".
+            name = "Agent" + (record.Display.Length >= 3 ? record.Display[3..] : record.Display);
+            index = AgentPicture;
+        }
+        if (displayManager is not { } d)
+        {
+            return;
+        }
+        if (!string.IsNullOrEmpty(record.PicUrl) && !IsMySeat(seat))
+        {
+            d.SetProfilePictureFromURL(seat, record.PicUrl);
+        }
+        else
+        {
+            d.SetProfilePicture(seat, index);
+        }
+        if (record.Pro == true)
+        {
+            d.DisplayProBadge(seat);
+        }
+        else
+        {
+            d.HideProBadge(seat);
+        }
+        d.SetName(seat, name);
+    }
+
+    public void StartHand(long stack, string dealer, string smallBlindSeat, long smallBlindBet, long smallBlindStack, string bigBlindSeat, long bigBlindBet, long bigBlindStack)
+    {
+        playerActions?.ResetPreselectionState();
+        if (displayManager is { } d)
+        {
+            d.HidePleaseWaitForOtherPlayerText();
+            d.HidePleaseWaitForHandToCompleteText();
+            d.HideAllActionTakenImages();
+            d.UnblurAllProfilePictures();
+            d.DisplayDealerButton(dealer);
+            d.SetBlinds(dealer, smallBlindSeat, smallBlindBet, bigBlindSeat, bigBlindBet);
+            d.SetInitialStacks(stack, smallBlindSeat, smallBlindStack, bigBlindSeat, bigBlindStack);
+        }
+        PlayerData.stakes = stack;
+        tableSceneManager?.SetTableTopBalanceToActualBalance();
+        tableSceneManager?.UpdateTableTopBalanceHolder(-PlayerData.stakes);
+        if (IsMySeat(smallBlindSeat))
+        {
+            BalanceService.UpdateBalance(-smallBlindBet, OnBalanceUpdateSuccess, OnBalanceUpdateError);
+        }
+        if (IsMySeat(bigBlindSeat))
+        {
+            BalanceService.UpdateBalance(-bigBlindBet, OnBalanceUpdateSuccess, OnBalanceUpdateError);
+        }
+        displayManager?.DisplayAllSmallCards();
+        audioManager?.PlayCardDealAudio();
+        GameState.gameStarted = true;
+    }
+
+    public void HandleCurrentPlayer(string seat, string action, long bet, long stack, bool kicked)
+    {
+        Log.Info(CurrentActionLog + action);
+        displayManager?.DisplayActionTakenImage(seat, action);
+        displayManager?.EndTimerForSeat(seat);
+        playerActions?.StopTurnTimer();
+        displayManager?.HideExtraTime(seat);
+        if (action == ActionNames.Fold)
+        {
+            displayManager?.BlurProfilePicture(seat);
+            displayManager?.WaitAndHideSmallCards(seat);
+        }
+        else if (action != ActionNames.Check)
+        {
+            displayManager?.SetBetAndStack(seat, bet, stack);
+        }
+        switch (action)
+        {
+            case ActionNames.Check:
+                audioManager?.PlayCheckAudio();
+                break;
+            case ActionNames.Fold:
+                audioManager?.PlayFoldAudio();
+                break;
+            case ActionNames.Bet:
+                audioManager?.PlayBetAudio();
+                break;
+            case ActionNames.Raise:
+                audioManager?.PlayRaiseAudio();
+                break;
+            case ActionNames.Call:
+                audioManager?.PlayCallAudio();
+                break;
+            case ActionNames.AllIn:
+                audioManager?.PlayAllinAudio();
+                break;
+            default:
+                audioManager?.PlayOtherActionsAudio();
+                break;
+        }
+        if (!IsMySeat(seat))
+        {
+            return;
+        }
+        Log.Info(CurrentIsMeLog);
+        playerActions?.HandleMyTurnComplete(action);
+        playerActions?.DisableActionButtons();
+        playerActions?.DisableMinMaxPotButtons();
+        if (action == ActionNames.Fold)
+        {
+            displayManager?.DarkenPrivateCards(seat);
+            if (kicked)
+            {
+                tableSceneManager?.GetUpFromTable();
+            }
+        }
+    }
+
+    public void HandleNextPlayer(string seat, long referenceIndex)
+    {
+        displayManager?.StartTimerForSeat(seat);
+        playerActions?.StartTurnTimer(seat, referenceIndex);
+        displayManager?.HideActionTakenImage(seat);
+        if (IsMySeat(seat))
+        {
+            if (GameState.isVibrationEnabled)
+            {
+                Loop.Devices.Vibrator.Vibrate();
+            }
+            audioManager?.PlayUserTurnAudio();
+        }
+    }
+
+    private void CollectBets(long? pot)
+    {
+        displayManager?.HideAllActionTakenImages();
+        displayManager?.CollectAllBets();
+        audioManager?.PlayChipsCollectAudio();
+        if (pot is { } p)
+        {
+            displayManager?.WaitAndUpdatePot(p);
+        }
+    }
+
+    public void OnBalanceUpdateSuccess(double balance)
+    {
+        GameState.Balance = balance;
+        Log.Info(BalanceUpdatedLog + BalanceService.ToText(balance));
+    }
+
+    public void OnBalanceUpdateError(string errorMessage) => Log.Error(BalanceFailedLog);
+}

@@ -1,0 +1,111 @@
+using Vantelo.Client.Backend;
+using Vantelo.Client.State;
+using Vantelo.Engine.Logging;
+using Vantelo.Engine.Routines;
+using Vantelo.Protocol.Table;
+
+namespace Vantelo.Client.Table;
+
+public sealed partial class Gameplay
+{
+    public const string PrivateCardsLog = "Private cards of ";
+    public const string WinnersLog = "Winners:";
+    public const string OneOfWinnersLog = "I am one of the winners";
+
+    public const double FlopShowSeconds = 2;
+    public const double TurnShowSeconds = 1;
+    public const double RiverShowSeconds = 1;
+    public const double BeforeWinnersSeconds = 2;
+    public const double WinnerShowSeconds = 3;
+
+    /// <summary>The routine showing the end of the hand, while one runs.</summary>
+    public Routine? EndOfHandRoutine { get; private set; }
+
+    /// <summary>Reveals the shown hole cards, then the community cards still to come and the winners one by one.</summary>
+    public void CompleteHand(GameOverMessage data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Hole is { } hole)
+        {
+            foreach (var (seat, cards) in hole)
+            {
+                if (IsMySeat(seat))
+                {
+                    continue;
+                }
+                Log.Info(PrivateCardsLog + seat);
+                displayManager?.DisplayPrivateCards(seat, cards.C1, cards.C2);
+                if (!data.Winners.Any(w => w.Seat == seat))
+                {
+                    displayManager?.DisplayNotWinner(seat);
+                }
+            }
+        }
+        EndOfHandRoutine = StartRoutine(EndOfHand(data), nameof(EndOfHand));
+    }
+
+    private IEnumerable<Wait> EndOfHand(GameOverMessage data)
+    {
+        CreditBalanceIfNeeded(data.Winners);
+        if (data.Flop is { } flop)
+        {
+            displayManager?.DisplayFlopCards(flop.Flop1, flop.Flop2, flop.Flop3);
+            yield return Wait.Seconds(FlopShowSeconds);
+        }
+        if (data.TurnCard is { } turn)
+        {
+            displayManager?.DisplayTurnCard(turn);
+            yield return Wait.Seconds(TurnShowSeconds);
+        }
+        if (data.RiverCard is { } river)
+        {
+            displayManager?.DisplayRiverCard(river);
+            yield return Wait.Seconds(RiverShowSeconds);
+        }
+        yield return Wait.Seconds(BeforeWinnersSeconds);
+        Log.Info(WinnersLog);
+        var potSteal = data.Flag == GameOverMessage.PotStealFlag;
+        foreach (var winner in data.Winners)
+        {
+            if (potSteal || winner.Cards is null)
+            {
+                displayManager?.DisplayWinner(winner.Seat, winner.HandDetail, winner.Profit);
+            }
+            else
+            {
+                var combination = new Dictionary<string, string>(StringComparer.Ordinal);
+                for (var i = 0; i < WinnerRecord.CardKeys.Count; i++)
+                {
+                    combination[WinnerRecord.CardKeys[i]] = winner.Cards[i];
+                }
+                displayManager?.DisplayWinner(winner.Seat, winner.HandDetail, winner.Profit, combination);
+            }
+            if (IsMySeat(winner.Seat))
+            {
+                audioManager?.PlayWinningAudio();
+            }
+            displayManager?.ReducePot(winner.Seat, winner.WinAmount);
+            yield return Wait.Seconds(WinnerShowSeconds);
+            displayManager?.HideAllWinners();
+        }
+        displayManager?.HideAllCards();
+        var handSeatID = TablePaths.HandSeatId(PlayerData.handId ?? string.Empty, PlayerData.seat ?? string.Empty);
+        tableSceneManager?.CheckAndDisplayVanteloNotification(handSeatID, GameState.UserScore);
+        EndOfHandRoutine = null;
+        AppState.appState?.OnHandCompleted(GameState.UserScore);
+    }
+
+    /// <summary>Credits the user's share of the pot; amounts that arrive as floating point were rounded up when read.</summary>
+    public void CreditBalanceIfNeeded(IReadOnlyList<WinnerRecord> winners)
+    {
+        ArgumentNullException.ThrowIfNull(winners);
+        foreach (var winner in winners)
+        {
+            if (IsMySeat(winner.Seat))
+            {
+                Log.Info(OneOfWinnersLog);
+                BalanceService.UpdateBalance(winner.WinAmount, OnBalanceUpdateSuccess, OnBalanceUpdateError);
+            }
+        }
+    }
+}

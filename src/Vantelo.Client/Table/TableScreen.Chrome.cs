@@ -1,0 +1,141 @@
+using System.Numerics;
+using Vantelo.Client.TableView;
+using Vantelo.Client.TableView.Notifications;
+using Vantelo.Engine.Elements;
+using Vantelo.Engine.Graphics;
+using Vantelo.Engine.Ui;
+
+namespace Vantelo.Client.Table;
+
+public static partial class TableScreen
+{
+    /// <summary>The screen's buttons, popups and notices around the table.</summary>
+    private sealed record Chrome(
+        Element Loading,
+        Popup Leave,
+        Button LeaveYes,
+        Button LeaveNo,
+        Button Back,
+        Popup LowBalance,
+        Button Shop,
+        Button LowBalanceClose,
+        Button ChatButton,
+        Button IamBack,
+        Button Review,
+        Button Compare,
+        Button BackToChallenges,
+        Button ChallengeInfo,
+        Popup ChallengeInfoPopup,
+        Element Result,
+        Element ChallengeCompleted,
+        Popup Congrats,
+        Button Collect,
+        RewardNotification Reward,
+        Element Vantelo,
+        Text VanteloHeading,
+        Text VanteloMessage);
+
+    private static Chrome BuildChrome(Element view, TextureRegistry textures)
+    {
+        var back = MakeButton(view, "BackButton", "‹ Leave", new Vector2(110, 60), new Vector2(190, 80), ButtonGrey, 32);
+        var chatButton = MakeButton(view, "ChatButton", "Chat", new Vector2(970, 60), new Vector2(170, 80), ButtonBlue, 32);
+        var dot = Place(chatButton, new Picture("NotificationDot") { Tint = ButtonRed }, new Vector2(160, 10), new Vector2(30, 30));
+        dot.Active = false;
+        var review = MakeButton(view, "ReviewHandsButton", string.Empty, new Vector2(780, 60), new Vector2(190, 80), ButtonGrey, 32);
+        var compare = MakeButton(view, "CompareHandsButton", string.Empty, new Vector2(780, 60), new Vector2(190, 80), ButtonGrey, 32);
+        var backToChallenges = MakeButton(view, "BackToChallengesButton", "Challenges", new Vector2(330, 60), new Vector2(230, 80), ButtonGrey, 30);
+        var challengeInfo = MakeButton(view, "ChallengeInfoButton", "i", new Vector2(560, 60), new Vector2(80, 80), ButtonBlue, 40);
+        var iamBack = MakeButton(view, "IamBackButton", IamBackWording, new Vector2(540, 1830), new Vector2(420, 120), ButtonGreen, 44);
+
+        var loading = Place(view, new Picture("LoadingHolder") { Tint = PanelDark with { A = 0.85f } }, new Vector2(540, 1040), new Vector2(620, 110));
+        MakeText(loading, "Text", LoadingWording, new Vector2(310, 55), new Vector2(580, 80), 36, Color.White);
+
+        var leave = view.Add(new Popup("LeaveTablePopup"));
+        leave.Panel.Size = new Vector2(760, 380);
+        leave.Panel.Tint = PanelDark;
+        MakeText(leave.Panel, "Question", LeaveTableQuestion, new Vector2(380, 110), new Vector2(700, 90), 48, Color.White);
+        var yes = MakeButton(leave.Panel, "YesButton", "Yes", new Vector2(200, 280), new Vector2(260, 100), ButtonRed);
+        var no = MakeButton(leave.Panel, "NoButton", "No", new Vector2(560, 280), new Vector2(260, 100), ButtonBlue);
+
+        var low = view.Add(new Popup("LowBalancePopup"));
+        low.Panel.Size = new Vector2(820, 400);
+        low.Panel.Tint = PanelDark;
+        MakeText(low.Panel, "Text", LowBalanceWording, new Vector2(410, 110), new Vector2(760, 120), 40, Color.White);
+        var shop = MakeButton(low.Panel, "ShopButton", "Shop", new Vector2(230, 300), new Vector2(280, 100), ButtonGreen);
+        var lowClose = MakeButton(low.Panel, "CloseButton", "Close", new Vector2(590, 300), new Vector2(280, 100), ButtonGrey);
+
+        var info = view.Add(new Popup("ChallengeInfoPopup"));
+        info.Panel.Tint = PanelDark;
+        var infoBack = MakeButton(info.Panel, "GoBackButton", "Back", new Vector2(450, 520), new Vector2(260, 90), ButtonGrey);
+        infoBack.Clicked += info.Hide;
+
+        var result = Place(view, new Picture("ResultNotification") { Tint = PanelDark }, new Vector2(540, 1000), new Vector2(900, 260));
+        result.Active = false;
+        var completed = Place(view, new Picture("ChallengeCompletedPopup") { Tint = PanelDark }, new Vector2(540, 960), new Vector2(900, 700));
+        completed.Active = false;
+
+        var congrats = view.Add(new Popup("BecomeProCongratsPopup"));
+        congrats.Panel.Tint = PanelDark;
+        MakeText(congrats.Panel, "Text", BecomeProWording, new Vector2(450, 200), new Vector2(800, 120), 56, Color.White);
+        var collect = MakeButton(congrats.Panel, "CollectButton", "Collect", new Vector2(450, 470), new Vector2(300, 100), ButtonGreen);
+
+        var rewardBanner = Place(view, new Picture("RewardNotification") { Tint = PanelDark with { A = 0.95f } }, new Vector2(540, 300), new Vector2(760, 180));
+        var rewardImage = Place(rewardBanner, new Picture("RewardImage", TableAssets.Sprite(textures, TableAssets.WinnerRing)), new Vector2(100, 90), new Vector2(140, 140));
+        var rewardName = MakeText(rewardBanner, "RewardName", string.Empty, new Vector2(440, 90), new Vector2(560, 100), 44, Color.FromHex("#F2D27A"));
+        var reward = rewardBanner.AddComponent(new RewardNotification { RewardImage = rewardImage, RewardName = rewardName });
+        rewardBanner.Active = false;
+
+        var vantelo = Place(view, new Picture("VanteloNotification") { Tint = PanelDark with { A = 0.95f } }, new Vector2(540, 500), new Vector2(900, 200));
+        var heading = MakeText(vantelo, "VanteloNotificationCongText", string.Empty, new Vector2(450, 50), new Vector2(860, 70), 44, Color.FromHex("#F2D27A"));
+        var message = MakeText(vantelo, "VanteloNotificationMessageText", string.Empty, new Vector2(450, 135), new Vector2(860, 100), 32, Color.White);
+        message.Wrap = true;
+        vantelo.Active = false;
+
+        return new Chrome(loading, leave, yes, no, back, low, shop, lowClose, chatButton, iamBack, review, compare, backToChallenges,
+            challengeInfo, info, result, completed, congrats, collect, reward, vantelo, heading, message);
+    }
+
+    private static ChatPopup BuildChat(Element view)
+    {
+        var popup = view.Add(new Popup("ChatPopup") { Modal = false, Tint = Color.Clear, BlocksPointer = false });
+        popup.Panel.Place(Vector2.Zero, new Vector2(540, 900), new Vector2(960, 1100));
+        popup.Panel.Tint = PanelDark with { A = 0.96f };
+        popup.Panel.BlocksPointer = true;
+        var panel = popup.Panel;
+        var close = MakeButton(panel, "CloseButton", "×", new Vector2(910, 50), new Vector2(80, 80), ButtonGrey, 48);
+        var list = Place(panel, new ScrollList("MessagesContent") { Spacing = 8, ClipsChildren = true }, new Vector2(480, 420), new Vector2(900, 620));
+        // Drags on the panel's edges would otherwise scroll the list; the blocker keeps them on the panel.
+        var blocker = Place(panel, new TableView.Notifications.DragBlocker("ListEdgeBlocker"), new Vector2(480, 745), new Vector2(900, 30));
+        _ = blocker;
+        var lines = new List<Button>();
+        for (var i = 0; i < ChatPopup.Lines.Count; i++)
+        {
+            var x = 100 + (i * 190);
+            lines.Add(MakeButton(panel, "Message" + (i + 1) + "Button", ChatPopup.Lines[i], new Vector2(x, 830), new Vector2(180, 80), ButtonBlue, 26));
+        }
+        var input = Place(panel, new TextInput("MessageTextInputField") { MaxLength = 120 }, new Vector2(380, 980), new Vector2(700, 90));
+        input.Placeholder.Content = "Say something…";
+        var send = MakeButton(panel, "SendButton", "Send", new Vector2(830, 980), new Vector2(180, 90), ButtonGreen, 34);
+        var dot = view.FindDeep("NotificationDot") ?? new Element("NotificationDot");
+        (Element, ChatMessage) Row()
+        {
+            var row = new Element("ChatMessage") { Size = new Vector2(0, 56) };
+            var nick = row.Add(new Text("NicknameText") { FontSize = 30, Style = FontStyle.Bold, Horizontal = HorizontalAlignment.Left, Tint = Color.FromHex("#F2D27A") });
+            nick.Place(new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(220, 50));
+            var text = row.Add(new Text("MessageText") { FontSize = 30, Horizontal = HorizontalAlignment.Left, Tint = Color.White });
+            text.Place(new Vector2(0, 0.5f), new Vector2(560, 0), new Vector2(640, 50));
+            return (row, row.AddComponent(new ChatMessage { NicknameText = nick, MessageText = text }));
+        }
+        return popup.AddComponent(new ChatPopup
+        {
+            Panel = popup,
+            NotificationDot = dot,
+            MessageTextInputField = input,
+            SendButton = send,
+            CloseButton = close,
+            LineButtons = lines,
+            MessagesContent = list,
+            ChatMessageTemplate = Row,
+        });
+    }
+}
