@@ -6,6 +6,8 @@ namespace Vantelo.Backend.TreeDb.Storage;
 /// <remarks>
 /// Implementations keep leaves (non-map values) by full path, so a write touches only the rows under its path.
 /// <see cref="Commit"/> must return only once the batch survives a crash of the process, and apply all or none of it.
+/// A PostgreSQL store fits the same shape: a table (path text primary key collate "C", value bytea), one transaction
+/// per commit, and the same range delete for a subtree, since '0' is the character after '/'.
 /// </remarks>
 public interface ITreeStorage : IDisposable
 {
