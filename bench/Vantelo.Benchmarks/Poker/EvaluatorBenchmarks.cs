@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Vantelo.Poker.Deals;
 using Vantelo.Poker.Evaluation;
@@ -35,11 +37,13 @@ public class EvaluatorBenchmarks
     [Benchmark(OperationsPerInvoke = RandomHands)]
     public long RandomSevenCardHands()
     {
+        // Read the hands without bounds checks, as a C++ harness would, so the figure is the evaluator's own.
         var sum = 0L;
-        var data = hands;
-        for (var i = 0; i + 6 < data.Length; i += 7)
+        ref var at = ref MemoryMarshal.GetArrayDataReference(hands);
+        for (var h = 0; h < RandomHands; h++, at = ref Unsafe.Add(ref at, 7))
         {
-            sum += HandEvaluator.Evaluate(data[i], data[i + 1], data[i + 2], data[i + 3], data[i + 4], data[i + 5], data[i + 6]);
+            sum += HandEvaluator.Evaluate(
+                at, Unsafe.Add(ref at, 1), Unsafe.Add(ref at, 2), Unsafe.Add(ref at, 3), Unsafe.Add(ref at, 4), Unsafe.Add(ref at, 5), Unsafe.Add(ref at, 6));
         }
 
         return sum;
