@@ -5,17 +5,21 @@ namespace Vantelo.Client.Platform.InProcess;
 /// <summary>Runs work items one at a time in the order they were queued, on a background task or inline.</summary>
 internal sealed class SerialWorker : IDisposable
 {
+    [ThreadStatic]
+    private static SerialWorker? running;
+
     private readonly Channel<Action>? channel;
-    private readonly Task? loop;
+    private readonly ManualResetEventSlim stopped = new(false);
 
     public SerialWorker(InProcessExecution execution)
     {
         if (execution == InProcessExecution.Inline)
         {
+            stopped.Set();
             return;
         }
         channel = Channel.CreateUnbounded<Action>(new UnboundedChannelOptions { SingleReader = true });
-        loop = Task.Run(RunAsync);
+        _ = Task.Run(RunAsync);
     }
 
     /// <summary>Queues <paramref name="work"/>; it must not throw (items report their own failures).</summary>
@@ -33,14 +37,37 @@ internal sealed class SerialWorker : IDisposable
 
     private async Task RunAsync()
     {
-        await foreach (var work in channel!.Reader.ReadAllAsync().ConfigureAwait(false))
+        try
         {
-            work();
+            await foreach (var work in channel!.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                running = this;
+                try
+                {
+                    work();
+                }
+                finally
+                {
+                    running = null;
+                }
+            }
+        }
+        finally
+        {
+            stopped.Set();
         }
     }
 
+    /// <summary>Stops taking work and returns once everything queued before has run (at once when called from a work item).</summary>
     public void Dispose()
     {
-        channel?.Writer.TryComplete();
+        if (channel is null || !channel.Writer.TryComplete())
+        {
+            return;
+        }
+        if (!ReferenceEquals(running, this))
+        {
+            stopped.Wait();
+        }
     }
 }
