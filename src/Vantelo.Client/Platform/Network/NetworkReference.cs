@@ -1,0 +1,36 @@
+using Vantelo.Client.Platform.Database;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Client.Platform.Network;
+
+/// <summary>A location of the tree reached through a <see cref="NetworkDatabase"/>.</summary>
+public sealed class NetworkReference : NetworkQuery, IDatabaseReference
+{
+    internal NetworkReference(NetworkDatabase database, TreePath path)
+        : base(database, path, TreeQuery.ByKeyOrder)
+    {
+    }
+
+    public override IDatabaseReference Reference => this;
+
+    public string? Key => Path.IsRoot ? null : Path.Key;
+
+    string IDatabaseReference.Path => Path.ToString();
+
+    public IDatabaseReference? Parent => Path.IsRoot ? null : new NetworkReference(Database, Path.Parent);
+
+    public IDatabaseReference Child(string path) => new NetworkReference(Database, Path.Child(path));
+
+    public IDatabaseReference Push() => new NetworkReference(Database, Path.Child(Database.NewPushKey()));
+
+    public Task SetValueAsync(object? value) => Database.SetAsync(Path, value);
+
+    public Task UpdateChildrenAsync(object children) =>
+        Database.UpdateAsync(Path, children ?? throw new ArgumentNullException(nameof(children)));
+
+    public Task RemoveValueAsync() => Database.SetAsync(Path, null);
+
+    public Task<IDataSnapshot> RunTransaction(Func<IMutableData, TransactionResult> update) => Database.TransactionAsync(this, update);
+
+    public IOnDisconnect OnDisconnect() => new NetworkOnDisconnect(Database, Path);
+}
