@@ -44,6 +44,8 @@ public sealed partial class SeatManager
 
     public void StartTimerAnimation()
     {
+        // A fill still running would otherwise go on unreachable, adding its steps to the new one's.
+        StopRoutine(fillRoutine);
         ResetTimer();
         TimerRing.Active = true;
         TimerStar.Active = true;
@@ -135,6 +137,8 @@ public sealed partial class SeatManager
 
     public void StartAndDisplayExtraTime()
     {
+        // Two countdowns would fight over the one text.
+        StopRoutine(extraTimeRoutine);
         ExtraTime.Active = true;
         extraTimeRoutine = StartRoutine(StartExtraTimerCountdown(), "StartExtraTimerCountdown");
     }

@@ -201,4 +201,38 @@ public sealed class TurnTimerTests
         rig.Host.Advance(2);
         Assert.Equal("3", seat.ExtraTimetext.Content);
     }
+
+    [Fact]
+    public void Starting_a_running_timer_again_restarts_it_instead_of_doubling_its_speed()
+    {
+        using var rig = new TableViewRig(2, "s1");
+        var seat = rig.Seat("s2");
+        rig.Display.StartTimerForSeat("s2");
+        rig.Host.Advance(1.0);
+
+        rig.Display.StartTimerForSeat("s2");
+        rig.Host.Advance(1.0);
+
+        Assert.InRange(seat.TimerRing.FillAmount, 0.2f - (2 * StepFill), 0.2f + (2 * StepFill));
+        rig.Display.EndTimerForSeat("s2");
+        rig.Host.Advance(0.5);
+        Assert.Equal(0f, seat.TimerRing.FillAmount);
+    }
+
+    [Fact]
+    public void Extra_time_granted_again_starts_a_fresh_countdown()
+    {
+        using var rig = new TableViewRig(2, "s1");
+        var seat = rig.Seat("s2");
+        rig.Display.DisplayExtraTime("s2");
+        rig.Host.Advance(2.5);
+
+        rig.Display.DisplayExtraTime("s2");
+        rig.Host.Advance(5.5);
+
+        Assert.Equal("0", seat.ExtraTimetext.Content);
+        Assert.True(seat.ExtraTime.Active);
+        rig.Host.Advance(0.6);
+        Assert.False(seat.ExtraTime.Active);
+    }
 }
