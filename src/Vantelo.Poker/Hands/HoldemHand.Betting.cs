@@ -111,7 +111,7 @@ public sealed partial class HoldemHand
             case ActionKind.Check:
                 acted[seat] = true;
                 levelAtAction[seat] = currentBet;
-                log.Add(new HandOperation(OperationKind.Check, seat));
+                log.Add(new HandOperation(OperationKind.Check, seat, SeatBet: bet[seat], SeatStack: stack[seat]));
                 break;
             case ActionKind.Call:
                 Wager(seat, Math.Min(currentBet - bet[seat], stack[seat]), OperationKind.Call);
@@ -190,7 +190,7 @@ public sealed partial class HoldemHand
     {
         folded[seat] = true;
         acted[seat] = true;
-        log.Add(new HandOperation(kind, seat));
+        log.Add(new HandOperation(kind, seat, SeatBet: bet[seat], SeatStack: stack[seat]));
     }
 
     private void Wager(int seat, long amount, OperationKind kind)
@@ -214,7 +214,7 @@ public sealed partial class HoldemHand
 
         acted[seat] = true;
         levelAtAction[seat] = currentBet;
-        log.Add(new HandOperation(kind, seat, amount));
+        log.Add(new HandOperation(kind, seat, amount, SeatBet: bet[seat], SeatStack: stack[seat]));
     }
 
     // A seat that already acted may raise again only once the bet has grown by a full raise since then; short all-ins

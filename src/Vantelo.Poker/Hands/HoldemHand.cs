@@ -283,7 +283,7 @@ public sealed partial class HoldemHand
     {
         var amount = Math.Min(blind, stack[seat]);
         PutIn(seat, amount);
-        log.Add(new HandOperation(kind, seat, amount));
+        log.Add(new HandOperation(kind, seat, amount, SeatBet: bet[seat], SeatStack: stack[seat]));
     }
 
     private void PutIn(int seat, long amount)

@@ -111,7 +111,13 @@ public class HandPropertyTests
 
         Assert.Equal(ActionError.None, hand.Validate(turn.Seat, action));
         var before = hand.StackOf(turn.Seat);
+        var betBefore = hand.BetOf(turn.Seat);
+        var logged = hand.Log.Count;
         hand.Act(turn.Seat, action);
+        var done = hand.Log[logged];
+        Assert.Equal(turn.Seat, done.Seat);
+        Assert.Equal(before - done.Amount, done.SeatStack);
+        Assert.Equal(betBefore + done.Amount, done.SeatBet);
         if (action.Kind is ActionKind.Bet or ActionKind.Raise)
         {
             Assert.True(before - hand.StackOf(turn.Seat) >= Math.Min(action.Amount, before) - hand.ReturnedTo(turn.Seat));
