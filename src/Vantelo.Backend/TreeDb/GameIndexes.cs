@@ -3,7 +3,7 @@ namespace Vantelo.Backend.TreeDb;
 /// <summary>The indexes behind every ordered read of the game, kept from the first write so no query ever scans.</summary>
 public static class GameIndexes
 {
-    public static IReadOnlyList<TreeIndexSpec> Table { get; } =
+    public static IReadOnlyList<TreeIndexDefinition> Table { get; } =
     [
         new("Tables/$/$/GamePlay", "index"),
         new("Tables/$/$/Chat", "timestamp"),

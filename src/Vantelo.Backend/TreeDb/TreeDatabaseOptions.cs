@@ -10,7 +10,7 @@ public sealed record TreeDatabaseOptions
     public TreeRules Rules { get; init; } = TreeRules.Game;
 
     /// <summary>Indexes kept for every matching location from its first write; other orderings get an index at their first query.</summary>
-    public IReadOnlyList<TreeIndexSpec> Indexes { get; init; } = GameIndexes.Table;
+    public IReadOnlyList<TreeIndexDefinition> Indexes { get; init; } = GameIndexes.Table;
 
     /// <summary>Where listener failures are reported; nothing is logged when null.</summary>
     public ILogger? Logger { get; init; }

@@ -3,7 +3,7 @@ using Vantelo.Protocol.Tree;
 namespace Vantelo.Backend.TreeDb;
 
 /// <summary>A declared index: the children of every location matching <see cref="Pattern"/> ("$" matches any key), sorted by one child.</summary>
-public sealed record TreeIndexSpec(string Pattern, string OrderByChild)
+public sealed record TreeIndexDefinition(string Pattern, string OrderByChild)
 {
     /// <summary>The pattern's segments.</summary>
     public IReadOnlyList<string> Segments { get; } = Pattern.Split('/');

@@ -159,27 +159,27 @@ public sealed class TreeRulesMatrixTests
         server.WriteAll([.. rows.Select(r => new TreeWrite(TreePath.Parse(r.Path), Parse(r.Value)))]);
     }
 
-    private static TreeValue? Parse(string spec)
+    private static TreeValue? Parse(string text)
     {
-        if (spec.Length == 0)
+        if (text.Length == 0)
         {
             return null;
         }
-        if (spec == "sv")
+        if (text == "sv")
         {
             return TreeValue.ServerTime;
         }
-        var body = spec[2..];
-        return spec[0] switch
+        var body = text[2..];
+        return text[0] switch
         {
             't' => TreeValue.Of(body),
             'l' => TreeValue.Of(long.Parse(body, CultureInfo.InvariantCulture)),
             'b' => TreeValue.Of(body == "true"),
             'm' => TreeValue.Map(ParseUpdate(body)),
-            _ => throw new ArgumentOutOfRangeException(nameof(spec)),
+            _ => throw new ArgumentOutOfRangeException(nameof(text)),
         };
     }
 
-    private static List<KeyValuePair<string, TreeValue?>> ParseUpdate(string spec) =>
-        [.. spec.Split(',').Select(pair => pair.Split('=', 2)).Select(kv => new KeyValuePair<string, TreeValue?>(kv[0], Parse(kv[1])))];
+    private static List<KeyValuePair<string, TreeValue?>> ParseUpdate(string text) =>
+        [.. text.Split(',').Select(pair => pair.Split('=', 2)).Select(kv => new KeyValuePair<string, TreeValue?>(kv[0], Parse(kv[1])))];
 }
