@@ -119,6 +119,15 @@ public sealed partial class TableSceneManager : Component
         IamBackButton.Active = false;
         SetupTableUI();
         LoadingHolder.Active = true;
+    }
+
+    /// <summary>Asks for the seat once every component of the screen is open (the sounds among them).</summary>
+    protected override void OnStart()
+    {
+        if (!isTheOne)
+        {
+            return;
+        }
         SetActivePlayersEventListener();
         MatchMaker.setOnDestroy(null);
         InitTimerDict();

@@ -1,0 +1,96 @@
+using Vantelo.Client.Backend;
+using Vantelo.Client.Tests.Table;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Client.Tests.Balance;
+
+public sealed class BalanceServiceTests : IDisposable
+{
+    private readonly LiveTableRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    [Theory]
+    [InlineData("1000", -250, "750", 750)]
+    [InlineData("100", -250, "0", 0)]
+    [InlineData("10.5", 0.333, "10.83", 10.83)]
+    [InlineData("5000", 1234.5, "6234.5", 6234.5)]
+    [InlineData("0", -1, "0", 0)]
+    public void UpdateStoresTheNewBalanceInItsTextForm(string stored, double change, string expectedText, double expected)
+    {
+        rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of(stored));
+        double? received = null;
+
+        BalanceService.UpdateBalance(change, b => received = b, e => Assert.Fail(e));
+        rig.Host.RunUntil(() => received is not null, TimeSpan.FromSeconds(1), "the balance update");
+
+        Assert.Equal(expectedText, rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+        Assert.Equal(expected, received!.Value, 6);
+        Assert.True(rig.LogHas(BalanceService.UpdateCompletedLog));
+        Assert.Equal(double.Parse(stored, System.Globalization.CultureInfo.InvariantCulture) + change < 0, rig.LogHas(BalanceService.NegativeLog));
+    }
+
+    [Fact]
+    public void AnAccountWithoutBalanceStartsAt5000()
+    {
+        rig.Server.Remove(LiveTableRig.BalancePath);
+        double? received = null;
+
+        BalanceService.GetBalance(b => received = b, e => Assert.Fail(e));
+        rig.Host.RunUntil(() => received is not null, TimeSpan.FromSeconds(1), "the balance read");
+
+        Assert.Equal(5000, received);
+        Assert.Equal("5000", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+        Assert.True(rig.LogHas(BalanceService.NoBalanceLog));
+        Assert.True(rig.LogHas(BalanceService.EmptyDataLog));
+    }
+
+    [Fact]
+    public void TwoChangesStartedTogetherBothCount()
+    {
+        rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of("0"));
+        var done = 0;
+
+        BalanceService.UpdateBalance(100, _ => done++, null);
+        BalanceService.UpdateBalance(100, _ => done++, null);
+        rig.Host.RunUntil(() => done == 2, TimeSpan.FromSeconds(1), "both updates");
+
+        Assert.Equal("200", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+    }
+
+    [Fact]
+    public void ABalanceThatIsNoNumberIsReportedAndLeftAlone()
+    {
+        rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of("lots"));
+        string? error = null;
+
+        BalanceService.UpdateBalance(10, _ => Assert.Fail("must not commit"), e => error = e);
+        rig.Host.RunUntil(() => error is not null, TimeSpan.FromSeconds(1), "the failed update");
+
+        Assert.Equal("lots", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+        Assert.True(rig.LogHas(BalanceService.UpdateFailedLog));
+    }
+
+    [Theory]
+    [InlineData(5000, "5000")]
+    [InlineData(1234.5, "1234.5")]
+    [InlineData(12.345, "12.35")]
+    [InlineData(999.99, "999.99")]
+    [InlineData(0.001, "0")]
+    public void TheTextFormHasAtMostTwoDecimals(double value, string text) => Assert.Equal(text, BalanceService.ToText(value));
+
+    [Fact]
+    public void ServerTimeComesBackAndNeverGoesBackwards()
+    {
+        var times = new List<long>();
+        TimestampService.SetThenGetTimestamp(times.Add);
+        rig.Host.RunUntil(() => times.Count == 1, TimeSpan.FromSeconds(1), "the first time");
+        rig.Db.Time.Advance(TimeSpan.FromSeconds(3));
+        TimestampService.SetThenGetTimestamp(times.Add);
+        rig.Host.RunUntil(() => times.Count == 2, TimeSpan.FromSeconds(1), "the second time");
+
+        Assert.Equal(rig.Db.Time.GetUtcNow().ToUnixTimeMilliseconds() - 3000, times[0]);
+        Assert.True(times[1] >= times[0] + 3000);
+        Assert.True(rig.LogHas(TimestampService.SucceededLog));
+    }
+}

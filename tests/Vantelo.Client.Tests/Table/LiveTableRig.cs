@@ -1,0 +1,162 @@
+using Vantelo.Backend.TreeDb;
+using Vantelo.Client.Backend;
+using Vantelo.Client.Platform.Auth;
+using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.Rewards;
+using Vantelo.Client.State;
+using Vantelo.Client.Table;
+using Vantelo.Client.TableView;
+using Vantelo.Client.TableView.Notifications;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+using Vantelo.Testing.Backend;
+using Vantelo.Testing.Engine;
+
+namespace Vantelo.Client.Tests.Table;
+
+/// <summary>The client's table code on the headless host against the real in-process tree database; the test plays the server by writing into the tree.</summary>
+/// <remarks>Every process-wide holder and service is reset on the way in and out; teardown fails on listeners, routines or screens left behind.</remarks>
+internal sealed class LiveTableRig : IDisposable
+{
+    public const string Uid = "u1";
+    public const string TableId = "t1";
+
+    private long nextIndex = 1;
+
+    public LiveTableRig(double balance = 5000, string displayName = "Alice", bool guest = false)
+    {
+        ResetStatics();
+        Client = new InProcessDatabase(Db.Database, Host.Loop.MainThread, InProcessExecution.Inline);
+        Client.SetIdentity(TreeIdentity.User(Uid));
+        BackendPorts.Database = Client;
+        BackendData.BackendIsInitialized = true;
+        TableSceneManager.Clock = Db.Time;
+        Gameplay.RandomBelow = _ => 7;
+        LeaderboardService.CurrentUser = () => new AuthUserInfo(Uid, displayName, null, guest, false, "password", [], null);
+        GameState.playerID = Uid;
+        GameState.displayName = displayName;
+        GameState.nickname = "nk" + displayName;
+        GameState.Balance = balance;
+        Server.Set(BalancePath, TreeValue.Of(BalanceService.ToText(balance)));
+        Host.TrackLeaks("client database listeners", () => Client.ListenerCount);
+        App = AppState.Install(Host.Loop);
+        TableEntry.RegisterTableScreen(Host.Loop);
+    }
+
+    public HeadlessHost Host { get; } = new();
+
+    public TreeDbHarness Db { get; } = TreeDbHarness.InMemory();
+
+    public TreeSession Server => Db.Server;
+
+    public InProcessDatabase Client { get; }
+
+    public AppState App { get; }
+
+    public static string BalancePath => TablePaths.PlayersData + "/" + Uid + "/Balance";
+
+    public string Branch => GameState.ActivePlayersBranch!;
+
+    public TableSceneManager Table => TableSceneManager.tableSceneManager ?? throw new InvalidOperationException("No table screen.");
+
+    public PlayerActions Actions => Table.playerActions!;
+
+    public DisplayManager Display => Table.displayManager!;
+
+    public Gameplay Gameplay => Table.gameplay!;
+
+    public ChatPopup Chat => Table.chatPopup!;
+
+    /// <summary>The stored balance as a number.</summary>
+    public double StoredBalance => BalanceService.Parse(Server.Get(BalancePath)?.Text) ?? double.NaN;
+
+    /// <summary>Opens the NLH table screen of <paramref name="size"/> seats through the router.</summary>
+    public void OpenNlh(int size = 6)
+    {
+        App.LoadNLHTable(size);
+        Host.RunUntil(() => TableSceneManager.tableSceneManager is { IsOpen: true }, TimeSpan.FromSeconds(2), "the table screen to open");
+        Host.RunFrames(2);
+    }
+
+    /// <summary>The server seats the user: the record under ActivePlayers with table and seat.</summary>
+    public void Seat(string seat = "s2")
+    {
+        Server.Set(TablePaths.ActivePlayer(Branch, Uid), new SeatAssignment(TableId, seat).ToTree());
+        Host.RunFrames(2);
+    }
+
+    /// <summary>Appends a game-stream message with the next "index"; returns that index.</summary>
+    public long Game(GameMessage message)
+    {
+        var index = nextIndex++;
+        Server.Push(TablePaths.GamePlayOf(Branch, TableId), new GameStreamEntry(message, index, null).ToTree());
+        return index;
+    }
+
+    /// <summary>Appends a seat-stream message for the user.</summary>
+    public void SeatMessage(SeatMessage message) =>
+        Server.Push(TablePaths.SeatStream(Branch, TableId, Uid), message.ToTree());
+
+    /// <summary>The user's posted actions, oldest first.</summary>
+    public IReadOnlyList<UserActionMessage> Posted()
+    {
+        var all = Server.Get(TablePaths.UserActions(Branch, TableId, Uid));
+        return all is null ? [] : all.Children.Values.Select(v => UserActionMessage.FromTree(v)!).ToList();
+    }
+
+    /// <summary>A "startgame" at 6 seats with the dealer at s1, blinds s2 (10) and s3 (20), stacks of 1000.</summary>
+    public static StartGameMessage StartGame(string handId = "h1", string small = "s2", string big = "s3") =>
+        new(1000, "s1", handId, new BlindPost(small, 10, 990), new BlindPost(big, 20, 980));
+
+    public void Run(double seconds) => Host.Advance(seconds);
+
+    /// <summary>Moves the wall clock shared with the backend as well as the frame clock.</summary>
+    public void AdvanceBoth(TimeSpan by)
+    {
+        Db.Time.Advance(by);
+        Host.Advance(by);
+    }
+
+    public bool LogHas(string text) => Host.Logs.Entries.Any(e => e.Text == text);
+
+    public int LogCount(string text) => Host.Logs.Entries.Count(e => e.Text == text);
+
+    public void Dispose()
+    {
+        try
+        {
+            Host.Loop.Screens.CloseCurrent();
+            Host.RunFrames(1);
+            AppState.Uninstall();
+            Host.RunFrames(1);
+            Host.Dispose();
+        }
+        finally
+        {
+            Client.Dispose();
+            Db.Dispose();
+            ResetStatics();
+        }
+    }
+
+    public static void ResetStatics()
+    {
+        AppState.Reset();
+        MatchMaker.Reset();
+        EventListeners.Reset();
+        ChatService.Reset();
+        GameState.Reset();
+        PlayerData.Reset();
+        ChallengeData.Reset();
+        BackendData.Reset();
+        BackendPorts.Reset();
+        RewardData.Reset();
+        LeaderboardService.CurrentUser = static () => null;
+        LeaderboardService.scoreToSubmit = 0;
+        TableSceneManager.tableSceneManager = null;
+        TableSceneManager.Clock = TimeProvider.System;
+        TableSceneManager.ChallengeViews = null;
+        TableViewPorts.Reset();
+        _ = typeof(RewardNotification);
+    }
+}
