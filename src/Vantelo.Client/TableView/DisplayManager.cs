@@ -1,8 +1,8 @@
-using Vantelo.Client.State;
-using Vantelo.Engine.Logging;
 using System.Globalization;
+using Vantelo.Client.State;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
+using Vantelo.Engine.Logging;
 using Vantelo.Engine.Routines;
 using Vantelo.Engine.Screens;
 using Vantelo.Engine.Ui;

@@ -1,6 +1,6 @@
-using Vantelo.Engine.Logging;
 using System.Globalization;
 using System.Numerics;
+using Vantelo.Engine.Logging;
 using Vantelo.Engine.Routines;
 using Vantelo.Engine.Timing;
 

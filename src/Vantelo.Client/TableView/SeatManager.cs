@@ -1,6 +1,6 @@
-using Vantelo.Engine.Logging;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
+using Vantelo.Engine.Logging;
 using Vantelo.Engine.Screens;
 using Vantelo.Engine.Ui;
 
