@@ -33,7 +33,8 @@ public class ActionLatencyBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        bench = new GameServerBench(Persistence);
+        // Every run of the server loop commits at once, so the answer to an action is delivered before the write returns.
+        bench = new GameServerBench(Persistence, TimeSpan.Zero);
         for (var t = 0; t < BotTables; t++)
         {
             bench.Server.Seater.OpenBotTable(6);

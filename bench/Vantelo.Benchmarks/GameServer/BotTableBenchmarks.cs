@@ -3,39 +3,46 @@ using Vantelo.GameServer.Tables;
 
 namespace Vantelo.Benchmarks.GameServer;
 
-/// <summary>Bot-only hands at one six-seat table, every message written to the tree database, with and without SQLite underneath.</summary>
-/// <remarks>The clock is fake and every wait one tick, so the figure is the server's own work per hand on one core.</remarks>
+/// <summary>Bot-only hands at six-seat tables, every message written to the tree database, with and without SQLite underneath.</summary>
+/// <remarks>
+/// The clock is fake and every wait one millisecond, so the figure is the server's own work per hand on one core. With
+/// 100 tables, one commit carries the messages of many tables' actions, as on a busy server; the last tick may finish
+/// a few hands beyond the target (at most 99, under 10% at 100 tables).
+/// </remarks>
 [MemoryDiagnoser]
 public class BotTableBenchmarks
 {
-    private const int Hands = 50;
-
     private GameServerBench bench = null!;
-    private NlhTable table = null!;
+    private List<NlhTable> tables = null!;
 
     [Params(false, true)]
     public bool Persistence { get; set; }
+
+    [Params(1, 100)]
+    public int Tables { get; set; }
+
+    private const int HandsPerInvoke = 1000;
 
     [GlobalSetup]
     public void Setup()
     {
         bench = new GameServerBench(Persistence);
-        table = bench.Server.Seater.OpenBotTable(6);
+        tables = [.. Enumerable.Range(0, Tables).Select(_ => bench.Server.Seater.OpenBotTable(6))];
     }
 
     [GlobalCleanup]
     public void Cleanup() => bench.Dispose();
 
     /// <summary>One operation is one hand, from "startgame" to "gameover".</summary>
-    [Benchmark(OperationsPerInvoke = Hands)]
+    [Benchmark(OperationsPerInvoke = HandsPerInvoke)]
     public int SixSeatBotHands()
     {
-        var target = table.HandsPlayed + Hands;
-        while (table.HandsPlayed < target)
+        var target = tables.Sum(t => t.HandsPlayed) + HandsPerInvoke;
+        while (tables.Sum(t => t.HandsPlayed) < target)
         {
             bench.Time.Advance(GameServerBench.Tick);
         }
 
-        return table.HandsPlayed;
+        return target;
     }
 }

@@ -14,7 +14,7 @@ internal sealed class GameServerBench : IDisposable
 
     private readonly string? directory;
 
-    public GameServerBench(bool persistence)
+    public GameServerBench(bool persistence, TimeSpan? flushInterval = null)
     {
         Time = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
         if (persistence)
@@ -36,7 +36,7 @@ internal sealed class GameServerBench : IDisposable
             PlayWithoutHumans = true,
         };
         Server = new NlhGameServer(new TreeDbGameTree(Database.Server), Time, NullLogger.Instance,
-            new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), BotSeed = 11 });
+            new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), BotSeed = 11, FlushInterval = flushInterval ?? TimeSpan.FromMilliseconds(1) });
         Server.StartAsync().GetAwaiter().GetResult();
     }
 

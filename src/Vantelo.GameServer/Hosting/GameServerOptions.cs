@@ -14,6 +14,9 @@ public sealed record GameServerOptions
     /// <summary>Seed of the bots' decisions, so a run can be repeated.</summary>
     public ulong BotSeed { get; init; } = 1;
 
+    /// <summary>The longest a write of the server waits to be committed together with others.</summary>
+    public TimeSpan FlushInterval { get; init; } = TimeSpan.FromMilliseconds(1);
+
     public IHandScorer Scorer { get; init; } = new ProfitScorer();
 
     public IRewardRules Rewards { get; init; } = new BasicRewardRules();

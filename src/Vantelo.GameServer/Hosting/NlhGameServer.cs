@@ -36,7 +36,7 @@ public sealed class NlhGameServer : IDisposable
         Loop = new SerialLoop(ex => logger.LogError(ex, LoopErrorLog));
         if (tree is TreeDbGameTree database)
         {
-            database.BatchOn(Loop);
+            database.BatchOn(Loop, time, options.FlushInterval);
         }
 
         Deals = new DealChooser(tree, options.DealRandom, logger);

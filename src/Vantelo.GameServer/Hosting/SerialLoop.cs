@@ -9,6 +9,7 @@ namespace Vantelo.GameServer.Hosting;
 public sealed class SerialLoop
 {
     private readonly Queue<Action> pending = new();
+    private readonly Queue<Action> later = new();
     private readonly object gate = new();
     private readonly Action<Exception> onError;
     private bool draining;
@@ -43,6 +44,23 @@ public sealed class SerialLoop
         Drain();
     }
 
+    /// <summary>Queues work that may wait until the loop has gone idle once (and its writes are committed), such as storing a finished hand.</summary>
+    public void PostLater(Action work)
+    {
+        lock (gate)
+        {
+            later.Enqueue(work);
+            if (draining)
+            {
+                return;
+            }
+
+            draining = true;
+        }
+
+        Drain();
+    }
+
     private void Drain()
     {
         drainingThread = Environment.CurrentManagedThreadId;
@@ -59,6 +77,11 @@ public sealed class SerialLoop
                 RunIdle();
                 lock (gate)
                 {
+                    while (pending.Count == 0 && later.TryDequeue(out var deferred))
+                    {
+                        pending.Enqueue(deferred);
+                    }
+
                     if (pending.Count == 0)
                     {
                         drainingThread = -1;

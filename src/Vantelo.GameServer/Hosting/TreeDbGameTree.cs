@@ -15,6 +15,10 @@ public sealed class TreeDbGameTree : IGameTree
     private readonly TreeSession session;
     private readonly List<TreeWrite> batch = [];
     private SerialLoop? loop;
+    private TimeProvider? time;
+    private TimeSpan interval;
+    private DateTimeOffset lastFlush = DateTimeOffset.MinValue;
+    private ITimer? flushTimer;
 
     public TreeDbGameTree(TreeSession session)
     {
@@ -26,11 +30,46 @@ public sealed class TreeDbGameTree : IGameTree
         this.session = session;
     }
 
-    /// <summary>Gathers the writes of each run of <paramref name="serverLoop"/> into one commit.</summary>
-    public void BatchOn(SerialLoop serverLoop)
+    /// <summary>Gathers the writes made on <paramref name="serverLoop"/> and commits them when it goes idle, at most once per <paramref name="flushInterval"/>.</summary>
+    /// <remarks>
+    /// With many tables busy, one commit then carries the messages of many actions; a write waits at most the interval.
+    /// A zero interval commits at the end of every run of the loop.
+    /// </remarks>
+    public void BatchOn(SerialLoop serverLoop, TimeProvider clock, TimeSpan flushInterval)
     {
         loop = serverLoop;
-        serverLoop.Idle += Flush;
+        time = clock;
+        interval = flushInterval;
+        serverLoop.Idle += OnIdle;
+    }
+
+    private void OnIdle()
+    {
+        lock (batch)
+        {
+            if (batch.Count == 0)
+            {
+                return;
+            }
+        }
+
+        var now = time!.GetUtcNow();
+        var due = lastFlush + interval - now;
+        if (due <= TimeSpan.Zero)
+        {
+            Flush();
+        }
+        else if (flushTimer is null)
+        {
+            flushTimer = time.CreateTimer(_ => loop!.Post(FlushFromTimer), null, due, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    private void FlushFromTimer()
+    {
+        flushTimer?.Dispose();
+        flushTimer = null;
+        Flush();
     }
 
     public Task<TreeValue?> GetAsync(string path)
@@ -92,6 +131,11 @@ public sealed class TreeDbGameTree : IGameTree
 
             writes = [.. batch];
             batch.Clear();
+        }
+
+        if (time is not null)
+        {
+            lastFlush = time.GetUtcNow();
         }
 
         session.WriteAll(writes);

@@ -190,7 +190,8 @@ public sealed partial class NlhTable
         if (stored.Count > 0)
         {
             var record = new StoredHand($"{Id}-{handsPlayed}", result.HandId!, Size, context.Options.Stakes, context.NowMillis, stored, Gamelog());
-            context.Recorder.RecordAsync(record).Forget(context.Logger, record.TxnId);
+            // Stored once the hand's last messages are out, so recording never delays the table.
+            context.Loop.PostLater(() => context.Recorder.RecordAsync(record).Forget(context.Logger, record.TxnId));
         }
 
         hand = null;

@@ -74,6 +74,7 @@ public sealed class UpkeepTests
         Assert.Equal(VersionKeeper.BuildCode, harness.Get(TablePaths.LatestVersionAndroid)!.Text);
 
         harness.Admin.Set(TablePaths.LatestVersionAndroid, TreeValue.Of("12012019"));
+        harness.Advance(TimeSpan.FromMilliseconds(10));
 
         Assert.Equal(VersionKeeper.BuildCode, harness.Get(TablePaths.LatestVersionAndroid)!.Text);
         Assert.True(harness.Log.Contains(VersionKeeper.RestoredLog));
