@@ -52,9 +52,6 @@ public abstract class Component
     /// <summary>Starts a timed routine from an iterator method; it ends with this component.</summary>
     public Routine StartRoutine(IEnumerable<Wait> body, string? name = null) => Scope.Routines.Start(body.GetEnumerator(), this, name);
 
-    /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/>, unless this component ends first.</summary>
-    public Routine After(double seconds, Action action) => Scope.Routines.After(seconds, action, this);
-
     /// <summary>Stops one routine (null is ignored).</summary>
     public static void StopRoutine(Routine? routine) => routine?.Stop();
 
