@@ -41,7 +41,10 @@ public sealed class CardPainter(ArtStyle style)
             inkWidth = maxWidth;
         }
         const double indexCentre = 40;
-        c.Fill(font.Text(label, indexCentre - (inkWidth / 2) - left, 14 + cap, cap, tracking), ink);
+        // A descending glyph (the J) rises so its tail stays clear of the suit below it.
+        var scale = cap / font.CapHeight;
+        var descent = label.Max(ch => Math.Max(0, -font.GlyphBounds(font.Glyph(ch)).YMin * scale));
+        c.Fill(font.Text(label, indexCentre - (inkWidth / 2) - left, 14 + cap - descent, cap, tracking), ink);
         c.Fill(SuitShapes.Place(suit, indexCentre, 96, 20), ink, FillRule.Union);
 
         switch (rank)
