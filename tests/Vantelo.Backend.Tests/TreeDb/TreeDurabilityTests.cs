@@ -55,7 +55,7 @@ public sealed class TreeDurabilityTests
     }
 
     [Fact]
-    public void A_killed_writer_loses_no_acknowledged_write()
+    public async Task A_killed_writer_loses_no_acknowledged_write()
     {
         using var dir = new TempDirectory();
         var testAssembly = typeof(TreeDurabilityTests).Assembly.Location;
@@ -72,16 +72,28 @@ public sealed class TreeDurabilityTests
         start.Environment[DirectoryVariable] = dir.Path;
         using var child = Process.Start(start)!;
         var acknowledged = -1;
-        while (acknowledged < 300 && child.StandardOutput.ReadLine() is { } line)
+        // A guard against a writer that never starts: the test fails instead of waiting for ever.
+        using var guard = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+        guard.CancelAfter(TimeSpan.FromMinutes(1));
+        try
         {
-            if (line.StartsWith(AckPrefix, StringComparison.Ordinal))
+            while (acknowledged < 300 && await child.StandardOutput.ReadLineAsync(guard.Token) is { } line)
             {
-                acknowledged = int.Parse(line[AckPrefix.Length..], CultureInfo.InvariantCulture);
+                if (line.StartsWith(AckPrefix, StringComparison.Ordinal))
+                {
+                    acknowledged = int.Parse(line[AckPrefix.Length..], CultureInfo.InvariantCulture);
+                }
             }
         }
-        // SIGKILL on Linux: no finalizers, no flushing, no clean close of the store.
-        child.Kill(entireProcessTree: true);
-        child.WaitForExit();
+        finally
+        {
+            // SIGKILL on Linux: no finalizers, no flushing, no clean close of the store.
+            if (!child.HasExited)
+            {
+                child.Kill(entireProcessTree: true);
+            }
+            await child.WaitForExitAsync(TestContext.Current.CancellationToken);
+        }
         Assert.True(acknowledged >= 300, "the writer acknowledged only " + acknowledged + " writes: " + child.StandardError.ReadToEnd());
 
         using var db = TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start));
