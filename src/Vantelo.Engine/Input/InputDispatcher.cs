@@ -47,6 +47,26 @@ public sealed class InputDispatcher
         element?.OnFocus();
     }
 
+    /// <summary>Moves focus to the next (or previous) focusable active element in tree order, wrapping around.</summary>
+    public void FocusNext(bool backwards = false)
+    {
+        var order = new List<Element>();
+        for (var i = roots.Length - 1; i >= 0; i--)
+        {
+            if (roots[i]() is { } root)
+            {
+                CollectFocusable(root, order);
+            }
+        }
+        if (order.Count == 0)
+        {
+            return;
+        }
+        var at = Focused is null ? -1 : order.IndexOf(Focused);
+        var next = at < 0 ? 0 : (at + (backwards ? order.Count - 1 : 1)) % order.Count;
+        Focus(order[next]);
+    }
+
     /// <summary>The element a press at <paramref name="point"/> would reach, or null.</summary>
     public Element? HitTest(Vector2 point)
     {
@@ -93,6 +113,9 @@ public sealed class InputDispatcher
                 break;
             case InputEventKind.Wheel:
                 Wheel(e.Position, e.Wheel);
+                break;
+            case InputEventKind.KeyDown when e.Key == Key.Tab && Focused is not null:
+                FocusNext((e.Modifiers & KeyModifiers.Shift) != 0);
                 break;
             case InputEventKind.KeyDown:
                 Focused?.OnKeyDown(e.Key, e.Modifiers);
@@ -242,6 +265,22 @@ public sealed class InputDispatcher
             }
         }
         return e.BlocksPointer && e.ContainsWorldPoint(point) ? e : null;
+    }
+
+    private static void CollectFocusable(Element e, List<Element> order)
+    {
+        if (!e.Active)
+        {
+            return;
+        }
+        if (e.Focusable)
+        {
+            order.Add(e);
+        }
+        for (var i = 0; i < e.ChildCount; i++)
+        {
+            CollectFocusable(e.GetChild(i), order);
+        }
     }
 
     private static Element? Deepest(Element e, Vector2 point)

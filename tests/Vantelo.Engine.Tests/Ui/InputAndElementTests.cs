@@ -113,6 +113,28 @@ public sealed class InputAndElementTests
     }
 
     [Fact]
+    public void Tab_moves_focus_through_the_fields_in_tree_order_and_shift_tab_goes_back()
+    {
+        using var host = new HeadlessHost();
+        TextInput? email = null, hidden = null, password = null;
+        host.OpenScreen("Login", s =>
+        {
+            email = s.Root.Add(new TextInput("Email") { Size = new(600, 100), Position = new(0, -200) });
+            hidden = s.Root.Add(new TextInput("Hidden") { Size = new(600, 100), Active = false });
+            password = s.Root.Add(new TextInput("Password") { Size = new(600, 100), Position = new(0, 200) });
+        });
+        host.Tap(email!);
+        host.PressKey(Key.Tab);
+        Assert.True(password!.IsFocused);
+        Assert.False(email!.IsFocused);
+        host.Type("pw");
+        Assert.Equal("pw", password.Value);
+        host.PressKey(Key.Tab, KeyModifiers.Shift);
+        Assert.True(email.IsFocused);
+        Assert.False(hidden!.IsFocused);
+    }
+
+    [Fact]
     public void A_password_field_shows_one_mask_per_character()
     {
         using var host = new HeadlessHost();
