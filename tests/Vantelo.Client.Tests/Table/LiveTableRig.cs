@@ -121,8 +121,15 @@ internal sealed class LiveTableRig : IDisposable
 
     public int LogCount(string text) => Host.Logs.Entries.Count(e => e.Text == text);
 
+    private bool disposed;
+
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
         try
         {
             Host.Loop.Screens.CloseCurrent();
