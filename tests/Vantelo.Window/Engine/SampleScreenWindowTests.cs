@@ -65,6 +65,13 @@ public sealed class SampleScreenWindowTests(SampleRender sample) : IClassFixture
     }
 
     [Fact]
+    public void Translucent_drawing_leaves_the_frame_opaque()
+    {
+        Assert.Equal(1f, Render(popup: false).GetPixel(70, 375).A);
+        Assert.Equal(1f, Render(popup: true).GetPixel(70, 70).A);
+    }
+
+    [Fact]
     public void A_shown_popup_dims_the_screen_and_draws_its_panel_on_top()
     {
         var image = Render(popup: true);
