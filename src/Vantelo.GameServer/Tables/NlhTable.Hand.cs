@@ -53,6 +53,7 @@ public sealed partial class NlhTable
 
         var dealer = players.FirstOrDefault(n => n > lastDealer, players[0]);
         lastDealer = dealer;
+        TrimFinishedHands();
         var deal = context.Deals.Choose(Size, [.. humans.Select(n => (IReadOnlySet<string>)seats[n]!.PlayedHands)]);
         var options = context.Options;
         hand = new HoldemHand(HandSetup.Uniform(Size, dealer, options.SmallBlind, options.BigBlind, options.Stakes, players), deal);
@@ -83,6 +84,24 @@ public sealed partial class NlhTable
         }
 
         OpenTurn(null);
+    }
+
+    /// <summary>Removes the messages of finished hands from the game stream; who sits where stays.</summary>
+    /// <remarks>
+    /// Somebody who sits down late receives the stream from its start, so it must not replay every earlier hand; the
+    /// stored gamelogs keep them. The seat messages ("joining", "setting-out") stay, so the seats can still be built.
+    /// </remarks>
+    private void TrimFinishedHands()
+    {
+        if (finishedHandMessages.Count == 0)
+        {
+            return;
+        }
+
+        var removals = finishedHandMessages.ToDictionary(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => (Vantelo.Protocol.Tree.TreeValue?)null);
+        finishedHandMessages.Clear();
+        var path = TablePaths.GamePlayOf(Branch, Id);
+        context.Tree.UpdateAsync(path, removals).Forget(context.Logger, path);
     }
 
     private ProtocolHole Hole(int seat)

@@ -21,6 +21,7 @@ public sealed partial class NlhTable
     private readonly TablePlayer?[] seats;
     private readonly TablePlayer?[] pendingJoins;
     private readonly Dictionary<string, IDisposable> actionListeners = new(StringComparer.Ordinal);
+    private readonly List<long> finishedHandMessages = [];
     private long nextIndex;
     private long seatMessageKey;
 
@@ -238,6 +239,11 @@ public sealed partial class NlhTable
         var timestamp = context.NowMillis;
         var entry = new GameStreamEntry(message, index, timestamp);
         handLog?.Add(entry);
+        if (message is not (JoiningMessage or SettingOutMessage or LeavingMessage))
+        {
+            finishedHandMessages.Add(index);
+        }
+
         var path = $"{TablePaths.GamePlayOf(Branch, Id)}/{index.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
         context.Tree.SetAsync(path, entry.ToTree()).Forget(context.Logger, path);
         return index;

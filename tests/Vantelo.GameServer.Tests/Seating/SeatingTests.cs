@@ -57,13 +57,16 @@ public sealed class SeatingTests
     }
 
     [Fact]
-    public void A_second_user_takes_over_a_bots_seat_and_plays_from_the_next_hand()
+    public void A_second_user_takes_over_a_bots_seat_sees_only_the_hand_under_way_and_plays_from_the_next_hand()
     {
         using var harness = new ServerHarness();
         var first = harness.Join("u1", 6);
-        harness.RunUntil(() => first.Game.Count > 8, TimeSpan.FromMinutes(1), "the first hand is under way");
+        harness.RunUntil(() => first.HandsOver >= 3 && first.Checker.InHand, TimeSpan.FromMinutes(10), "the fourth hand is under way");
 
         var second = harness.Join("u2", 6);
+        harness.Advance(TimeSpan.FromMilliseconds(100));
+        Assert.Single(second.GameOfType(GameMessageTypes.StartGame));
+        Assert.Empty(second.GameOfType(GameMessageTypes.GameOver));
         harness.RunUntil(() => second.HandsOver >= 3, TimeSpan.FromMinutes(10), "the second user plays hands");
 
         Assert.Equal(first.Table, second.Table);
