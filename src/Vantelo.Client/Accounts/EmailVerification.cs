@@ -1,0 +1,30 @@
+using Vantelo.Engine.Screens;
+using Vantelo.Engine.Ui;
+
+namespace Vantelo.Client.Accounts;
+
+/// <summary>The popup that holds an e-mail player until the address is verified.</summary>
+public sealed class EmailVerification : Component
+{
+    public Popup? Popup;
+    public Button? CheckNowButton;
+
+    /// <summary>Raised once the e-mail is verified; the login screen then loads the player.</summary>
+    public event Action? EmailVerified;
+
+    public void CheckNowButtonClicked()
+    {
+        CheckNowButton!.Interactable = false;
+        LoginService.CheckEmailVerified(verified =>
+        {
+            if (!verified)
+            {
+                CheckNowButton.Interactable = true;
+                return;
+            }
+            CheckNowButton.Interactable = true;
+            Popup?.Hide();
+            EmailVerified?.Invoke();
+        });
+    }
+}

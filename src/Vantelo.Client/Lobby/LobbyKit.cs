@@ -1,0 +1,84 @@
+using System.Numerics;
+using Vantelo.Engine.Elements;
+using Vantelo.Engine.Graphics;
+using Vantelo.Engine.Ui;
+
+namespace Vantelo.Client.Lobby;
+
+/// <summary>The lobby's look in one place: its colours and small helpers that place boxes, labels, buttons, fields and dialogs in canvas units.</summary>
+public static class LobbyKit
+{
+    public static readonly Color Night = Color.FromHex("#0B1F17");
+    public static readonly Color Felt = Color.FromHex("#11432E");
+    public static readonly Color FeltLight = Color.FromHex("#1C6B47");
+    public static readonly Color Gold = Color.FromHex("#F2D27A");
+    public static readonly Color Cream = Color.FromHex("#FFF8E6");
+    public static readonly Color Ink = Color.FromHex("#10231A");
+    public static readonly Color Muted = Color.FromHex("#8FB5A2");
+    public static readonly Color Red = Color.FromHex("#C8463D");
+    public static readonly Color Blue = Color.FromHex("#3A6FD8");
+    public static readonly Color Panel = Color.FromHex("#F7F1E1");
+
+    public static readonly Vector2 Top = new(0.5f, 0f);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Bottom = new(0.5f, 1f);
+
+    /// <summary>A plain rectangle of <paramref name="color"/>.</summary>
+    public static Picture Box(Element parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
+    {
+        var box = new Picture(name) { Tint = color };
+        box.Place(anchor, position, size);
+        return parent.Add(box);
+    }
+
+    /// <summary>A rectangle filling <paramref name="parent"/>.</summary>
+    public static Picture Fill(Element parent, string name, Color color)
+    {
+        var box = new Picture(name) { Tint = color };
+        box.Stretch();
+        return parent.Add(box);
+    }
+
+    public static Text Label(Element parent, string name, string content, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color, bool bold = false)
+    {
+        var text = new Text(name, content) { FontSize = fontSize, Tint = color, Wrap = true, Style = bold ? FontStyle.Bold : FontStyle.Regular };
+        text.Place(anchor, position, size);
+        return parent.Add(text);
+    }
+
+    public static Button Button(Element parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Color color, Action onClick, Color? labelColor = null)
+    {
+        var button = new Button(name) { Tint = color };
+        button.Place(anchor, position, size);
+        button.WithLabel(label, MathF.Min(44f, size.Y * 0.42f), labelColor ?? Cream);
+        button.Label!.Style = FontStyle.Bold;
+        button.Clicked += onClick;
+        return parent.Add(button);
+    }
+
+    /// <summary>A one-line field; a password field shows a dot per character.</summary>
+    public static TextInput Input(Element parent, string name, string placeholder, Vector2 position, bool password = false, float width = 720f)
+    {
+        var input = new TextInput(name) { IsPassword = password, MaxLength = 128 };
+        input.Place(Top, position, new Vector2(width, 96f));
+        input.Label.FontSize = 38f;
+        input.Placeholder.FontSize = 38f;
+        input.Placeholder.Content = placeholder;
+        if (password)
+        {
+            PasswordDots.Apply(input);
+        }
+        return parent.Add(input);
+    }
+
+    /// <summary>A hidden dialog with a title on a cream panel of <paramref name="size"/>.</summary>
+    public static Popup Dialog(Element parent, string name, string title, Vector2 size)
+    {
+        var popup = parent.Add(new Popup(name));
+        popup.Panel.Size = size;
+        popup.Panel.Tint = Panel;
+        Box(popup.Panel, "Band", Top, new Vector2(0, 0), new Vector2(size.X, 12f), Gold).Pivot = new Vector2(0.5f, 0f);
+        Label(popup.Panel, "Title", title, Top, new Vector2(0, 70), new Vector2(size.X - 80, 80), 48f, Ink, bold: true);
+        return popup;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Vantelo.Client.Lobby;
+
+/// <summary>The five dashboard pages, one per tab.</summary>
+public enum LobbyPage
+{
+    Landing,
+    Shop,
+    Leaderboard,
+    Profile,
+    Settings,
+}

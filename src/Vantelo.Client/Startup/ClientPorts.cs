@@ -1,0 +1,17 @@
+using Vantelo.Client.Platform.Auth;
+using Vantelo.Client.Platform.Database;
+using Vantelo.Client.Platform.Files;
+using Vantelo.Client.Platform.Push;
+using Vantelo.Client.Platform.Social;
+
+namespace Vantelo.Client.Startup;
+
+/// <summary>The backend clients the game starts with: embedded (in-process) or over the network.</summary>
+/// <param name="OutboxFolder">Where the embedded backend writes account mails when no mail server is set; none otherwise.</param>
+public sealed record ClientPorts(
+    IBackendApp App,
+    IAuthClient Auth,
+    ISocialClient Social,
+    IFileStoreClient Files,
+    IPushClient? Push = null,
+    string? OutboxFolder = null);

@@ -1,0 +1,167 @@
+using Vantelo.Client.Backend;
+using Vantelo.Client.State;
+using Vantelo.Engine.Layout;
+using Vantelo.Engine.Logging;
+using Vantelo.Engine.Routines;
+using Vantelo.Engine.Screens;
+using Vantelo.Engine.Ui;
+
+namespace Vantelo.Client.Startup;
+
+/// <summary>The first screen: picks its background, preloads the lobby, reads the preferences, brings the backend up and lets the lobby in only after the version check passes.</summary>
+public sealed class SplashManager : Component
+{
+    public const string LobbyScreen = "Lobby";
+    public const string NotUpdatedLog = "The app is not updated to latest version. Forcing update";
+    public const string UpdatedLog = "The app is updated to latest version. Loading lobby";
+
+    public const string SoundEnabledKey = "SoundEnabled";
+    public const string VibrationEnabledKey = "VibrationEnabled";
+    public const string NotificationsEnabledKey = "NotificationsEnabled";
+    public const string VanteloGameTutorialSeenKey = "VanteloGameTutorialSeen";
+    public const string ChallengesTutorialSeenKey = "ChallengesTutorialSeen";
+    public const string PracticeModeTutorialSeenKey = "PracticeModeTutorialSeen";
+    public const string AppOpenCountKey = "AppOpenCount";
+
+    /// <summary>Steps of the fixed progress timer, each a wait of 0.01 s.</summary>
+    public const int TimerSteps = 100;
+
+    public Picture? BackgroundImage;
+    public Popup? UpdateRequiredPopup;
+    public Popup? ErrorPopup;
+    public Picture? LoadingBar;
+
+    public float loadProgress;
+    public float waitProgress;
+    public bool latestVersionChecked;
+    public bool requiresUpdate;
+
+    private ScreenLoad? lobbyLoad;
+
+    /// <summary>The name of the background chosen at open.</summary>
+    public string? ChosenBackground { get; private set; }
+
+    /// <summary>The background band for a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static string ChooseBackground(int width, int height)
+    {
+        // The rounded ratio stays single precision and meets double constants, so a ratio rounding to 1.34 counts as above 1.34.
+        var ratio = CanvasScaler.AspectRatio(width, height);
+        if (ratio <= 1.34)
+        {
+            return height <= 1878 ? SplashArt.iPadMini : SplashArt.iPadPro12;
+        }
+        if (ratio <= 1.51)
+        {
+            return SplashArt.AndroidTab;
+        }
+        if (ratio <= 1.78)
+        {
+            return height <= 1162 ? SplashArt.Android1080 : SplashArt.iPhone678plus;
+        }
+        return SplashArt.iPhoneX;
+    }
+
+    /// <summary>Reads the seven preferences into the game state and counts this start under "AppOpenCount".</summary>
+    public static void ReadPreferences(Engine.Devices.IPreferences preferences)
+    {
+        ArgumentNullException.ThrowIfNull(preferences);
+        GameState.isSoundEnabled = ReadFlag(preferences, SoundEnabledKey, GameState.isSoundEnabled);
+        GameState.isVibrationEnabled = ReadFlag(preferences, VibrationEnabledKey, GameState.isVibrationEnabled);
+        GameState.isNotificationsEnabled = ReadFlag(preferences, NotificationsEnabledKey, GameState.isNotificationsEnabled);
+        GameState.vanteloGameTutorialSeen = ReadFlag(preferences, VanteloGameTutorialSeenKey, GameState.vanteloGameTutorialSeen);
+        GameState.challengesTutorialSeen = ReadFlag(preferences, ChallengesTutorialSeenKey, GameState.challengesTutorialSeen);
+        GameState.practiceModeTutorialSeen = ReadFlag(preferences, PracticeModeTutorialSeenKey, GameState.practiceModeTutorialSeen);
+        GameState.appOpenCount = preferences.GetInt(AppOpenCountKey, GameState.appOpenCount);
+        GameState.appOpenCount += 1;
+        preferences.SetInt(AppOpenCountKey, GameState.appOpenCount);
+        preferences.Flush();
+    }
+
+    /// <summary>The text a flag is stored as.</summary>
+    public static string FlagText(bool value) => value ? "True" : "False";
+
+    private static bool ReadFlag(Engine.Devices.IPreferences preferences, string key, bool current) =>
+        preferences.GetString(key, FlagText(current)) == "True";
+
+    protected override void OnOpen()
+    {
+        ChosenBackground = ChooseBackground(Loop.ScreenWidth, Loop.ScreenHeight);
+        if (BackgroundImage is not null)
+        {
+            BackgroundImage.Sprite = Loop.Textures.Find(ChosenBackground) ?? Loop.Textures.Register(ChosenBackground, SplashArt.Paint(ChosenBackground));
+        }
+    }
+
+    protected override void OnStart()
+    {
+        loadProgress = 0;
+        waitProgress = 0;
+        StartRoutine(LoadLobby(), "LobbyPreload");
+        StartRoutine(ProgressTimer(), "ProgressTimer");
+        ReadPreferences(Loop.Devices.Preferences);
+        BackendData.backendManager = new BackendManager(BackendInitialised);
+    }
+
+    protected override void OnUpdate(in Engine.Timing.FrameTime time)
+    {
+        if (LoadingBar is not null)
+        {
+            LoadingBar.FillAmount = (loadProgress + waitProgress + 0.1f) * 0.5f;
+        }
+    }
+
+    protected override void OnClose()
+    {
+        // A lobby still held back when the splash goes (the app quits) is dropped with it.
+        if (lobbyLoad is { IsDone: false } pending)
+        {
+            pending.Cancel();
+        }
+    }
+
+    public void BackendInitialised() => UpdateService.CheckLatestVersion(LatestUpdateFetched, LatestUpdateError);
+
+    public void LatestUpdateFetched(bool requiresUpdate)
+    {
+        this.requiresUpdate = requiresUpdate;
+        latestVersionChecked = true;
+        if (requiresUpdate)
+        {
+            Log.Info(NotUpdatedLog);
+            UpdateRequiredPopup?.Show();
+        }
+        else
+        {
+            Log.Info(UpdatedLog);
+        }
+    }
+
+    public void LatestUpdateError() => ErrorPopup?.Show();
+
+    /// <summary>Opens the store page of the build.</summary>
+    public void UpdateButtonClicked() => Loop.Devices.Links.Open(UpdateService.ANDROID_STORE_URL);
+
+    private IEnumerable<Wait> LoadLobby()
+    {
+        lobbyLoad = Loop.Screens.LoadInBackground(LobbyScreen);
+        loadProgress = lobbyLoad.Progress;
+        while (loadProgress < ScreenLoad.HeldProgress)
+        {
+            yield return Wait.FixedStep;
+            loadProgress = lobbyLoad.Progress;
+        }
+        yield return Wait.Until(() => waitProgress >= 1.0f);
+        yield return Wait.Until(() => latestVersionChecked && !requiresUpdate);
+        yield return Wait.Seconds(0.5);
+        lobbyLoad.AllowActivation = true;
+    }
+
+    private IEnumerable<Wait> ProgressTimer()
+    {
+        for (var i = 1; i <= TimerSteps; i++)
+        {
+            waitProgress = i / (float)TimerSteps;
+            yield return Wait.Seconds(0.01);
+        }
+    }
+}
