@@ -6,14 +6,6 @@ namespace Vantelo.Server.Hosting;
 
 internal sealed partial class WireConnection
 {
-    public const string PermissionDeniedCode = "permission-denied";
-    public const string InvalidCode = "invalid";
-    public const string OfflineCode = "offline";
-    public const string InternalCode = "internal";
-    public const string InvalidTokenCode = "invalid-token";
-    public const string VersionCode = "version";
-    public const string InternalMessage = "Internal error.";
-    public const string InvalidTokenMessage = "The access token is invalid or has expired.";
     public const string FailedLog = "Request {Type} of connection {Connection} failed";
 
     private async Task HandleAsync(WireMessage message)
@@ -77,7 +69,7 @@ internal sealed partial class WireConnection
     {
         if (message.Version != WireProtocol.Version)
         {
-            Send(new WireMessage { Type = WireProtocol.Error, Id = message.Id, Code = VersionCode, Error = "This server speaks protocol version " + WireProtocol.Version + "." });
+            Send(new WireMessage { Type = WireProtocol.Error, Id = message.Id, Code = WireErrors.Version, Error = "This server speaks protocol version " + WireProtocol.Version + "." });
             return;
         }
         if (message.Token is not null)
@@ -86,7 +78,7 @@ internal sealed partial class WireConnection
             if (token is null)
             {
                 session.Identity = TreeIdentity.Anonymous;
-                Send(new WireMessage { Type = WireProtocol.Error, Id = message.Id, Code = InvalidTokenCode, Error = InvalidTokenMessage });
+                Send(new WireMessage { Type = WireProtocol.Error, Id = message.Id, Code = WireErrors.InvalidToken, Error = WireErrors.InvalidTokenMessage });
                 return;
             }
             session.Identity = TreeIdentity.User(token.Uid, token.SocialId);
@@ -185,7 +177,7 @@ internal sealed partial class WireConnection
     private void Fail(WireMessage message, Exception error)
     {
         var (code, text) = Describe(error);
-        if (code == InternalCode)
+        if (code == WireErrors.Internal)
         {
             logger.LogError(error, FailedLog, message.Type, number);
         }
@@ -194,10 +186,10 @@ internal sealed partial class WireConnection
 
     private static (string Code, string Message) Describe(Exception error) => error switch
     {
-        TreeAccessDeniedException => (PermissionDeniedCode, "Permission denied"),
-        TreeValidationException or WireFormatException => (InvalidCode, error.Message),
-        TreeOfflineException => (OfflineCode, error.Message),
-        _ => (InternalCode, InternalMessage),
+        TreeAccessDeniedException => (WireErrors.PermissionDenied, WireErrors.PermissionDeniedMessage),
+        TreeValidationException or WireFormatException => (WireErrors.Invalid, error.Message),
+        TreeOfflineException => (WireErrors.Offline, error.Message),
+        _ => (WireErrors.Internal, WireErrors.InternalMessage),
     };
 
     private static TreePath PathOf(WireMessage message) =>

@@ -6,8 +6,6 @@ namespace Vantelo.Client.Platform.Network;
 
 public sealed partial class NetworkConnection
 {
-    private const string InvalidTokenCode = "invalid-token";
-
     private long lastHeard;
 
     private async Task KeepUpAsync()
@@ -86,6 +84,7 @@ public sealed partial class NetworkConnection
                 established = true;
                 ConnectCount++;
                 Connected?.Invoke();
+                firstConnected.TrySetResult();
                 await receiving.ConfigureAwait(false);
             }
         }
@@ -100,8 +99,9 @@ public sealed partial class NetworkConnection
 
     private async Task HandshakeAsync(Link current)
     {
-        var hello = await ControlAsync(current, id => new WireMessage { Type = WireProtocol.Hello, Id = id, Version = WireProtocol.Version, Token = AccessToken }).ConfigureAwait(false);
-        if (hello.Type == WireProtocol.Error && hello.Code == InvalidTokenCode)
+        var access = AccessToken;
+        var hello = await ControlAsync(current, id => new WireMessage { Type = WireProtocol.Hello, Id = id, Version = WireProtocol.Version, Token = access }).ConfigureAwait(false);
+        if ((hello.Type == WireProtocol.Error && hello.Code == WireErrors.InvalidToken) || (access is null && SessionToken is not null))
         {
             await ResumeAsync(current).ConfigureAwait(false);
         }
@@ -143,7 +143,7 @@ public sealed partial class NetworkConnection
             if (reply.Type == WireProtocol.Ok && reply.Value?.Child(WireAuth.Access) is { Kind: TreeKind.Text } access)
             {
                 AccessToken = access.Text;
-                AccessTokenRenewed?.Invoke(access.Text);
+                Resumed?.Invoke(reply);
                 return;
             }
         }

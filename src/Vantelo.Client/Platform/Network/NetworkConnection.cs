@@ -21,6 +21,7 @@ public sealed partial class NetworkConnection : IDisposable
     private readonly Dictionary<long, Subscription> subscriptions = [];
     private readonly HashSet<string> onDisconnect = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource life = new();
+    private readonly TaskCompletionSource firstConnected = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Link? link;
     private bool wantOnline;
     private bool connected;
@@ -67,11 +68,14 @@ public sealed partial class NetworkConnection : IDisposable
     /// <summary>Raised (on a background thread) each time the connection comes up, after listeners are re-subscribed.</summary>
     public event Action? Connected;
 
+    /// <summary>Ends when the connection has come up for the first time.</summary>
+    public Task FirstConnected => firstConnected.Task;
+
     /// <summary>Raised (on a background thread) when the kept session no longer signs in; the user is signed out.</summary>
     public event Action? SessionLost;
 
-    /// <summary>Raised (on a background thread) when a new access token was obtained with the kept session.</summary>
-    public event Action<string>? AccessTokenRenewed;
+    /// <summary>Raised (on a background thread) with the reply when the kept session signed the connection in again.</summary>
+    public event Action<WireMessage>? Resumed;
 
     /// <summary>The access token presented by hello; the account client keeps it current.</summary>
     public string? AccessToken
