@@ -26,15 +26,32 @@ public static class TableViewBuilder
         root.Place(centre, Vector2.Zero, SeatLayout.DesignSize);
 
         var table = Image(root, "TableObject", S(TableAssets.TableGreen), SeatLayout.TableCentre, SeatLayout.TableSize);
-        table.Add(new Picture("BlueTable", S(TableAssets.TableBlue)) { Active = false }).Stretch();
+        var blue = table.Add(new Picture("BlueTable", S(TableAssets.TableBlue)) { Active = false });
+        blue.Stretch();
         var logos = At(table, new Element("TableLogoObject"), new Vector2(0, 290), new Vector2(420, 170), centre);
-        logos.Add(new Picture("VanteloGameLogo", S(TableAssets.LogoVantelo)) { Alpha = 0.85f }).Stretch();
-        logos.Add(new Picture("ChallengesLogo", S(TableAssets.LogoChallenges)) { Active = false, Alpha = 0.85f }).Stretch();
-        logos.Add(new Picture("PracticeModeLogo", S(TableAssets.LogoPractice)) { Active = false, Alpha = 0.85f }).Stretch();
+        Picture Logo(string name, string asset, bool active)
+        {
+            var logo = logos.Add(new Picture(name, S(asset)) { Active = active, Alpha = 0.85f });
+            logo.Stretch();
+            return logo;
+        }
+        var nlhLogo = Logo("VanteloGameLogo", TableAssets.LogoVantelo, true);
+        var challengesLogo = Logo("ChallengesLogo", TableAssets.LogoChallenges, false);
+        var practiceLogo = Logo("PracticeModeLogo", TableAssets.LogoPractice, false);
 
         var balance = Image(root, "BalanceHolder", S(TableAssets.BetPlate), new Vector2(190, 70), new Vector2(300, 72));
         Image(balance, "BalanceChip", S(TableAssets.ChipsIcon), new Vector2(40, -2), new Vector2(64), true, new Vector2(0, 0.5f));
-        Label(balance, "BalanceText", "0", new Vector2(30, 0), new Vector2(200, 60), 34, Gold, centre);
+        var balanceText = Label(balance, "BalanceText", "0", new Vector2(30, 0), new Vector2(200, 60), 34, Gold, centre);
+        root.AddComponent(new TableLook
+        {
+            TableObject = table,
+            BlueTable = blue,
+            TableLogoObject = logos,
+            VanteloGameLogo = nlhLogo,
+            ChallengesLogo = challengesLogo,
+            PracticeModeLogo = practiceLogo,
+            BalanceText = balanceText,
+        });
 
         var cardSize = new Vector2(130, 182);
         CardMotion Community(string name, int i) =>
