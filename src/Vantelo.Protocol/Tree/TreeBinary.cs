@@ -102,7 +102,7 @@ public static class TreeBinary
                 return TreeValue.ServerTime;
             case MapTag:
                 var count = ReadVarint(data, ref position);
-                var builder = ImmutableSortedDictionary.CreateBuilder<string, TreeValue>(TreeKey.Comparer);
+                var builder = ImmutableSortedDictionary.CreateBuilder<string, TreeValue>(TreeKey.Comparer, ReferenceEqualityComparer.Instance);
                 for (ulong i = 0; i < count; i++)
                 {
                     var key = ReadString(data, ref position);

@@ -16,8 +16,12 @@ namespace Vantelo.Protocol.Tree;
 /// </remarks>
 public sealed partial class TreeValue : IEquatable<TreeValue>
 {
+    // Children compare by reference: replacing a child must never trigger a deep comparison of the old and new subtree
+    // (which the default value comparer would do on every write, at every level of the spine).
+    private static readonly IEqualityComparer<TreeValue> SameInstance = ReferenceEqualityComparer.Instance;
+
     private static readonly ImmutableSortedDictionary<string, TreeValue> NoChildren =
-        ImmutableSortedDictionary.Create<string, TreeValue>(TreeKey.Comparer);
+        ImmutableSortedDictionary.Create(TreeKey.Comparer, SameInstance);
 
     private readonly long bits;
     private readonly string? text;
@@ -149,7 +153,9 @@ public sealed partial class TreeValue : IEquatable<TreeValue>
         {
             TreeKey.Validate(key);
         }
-        var sorted = ReferenceEquals(entries.KeyComparer, TreeKey.Comparer) ? entries : entries.WithComparers(TreeKey.Comparer);
+        var sorted = ReferenceEquals(entries.KeyComparer, TreeKey.Comparer) && ReferenceEquals(entries.ValueComparer, SameInstance)
+            ? entries
+            : entries.WithComparers(TreeKey.Comparer, SameInstance);
         return new TreeValue(TreeKind.Map, 0, null, sorted);
     }
 
