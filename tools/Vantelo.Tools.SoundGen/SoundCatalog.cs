@@ -1,6 +1,7 @@
 namespace Vantelo.Tools.SoundGen;
 
 /// <summary>The recipe of every named sound: short, soft, and in one key (C major) so they sit well together.</summary>
+/// <remarks>Peaks are set per sound so that short chip clicks and long chimes come out about equally loud.</remarks>
 public static class SoundCatalog
 {
     private const double C5 = 523.25, D5 = 587.33, E5 = 659.25, G5 = 783.99, A5 = 880.0, B5 = 987.77, C6 = 1046.5, E6 = 1318.5, G6 = 1568.0;
@@ -10,18 +11,18 @@ public static class SoundCatalog
     {
         yield return ("Check", Check(), 0.55);
         yield return ("Fold", Fold(), 0.45);
-        yield return ("Call", Chips(0.35, 2, 0.07, 11), 0.5);
-        yield return ("Bet", Chips(0.4, 3, 0.06, 12), 0.5);
-        yield return ("Raise", Raise(), 0.55);
-        yield return ("Allin", AllIn(), 0.6);
-        yield return ("OtherActions", Other(), 0.4);
+        yield return ("Call", Chips(0.35, 2, 0.07, 11), 0.8);
+        yield return ("Bet", Chips(0.4, 3, 0.06, 12), 0.8);
+        yield return ("Raise", Raise(), 0.75);
+        yield return ("Allin", AllIn(), 0.7);
+        yield return ("OtherActions", Other(), 0.35);
         yield return ("CardDeal", Deal(), 0.45);
-        yield return ("ChipsCollect", Collect(), 0.5);
+        yield return ("ChipsCollect", Collect(), 0.75);
         yield return ("UserTurn", Chime(0.7, (0, E5, 0.6), (0.12, B5, 0.6)), 0.5);
         yield return ("ExtraTime", ExtraTime(), 0.5);
         yield return ("LastMin", LastMin(), 0.45);
-        yield return ("Winning", Winning(), 0.6);
-        yield return ("ChallengeWinning", Fanfare(), 0.65);
+        yield return ("Winning", Winning(), 0.5);
+        yield return ("ChallengeWinning", Fanfare(), 0.5);
         yield return ("Notification", Chime(0.8, (0, G5, 0.7), (0.1, C6, 0.7)), 0.45);
         yield return ("Closing", Chime(0.6, (0, G5, 0.5), (0.1, C5, 0.5)), 0.4);
         yield return ("OutOfCoins", OutOfCoins(), 0.45);
