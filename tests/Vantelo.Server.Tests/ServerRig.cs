@@ -39,11 +39,12 @@ public sealed class ServerRig : IAsyncDisposable
         return rig;
     }
 
-    /// <summary>Kills the server as a crash would and starts a new one on the same port and data.</summary>
-    public async Task RestartAsync()
+    /// <summary>Kills the server as a crash would, runs <paramref name="whileDown"/>, and starts a new one on the same port and data.</summary>
+    public async Task RestartAsync(Action? whileDown = null)
     {
         var address = Server.HttpAddress;
         await Server.KillAsync();
+        whileDown?.Invoke();
         Server = await VanteloServer.StartAsync(Options, address.GetLeftPart(UriPartial.Authority));
     }
 

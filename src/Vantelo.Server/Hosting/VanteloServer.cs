@@ -128,16 +128,22 @@ public sealed class VanteloServer : IAsyncDisposable
             return;
         }
         await stopping.CancelAsync().ConfigureAwait(false);
+        await WaitForConnectionsAsync().ConfigureAwait(false);
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+        Backend.Dispose();
+        stopping.Dispose();
+    }
+
+    // Storage must outlive every connection's last write (its on-disconnect removals).
+    private async Task WaitForConnectionsAsync()
+    {
         Task[] open;
         lock (connections)
         {
             open = [.. connections];
         }
-        await Task.WhenAll(open).ConfigureAwait(false);
-        await app.StopAsync().ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
-        Backend.Dispose();
-        stopping.Dispose();
+        await Task.WhenAny(Task.WhenAll(open), Task.Delay(TimeSpan.FromSeconds(10), TimeProvider.System)).ConfigureAwait(false);
     }
 
     /// <summary>Ends the server abruptly, as a crash would: sockets drop and storage closes with no goodbye.</summary>
@@ -150,6 +156,7 @@ public sealed class VanteloServer : IAsyncDisposable
         await stopping.CancelAsync().ConfigureAwait(false);
         using var quick = new CancellationTokenSource(TimeSpan.Zero);
         await app.StopAsync(quick.Token).ConfigureAwait(false);
+        await WaitForConnectionsAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         Backend.Dispose();
     }

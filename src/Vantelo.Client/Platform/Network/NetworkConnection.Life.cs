@@ -7,6 +7,10 @@ namespace Vantelo.Client.Platform.Network;
 public sealed partial class NetworkConnection
 {
     private long lastHeard;
+    private volatile bool waiting;
+
+    /// <summary>Whether the connection is down and waiting out its back-off before the next attempt.</summary>
+    public bool IsWaitingToReconnect => waiting;
 
     private async Task KeepUpAsync()
     {
@@ -40,11 +44,17 @@ public sealed partial class NetworkConnection
             }
             try
             {
-                await Task.Delay(options.Backoff(Math.Max(0, attempt - 1)), time, life.Token).ConfigureAwait(false);
+                var wait = Task.Delay(options.Backoff(Math.Max(0, attempt - 1)), time, life.Token);
+                waiting = true;
+                await wait.ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
                 return;
+            }
+            finally
+            {
+                waiting = false;
             }
         }
     }
