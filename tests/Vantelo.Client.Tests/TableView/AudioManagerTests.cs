@@ -73,4 +73,32 @@ public sealed class AudioManagerTests
 
         Assert.Equal(0, rig.Host.Audio.OpenPlayers);
     }
+
+    [Fact]
+    public void Without_a_sound_device_every_sound_plays_silently()
+    {
+        var clock = new Vantelo.Engine.Timing.VirtualClock();
+        var loop = new Vantelo.Engine.GameLoop(clock, new Vantelo.Engine.Graphics.NullRenderer(), new Vantelo.Engine.Devices.DeviceServices());
+        AudioManager? audio = null;
+        loop.Screens.Register("silent", () =>
+        {
+            var screen = new Vantelo.Engine.Screens.Screen("silent");
+            audio = screen.Root.AddComponent(new AudioManager());
+            return screen;
+        });
+        var load = loop.Screens.Load("silent");
+        for (var i = 0; i < 10 && !load.IsDone; i++)
+        {
+            clock.Advance(Vantelo.Engine.Timing.EngineTime.FrameTicks(60));
+            loop.RunFrame();
+        }
+
+        Assert.False(loop.Devices.Audio.IsAvailable);
+        audio!.PlayWinningAudio();
+        audio.PlayButtonClickAudio();
+        clock.Advance(Vantelo.Engine.Timing.EngineTime.FrameTicks(60));
+        loop.RunFrame();
+        Assert.Equal(19, audio.Players.Count);
+        loop.Screens.CloseCurrent();
+    }
 }
