@@ -62,6 +62,7 @@ public sealed class NlhGameServer : IDisposable
         await Recorder.ResumeAsync().ConfigureAwait(false);
         await periods.StartAsync().ConfigureAwait(false);
         version.Start();
+        await Seater.RestoreAsync().ConfigureAwait(false);
         Seater.Start();
     }
 

@@ -33,6 +33,59 @@ public sealed class Seater : IDisposable
     /// <summary>The table a person sits at, if any.</summary>
     public NlhTable? TableOf(string uid) => seated.TryGetValue(uid, out var s) ? s.Table : null;
 
+    /// <summary>Brings back the tables a previous run left open, with the people still seated at them.</summary>
+    public async Task RestoreAsync()
+    {
+        var stored = await context.Tree.GetAsync(Storage.ServerPaths.TableState).ConfigureAwait(false);
+        foreach (var (branch, branchTables) in stored?.Children ?? System.Collections.Immutable.ImmutableSortedDictionary<string, TreeValue>.Empty)
+        {
+            foreach (var (id, state) in branchTables.Children)
+            {
+                var gamePlay = await context.Tree.GetAsync(TablePaths.GamePlayOf(branch, id)).ConfigureAwait(false);
+                var played = new Dictionary<string, IEnumerable<string>>(StringComparer.Ordinal);
+                var records = new Dictionary<string, bool>(StringComparer.Ordinal);
+                foreach (var uid in Uids(state))
+                {
+                    var hands = await context.Tree.GetAsync($"{TablePaths.PlayersData}/{uid}/{TablePaths.NlhHands}").ConfigureAwait(false);
+                    played[uid] = hands?.Children.Keys.ToList() ?? [];
+                    records[uid] = await context.Tree.GetAsync(TablePaths.ActivePlayer(branch, uid)).ConfigureAwait(false) is not null;
+                }
+
+                context.Loop.Post(() => Reopen(branch, id, state, gamePlay, played, records));
+            }
+        }
+    }
+
+    private static IEnumerable<string> Uids(TreeValue state) =>
+        new[] { "seats", "pending", "hand" }
+            .SelectMany(k => k == "hand" ? state.Child(k)?.Child("dealt")?.Children.Values ?? Enumerable.Empty<TreeValue>() : state.Child(k)?.Children.Values ?? Enumerable.Empty<TreeValue>())
+            .Select(p => p.Child("uid")?.Text)
+            .OfType<string>()
+            .Distinct(StringComparer.Ordinal);
+
+    private void Reopen(string branch, string id, TreeValue state, TreeValue? gamePlay, Dictionary<string, IEnumerable<string>> played, Dictionary<string, bool> records)
+    {
+        var table = NlhTable.Restore(context, branch, id, state, gamePlay, uid => played.GetValueOrDefault(uid) ?? []);
+        Register(branch, table);
+        foreach (var (uid, present) in records)
+        {
+            if (!table.Holds(uid))
+            {
+                continue;
+            }
+
+            if (present)
+            {
+                Watch(uid, branch, table, seen: true);
+            }
+            else
+            {
+                // Left while the server was down.
+                table.Leave(uid);
+            }
+        }
+    }
+
     public void Start() =>
         queue = context.Tree.ListenChildren(TablePaths.WaitingQueue, (uid, value) => context.Loop.Post(() => OnEntry(uid, value)));
 
@@ -104,9 +157,13 @@ public sealed class Seater : IDisposable
         context.Tree.SetAsync(path, new SeatAssignment(table.Id, null).ToTree()).Forget(context.Logger, path);
         context.Tree.SetAsync(path, new SeatAssignment(table.Id, SeatId.Of(seat)).ToTree()).Forget(context.Logger, path);
         Remove(TablePaths.Queue(uid));
+        Watch(uid, branch, table, seen: false);
+    }
+
+    private void Watch(string uid, string branch, NlhTable table, bool seen)
+    {
         // The record is written with the loop's next commit, so the listener may first see nothing: only a removal after it counts.
-        var seen = false;
-        var watch = context.Tree.ListenValue(path, record =>
+        var watch = context.Tree.ListenValue(TablePaths.ActivePlayer(branch, uid), record =>
         {
             if (record is not null)
             {
@@ -134,6 +191,13 @@ public sealed class Seater : IDisposable
     {
         var id = $"t{context.NowMillis}-{++opened}";
         var table = new NlhTable(context, branch, id, size);
+        Register(branch, table);
+        context.Logger.LogInformation("{Log}{Branch}/{Table}", OpenedLog, branch, id);
+        return table;
+    }
+
+    private void Register(string branch, NlhTable table)
+    {
         if (!tables.TryGetValue(branch, out var list))
         {
             list = [];
@@ -142,8 +206,6 @@ public sealed class Seater : IDisposable
 
         list.Add(table);
         table.OnClosed += closed => list.Remove(closed);
-        context.Logger.LogInformation("{Log}{Branch}/{Table}", OpenedLog, branch, id);
-        return table;
     }
 
     private void Remove(string path) => context.Tree.RemoveAsync(path).Forget(context.Logger, path);

@@ -44,6 +44,17 @@ public sealed class HandRecorder
     /// <summary>Queues a finished hand; the returned task ends when every record of it is written.</summary>
     public Task RecordAsync(StoredHand hand) => Enqueue(() => WriteAsync(hand, writeRecord: true));
 
+    /// <summary>Writes the hand record and its job now (with the caller's other writes); the statistics follow with <see cref="CompleteAsync"/>.</summary>
+    public void Journal(StoredHand hand) =>
+        tree.UpdateAsync(string.Empty, new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
+        {
+            [TablePaths.NlhHand(hand.TxnId)] = hand.ToHandRecord(),
+            [ServerPaths.PendingHand(hand.TxnId)] = hand.ToJob(),
+        }).Forget(logger, hand.TxnId);
+
+    /// <summary>Queues the statistics of a hand already journaled.</summary>
+    public Task CompleteAsync(StoredHand hand) => Enqueue(() => WriteAsync(hand, writeRecord: false));
+
     /// <summary>Finishes the jobs a previous run left behind.</summary>
     public Task ResumeAsync() => Enqueue(async () =>
     {

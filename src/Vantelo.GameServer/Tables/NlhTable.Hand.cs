@@ -65,7 +65,7 @@ public sealed partial class NlhTable
 
         handLog = [];
         handSeats = [.. players.Select(n => new JoiningMessage(SeatId.Of(n), seats[n]!.Record))];
-        Broadcast(new StartGameMessage(
+        handStartIndex = Broadcast(new StartGameMessage(
             options.Stakes,
             SeatId.Of(dealer),
             deal.HandId,
@@ -80,10 +80,12 @@ public sealed partial class NlhTable
         if (hand.IsComplete)
         {
             GameOver(0);
+            SaveState();
             return;
         }
 
         OpenTurn(null);
+        SaveState();
     }
 
     /// <summary>Removes the messages of finished hands from the game stream; who sits where stays.</summary>
@@ -145,6 +147,7 @@ public sealed partial class NlhTable
         {
             Broadcast(new CurrentNextMessage(current, null, pot));
             GameOver(shownBefore);
+            SaveState();
             return true;
         }
 
@@ -159,10 +162,12 @@ public sealed partial class NlhTable
                 _ => NewRoundMessage.OfRiver(board[4].Code, pot),
             });
             OpenTurn(null);
+            SaveState();
             return true;
         }
 
         OpenTurn(current);
+        SaveState();
         return true;
     }
 
@@ -209,8 +214,9 @@ public sealed partial class NlhTable
         if (stored.Count > 0)
         {
             var record = new StoredHand($"{Id}-{handsPlayed}", result.HandId!, Size, context.Options.Stakes, context.NowMillis, stored, Gamelog());
-            // Stored once the hand's last messages are out, so recording never delays the table.
-            context.Loop.PostLater(() => context.Recorder.RecordAsync(record).Forget(context.Logger, record.TxnId));
+            // The record and its job go out with the hand's last messages; the statistics follow once those are out.
+            context.Recorder.Journal(record);
+            context.Loop.PostLater(() => context.Recorder.CompleteAsync(record).Forget(context.Logger, record.TxnId));
         }
 
         hand = null;

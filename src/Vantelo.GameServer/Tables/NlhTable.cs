@@ -128,6 +128,7 @@ public sealed partial class NlhTable
         ListenForActions(human.Uid!);
         FoldIfGone();
         StartSoon();
+        SaveState();
         return number;
     }
 
@@ -167,6 +168,8 @@ public sealed partial class NlhTable
         {
             AfterHand();
         }
+
+        SaveState();
     }
 
     /// <summary>Fills every empty seat with a bot and lets promised people sit, between hands.</summary>
@@ -211,10 +214,21 @@ public sealed partial class NlhTable
 
     private TablePlayer NewBot(int seat) => TablePlayer.ForBot(BotNames.ForSeat(seat), context.BotFactory(seat));
 
-    /// <summary>Stops the table: no more hands, timers or listeners.</summary>
-    public void Shutdown() => Close();
+    /// <summary>Stops the table when the server stops: no more hands, timers or listeners; its state stays for the next start.</summary>
+    public void Shutdown() => Stop();
 
     private void Close()
+    {
+        if (Closed)
+        {
+            return;
+        }
+
+        ForgetState();
+        Stop();
+    }
+
+    private void Stop()
     {
         if (Closed)
         {

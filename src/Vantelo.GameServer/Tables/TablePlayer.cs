@@ -35,6 +35,14 @@ public sealed class TablePlayer
         return player;
     }
 
+    /// <summary>A player as a restarted server reads him back from the table's state.</summary>
+    public static TablePlayer Restored(PlayerRecord record, string? uid, IBotPolicy? bot, IEnumerable<string> played, bool gone)
+    {
+        var player = new TablePlayer(uid, record, uid is null ? bot : null) { Gone = gone };
+        player.PlayedHands.UnionWith(played);
+        return player;
+    }
+
     public static TablePlayer ForBot(string display, IBotPolicy policy) =>
         new(null, new PlayerRecord(display, null, PlayerRecord.BotType), policy);
 }

@@ -26,7 +26,7 @@ public sealed class ServerHarness : IDisposable
 
     public CapturedLog Log { get; } = new();
 
-    public NlhGameServer Server { get; }
+    public NlhGameServer Server { get; private set; }
 
     public FakeTimeProvider Time => db.Time;
 
@@ -37,6 +37,14 @@ public sealed class ServerHarness : IDisposable
     public TreeDbHarness Db => db;
 
     public TreeValue? Get(string path) => db.Server.Get(path);
+
+    /// <summary>Stops the game server and starts a new one on the same database, as a restart of the server process does.</summary>
+    public void Restart()
+    {
+        Server.Dispose();
+        Server = new NlhGameServer(new TreeDbGameTree(db.Server), db.Time, Log, Options);
+        Server.StartAsync().GetAwaiter().GetResult();
+    }
 
     /// <summary>A client of user <paramref name="uid"/> that asks for a seat at a table of <paramref name="size"/>.</summary>
     public ScriptedClient Join(string uid, int size, Func<ScriptedClient, Vantelo.Protocol.Table.NextMessage, Vantelo.Protocol.Table.UserActionMessage?>? play = null)

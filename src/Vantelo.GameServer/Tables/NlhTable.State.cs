@@ -1,0 +1,68 @@
+using System.Globalization;
+using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Storage;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.GameServer.Tables;
+
+public sealed partial class NlhTable
+{
+    private const string SizeKey = "size";
+    private const string NextIndexKey = "nextIndex";
+    private const string SeatKeyKey = "seatKey";
+    private const string LastDealerKey = "lastDealer";
+    private const string HandsPlayedKey = "handsPlayed";
+    private const string SeatsKey = "seats";
+    private const string PendingKey = "pending";
+    private const string HandKey = "hand";
+    private const string HandIdKey = "handId";
+    private const string DealerKey = "dealer";
+    private const string StartKey = "start";
+    private const string DealtKey = "dealt";
+    private const string PlayerKey = "player";
+    private const string UidKey = "uid";
+    private const string GoneKey = "gone";
+
+    private long handStartIndex = -1;
+
+    /// <summary>Where the table keeps what a restart needs: seats, counters and the hand under way.</summary>
+    public string StatePath => $"{ServerPaths.TableState}/{Branch}/{Id}";
+
+    /// <summary>Writes the table's state; it goes out in the same commit as the messages written before it.</summary>
+    private void SaveState()
+    {
+        if (Closed)
+        {
+            return;
+        }
+
+        TreeValue? handState = null;
+        if (hand is { IsComplete: false } h)
+        {
+            handState = TreeValue.Map(
+                (HandIdKey, TreeValue.Of(h.HandId!)),
+                (DealerKey, TreeValue.Of((long)h.ButtonSeat)),
+                (StartKey, TreeValue.Of(handStartIndex)),
+                (DealtKey, Players(dealt)));
+        }
+
+        var state = TreeValue.Map(
+            (SizeKey, TreeValue.Of((long)Size)),
+            (NextIndexKey, TreeValue.Of(nextIndex)),
+            (SeatKeyKey, TreeValue.Of(seatMessageKey)),
+            (LastDealerKey, TreeValue.Of((long)lastDealer)),
+            (HandsPlayedKey, TreeValue.Of((long)handsPlayed)),
+            (SeatsKey, Players(seats)),
+            (PendingKey, Players(pendingJoins)),
+            (HandKey, handState));
+        context.Tree.SetAsync(StatePath, state).Forget(context.Logger, StatePath);
+    }
+
+    private static TreeValue? Players(TablePlayer?[] players) =>
+        TreeValue.Map(players.Select((p, n) => (n.ToString(CultureInfo.InvariantCulture), p is null ? null : TreeValue.Map(
+            (PlayerKey, p.Record.ToTree()),
+            (UidKey, p.Uid is null ? null : TreeValue.Of(p.Uid)),
+            (GoneKey, p.Gone ? TreeValue.True : null)))).ToArray());
+
+    private void ForgetState() => context.Tree.RemoveAsync(StatePath).Forget(context.Logger, StatePath);
+}
