@@ -1,18 +1,19 @@
+using Vantelo.Client.Accounts;
+
 namespace Vantelo.Client.TableView;
 
-/// <summary>Where the table view fetches profile pictures from, swappable until the shared picture cache is wired in.</summary>
+/// <summary>Where the table view fetches profile pictures from: the shared picture cache, swappable for tests.</summary>
 public static class TableViewPorts
 {
-    /// <summary>Fetches picture bytes for a seat and calls back on the main thread (the picture cache, when it exists).</summary>
-    public static IPictureSource Pictures { get; set; } = new NoPictureSource();
+    /// <summary>Fetches picture bytes for a seat and calls back on the main thread.</summary>
+    public static IPictureSource Pictures { get; set; } = new PictureCacheSource();
 
-    /// <summary>Back to the default (for tests).</summary>
-    public static void Reset() => Pictures = new NoPictureSource();
+    /// <summary>Back to the shared picture cache.</summary>
+    public static void Reset() => Pictures = new PictureCacheSource();
 
-    private sealed class NoPictureSource : IPictureSource
+    private sealed class PictureCacheSource : IPictureSource
     {
-        public void DownloadPictureForSeat(string url, string seat, Action<string, byte[]> onFetched)
-        {
-        }
+        public void DownloadPictureForSeat(string url, string seat, Action<string, byte[]> onFetched) =>
+            ProfileService.DownloadPictureForSeat(url, seat, onFetched);
     }
 }
