@@ -53,7 +53,8 @@ public static class VanteloStatsService
     }
 
     /// <summary>The share of the other results strictly below <paramref name="myScore"/>, 0 to 100; null when nobody else played the position.</summary>
-    /// <remarks>The player's own result is in the distribution: it is neither below itself nor counted in the divisor.</remarks>
+    /// <remarks>The player's own result is in the distribution: it is neither below itself nor counted in the divisor.
+    /// Keys are written without a '.' (the exponent form "125e-1" for 12.5), which the float parse reads.</remarks>
     public static double? Percentile(TreeValue counts, double myScore)
     {
         ArgumentNullException.ThrowIfNull(counts);
@@ -77,6 +78,7 @@ public static class VanteloStatsService
                 below += count;
             }
         }
-        return total < 2 ? null : below / (double)(total - 1) * 100;
+        // A score not yet in the distribution could count every stored result as below it; a share never passes 100.
+        return total < 2 ? null : Math.Min(100, below / (double)(total - 1) * 100);
     }
 }
