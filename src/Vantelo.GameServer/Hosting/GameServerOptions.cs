@@ -17,7 +17,4 @@ public sealed record GameServerOptions
     /// <summary>The longest a write of the server waits to be committed together with others.</summary>
     public TimeSpan FlushInterval { get; init; } = TimeSpan.FromMilliseconds(1);
 
-    public IHandScorer Scorer { get; init; } = new ProfitScorer();
-
-    public IRewardRules Rewards { get; init; } = new BasicRewardRules();
 }

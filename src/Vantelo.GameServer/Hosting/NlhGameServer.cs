@@ -1,11 +1,10 @@
 using Microsoft.Extensions.Logging;
-using Vantelo.GameServer.Bots;
 using Vantelo.GameServer.Dealing;
 using Vantelo.GameServer.Periods;
 using Vantelo.GameServer.Seating;
 using Vantelo.GameServer.Storage;
 using Vantelo.GameServer.Tables;
-using Vantelo.Poker.Deals;
+using Vantelo.Poker.Bots;
 
 namespace Vantelo.GameServer.Hosting;
 
@@ -41,7 +40,7 @@ public sealed class NlhGameServer : IDisposable
 
         Deals = new DealChooser(tree, options.DealRandom, logger);
         Recorder = new HandRecorder(tree, logger);
-        var context = new TableContext(tree, time, Loop, logger, options.Tables, Deals, Recorder, options.Scorer, options.Rewards, NewBot);
+        var context = new TableContext(tree, time, Loop, logger, options.Tables, Deals, Recorder, NewBot);
         Seater = new Seater(context);
         periods = new LeaderboardPeriods(tree, time, Loop, logger);
         version = new VersionKeeper(tree, Loop, logger);
@@ -66,7 +65,11 @@ public sealed class NlhGameServer : IDisposable
         Seater.Start();
     }
 
-    private IBotPolicy NewBot(int seat) => new SimpleBot(new SeededRandomSource(options.BotSeed + (++botCount * 7919UL) + (ulong)seat));
+    /// <summary>A bot for a seat; the three styles take turns around the table, so tables play differently.</summary>
+    private IBotPolicy NewBot(int seat) =>
+        new EquityBot(Styles[seat % Styles.Length], options.BotSeed + (++botCount * 7919UL) + (ulong)seat);
+
+    private static readonly BotStyle[] Styles = [BotStyle.TightAggressive, BotStyle.LoosePassive, BotStyle.LooseAggressive];
 
     public void Dispose()
     {

@@ -1,7 +1,9 @@
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Storage;
+using Vantelo.Poker.Achievements;
 using Vantelo.Poker.Hands;
+using Vantelo.Poker.Scoring;
 using Vantelo.Protocol.Table;
 using ActionNames = Vantelo.Protocol.Table.ActionNames;
 using ProtocolHole = Vantelo.Protocol.Table.HoleCards;
@@ -199,9 +201,9 @@ public sealed partial class NlhTable
                 continue;
             }
 
-            var score = context.Scorer.Score(h, result, n);
+            var score = HandScore.Of(h, n);
             Send(player.Uid!, new ScoresMessage(score));
-            foreach (var reward in context.Rewards.Rewards(h, result, n))
+            foreach (var reward in AchievementRules.EventsFor(h, n))
             {
                 Send(player.Uid!, new RewardMessage(reward));
             }

@@ -1,8 +1,8 @@
 using Microsoft.Extensions.Logging;
-using Vantelo.GameServer.Bots;
 using Vantelo.GameServer.Dealing;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Storage;
+using Vantelo.Poker.Bots;
 
 namespace Vantelo.GameServer.Tables;
 
@@ -15,8 +15,6 @@ public sealed record TableContext(
     TableOptions Options,
     DealChooser Deals,
     HandRecorder Recorder,
-    IHandScorer Scorer,
-    IRewardRules Rewards,
     Func<int, IBotPolicy> BotFactory)
 {
     public long NowMillis => Time.GetUtcNow().ToUnixTimeMilliseconds();

@@ -1,4 +1,4 @@
-using Vantelo.GameServer.Bots;
+using Vantelo.Poker.Bots;
 using Vantelo.Protocol.Table;
 
 namespace Vantelo.GameServer.Tables;
