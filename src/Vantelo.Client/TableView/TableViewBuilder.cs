@@ -31,7 +31,7 @@ public static class TableViewBuilder
         var logos = At(table, new Element("TableLogoObject"), new Vector2(0, 290), new Vector2(420, 170), centre);
         Picture Logo(string name, string asset, bool active)
         {
-            var logo = logos.Add(new Picture(name, S(asset)) { Active = active, Alpha = 0.85f });
+            var logo = logos.Add(new Picture(name, S(asset)) { Active = active, Alpha = 0.6f });
             logo.Stretch();
             return logo;
         }

@@ -17,6 +17,7 @@ public sealed class TableWindowTests
 
     [Theory]
     [InlineData(9, "s3")]
+    [InlineData(6, "s5")]
     [InlineData(2, "s2")]
     public void A_showdown_renders_with_every_seat_clear_of_the_others_and_the_play_on_the_felt(int size, string mySeat)
     {
