@@ -102,6 +102,7 @@ public sealed class LobbyRig : IDisposable
         Database.Dispose();
         ResetStatics();
         NewClients();
+        Host.Logs.Clear();
     }
 
     public void RunUntil(Func<bool> condition, double seconds, string because) =>
