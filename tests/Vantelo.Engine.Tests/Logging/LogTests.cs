@@ -9,13 +9,18 @@ public sealed class LogTests
     [Fact]
     public void Events_in_a_flow_go_to_its_sink_with_their_exact_text_and_level()
     {
+        var outer = new CapturingLogSink();
         var sink = new CapturingLogSink();
-        using (Log.Use(sink))
+        using (Log.Use(outer))
         {
-            Log.Info("Latest version fetching completed");
-            Log.Error("Checking latest version failed or cancelled");
+            using (Log.Use(sink))
+            {
+                Log.Info("Latest version fetching completed");
+                Log.Error("Checking latest version failed or cancelled");
+            }
+            Log.Info("after the scope");
         }
-        Log.Info("after the scope");
+        Assert.Equal(["after the scope"], outer.Texts);
         Assert.Equal(
             [new LogEntry(LogLevel.Information, "Latest version fetching completed"), new LogEntry(LogLevel.Error, "Checking latest version failed or cancelled")],
             sink.Entries);
