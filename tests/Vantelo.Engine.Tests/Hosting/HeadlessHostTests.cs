@@ -1,3 +1,4 @@
+using Vantelo.Engine.Devices;
 using Vantelo.Engine.Routines;
 using Vantelo.Engine.Ui;
 using Vantelo.Testing.Engine;
@@ -48,6 +49,41 @@ public sealed class HeadlessHostTests
         var error = Assert.Throws<HeadlessHostException>(() => host.RunUntil(() => false, TimeSpan.FromSeconds(2), "the lobby to open"));
         Assert.Contains("the lobby to open", error.Message);
         Assert.Equal(120, host.Frame);
+    }
+
+    [Fact]
+    public void The_sound_double_hears_only_unmuted_players_and_flags_undisposed_ones()
+    {
+        var host = new HeadlessHost();
+        var clip = new SoundClip("Check", new short[441], 44100);
+        var table = host.Audio.CreatePlayer("table");
+        var chips = host.Audio.CreatePlayer("chips");
+        table.PlayOneShot(clip);
+        chips.Mute = true;
+        chips.PlayOneShot(clip);
+        host.Audio.Muted = true;
+        table.PlayOneShot(clip);
+        Assert.Equal(["Check"], host.Audio.Heard);
+        Assert.Equal(3, host.Audio.Plays.Count);
+        table.Dispose();
+        var error = Assert.Throws<HeadlessHostException>(host.Dispose);
+        Assert.Contains("1 sound players not disposed", error.Message);
+    }
+
+    [Fact]
+    public void The_device_double_records_allowed_links_vibrations_and_preference_flushes()
+    {
+        using var host = new HeadlessHost();
+        var devices = host.Loop.Devices;
+        Assert.True(devices.Links.Open("mailto:support@vantelo.example"));
+        Assert.False(devices.Links.Open("file:///etc/passwd"));
+        devices.Vibrator.Vibrate();
+        devices.Preferences.SetInt("AppOpenCount", 1);
+        devices.Preferences.Flush();
+        Assert.Equal(["mailto:support@vantelo.example"], host.Device.OpenedLinks);
+        Assert.Equal(1, host.Device.Vibrations);
+        Assert.Equal(1, host.Preferences.FlushCount);
+        Assert.False(host.Preferences.IsDirty);
     }
 
     private static IEnumerator<Wait> Forever()
