@@ -44,12 +44,19 @@ public sealed partial class Gameplay
         switch (message)
         {
             case JoiningMessage joining:
+                NoteUserJoined(joining.Player, index);
                 HandleJoiningPlayer(joining.Player, joining.Seat);
                 break;
             case SettingOutMessage settingOut:
+                if (settingOut.Joining is { } taker)
+                {
+                    NoteUserJoined(taker, index);
+                }
                 HandleSettingOut(settingOut);
                 break;
             case StartGameMessage start:
+                // A user who sat down during a hand receives that hand's earlier messages too; its blinds and pot are not his.
+                userInHand = userJoinedIndex >= 0 && index > userJoinedIndex;
                 GameState.round = PreflopRound;
                 PlayerData.handId = start.HandId;
                 Log.Info(StartGameLog);
@@ -111,6 +118,20 @@ public sealed partial class Gameplay
                 // "leaving" is only of interest to the replay.
                 Log.Info(UnknownGameTypeLog);
                 break;
+        }
+    }
+
+    /// <summary>The stream position of the user's own "joining" (or seat take-over) at this seating; -1 before it arrives.</summary>
+    private long userJoinedIndex = -1;
+
+    /// <summary>Whether the user was seated when the hand under way started, so its blinds and winnings are the user's.</summary>
+    private bool userInHand;
+
+    private void NoteUserJoined(PlayerRecord player, long index)
+    {
+        if (player.Fuid is { } fuid && fuid == GameState.playerID)
+        {
+            userJoinedIndex = index;
         }
     }
 
@@ -228,11 +249,11 @@ public sealed partial class Gameplay
         PlayerData.stakes = stack;
         tableSceneManager?.SetTableTopBalanceToActualBalance();
         tableSceneManager?.UpdateTableTopBalanceHolder(-PlayerData.stakes);
-        if (IsMySeat(smallBlindSeat))
+        if (IsMySeat(smallBlindSeat) && userInHand)
         {
             BalanceService.UpdateBalance(-smallBlindBet, OnBalanceUpdateSuccess, OnBalanceUpdateError);
         }
-        if (IsMySeat(bigBlindSeat))
+        if (IsMySeat(bigBlindSeat) && userInHand)
         {
             BalanceService.UpdateBalance(-bigBlindBet, OnBalanceUpdateSuccess, OnBalanceUpdateError);
         }

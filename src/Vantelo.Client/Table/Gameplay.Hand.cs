@@ -101,7 +101,7 @@ public sealed partial class Gameplay
         ArgumentNullException.ThrowIfNull(winners);
         foreach (var winner in winners)
         {
-            if (IsMySeat(winner.Seat))
+            if (IsMySeat(winner.Seat) && userInHand)
             {
                 Log.Info(OneOfWinnersLog);
                 BalanceService.UpdateBalance(winner.WinAmount, OnBalanceUpdateSuccess, OnBalanceUpdateError);

@@ -76,7 +76,12 @@ public sealed partial class Gameplay : Component
     private void OnPlayTimerEndingAudio() => audioManager?.PlayTimerEndingAudio();
 
     /// <summary>Maps the seat views so that the user sits at the bottom.</summary>
-    public void SetupSeat() => displayManager?.SetMySeatAs(PlayerData.seat ?? string.Empty);
+    public void SetupSeat()
+    {
+        userJoinedIndex = -1;
+        userInHand = false;
+        displayManager?.SetMySeatAs(PlayerData.seat ?? string.Empty);
+    }
 
     /// <summary>Schedules a game-stream message one frame on.</summary>
     public void HandleGamePlayMessage(TreeValue message)

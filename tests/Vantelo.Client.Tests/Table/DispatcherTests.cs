@@ -116,6 +116,24 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
+    public void AUserWhoTakesASeatOverDuringAHandPaysNoneOfThatHandsBlinds()
+    {
+        rig.OpenNlh(6);
+        GameState.ActivePlayersBranch = "Tables6P";
+        rig.Game(LiveTableRig.StartGame(small: "s2", big: "s3"));
+        rig.Game(new SettingOutMessage("s2", new PlayerRecord("Alice", LiveTableRig.Uid)));
+        rig.Seat("s2", announce: false);
+        rig.Game(PotSteal("s2", 30));
+        rig.Run(6);
+        Assert.Equal(5000, rig.StoredBalance);
+        Assert.DoesNotContain(Gameplay.OneOfWinnersLog, rig.Host.Logs.Texts);
+
+        rig.Game(LiveTableRig.StartGame("h2", small: "s1", big: "s2"));
+        rig.Run(0.5);
+        Assert.Equal(4980, rig.StoredBalance);
+    }
+
+    [Fact]
     public void TheUsersWinIsCreditedRoundedUp()
     {
         Open();

@@ -79,8 +79,13 @@ internal sealed class LiveTableRig : IDisposable
     }
 
     /// <summary>The server seats the user: the record under ActivePlayers with table and seat.</summary>
-    public void Seat(string seat = "s2")
+    /// <remarks>Like the real server, the seat's "joining" is written first, so the hands that follow are the user's.</remarks>
+    public void Seat(string seat = "s2", bool announce = true)
     {
+        if (announce)
+        {
+            Game(new JoiningMessage(seat, new PlayerRecord(GameState.displayName ?? "", Uid)));
+        }
         Server.Set(TablePaths.ActivePlayer(Branch, Uid), new SeatAssignment(TableId, seat).ToTree());
         Host.RunFrames(2);
     }
