@@ -24,7 +24,8 @@ public sealed class ServerRig : IAsyncDisposable
     public string DataDirectory => directory.Path;
 
     /// <summary>Starts a server without the game server (or with it, when <paramref name="game"/> is set).</summary>
-    public static async Task<ServerRig> StartAsync(bool game = false)
+    /// <param name="adjust">Changes the options before the server starts (a real clock for table play, say).</param>
+    public static async Task<ServerRig> StartAsync(bool game = false, Func<ServerOptions, ServerOptions>? adjust = null)
     {
         var rig = new ServerRig(null!);
         rig.Options = new ServerOptions
@@ -35,6 +36,7 @@ public sealed class ServerRig : IAsyncDisposable
             HeartbeatInterval = TimeSpan.FromSeconds(5),
             SilentAfter = TimeSpan.FromSeconds(15),
         };
+        rig.Options = adjust?.Invoke(rig.Options) ?? rig.Options;
         rig.Server = await VanteloServer.StartAsync(rig.Options, "http://127.0.0.1:0");
         return rig;
     }

@@ -56,7 +56,7 @@ public sealed class BackendHost : IDisposable
         var host = new BackendHost(options, logs);
         if (options.RunGameServer)
         {
-            var game = new NlhGameServer(new TreeDbGameTree(host.Database.Server), options.Time, logs.CreateLogger<NlhGameServer>(), new GameServerOptions());
+            var game = new NlhGameServer(new TreeDbGameTree(host.Database.Server), options.Time, logs.CreateLogger<NlhGameServer>(), options.Game);
             await game.StartAsync().ConfigureAwait(false);
             host.game = game;
         }
@@ -66,6 +66,7 @@ public sealed class BackendHost : IDisposable
     public void Dispose()
     {
         game?.Dispose();
+        game = null;
         accounts.Dispose();
         Database.Dispose();
         logger.LogInformation(StoppedLog);

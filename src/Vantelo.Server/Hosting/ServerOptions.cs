@@ -1,3 +1,5 @@
+using Vantelo.GameServer.Hosting;
+
 namespace Vantelo.Server.Hosting;
 
 /// <summary>How a server runs: where it keeps its data, its clock, its connection timing and token lifetime.</summary>
@@ -21,6 +23,9 @@ public sealed record ServerOptions
 
     /// <summary>How long an access token stays valid; clients renew it with their kept session.</summary>
     public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>Table timing, deals and bots of the game server.</summary>
+    public GameServerOptions Game { get; init; } = new();
 
     /// <summary>Whether the game server (seating, tables, bots) runs in this process.</summary>
     public bool RunGameServer { get; init; } = true;

@@ -181,6 +181,7 @@ public sealed partial class NetworkConnection
     private void Dispatch(WireMessage message)
     {
         Volatile.Write(ref lastHeard, time.GetTimestamp());
+        Received?.Invoke(message);
         switch (message.Type)
         {
             case WireProtocol.ValueEvent:

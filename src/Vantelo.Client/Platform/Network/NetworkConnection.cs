@@ -68,6 +68,9 @@ public sealed partial class NetworkConnection : IDisposable
     /// <summary>Raised (on a background thread) each time the connection comes up, after listeners are re-subscribed.</summary>
     public event Action? Connected;
 
+    /// <summary>Raised (on a background thread) with every frame as it arrives, before it is handled; for diagnostics.</summary>
+    public event Action<WireMessage>? Received;
+
     /// <summary>Ends when the connection has come up for the first time.</summary>
     public Task FirstConnected => firstConnected.Task;
 

@@ -1,0 +1,148 @@
+using Vantelo.Client.Platform.Database;
+using Vantelo.Client.Platform.Network;
+using Vantelo.Engine.Threading;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+using Vantelo.Protocol.Wire;
+using Vantelo.Testing.Backend;
+using Vantelo.Testing.Protocol;
+
+namespace Vantelo.Server.Tests.Play;
+
+/// <summary>A headless player at a desktop of its own: signs in over the network, queues, follows its table and calls or checks.</summary>
+/// <remarks>It keeps every frame its connection received, so a test can see what reached this desktop and nothing else.</remarks>
+public sealed class NetworkPlayer : IDisposable
+{
+    private readonly TempDirectory tokens = new("vantelo-player");
+    private readonly List<(IQuery Query, EventHandler<ChildChangedEventArgs> Handler)> childListeners = [];
+    private readonly List<WireMessage> frames = [];
+    private EventHandler<ValueChangedEventArgs>? seatHandler;
+
+    public NetworkPlayer(Uri server, NetworkOptions options)
+    {
+        Platform = NetworkPlatform.Create(server.ToString(), Queue, tokens.Path, options: options);
+        Platform.Connection.Received += m =>
+        {
+            lock (frames)
+            {
+                frames.Add(m);
+            }
+        };
+    }
+
+    public MainThreadQueue Queue { get; } = new();
+
+    public NetworkPlatform Platform { get; }
+
+    public string Uid { get; private set; } = string.Empty;
+
+    public string Branch { get; } = TablePaths.BranchOf(6)!;
+
+    public string? Table { get; private set; }
+
+    public string? Seat { get; private set; }
+
+    public List<TreeValue> Game { get; } = [];
+
+    public List<TreeValue> SeatStream { get; } = [];
+
+    public TableStreamChecker Checker { get; } = new(6);
+
+    public int HandsOver => Game.Count(m => m.Child(MessageKeys.Type)?.Text == GameMessageTypes.GameOver);
+
+    public bool InHand => Checker.InHand;
+
+    /// <summary>Whether this player still answers its turns.</summary>
+    public bool Acting { get; set; } = true;
+
+    public IReadOnlyList<WireMessage> Frames
+    {
+        get
+        {
+            lock (frames)
+            {
+                return [.. frames];
+            }
+        }
+    }
+
+    /// <summary>Starts signing in; <see cref="Uid"/> is set once the answer is delivered.</summary>
+    public Task SignInAsync() => Platform.Auth.SignInAnonymouslyAsync().ContinueWith(t => Uid = t.Result.UserId, TaskContinuationOptions.ExecuteSynchronously);
+
+    /// <summary>Asks for a seat at a 6-seat table, as the lobby does, and removes the seat record if the connection is lost.</summary>
+    public void RequestSeat()
+    {
+        var db = Platform.Database;
+        seatHandler = (_, e) => OnSeatRecord(e.Snapshot?.Value);
+        db.GetReference(TablePaths.ActivePlayer(Branch, Uid)).ValueChanged += seatHandler;
+        _ = db.GetReference(TablePaths.ActivePlayer(Branch, Uid)).OnDisconnect().RemoveValue();
+        _ = db.GetReference(TablePaths.Queue(Uid)).SetValueAsync(new WaitingQueueEntry(6, "nk" + Uid[..4], "Player " + Uid[..4], false, null).ToTree());
+    }
+
+    private void OnSeatRecord(TreeValue? record)
+    {
+        if (SeatAssignment.FromTree(record) is not { Seat: { } seat } assignment || Seat is not null)
+        {
+            return;
+        }
+        Table = assignment.Table;
+        Seat = seat;
+        Listen(Platform.Database.GetReference(TablePaths.SeatStream(Branch, Table, Uid)), OnSeatMessage);
+        Listen(Platform.Database.GetReference(TablePaths.GamePlayOf(Branch, Table)).OrderByChild(MessageKeys.Index), e =>
+        {
+            Game.Add(e.Snapshot!.Value!);
+            Checker.Add(e.Snapshot.Value);
+        });
+    }
+
+    private void OnSeatMessage(ChildChangedEventArgs e)
+    {
+        var message = e.Snapshot!.Value!;
+        SeatStream.Add(message);
+        if (Acting && SeatMessage.FromTree(message) is NextMessage next)
+        {
+            var action = next.Action switch
+            {
+                PossibleActions.AllIn => new UserActionMessage(ActionNames.AllIn),
+                _ when next.Action.StartsWith("check", StringComparison.Ordinal) => new UserActionMessage(ActionNames.Check),
+                _ => new UserActionMessage(ActionNames.Call),
+            };
+            _ = Platform.Database.GetReference(TablePaths.UserActions(Branch, Table!, Uid)).Push().SetValueAsync(action.ToTree());
+        }
+    }
+
+    private void Listen(IQuery query, Action<ChildChangedEventArgs> onChild)
+    {
+        EventHandler<ChildChangedEventArgs> handler = (_, e) =>
+        {
+            if (e.Snapshot is not null)
+            {
+                onChild(e);
+            }
+        };
+        query.ChildAdded += handler;
+        childListeners.Add((query, handler));
+    }
+
+    /// <summary>Ends the desktop abruptly: the socket drops without a goodbye, as when the process is killed.</summary>
+    public void Kill()
+    {
+        Acting = false;
+        Platform.Connection.Sever();
+        Platform.Connection.GoOffline();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (query, handler) in childListeners)
+        {
+            query.ChildAdded -= handler;
+        }
+        if (seatHandler is not null)
+        {
+            Platform.Database.GetReference(TablePaths.ActivePlayer(Branch, Uid)).ValueChanged -= seatHandler;
+        }
+        Platform.Dispose();
+        tokens.Dispose();
+    }
+}
