@@ -92,14 +92,18 @@ public sealed unsafe partial class RaylibRenderer
         stops[n++] = sweep;
         stops[..n].Sort();
         var center = new Vector2(0.5f);
-        Rlgl.CheckRenderBatchLimit(3 * n);
-        Rlgl.Begin(DrawTriangles);
+        // Each fan triangle goes out as a quad with its last corner repeated: switching the batch to
+        // triangle mode would start a new draw call without the texture set above.
+        Rlgl.CheckRenderBatchLimit(4 * n);
+        Rlgl.Begin(DrawQuads);
         Rlgl.Color4ub(rgba.Item1, rgba.Item2, rgba.Item3, rgba.Item4);
         for (var i = 0; i + 1 < n; i++)
         {
+            var to = EdgePoint(start, stops[i + 1], clockwise, size);
             Corner(m, size, uv0, uv1, center);
             Corner(m, size, uv0, uv1, EdgePoint(start, stops[i], clockwise, size));
-            Corner(m, size, uv0, uv1, EdgePoint(start, stops[i + 1], clockwise, size));
+            Corner(m, size, uv0, uv1, to);
+            Corner(m, size, uv0, uv1, to);
         }
         Rlgl.End();
     }
