@@ -42,6 +42,7 @@ public sealed class Seater : IDisposable
             foreach (var (id, state) in branchTables.Children)
             {
                 var gamePlay = await context.Tree.GetAsync(TablePaths.GamePlayOf(branch, id)).ConfigureAwait(false);
+                var seatStreams = await context.Tree.GetAsync($"{TablePaths.Table(branch, id)}/{TablePaths.SeatStreams}").ConfigureAwait(false);
                 var played = new Dictionary<string, IEnumerable<string>>(StringComparer.Ordinal);
                 var records = new Dictionary<string, bool>(StringComparer.Ordinal);
                 foreach (var uid in Uids(state))
@@ -51,7 +52,7 @@ public sealed class Seater : IDisposable
                     records[uid] = await context.Tree.GetAsync(TablePaths.ActivePlayer(branch, uid)).ConfigureAwait(false) is not null;
                 }
 
-                context.Loop.Post(() => Reopen(branch, id, state, gamePlay, played, records));
+                context.Loop.Post(() => Reopen(branch, id, state, gamePlay, seatStreams, played, records));
             }
         }
     }
@@ -63,9 +64,9 @@ public sealed class Seater : IDisposable
             .OfType<string>()
             .Distinct(StringComparer.Ordinal);
 
-    private void Reopen(string branch, string id, TreeValue state, TreeValue? gamePlay, Dictionary<string, IEnumerable<string>> played, Dictionary<string, bool> records)
+    private void Reopen(string branch, string id, TreeValue state, TreeValue? gamePlay, TreeValue? seatStreams, Dictionary<string, IEnumerable<string>> played, Dictionary<string, bool> records)
     {
-        var table = NlhTable.Restore(context, branch, id, state, gamePlay, uid => played.GetValueOrDefault(uid) ?? []);
+        var table = NlhTable.Restore(context, branch, id, state, gamePlay, seatStreams, uid => played.GetValueOrDefault(uid) ?? []);
         Register(branch, table);
         foreach (var (uid, present) in records)
         {

@@ -153,6 +153,8 @@ public sealed partial class NlhTable
             return true;
         }
 
+        // Within a hand nothing is saved per action: the stream itself records every action for a restart.
+
         if (h.Board.Length > shownBefore)
         {
             Broadcast(new CurrentNextMessage(current, null, pot));
@@ -164,12 +166,10 @@ public sealed partial class NlhTable
                 _ => NewRoundMessage.OfRiver(board[4].Code, pot),
             });
             OpenTurn(null);
-            SaveState();
             return true;
         }
 
         OpenTurn(current);
-        SaveState();
         return true;
     }
 

@@ -16,7 +16,7 @@ public sealed partial class NlhTable
     /// card changes and no chip moves twice; the open turn keeps the deadline it had.
     /// </remarks>
     /// <param name="played">The hand ids each person has played, by account id.</param>
-    public static NlhTable Restore(TableContext context, string branch, string id, TreeValue state, TreeValue? gamePlay, Func<string, IEnumerable<string>> played)
+    public static NlhTable Restore(TableContext context, string branch, string id, TreeValue state, TreeValue? gamePlay, TreeValue? seatStreams, Func<string, IEnumerable<string>> played)
     {
         var size = (int)(state.Child(SizeKey)?.Long ?? 0);
         var table = new NlhTable(context, branch, id, size)
@@ -34,6 +34,18 @@ public sealed partial class NlhTable
         if (entries.Count > 0)
         {
             table.nextIndex = Math.Max(table.nextIndex, entries[^1].Index + 1);
+        }
+
+        // Seat-stream keys go on from the highest one written, so every user's stream keeps ascending.
+        foreach (var stream in seatStreams?.Children.Values ?? Enumerable.Empty<TreeValue>())
+        {
+            foreach (var key in stream.Children.Keys)
+            {
+                if (long.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var k))
+                {
+                    table.seatMessageKey = Math.Max(table.seatMessageKey, k + 1);
+                }
+            }
         }
 
         table.finishedHandMessages.AddRange(entries.Where(e => e.Message is not (JoiningMessage or SettingOutMessage or LeavingMessage)).Select(e => e.Index));
