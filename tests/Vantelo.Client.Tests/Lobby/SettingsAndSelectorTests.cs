@@ -1,0 +1,174 @@
+using Vantelo.Client.Config;
+using Vantelo.Client.Lobby;
+using Vantelo.Client.Startup;
+using Vantelo.Client.State;
+using Vantelo.Engine.Graphics;
+
+namespace Vantelo.Client.Tests.Lobby;
+
+public sealed class SettingsAndSelectorTests
+{
+    public static TheoryData<string, Func<bool>> Switches => new()
+    {
+        { SplashManager.SoundEnabledKey, () => GameState.isSoundEnabled },
+        { SplashManager.VibrationEnabledKey, () => GameState.isVibrationEnabled },
+        { SplashManager.NotificationsEnabledKey, () => GameState.isNotificationsEnabled },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void Each_switch_flips_its_state_labels_and_stored_True_or_False_text(string key, Func<bool> state)
+    {
+        using var rig = new LobbyRig();
+        rig.LaunchToLobby();
+        rig.SignInAsGuest();
+        rig.Dashboard.BottomPanel!.SettingsButtonPressed();
+        var settings = rig.Dashboard.SettingsPage!.GetComponent<Settings>()!;
+        Action press = key switch
+        {
+            SplashManager.SoundEnabledKey => settings.SoundsButtonClicked,
+            SplashManager.VibrationEnabledKey => settings.VibrationButtonClicked,
+            _ => settings.NotificationsButtonClicked,
+        };
+        var (on, off) = key switch
+        {
+            SplashManager.SoundEnabledKey => (settings.SoundOnText!, settings.SoundOffText!),
+            SplashManager.VibrationEnabledKey => (settings.VibrationOnText!, settings.VibrationOffText!),
+            _ => (settings.NotificationOnText!, settings.NotificationOffText!),
+        };
+        Assert.True(state());
+        Assert.True(on.Active);
+
+        press();
+        Assert.False(state());
+        Assert.Equal("False", rig.Host.Preferences.GetString(key));
+        Assert.False(on.Active);
+        Assert.True(off.Active);
+
+        press();
+        Assert.True(state());
+        Assert.Equal("True", rig.Host.Preferences.GetString(key));
+        Assert.True(on.Active);
+    }
+
+    [Fact]
+    public void The_support_mail_carries_the_display_name_and_the_nickname_with_spaces_as_percent_20()
+    {
+        var link = Settings.SupportMailLink("help@vantelo.example", "Rosa Maria", "vp123");
+        Assert.Equal(
+            "mailto:help@vantelo.example?subject=Support%20ticket%20from%20Rosa%20Maria&body=%0A%0A--------------------------------------%0APlayer%20ID%3A%20vp123%0A",
+            link);
+        Assert.DoesNotContain('+', link);
+        Assert.Equal("a%2Bb%20c", Settings.Escape("a+b c"));
+    }
+
+    [Fact]
+    public void The_support_and_web_buttons_open_their_links()
+    {
+        using var rig = new LobbyRig();
+        rig.LaunchToLobby();
+        rig.SignInAsGuest();
+        var settings = rig.Dashboard.SettingsPage!.GetComponent<Settings>()!;
+        settings.SupportButtonClicked();
+        settings.HowToPlayButtonClicked();
+        settings.PrivacyPolicyButtonClicked();
+        settings.LanguagesButtonClicked();
+        Assert.Equal(
+            [Settings.SupportMailLink(BuildSettings.Current.SupportEmail, GameState.displayName, GameState.nickname), BuildSettings.Current.WebsiteUrl, BuildSettings.Current.WebsiteUrl],
+            rig.Host.Device.OpenedLinks);
+        Assert.True(rig.Lobby.LanguagesPopup!.IsShown);
+    }
+
+    [Fact]
+    public void The_tutorial_pages_skip_and_close_and_reopen_where_left()
+    {
+        using var rig = new LobbyRig();
+        rig.LaunchToLobby();
+        rig.SignInAsGuest();
+        rig.Lobby.NLHButtonClicked();
+        rig.Host.RunFrames(1);
+        var tutorialElement = rig.Lobby.lobbyUIManager!.NLHSelector!.TutorialObject!;
+        var tutorial = tutorialElement.GetComponent<ImageTutorial>()!;
+        Assert.True(tutorialElement.Active);
+        rig.Host.RunFrames(1);
+
+        Assert.Equal(ImageTutorial.Skip, tutorial.SkipCloseButtonText!.Content);
+        Assert.False(tutorial.LeftButton!.Interactable);
+        Assert.True(tutorial.RightButton!.Interactable);
+        tutorial.RightButtonClicked();
+        tutorial.RightButtonClicked();
+        rig.Host.RunFrames(1);
+        Assert.Equal(ImageTutorial.Close, tutorial.SkipCloseButtonText.Content);
+        Assert.True(tutorial.LeftButton.Interactable);
+        Assert.False(tutorial.RightButton.Interactable);
+        Assert.Single(tutorial.TutorialImages, p => p.Active);
+        Assert.True(tutorial.TutorialImages[2].Active);
+
+        tutorial.CloseButtonClicked();
+        Assert.False(tutorialElement.Active);
+        rig.Lobby.lobbyUIManager.NLHSelector.DisplayVanteloGameTutorial();
+        Assert.Equal(2, tutorial.currentIndex);
+    }
+
+    [Fact]
+    public void The_selection_opens_on_six_seats_every_time_and_marks_the_choice()
+    {
+        using var rig = new LobbyRig();
+        rig.LaunchToLobby();
+        rig.SignInAsGuest();
+        var selector = rig.Lobby.lobbyUIManager!.NLHSelector!;
+        rig.Lobby.NLHButtonClicked();
+        Assert.Equal(6, selector.numberOfPlayers);
+        selector.TwoPlayersSelected();
+        Assert.Equal(2, GameState.numberOfPlayers);
+        Assert.Equal(1f, selector.TwoPlayerButton!.Tint.A);
+        Assert.Equal(0f, selector.SixPlayerButton!.Tint.A);
+        Assert.Equal(Color.White with { A = 0f }, selector.NinePlayerButton!.Tint);
+
+        selector.CloseButtonClicked();
+        Assert.False(rig.Lobby.UICanvas!.Active);
+        rig.Lobby.NLHButtonClicked();
+        Assert.Equal(6, selector.numberOfPlayers);
+        Assert.Equal(6, GameState.numberOfPlayers);
+        Assert.Equal(1f, selector.SixPlayerButton.Tint.A);
+    }
+
+    [Fact]
+    public void The_tutorial_shows_on_the_first_opening_after_installation_and_never_again()
+    {
+        using var rig = new LobbyRig();
+        rig.LaunchToLobby();
+        rig.SignInAsGuest();
+        rig.Lobby.NLHButtonClicked();
+        rig.Host.RunFrames(1);
+        Assert.True(rig.Lobby.lobbyUIManager!.NLHSelector!.TutorialObject!.Active);
+        Assert.Equal("True", rig.Host.Preferences.GetString(SplashManager.VanteloGameTutorialSeenKey));
+        rig.Quit();
+
+        rig.LaunchToLobby();
+        rig.SignInAsGuest();
+        rig.Lobby.NLHButtonClicked();
+        rig.Host.RunFrames(2);
+        Assert.False(rig.Lobby.lobbyUIManager!.NLHSelector!.TutorialObject!.Active);
+    }
+
+    [Fact]
+    public void Pressing_play_twice_loads_one_table_of_the_chosen_size()
+    {
+        using var rig = new LobbyRig();
+        rig.LaunchToLobby();
+        rig.SignInAsGuest();
+        rig.Lobby.NLHButtonClicked();
+        var selector = rig.Lobby.lobbyUIManager!.NLHSelector!;
+        selector.NinePlayersSelected();
+        selector.PlayButton!.Click();
+        selector.PlayButton.Click();
+
+        Assert.False(selector.PlayButton.Interactable);
+        Assert.Single(rig.Host.Logs.Infos, l => l == "Inside LoadNLHTable");
+        Assert.Equal("Tables9P", GameState.ActivePlayersBranch);
+        Assert.Equal(9, GameState.TableSize);
+        Assert.Equal(GameState.GameType.NLH, GameState.gameType);
+        Assert.Single(rig.Host.Loop.Screens.Pending, l => l.Name == "Table");
+    }
+}
