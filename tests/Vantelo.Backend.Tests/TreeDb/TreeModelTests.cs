@@ -20,6 +20,9 @@ public sealed class TreeModelTests
         ("b", TreeQuery.ByKey().FirstN(2)),
         ("b", TreeQuery.ByChild("s").EqualTo(TreeValue.Of(2L))),
         ("a/1", TreeQuery.ByChild("s/s").LastN(1)),
+        ("b", TreeQuery.ByKey().StartingAt(TreeValue.Of("10"))),
+        ("a", TreeQuery.ByChild("s").EndingAt(TreeValue.Of(2L)).LastN(1)),
+        ("a", TreeQuery.ByChild("s").StartingAt(TreeValue.Of("x"), "1").FirstN(2)),
     ];
 
     private static readonly Gen<string> GenPath =
