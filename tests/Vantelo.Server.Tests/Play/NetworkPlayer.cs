@@ -46,7 +46,7 @@ public sealed class NetworkPlayer : IDisposable
 
     public List<TreeValue> SeatStream { get; } = [];
 
-    public TableStreamChecker Checker { get; } = new(6);
+    public TableStreamChecker Checker { get; private set; } = new(6);
 
     public int HandsOver => Game.Count(m => m.Child(MessageKeys.Type)?.Text == GameMessageTypes.GameOver);
 
@@ -124,6 +124,30 @@ public sealed class NetworkPlayer : IDisposable
         childListeners.Add((query, handler));
     }
 
+    /// <summary>Leaves what it followed and queues again, as the lobby does after the player was set out.</summary>
+    public void Rejoin()
+    {
+        StopListening();
+        Seat = null;
+        Table = null;
+        Checker = new TableStreamChecker(6);
+        RequestSeat();
+    }
+
+    private void StopListening()
+    {
+        foreach (var (query, handler) in childListeners)
+        {
+            query.ChildAdded -= handler;
+        }
+        childListeners.Clear();
+        if (seatHandler is not null)
+        {
+            Platform.Database.GetReference(TablePaths.ActivePlayer(Branch, Uid)).ValueChanged -= seatHandler;
+            seatHandler = null;
+        }
+    }
+
     /// <summary>Ends the desktop abruptly: the socket drops without a goodbye, as when the process is killed.</summary>
     public void Kill()
     {
@@ -134,14 +158,7 @@ public sealed class NetworkPlayer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (query, handler) in childListeners)
-        {
-            query.ChildAdded -= handler;
-        }
-        if (seatHandler is not null)
-        {
-            Platform.Database.GetReference(TablePaths.ActivePlayer(Branch, Uid)).ValueChanged -= seatHandler;
-        }
+        StopListening();
         Platform.Dispose();
         tokens.Dispose();
     }

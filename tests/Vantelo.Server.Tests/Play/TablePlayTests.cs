@@ -77,6 +77,51 @@ public sealed class TablePlayTests
         }
     }
 
+    [Fact]
+    public async Task A_server_killed_mid_game_comes_back_its_players_reconnect_sit_again_and_no_hand_is_counted_twice()
+    {
+        await using var rig = await ServerRig.StartAsync(game: true, o => o with { Time = TimeProvider.System, Game = new GameServerOptions { Tables = Quick } });
+        List<NetworkPlayer> players = [.. Enumerable.Range(0, 2).Select(_ => new NetworkPlayer(rig.Server.SocketAddress, ServerRig.FastReconnect))];
+        try
+        {
+            var signIns = players.Select(p => p.SignInAsync()).ToList();
+            Pump(players, () => signIns.All(s => s.IsCompleted), "everyone signs in");
+            foreach (var player in players)
+            {
+                player.RequestSeat();
+            }
+            Pump(players, () => players.All(p => p.HandsOver >= 2), "two hands are played");
+
+            await rig.RestartAsync();
+            var tree = rig.Server.Backend.Database.Server;
+            var handsBefore = players.Max(p => p.HandsOver);
+            Pump(players, () => players.All(p => p.Platform.Connection.ConnectCount == 2), "both reconnect");
+            // Their connections were lost, so their seats went with them; the lobby queues them again.
+            Pump(players, () => players.All(p => tree.Get(TablePaths.ActivePlayer(p.Branch, p.Uid)) is null), "the lost seats are gone");
+            foreach (var player in players)
+            {
+                player.Rejoin();
+            }
+            Pump(players, () => players.All(p => p.HandsOver >= handsBefore + 2), "play goes on after the restart");
+
+            foreach (var player in players)
+            {
+                var uid = player.Uid;
+                Pump(players, () => tree.Get(TablePaths.PlayerNlhCount(uid))?.Long == tree.Get("PlayersData/" + uid + "/NLHHands")?.ChildCount, "the count matches the stored hands");
+                var entries = tree.Get("PlayersData/" + uid + "/NLHHands")!.Children.Values.Select(e => e.Child(StoredHand.TxnIdKey)!.Text).ToList();
+                Assert.Equal(entries.Count, entries.Distinct().Count());
+                Assert.True(entries.Count >= 3);
+            }
+        }
+        finally
+        {
+            foreach (var player in players)
+            {
+                player.Dispose();
+            }
+        }
+    }
+
     private static void Pump(IReadOnlyList<NetworkPlayer> players, Func<bool> done, string because) =>
         Assert.True(SpinWait.SpinUntil(() =>
         {
