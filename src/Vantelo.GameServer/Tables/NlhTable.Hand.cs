@@ -82,12 +82,12 @@ public sealed partial class NlhTable
         if (hand.IsComplete)
         {
             GameOver(0);
-            SaveState();
+            SaveHand();
             return;
         }
 
         OpenTurn(null);
-        SaveState();
+        SaveHand();
     }
 
     /// <summary>Removes the messages of finished hands from the game stream; who sits where stays.</summary>
@@ -149,7 +149,7 @@ public sealed partial class NlhTable
         {
             Broadcast(new CurrentNextMessage(current, null, pot));
             GameOver(shownBefore);
-            SaveState();
+            SaveHand();
             return true;
         }
 

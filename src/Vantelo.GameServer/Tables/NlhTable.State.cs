@@ -24,11 +24,45 @@ public sealed partial class NlhTable
     private const string GoneKey = "gone";
 
     private long handStartIndex = -1;
+    private bool seatsChanged = true;
 
     /// <summary>Where the table keeps what a restart needs: seats, counters and the hand under way.</summary>
     public string StatePath => $"{ServerPaths.TableState}/{Branch}/{Id}";
 
-    /// <summary>Writes the table's state; it goes out in the same commit as the messages written before it.</summary>
+    /// <summary>Writes what changes at a hand's start or end: the hand under way and the counters; everything when seats changed.</summary>
+    private void SaveHand()
+    {
+        if (Closed)
+        {
+            return;
+        }
+
+        if (seatsChanged)
+        {
+            SaveState();
+            return;
+        }
+
+        context.Tree.UpdateAsync(StatePath, new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
+        {
+            [NextIndexKey] = TreeValue.Of(nextIndex),
+            [SeatKeyKey] = TreeValue.Of(seatMessageKey),
+            [LastDealerKey] = TreeValue.Of((long)lastDealer),
+            [HandsPlayedKey] = TreeValue.Of((long)handsPlayed),
+            [HandKey] = HandState(),
+        }).Forget(context.Logger, StatePath);
+    }
+
+    private TreeValue? HandState() =>
+        hand is { IsComplete: false } h
+            ? TreeValue.Map(
+                (HandIdKey, TreeValue.Of(h.HandId!)),
+                (DealerKey, TreeValue.Of((long)h.ButtonSeat)),
+                (StartKey, TreeValue.Of(handStartIndex)),
+                (DealtKey, Players(dealt)))
+            : null;
+
+    /// <summary>Writes the table's whole state; it goes out in the same commit as the messages written before it.</summary>
     private void SaveState()
     {
         if (Closed)
@@ -36,16 +70,8 @@ public sealed partial class NlhTable
             return;
         }
 
-        TreeValue? handState = null;
-        if (hand is { IsComplete: false } h)
-        {
-            handState = TreeValue.Map(
-                (HandIdKey, TreeValue.Of(h.HandId!)),
-                (DealerKey, TreeValue.Of((long)h.ButtonSeat)),
-                (StartKey, TreeValue.Of(handStartIndex)),
-                (DealtKey, Players(dealt)));
-        }
-
+        seatsChanged = false;
+        var handState = HandState();
         var state = TreeValue.Map(
             (SizeKey, TreeValue.Of((long)Size)),
             (NextIndexKey, TreeValue.Of(nextIndex)),

@@ -180,12 +180,14 @@ public sealed partial class NlhTable
             if (seats[n] is { Gone: true })
             {
                 seats[n] = null;
+                seatsChanged = true;
             }
 
             if (seats[n] is null && pendingJoins[n] is { } waiting)
             {
                 pendingJoins[n] = null;
                 seats[n] = waiting;
+                seatsChanged = true;
                 Broadcast(new JoiningMessage(SeatId.Of(n), waiting.Record));
             }
         }
@@ -200,6 +202,7 @@ public sealed partial class NlhTable
             if (seats[n] is null && pendingJoins[n] is null)
             {
                 seats[n] = NewBot(n);
+                seatsChanged = true;
                 Broadcast(new JoiningMessage(SeatId.Of(n), seats[n]!.Record));
             }
         }
