@@ -11,7 +11,9 @@ namespace Vantelo.Poker.Hands;
 /// <see cref="TimeOut"/> and <see cref="Leave"/>. Every rule is asked the same way by servers, bots and tests:
 /// <see cref="GetLegalActions"/> describes the turn, <see cref="Validate"/>/<see cref="CanAct"/> check an action, and
 /// <see cref="Act"/> does it. Cards come from a recorded deal (see <see cref="DealPositions"/>), so a seat number always
-/// receives the same cards of the same deal. Chips are whole <see cref="long"/> amounts.
+/// receives the same cards of the same deal. Chips are whole <see cref="long"/> amounts. A logged hand is played again
+/// whole with <see cref="Replay"/>, or state by state with <see cref="Reset"/> followed by one <see cref="Apply"/> per
+/// operation. Not thread-safe: one hand belongs to one table.
 /// <example>
 /// <code>
 /// var deal = RecordedDeal.Shuffle("h42", CryptoRandomSource.Shared);
