@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using CsCheck;
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Storage;
@@ -37,6 +38,36 @@ public sealed class TreeDurabilityTests
         {
             Assert.Equal(before, db.Snapshot);
         }
+    }
+
+    [Fact]
+    public void Any_sequence_of_writes_reads_back_the_same_after_reopening()
+    {
+        // Keys whose text order differs from their tree order, and prefixes of one another, stress the path-ordered load.
+        var key = Gen.OneOfConst("a", "a!x", "a0", "ab", "9", "10", "-1", "a b");
+        var path = key.Array[1, 4].Select(k => string.Join('/', k));
+        var value = Gen.OneOf(
+            Gen.Long[0, 9].Select(n => (TreeValue?)TreeValue.Of(n)),
+            Gen.Const((TreeValue?)null),
+            Gen.Select(key, key, (k1, k2) => TreeValue.Map((k1, TreeValue.Of("x")), (k2, TreeValue.Map(("s", TreeValue.True))))));
+        Gen.Select(path, value).Array[1, 30].Sample(writes =>
+        {
+            using var dir = new TempDirectory();
+            var time = new FakeTimeProvider(TreeDbHarness.Start);
+            TreeValue? before;
+            using (var db = TreeDatabase.Open(dir.Path, time))
+            {
+                foreach (var (at, v) in writes)
+                {
+                    db.Server.Set(at, v);
+                }
+                before = db.Snapshot;
+            }
+            using var reopened = TreeDatabase.Open(dir.Path, time);
+            // A store emptied completely gets the operator's seed again when it opens.
+            var expected = before ?? TreeValue.SetAt(null, TreePath.Parse(TreePaths.LatestVersionAndroid), TreeValue.Of(TreeDatabase.LatestVersionSeed));
+            Assert.Equal(expected, reopened.Snapshot);
+        }, iter: 60);
     }
 
     [Fact]

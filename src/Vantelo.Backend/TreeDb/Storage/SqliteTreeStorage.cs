@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Microsoft.Data.Sqlite;
 using Vantelo.Protocol.Tree;
 
@@ -51,17 +52,51 @@ public sealed class SqliteTreeStorage : ITreeStorage
 
     public TreeValue? Load()
     {
-        TreeValue? root = null;
+        // Rows come in path order, in which every subtree is one contiguous run: build each map once, bottom up,
+        // instead of copying the spine for every leaf.
+        var open = new List<(string Key, ImmutableSortedDictionary<string, TreeValue>.Builder Children)>
+        {
+            (string.Empty, ImmutableSortedDictionary.CreateBuilder<string, TreeValue>(TreeKey.Comparer, ReferenceEqualityComparer.Instance)),
+        };
         using var select = connection.CreateCommand();
-        select.CommandText = "SELECT path, value FROM leaves";
+        select.CommandText = "SELECT path, value FROM leaves ORDER BY path";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            var path = TreePath.Parse(reader.GetString(0));
-            var bytes = (byte[])reader.GetValue(1);
-            root = TreeValue.SetAt(root, path, TreeBinary.Decode(bytes));
+            var segments = TreePath.Parse(reader.GetString(0)).Segments;
+            var leaf = TreeBinary.Decode((byte[])reader.GetValue(1));
+            if (segments.Length == 0)
+            {
+                continue;
+            }
+            var shared = 0;
+            while (shared < open.Count - 1 && shared < segments.Length - 1 && string.Equals(open[shared + 1].Key, segments[shared], StringComparison.Ordinal))
+            {
+                shared++;
+            }
+            Close(open, shared + 1);
+            for (var i = shared; i < segments.Length - 1; i++)
+            {
+                open.Add((segments[i], ImmutableSortedDictionary.CreateBuilder<string, TreeValue>(TreeKey.Comparer, ReferenceEqualityComparer.Instance)));
+            }
+            open[^1].Children[segments[^1]] = leaf;
         }
-        return root;
+        Close(open, 1);
+        return TreeValue.FromChildren(open[0].Children.ToImmutable());
+    }
+
+    /// <summary>Finishes the open maps beyond the first <paramref name="keep"/>, each into the one above it.</summary>
+    private static void Close(List<(string Key, ImmutableSortedDictionary<string, TreeValue>.Builder Children)> open, int keep)
+    {
+        while (open.Count > keep)
+        {
+            var (key, children) = open[^1];
+            open.RemoveAt(open.Count - 1);
+            if (TreeValue.FromChildren(children.ToImmutable()) is { } map)
+            {
+                open[^1].Children[key] = map;
+            }
+        }
     }
 
     public void Commit(IReadOnlyList<TreeWrite> writes)
