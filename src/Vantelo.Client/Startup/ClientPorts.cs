@@ -8,10 +8,12 @@ namespace Vantelo.Client.Startup;
 
 /// <summary>The backend clients the game starts with: embedded (in-process) or over the network.</summary>
 /// <param name="OutboxFolder">Where the embedded backend writes account mails when no mail server is set; none otherwise.</param>
+/// <param name="Clock">The game server's time, for the table's turn deadlines; none is the system's.</param>
 public sealed record ClientPorts(
     IBackendApp App,
     IAuthClient Auth,
     ISocialClient Social,
     IFileStoreClient Files,
     IPushClient? Push = null,
-    string? OutboxFolder = null);
+    string? OutboxFolder = null,
+    TimeProvider? Clock = null);

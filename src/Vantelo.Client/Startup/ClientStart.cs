@@ -39,6 +39,7 @@ public static class ClientStart
         AccountPorts.Files = ports.Files;
         AccountPorts.OutboxFolder = ports.OutboxFolder;
         LeaderboardService.CurrentUser = () => AccountPorts.Auth?.CurrentUser;
+        TableSceneManager.Clock = ports.Clock ?? TimeProvider.System;
     }
 
     /// <summary>Registers the splash, lobby and table screens (a screen registered before is kept).</summary>
@@ -47,7 +48,7 @@ public static class ClientStart
         ArgumentNullException.ThrowIfNull(loop);
         RegisterOnce(loop, SplashScreen.ScreenName, () => new SplashScreen());
         RegisterOnce(loop, LobbyScreen.ScreenName, () => new LobbyScreen(loop));
-        RegisterOnce(loop, TableScreen.ScreenName, () => TableScreen.Create(loop.Textures));
+        TableEntry.RegisterTableScreen(loop);
     }
 
     private static void RegisterOnce(GameLoop loop, string name, Func<Screen> factory)
