@@ -9,9 +9,12 @@ using Vantelo.Engine.Timing;
 namespace Vantelo.Engine.Desktop.Devices;
 
 /// <summary>Desktop stand-ins for phone services: vibration shakes the view, links go to xdg-open, the clipboard is the window's.</summary>
-/// <remarks>Keeping the screen awake is remembered but has no desktop effect: the window library offers no screen-saver control.</remarks>
-public sealed class DesktopDevice : IVibrator, IScreenAwake, ILinkOpener, IClipboard
+/// <remarks>Keeping the screen awake resets the X screen saver's idle timer every <see cref="KeepAwakeSeconds"/> while it is set.</remarks>
+public sealed class DesktopDevice : IVibrator, IScreenAwake, ILinkOpener, IClipboard, IDisposable
 {
+    /// <summary>How often the screen saver's idle timer is reset while the screen must stay awake.</summary>
+    public const double KeepAwakeSeconds = 20;
+
     /// <summary>How long a shake lasts.</summary>
     public const double ShakeSeconds = 0.3;
 
@@ -22,7 +25,9 @@ public sealed class DesktopDevice : IVibrator, IScreenAwake, ILinkOpener, IClipb
     public const string LinkRefusedLog = "Link not opened: ";
 
     private readonly Func<long> now;
+    private readonly X11ScreenSaver screenSaver = new();
     private long shakeStart = long.MinValue;
+    private long lastPoke = long.MinValue;
 
     public DesktopDevice(Func<long> now)
     {
@@ -32,6 +37,19 @@ public sealed class DesktopDevice : IVibrator, IScreenAwake, ILinkOpener, IClipb
     public bool KeepAwake { get; set; }
 
     public void Vibrate() => shakeStart = now();
+
+    /// <summary>Called once per frame: keeps the screen awake while asked to.</summary>
+    public void Tick(long ticks)
+    {
+        if (!KeepAwake || (lastPoke != long.MinValue && ticks - lastPoke < EngineTime.FromSeconds(KeepAwakeSeconds)))
+        {
+            return;
+        }
+        lastPoke = ticks;
+        screenSaver.Poke();
+    }
+
+    public void Dispose() => screenSaver.Dispose();
 
     /// <summary>The view's offset for a shake at frame time <paramref name="ticks"/> (zero when none is running).</summary>
     public Vector2 ShakeOffset(long ticks)

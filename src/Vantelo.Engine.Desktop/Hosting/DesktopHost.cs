@@ -113,6 +113,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetMouseScale(1f / box.Scale, 1f / box.Scale);
         }
         Loop.ViewOffset = device.ShakeOffset(Loop.Time.Ticks);
+        device.Tick(Loop.Time.Ticks);
         Loop.RunFrame();
         renderer.Present(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), System.Numerics.Vector2.Zero);
     }
@@ -129,6 +130,7 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         Loop.Screens.CloseCurrent();
         audio.Dispose();
+        device.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
     }
