@@ -24,6 +24,18 @@ public sealed class SerialLoop
     /// <summary>Whether the calling thread is the one running the loop's work now.</summary>
     public bool IsRunningHere => drainingThread == Environment.CurrentManagedThreadId;
 
+    /// <summary>Whether work waits for the loop to go idle (see <see cref="PostLater"/>), so what was written before it should be committed now.</summary>
+    public bool HasLater
+    {
+        get
+        {
+            lock (gate)
+            {
+                return later.Count > 0;
+            }
+        }
+    }
+
     /// <summary>Work items run so far.</summary>
     public long Executed { get; private set; }
 

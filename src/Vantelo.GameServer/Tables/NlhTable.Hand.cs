@@ -82,7 +82,6 @@ public sealed partial class NlhTable
         if (hand.IsComplete)
         {
             GameOver(0);
-            SaveHand();
             return;
         }
 
@@ -149,7 +148,6 @@ public sealed partial class NlhTable
         {
             Broadcast(new CurrentNextMessage(current, null, pot));
             GameOver(shownBefore);
-            SaveHand();
             return true;
         }
 
@@ -193,33 +191,38 @@ public sealed partial class NlhTable
             showdown && shownBefore < 4 ? board[3].Code : null,
             showdown && shownBefore < 5 ? board[4].Code : null));
 
-        var stored = new List<StoredPlayer>();
         for (var n = 1; n <= Size; n++)
         {
-            if (dealt[n] is not { IsBot: false } player)
+            if (dealt[n] is { IsBot: false } player)
             {
-                continue;
+                Send(player.Uid!, new ScoresMessage(HandScore.Of(h, n)));
+                foreach (var reward in AchievementRules.EventsFor(h, n))
+                {
+                    Send(player.Uid!, new RewardMessage(reward));
+                }
             }
-
-            var score = HandScore.Of(h, n);
-            Send(player.Uid!, new ScoresMessage(score));
-            foreach (var reward in AchievementRules.EventsFor(h, n))
-            {
-                Send(player.Uid!, new RewardMessage(reward));
-            }
-
-            player.PlayedHands.Add(result.HandId!);
-            stored.Add(new StoredPlayer(player.Uid!, SeatId.Of(n), player.Record.Display, Hole(n), score));
         }
 
+        var record = Record(h);
         handsPlayed++;
-        if (stored.Count > 0)
+
+        // The hand's last messages go out first; its record, its job and the table's state follow in the next commit.
+        // A restart in between finds the hand complete in the stream and writes the same record then.
+        context.Loop.PostLater(() =>
         {
-            var record = new StoredHand($"{Id}-{handsPlayed}", result.HandId!, Size, context.Options.Stakes, context.NowMillis, stored, Gamelog());
-            // The record and its job go out with the hand's last messages; the statistics follow once those are out.
-            context.Recorder.Journal(record);
-            context.Loop.PostLater(() => context.Recorder.CompleteAsync(record).Forget(context.Logger, record.TxnId));
-        }
+            if (Closed)
+            {
+                return;
+            }
+
+            if (record is not null)
+            {
+                context.Recorder.Journal(record);
+                context.Loop.PostLater(() => context.Recorder.CompleteAsync(record).Forget(context.Logger, record.TxnId));
+            }
+
+            SaveHand();
+        });
 
         hand = null;
         handLog = null;
@@ -233,6 +236,23 @@ public sealed partial class NlhTable
         }
 
         AfterHand(pause);
+    }
+
+    /// <summary>The stored form of a finished hand (null without people), counting its deal as played for everybody in it.</summary>
+    private StoredHand? Record(HoldemHand h)
+    {
+        var stored = new List<StoredPlayer>();
+        for (var n = 1; n <= Size; n++)
+        {
+            if (dealt[n] is { IsBot: false } player)
+            {
+                player.PlayedHands.Add(h.HandId!);
+                stored.Add(new StoredPlayer(player.Uid!, SeatId.Of(n), player.Record.Display, Hole(n), HandScore.Of(h, n)));
+            }
+        }
+
+        var end = handLog is { Count: > 0 } log ? log[^1].Timestamp ?? context.NowMillis : context.NowMillis;
+        return stored.Count == 0 ? null : new StoredHand($"{Id}-{handsPlayed + 1}", h.HandId!, Size, context.Options.Stakes, end, stored, Gamelog());
     }
 
     /// <summary>Between hands: let promised people sit, refill with bots, and start the next hand or close.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Vantelo.GameServer.Hosting;
 using Vantelo.Poker.Hands;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -59,7 +60,7 @@ public sealed partial class NlhTable
 
         if (state.Child(HandKey) is { } handState && table.ResumeHand(handState, entries, played))
         {
-            context.Logger.LogInformation("{Log}{Table} in hand {HandId}", RestoredLog, id, table.hand!.HandId);
+            context.Logger.LogInformation("{Log}{Table} in hand {HandId}", RestoredLog, id, handState.Child(HandIdKey)!.Text);
         }
         else
         {
@@ -144,6 +145,25 @@ public sealed partial class NlhTable
                     extraTimeGranted = true;
                     break;
             }
+        }
+
+        if (hand.IsComplete && handLog.Count > 0 && handLog[^1].Message is GameOverMessage)
+        {
+            // The hand ended just before the restart, before its record was written: write it now.
+            var record = Record(hand);
+            handsPlayed++;
+            if (record is not null)
+            {
+                context.Recorder.Journal(record);
+                context.Loop.PostLater(() => context.Recorder.CompleteAsync(record).Forget(context.Logger, record.TxnId));
+            }
+
+            hand = null;
+            handLog = null;
+            Array.Clear(dealt);
+            SaveHand();
+            AfterHand();
+            return true;
         }
 
         if (hand.IsComplete || lastTurn?.Next != SeatId.Of(hand.Actor))

@@ -48,6 +48,9 @@ public sealed class ScriptedClient : IDisposable
 
     public TableStreamChecker Checker { get; }
 
+    /// <summary>Runs when a "gameover" arrives, before anything else the server writes after it.</summary>
+    public Action? AtGameOver { get; set; }
+
     public IEnumerable<TreeValue> GameOfType(string type) => Game.Where(m => m.Child(MessageKeys.Type)?.Text == type);
 
     public IEnumerable<TreeValue> SeatOfType(string type) => SeatStream.Where(m => m.Child(MessageKeys.Type)?.Text == type);
@@ -133,6 +136,7 @@ public sealed class ScriptedClient : IDisposable
             OpenTurnReference = -1;
             OpenTurnSeat = null;
             PendingTurn = null;
+            AtGameOver?.Invoke();
         }
     }
 

@@ -49,6 +49,35 @@ public sealed class RestartTests
     }
 
     [Fact]
+    public void A_hand_that_ended_just_before_a_restart_is_recorded_by_the_next_start()
+    {
+        using var harness = new ServerHarness();
+        var client = harness.Join("u1", 6);
+        var stopped = false;
+        client.AtGameOver = () =>
+        {
+            if (!stopped)
+            {
+                stopped = true;
+                harness.Server.Dispose();
+            }
+        };
+        harness.RunUntil(() => stopped, TimeSpan.FromMinutes(5), "the first hand ends");
+        var handId = FirstHandId(client);
+        Assert.Null(harness.Get(TablePaths.NlhHands));
+
+        client.AtGameOver = null;
+        harness.Restart();
+        harness.RunUntil(() => client.HandsOver >= 2, TimeSpan.FromMinutes(5), "play goes on");
+        harness.Advance(TimeSpan.FromSeconds(1));
+
+        Assert.Single(harness.Get(TablePaths.NlhHands)!.Children.Values, r => r.Child("config")!.Child("hand_id")!.Text == handId);
+        Assert.NotNull(harness.Get(TablePaths.PlayerNlhHand("u1", handId)));
+        Assert.Equal(2, client.GameOfType(GameMessageTypes.StartGame).Select(m => ((StartGameMessage)GameStreamEntry.FromTree(m)!.Message).HandId).Distinct().Count());
+        client.AssertConformant();
+    }
+
+    [Fact]
     public void After_a_restart_the_open_turn_keeps_its_deadline()
     {
         using var harness = new ServerHarness();
