@@ -18,15 +18,24 @@ if (!DesktopHost.HasDisplay())
     return 2;
 }
 
-using var logFile = new FileLogSink(Path.Combine(XdgDirectories.State, FileLogSink.FileName), TimeProvider.System);
-Log.Sink = new TeeLogSink(logFile, new ConsoleLogSink());
+using var logFile = AppLog.Open();
 var settings = BuildSettingsLoader.Load(BuildSettingsLoader.DefaultPath());
 BuildSettings.Current = settings;
 BackendManager.DatabaseUrl = settings.DatabaseUrl;
 BackendManager.StorageUrl = settings.StorageBucket;
 var preferences = FilePreferences.OpenDefault();
 
-using (var host = new DesktopHost(new DesktopOptions { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight }, preferences))
+DesktopHost host;
+try
+{
+    host = new DesktopHost(new DesktopOptions { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight }, preferences);
+}
+catch (InvalidOperationException e)
+{
+    Log.Error(e.Message);
+    return 1;
+}
+using (host)
 {
     host.Loop.Screens.Register(StartScreen.ScreenName, () => new StartScreen());
     host.Loop.Screens.Load(StartScreen.ScreenName);
