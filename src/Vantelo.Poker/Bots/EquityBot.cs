@@ -7,9 +7,9 @@ namespace Vantelo.Poker.Bots;
 /// <summary>A bot that weighs its equity against the pot odds, sized and tempered by a <see cref="BotStyle"/>.</summary>
 /// <remarks>
 /// Before the flop it reads its equity from <see cref="PreflopEquity"/>; after it, it samples the board and the live
-/// opponents' hands (<see cref="BotStyle.Trials"/> times, at most three opponents). It bets for value above the style's
-/// threshold, bluffs now and then, calls when its equity (plus looseness and a bonus for acting last) covers the price,
-/// and folds otherwise. Amounts always lie within the turn's limits; a bet of nearly the whole stack becomes an all-in.
+/// opponents' hands (<see cref="BotStyle.Trials"/> times, at most three opponents). It bets for value when its equity is
+/// well above its fair share, bluffs now and then, calls when its equity (lowered for the bet it faces, raised by its
+/// looseness and by acting last) covers the price, and folds otherwise. Amounts always lie within the turn's limits; a bet of nearly the whole stack becomes an all-in.
 /// Decisions depend only on the seed and the hand, and allocate nothing.
 /// </remarks>
 public sealed class EquityBot : IBotPolicy
@@ -34,7 +34,7 @@ public sealed class EquityBot : IBotPolicy
     {
         ArgumentNullException.ThrowIfNull(hand);
         var seat = legal.Seat;
-        var opponents = hand.SeatsInHand - 1;
+        var opponents = Contesting(hand, seat);
         var hole = hand.HoleOf(seat);
         var equity = hand.Board.Length == 0
             ? PreflopEquity.Of(hole, opponents)
@@ -45,21 +45,27 @@ public sealed class EquityBot : IBotPolicy
         }
 
         var pot = hand.Pot;
+        var strength = equity * (opponents + 1);
         var roll = random.NextDouble();
         if (legal.CanCheck)
         {
-            var value = equity >= Style.ValueThreshold && roll < Style.Aggression;
+            var value = strength >= Style.ValueThreshold && roll < Style.Aggression;
             var bluff = !value && roll < Style.BluffRate;
             return value || bluff ? Aggress(legal, pot, bluff) : PlayerAction.Check;
         }
 
         var price = legal.Call / (double)(pot + legal.Call);
-        if (equity >= Style.ValueThreshold + 0.1 && roll < Style.Aggression && !legal.AllInIsCall)
+
+        // Only the blinds to face before the flop is an opening spot, not a bet to respect.
+        var opening = hand.Board.Length == 0 && hand.CurrentBet == hand.Setup.BigBlind;
+        var raiseAt = opening ? Style.ValueThreshold : Style.ValueThreshold + 0.3;
+        if (strength >= raiseAt && roll < Style.Aggression && !legal.AllInIsCall)
         {
             return Aggress(legal, pot, bluff: false);
         }
 
-        if (equity + Style.Looseness >= price || roll < Style.BluffRate * price)
+        var believed = opening ? equity : equity - (Style.Respect * price);
+        if (believed + Style.Looseness >= price || roll < Style.BluffRate * price)
         {
             return legal.Code == PossibleActionCodes.AllIn ? PlayerAction.AllIn : PlayerAction.Call;
         }
@@ -94,6 +100,22 @@ public sealed class EquityBot : IBotPolicy
         }
 
         return legal.CanBet ? PlayerAction.Bet(amount) : PlayerAction.Raise(amount);
+    }
+
+    // Opponents with chips in the pot: before the flop, seats yet to act will mostly fold, so only the blinds and those who
+    // came in count; after the flop every live seat has paid.
+    private static int Contesting(HoldemHand hand, int seat)
+    {
+        var count = 0;
+        for (var s = 1; s <= hand.Setup.TableSize; s++)
+        {
+            if (s != seat && hand.IsDealt(s) && !hand.HasFolded(s) && hand.ContributionOf(s) > 0)
+            {
+                count++;
+            }
+        }
+
+        return Math.Max(count, 1);
     }
 
     // Whether no live seat with chips acts after this one in the rest of the round (the button acts last after the flop).

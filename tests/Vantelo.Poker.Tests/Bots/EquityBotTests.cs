@@ -105,31 +105,55 @@ public class EquityBotTests
     }
 
     [Fact]
-    public void TightBotsFoldWeakHandsToARaiseMoreOftenThanLooseOnes()
+    public void StylesPlayTheirPartAndTheTightAggressiveOneWins()
     {
-        int Folds(BotStyle style)
+        // Six seats alternating tight-aggressive and loose-passive bots.
+        BotStyle[] styles = [BotStyle.TightAggressive, BotStyle.LoosePassive];
+        var bots = Enumerable.Range(0, 7).Select(i => new EquityBot(styles[i % 2], (ulong)i)).ToArray();
+        var dealer = new SeededRandomSource(4);
+        var voluntary = new int[2];
+        var aggressive = new int[2];
+        var calls = new int[2];
+        var profit = new long[2];
+        const int hands = 3000;
+        for (var h = 0; h < hands; h++)
         {
-            var folds = 0;
-            var bot = new EquityBot(style, 9);
-            var dealer = new SeededRandomSource(3);
-            for (var i = 0; i < 400; i++)
+            var hand = new HoldemHand();
+            hand.Reset(HandSetup.Full(6, (h % 6) + 1, 50, 100, 10_000), Deck.Shuffled(dealer));
+            var putIn = new bool[7];
+            while (!hand.IsComplete)
             {
-                var hand = new HoldemHand();
-                hand.Reset(HandSetup.Full(6, 6, 50, 100, 10_000), Deck.Shuffled(dealer));
-                hand.Act(3, PlayerAction.Raise(250));
-                if (bot.Decide(hand, hand.GetLegalActions()).Kind == ActionKind.Fold)
+                var turn = hand.GetLegalActions();
+                var action = bots[turn.Seat].Decide(hand, turn);
+                var style = turn.Seat % 2;
+                if (hand.Board.Length == 0 && action.Kind != ActionKind.Fold && action.Kind != ActionKind.Check && !putIn[turn.Seat])
                 {
-                    folds++;
+                    putIn[turn.Seat] = true;
+                    voluntary[style]++;
                 }
+
+                if (action.Kind is ActionKind.Bet or ActionKind.Raise)
+                {
+                    aggressive[style]++;
+                }
+                else if (action.Kind == ActionKind.Call)
+                {
+                    calls[style]++;
+                }
+
+                hand.Act(turn.Seat, action);
             }
 
-            return folds;
+            for (var s = 1; s <= 6; s++)
+            {
+                profit[s % 2] += hand.StackOf(s) - 10_000;
+            }
         }
 
-        var tight = Folds(BotStyle.TightAggressive);
-        var loose = Folds(BotStyle.LoosePassive);
-        Assert.True(tight > loose, $"tight folded {tight}, loose {loose}");
-        Assert.InRange(tight, 200, 390);
+        // Index 0 holds the tight-aggressive seats (even), 1 the loose-passive ones.
+        Assert.True(voluntary[1] > voluntary[0], $"hands played: tight {voluntary[0]}, loose {voluntary[1]}");
+        Assert.True(aggressive[0] / (double)calls[0] > 2 * aggressive[1] / (double)calls[1], "tight bots bet and raise more for each call");
+        Assert.True(profit[0] > 0 && profit[1] < 0, $"profit: tight {profit[0]}, loose {profit[1]}");
     }
 
     [Fact]
