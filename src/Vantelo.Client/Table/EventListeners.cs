@@ -30,6 +30,11 @@ public static class EventListeners
     private static IQuery? listenedTable;
     private static IQuery? listenedGamePlay;
 
+    // What was already handed on at the current table, so that subscribing again after getting up does not replay it.
+    private static string? deliveredAt;
+    private static long lastGameIndex = long.MinValue;
+    private static string? lastSeatKey;
+
     /// <summary>How many of the two stream listeners are in place.</summary>
     public static int ListenerCount => (listenedTable is null ? 0 : 1) + (listenedGamePlay is null ? 0 : 1);
 
@@ -42,6 +47,21 @@ public static class EventListeners
         GamePlayChildAddedCallback = null;
         TableQuery = null;
         GamePlayQuery = null;
+        deliveredAt = null;
+        lastGameIndex = long.MinValue;
+        lastSeatKey = null;
+    }
+
+    /// <summary>A new table forgets what was delivered at the previous one.</summary>
+    private static void NoteTable()
+    {
+        var at = Branch + "/" + Table;
+        if (deliveredAt != at)
+        {
+            deliveredAt = at;
+            lastGameIndex = long.MinValue;
+            lastSeatKey = null;
+        }
     }
 
     public static void SetTableQuery() =>
@@ -53,6 +73,7 @@ public static class EventListeners
     public static void SubscribeForTableBranch()
     {
         Log.Info(SubscribingTableLog);
+        NoteTable();
         SetTableQuery();
         RemoveTableListener();
         listenedTable = TableQuery;
@@ -72,6 +93,7 @@ public static class EventListeners
     public static void SubscribeForGamePlayBranch()
     {
         Log.Info(SubscribingGamePlayLog);
+        NoteTable();
         SetGamePlayQuery();
         RemoveGamePlayListener();
         listenedGamePlay = GamePlayQuery;
@@ -91,7 +113,20 @@ public static class EventListeners
     public static void TableRefChildAdded(object? sender, ChildChangedEventArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Snapshot?.Value is { } message && GameState.ListeningForDBChanges)
+        if (args.Snapshot is not { Value: { } message } snapshot)
+        {
+            return;
+        }
+        // Keys sort in the order written (in the tree's key order); a key at or before the last one was handed on (or dropped) before.
+        if (snapshot.Key is { } key)
+        {
+            if (lastSeatKey is not null && TreeKey.Comparer.Compare(key, lastSeatKey) <= 0)
+            {
+                return;
+            }
+            lastSeatKey = key;
+        }
+        if (GameState.ListeningForDBChanges)
         {
             TablesChildAddedCallback?.Invoke(message);
         }
@@ -100,10 +135,20 @@ public static class EventListeners
     public static void GamePlayRefChildAdded(object? sender, ChildChangedEventArgs args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (args.Snapshot?.Value is { } message)
+        if (args.Snapshot?.Value is not { } message)
         {
-            GamePlayChildAddedCallback?.Invoke(message);
+            return;
         }
+        if (message.Child(MessageKeys.Index) is { IsNumber: true } i)
+        {
+            var index = (long)i.Double;
+            if (index <= lastGameIndex)
+            {
+                return;
+            }
+            lastGameIndex = index;
+        }
+        GamePlayChildAddedCallback?.Invoke(message);
     }
 
     public static IDatabaseReference GetUserActionReference() =>

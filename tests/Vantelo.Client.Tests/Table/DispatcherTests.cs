@@ -258,8 +258,8 @@ public sealed class DispatcherTests : IDisposable
     {
         Open();
         rig.Server.Push(TablePaths.SeatStream("Tables6P", LiveTableRig.TableId, LiveTableRig.Uid), TreeValue.Map(("type", TreeValue.Of("wink")), ("data", TreeValue.Map(("x", TreeValue.Of(1L)))))!);
-        rig.Server.Push(TablePaths.GamePlayOf("Tables6P", LiveTableRig.TableId), TreeValue.Map(("type", TreeValue.Of("joining")), ("index", TreeValue.Of(1L)))!);
-        rig.Server.Push(TablePaths.GamePlayOf("Tables6P", LiveTableRig.TableId), TreeValue.Map(("type", TreeValue.Of("dance")), ("data", TreeValue.Map(("x", TreeValue.Of(1L)))), ("index", TreeValue.Of(2L)))!);
+        rig.Server.Push(TablePaths.GamePlayOf("Tables6P", LiveTableRig.TableId), TreeValue.Map(("type", TreeValue.Of("joining")), ("index", TreeValue.Of(100L)))!);
+        rig.Server.Push(TablePaths.GamePlayOf("Tables6P", LiveTableRig.TableId), TreeValue.Map(("type", TreeValue.Of("dance")), ("data", TreeValue.Map(("x", TreeValue.Of(1L)))), ("index", TreeValue.Of(101L)))!);
         rig.Run(0.3);
 
         Assert.True(rig.LogHas(Gameplay.UnknownSeatTypeLog + "wink"));

@@ -144,4 +144,25 @@ public sealed class SeatingTests : IDisposable
         Assert.False(ChatService.IsSubscribed);
         Assert.Equal(0, rig.Client.ListenerCount);
     }
+
+    [Fact]
+    public void SittingDownAgainAtTheSameTableDoesNotReplayWhatWasAlreadyApplied()
+    {
+        rig.OpenNlh(6);
+        rig.Seat("s2");
+        rig.Game(LiveTableRig.StartGame(small: "s2"));
+        rig.SeatMessage(new ScoresMessage(4));
+        rig.Run(0.5);
+        Assert.Equal(4990, rig.StoredBalance);
+
+        rig.Table.GetUpFromTable();
+        rig.Host.Tap(rig.Table.IamBackButton);
+        rig.Host.RunFrames(2);
+        rig.Seat("s2", announce: false);
+        rig.Run(0.5);
+
+        Assert.Equal(4990, rig.StoredBalance);
+        Assert.Equal(1, rig.LogCount("Start game called"));
+        Assert.Equal(4, rig.Server.Get("LeaderboardNew/AllTime/" + LiveTableRig.Uid)!.Child("score")!.Double);
+    }
 }
