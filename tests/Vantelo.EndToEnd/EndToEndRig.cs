@@ -137,6 +137,7 @@ public sealed class EndToEndRig : IDisposable
         TableSceneManager.tableSceneManager = null;
         TableSceneManager.Clock = TimeProvider.System;
         TableSceneManager.ChallengeViews = null;
+        TableSceneManager.WindowTitle = null;
         TableViewPorts.Reset();
     }
 }

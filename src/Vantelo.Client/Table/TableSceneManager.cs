@@ -27,6 +27,13 @@ public sealed partial class TableSceneManager : Component
     /// <summary>Where wall-clock time comes from (Unix seconds for the turn deadlines); a test or the embedded server shares its own.</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>Receives the window title for the table the user sits at; the desktop host wires it to its window.</summary>
+    public static Action<string>? WindowTitle { get; set; }
+
+    /// <summary>The window title while seated: the game, the table size, the table and the seat.</summary>
+    public static string TitleFor(long tableSize, string? table, string? seat) =>
+        "Vantelo Poker — " + tableSize.ToString(CultureInfo.InvariantCulture) + "-seat table " + table + ", seat " + seat;
+
     /// <summary>The challenge screens' part of the table (result notice, challenge result popup, recording the outcome); none until they are built.</summary>
     public static IChallengeTableViews? ChallengeViews { get; set; }
 
@@ -326,6 +333,7 @@ public sealed partial class TableSceneManager : Component
         }
         Log.Info(SubscriptionsDoneLog);
         LoadingHolder.Active = false;
+        WindowTitle?.Invoke(TitleFor(GameState.TableSize, PlayerData.table, PlayerData.seat));
         if (GameState.gameType == GameState.GameType.NLH && GameState.TableSize == 2)
         {
             displayManager?.DisplayPleaseWaitForOtherPlayerText();

@@ -168,6 +168,7 @@ internal sealed class LiveTableRig : IDisposable
         TableSceneManager.tableSceneManager = null;
         TableSceneManager.Clock = TimeProvider.System;
         TableSceneManager.ChallengeViews = null;
+        TableSceneManager.WindowTitle = null;
         TableViewPorts.Reset();
         _ = typeof(RewardNotification);
     }

@@ -82,6 +82,24 @@ public sealed class SeatingTests : IDisposable
     }
 
     [Fact]
+    public void TheWindowTitleNamesTheTableOnceSeated()
+    {
+        var titles = new List<string>();
+        TableSceneManager.WindowTitle = titles.Add;
+        try
+        {
+            rig.OpenNlh(9);
+            Assert.Empty(titles);
+            rig.Seat("s7");
+            Assert.Equal(["Vantelo Poker — 9-seat table t1, seat s7"], titles);
+        }
+        finally
+        {
+            TableSceneManager.WindowTitle = null;
+        }
+    }
+
+    [Fact]
     public void ATwoSeatTableAsksToWaitForTheOtherPlayer()
     {
         rig.OpenNlh(2);
