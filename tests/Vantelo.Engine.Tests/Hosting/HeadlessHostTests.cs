@@ -43,6 +43,20 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
+    public void A_failing_test_reports_its_own_failure_rather_than_the_leaks_it_left()
+    {
+        static void FailingTest()
+        {
+            using var host = new HeadlessHost();
+            host.Loop.App.Routines.Start(Forever());
+            throw new InvalidOperationException("the real failure");
+        }
+
+        var error = Assert.Throws<InvalidOperationException>(FailingTest);
+        Assert.Equal("the real failure", error.Message);
+    }
+
+    [Fact]
     public void Run_until_fails_with_the_reason_once_virtual_time_runs_out()
     {
         using var host = new HeadlessHost();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Vantelo.Engine;
 using Vantelo.Engine.Devices;
 using Vantelo.Engine.Elements;
@@ -199,9 +200,10 @@ public sealed partial class HeadlessHost : IDisposable
         {
             leaks.Add("game code threw: " + string.Join("; ", pendingErrors.Select(e => e.Message)));
         }
-        if (leaks.Count > 0)
+        // When the test itself is failing, its own exception is the one worth reporting.
+        if (leaks.Count > 0 && Marshal.GetExceptionPointers() == 0)
         {
-            throw new HeadlessHostException("Left behind at teardown (when the test failed before, that failure comes first): " + string.Join("; ", leaks));
+            throw new HeadlessHostException("Left behind at teardown: " + string.Join("; ", leaks));
         }
     }
 
