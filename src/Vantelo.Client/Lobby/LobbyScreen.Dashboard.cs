@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantelo.Client.TableView;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Ui;
@@ -26,8 +27,9 @@ public sealed partial class LobbyScreen
 
         // Top bar: balance and the get-chips button.
         var top = LobbyKit.Box(canvas, "TopBar", LobbyKit.Top, new Vector2(0, 90), new Vector2(1080, 180), LobbyKit.Felt);
-        LobbyKit.Box(top, "Coin", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(90, 90), LobbyKit.Gold);
-        dashboard.BalanceText = LobbyKit.Label(top, "BalanceText", "0", new Vector2(0f, 0.5f), new Vector2(420, 0), new Vector2(560, 100), 64f, LobbyKit.Cream, bold: true);
+        var coin = top.Add(new Picture("Coin", TableAssets.Sprite(loop.Textures, TableAssets.ChipsIcon)) { PreserveAspect = true });
+        coin.Place(new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(110, 110));
+        dashboard.BalanceText = LobbyKit.Label(top, "BalanceText", "0", new Vector2(0f, 0.5f), new Vector2(470, 0), new Vector2(560, 100), 64f, LobbyKit.Cream, bold: true);
         dashboard.BalanceText.Horizontal = HorizontalAlignment.Left;
         LobbyKit.Button(top, "GetChipsButton", "+ Chips", new Vector2(1f, 0.5f), new Vector2(-170, 0), new Vector2(260, 100), LobbyKit.Gold, manager.GetChipsButtonClicked, LobbyKit.Ink);
 
@@ -94,13 +96,15 @@ public sealed partial class LobbyScreen
         var page = pages.Add(new Element("LandingPage"));
         page.Stretch();
         var play = LobbyKit.Button(page, "NLHButton", "", LobbyKit.Top, new Vector2(0, 330), new Vector2(960, 420), LobbyKit.FeltLight, manager.NLHButtonClicked);
-        LobbyKit.Box(play, "Rail", LobbyKit.Centre, Vector2.Zero, new Vector2(900, 360), LobbyKit.Gold);
-        LobbyKit.Box(play, "Felt", LobbyKit.Centre, Vector2.Zero, new Vector2(870, 330), LobbyKit.Felt);
+        // The table picture is drawn upright for the portrait table screen; lying down it fills the wide tile.
+        var felt = play.Add(new Picture("Table", TableAssets.Sprite(loop.Textures, TableAssets.TableGreen)) { Rotation = 90f });
+        felt.Place(LobbyKit.Centre, Vector2.Zero, new Vector2(400, 940));
         LobbyKit.Label(play, "Title", "Texas Hold'em", LobbyKit.Centre, new Vector2(0, -60), new Vector2(860, 110), 84f, LobbyKit.Gold, bold: true);
         LobbyKit.Label(play, "Hint", "No-Limit · 2, 6 or 9 seats · Tap to play", LobbyKit.Centre, new Vector2(0, 60), new Vector2(860, 70), 38f, LobbyKit.Cream);
 
         Unavailable(page, "ChallengesButton", "Challenges", LobbyKit.Top, new Vector2(-245, 700), new Vector2(470, 220));
         var becomePro = Unavailable(page, "BecomeProButton", "Become Pro", LobbyKit.Top, new Vector2(245, 700), new Vector2(470, 220));
+        becomePro.Tint = Color.White;
         dashboard.BecomeProButton = becomePro;
         dashboard.Complete1000HandsText = LobbyKit.Label(becomePro, "Complete1000HandsText", "Play 100 practice hands", LobbyKit.Bottom, new Vector2(0, -30), new Vector2(440, 50), 28f, LobbyKit.Cream);
         Unavailable(page, "RewardsButton", "Rewards", LobbyKit.Top, new Vector2(0, 960), new Vector2(960, 160));

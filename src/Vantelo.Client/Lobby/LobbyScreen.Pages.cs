@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantelo.Client.Accounts;
+using Vantelo.Client.TableView;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Ui;
@@ -17,8 +18,8 @@ public sealed partial class LobbyScreen
         LobbyKit.Box(page, "PictureFrame", LobbyKit.Top, new Vector2(0, 260), new Vector2(330, 330), LobbyKit.Gold);
         profile.ProfilePictureObject = page.Add(new Picture("ProfilePictureObject", avatar));
         profile.ProfilePictureObject.Place(LobbyKit.Top, new Vector2(0, 260), new Vector2(300, 300));
-        profile.ProBadge = LobbyKit.Box(page, "ProBadge", LobbyKit.Top, new Vector2(150, 130), new Vector2(130, 60), LobbyKit.Red);
-        LobbyKit.Label(profile.ProBadge, "Text", "PRO", LobbyKit.Centre, Vector2.Zero, new Vector2(130, 60), 34f, LobbyKit.Cream, bold: true);
+        profile.ProBadge = page.Add(new Picture("ProBadge", TableAssets.Sprite(loop.Textures, TableAssets.ProBadge)) { PreserveAspect = true });
+        profile.ProBadge.Place(LobbyKit.Top, new Vector2(170, 130), new Vector2(140, 80));
         LobbyKit.Button(page, "EditProfilePictureButton", "Change picture", LobbyKit.Top, new Vector2(0, 470), new Vector2(380, 70), LobbyKit.FeltLight, () => profile.EditProfilePictureButtonClicked());
         profile.DisplayNameText = LobbyKit.Label(page, "DisplayNameText", "", LobbyKit.Top, new Vector2(0, 580), new Vector2(900, 90), 60f, LobbyKit.Cream, bold: true);
         profile.NicknameText = LobbyKit.Label(page, "NicknameText", "", LobbyKit.Top, new Vector2(0, 660), new Vector2(900, 60), 38f, LobbyKit.Muted);

@@ -1,0 +1,74 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Vantelo.Backend.TreeDb;
+using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.Platform.Social;
+using Vantelo.Client.Startup;
+using Vantelo.Engine;
+using Vantelo.GameServer.Hosting;
+
+namespace Vantelo.Tools.LobbyArt;
+
+/// <summary>The whole game in one process over one data directory: tree database, accounts, files, social network and game server, with the client's ports over them.</summary>
+/// <remarks>The same wiring serves the desktop app's default start: build it, then <c>ClientStart.Run(loop, game.Ports)</c>.</remarks>
+public sealed class EmbeddedGame : IDisposable
+{
+    private EmbeddedGame(TreeDatabase tree, InProcessServices services, NlhGameServer server, InProcessDatabase database, InProcessPlatform platform, GameLoop loop)
+    {
+        Tree = tree;
+        Services = services;
+        Server = server;
+        Database = database;
+        Platform = platform;
+        Ports = new ClientPorts(
+            new InProcessBackendApp(database, loop.MainThread),
+            platform.Auth,
+            platform.Social,
+            platform.Files,
+            platform.Push,
+            services.OutboxFolder);
+    }
+
+    public TreeDatabase Tree { get; }
+
+    public InProcessServices Services { get; }
+
+    public NlhGameServer Server { get; }
+
+    public InProcessDatabase Database { get; }
+
+    public InProcessPlatform Platform { get; }
+
+    public ClientPorts Ports { get; }
+
+    /// <summary>Opens (or creates) everything in <paramref name="dataDirectory"/> and starts the game server.</summary>
+    /// <param name="startDelay">The server's wait before a table's first hand; none keeps the server's own.</param>
+    public static async Task<EmbeddedGame> OpenAsync(string dataDirectory, GameLoop loop, ISocialAccountChooser? chooser = null, TimeSpan? startDelay = null)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        Directory.CreateDirectory(dataDirectory);
+        var time = TimeProvider.System;
+        var tree = TreeDatabase.Open(dataDirectory, time);
+        var services = InProcessServices.Open(dataDirectory, time);
+        var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, NullLogger.Instance, Options(startDelay));
+        await server.StartAsync().ConfigureAwait(false);
+        var database = new InProcessDatabase(tree, loop.MainThread);
+        var fixedChooser = new FixedSocialChooser { PersonId = "100001" };
+        var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? fixedChooser, fixedChooser, database.SetIdentity);
+        return new EmbeddedGame(tree, services, server, database, platform, loop);
+    }
+
+    private static GameServerOptions Options(TimeSpan? startDelay)
+    {
+        var options = new GameServerOptions();
+        return startDelay is { } delay ? options with { Tables = options.Tables with { StartDelay = delay } } : options;
+    }
+
+    public void Dispose()
+    {
+        Server.Dispose();
+        Platform.Dispose();
+        Database.Dispose();
+        Services.Dispose();
+        Tree.Dispose();
+    }
+}

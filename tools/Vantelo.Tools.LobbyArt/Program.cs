@@ -1,0 +1,78 @@
+using System.Globalization;
+using Vantelo.Client.Lobby;
+using Vantelo.Client.State;
+using Vantelo.Client.Startup;
+using Vantelo.Client.Table;
+using Vantelo.Engine.Desktop.Hosting;
+using Vantelo.Engine.Devices;
+using Vantelo.Engine.Graphics;
+using Vantelo.Engine.Ui;
+using Vantelo.Tools.LobbyArt;
+
+// Starts the real game in a window on a fresh data directory, signs in as a guest, opens a 6-seat table and reports
+// the wall time to the lobby and to the first dealt hand; saves a picture of the lobby (and of the table) on the way.
+// Arguments: the folder for the pictures (default "docs"), and optionally the server's wait before a table's first hand, in seconds.
+var docs = args.Length > 0 ? args[0] : "docs";
+TimeSpan? startDelay = args.Length > 1 ? TimeSpan.FromSeconds(double.Parse(args[1], CultureInfo.InvariantCulture)) : null;
+if (!DesktopHost.HasDisplay())
+{
+    Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
+    return 2;
+}
+var clock = TimeProvider.System;
+var started = clock.GetTimestamp();
+var data = Directory.CreateTempSubdirectory("vantelo-launch-").FullName;
+var preferences = new FilePreferences(Path.Combine(data, FilePreferences.FileName));
+using var host = new DesktopHost(new DesktopOptions { ScreenWidth = 1080, ScreenHeight = 1920 }, preferences);
+using var game = await EmbeddedGame.OpenAsync(data, host.Loop, startDelay: startDelay);
+var openedAt = clock.GetElapsedTime(started).TotalSeconds;
+ClientStart.Run(host.Loop, game.Ports);
+double? lobbyOpenAt = null, tableOpenAt = null, seatAt = null;
+
+double? lobbyAt = null, tableAt = null;
+var guestPressed = false;
+var played = false;
+for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
+{
+    host.RunFrame();
+    var seconds = clock.GetElapsedTime(started).TotalSeconds;
+    var lobby = LobbyManager.lobbyManager;
+    if (lobbyOpenAt is null && lobby is { IsOpen: true })
+    {
+        lobbyOpenAt = seconds;
+        Console.WriteLine("frames to the lobby: " + frame);
+    }
+    tableOpenAt ??= TableSceneManager.tableSceneManager is { IsOpen: true } ? seconds : null;
+    seatAt ??= PlayerData.seat is not null ? seconds : null;
+    if (lobby is { IsOpen: true } && !guestPressed && lobby.LoginCanvas!.Active && !lobby.loginManager!.LoadingScene!.Active)
+    {
+        ((Button)lobby.LoginCanvas.FindDeep("GuestButton")!).Click();
+        guestPressed = true;
+    }
+    if (lobby is { IsOpen: true } && lobbyAt is null && lobby.DashboardCanvas!.Active && !lobby.LoginCanvas!.Active)
+    {
+        lobbyAt = seconds;
+        host.RunFrame();
+        File.WriteAllBytes(Path.Combine(docs, "lobby.png"), ImageCodec.EncodePng(host.Screenshot()));
+        lobby.NLHButtonClicked();
+        host.RunFrame();
+        lobby.lobbyUIManager!.NLHSelector!.TutorialObject!.Active = false;
+        lobby.lobbyUIManager.NLHSelector.PlayButton!.Click();
+        played = true;
+    }
+    if (played && TableSceneManager.tableSceneManager is { IsOpen: true } && PlayerData.handId is not null)
+    {
+        tableAt = clock.GetElapsedTime(started).TotalSeconds;
+    }
+}
+for (var i = 0; i < 90; i++)
+{
+    host.RunFrame();
+}
+File.WriteAllBytes(Path.Combine(docs, "table.png"), ImageCodec.EncodePng(host.Screenshot()));
+Console.WriteLine("backend open after " + openedAt.ToString("0.00", CultureInfo.InvariantCulture) + " s, lobby screen " + lobbyOpenAt?.ToString("0.00", CultureInfo.InvariantCulture) + " s, table screen " + tableOpenAt?.ToString("0.00", CultureInfo.InvariantCulture) + " s, seated " + seatAt?.ToString("0.00", CultureInfo.InvariantCulture) + " s");
+Console.WriteLine("lobby after " + (lobbyAt?.ToString("0.00", CultureInfo.InvariantCulture) ?? "never") + " s");
+Console.WriteLine("first dealt hand after " + (tableAt?.ToString("0.00", CultureInfo.InvariantCulture) ?? "never") + " s");
+host.Loop.Screens.CloseCurrent();
+AppState.Uninstall();
+return tableAt is null ? 1 : 0;
