@@ -10,7 +10,8 @@ namespace Vantelo.Engine.Screens;
 /// Life: <see cref="OnOpen"/> when its scope opens (or at once when added to an open scope) — find siblings here;
 /// <see cref="OnStart"/> before its first update; <see cref="OnUpdate"/> each frame and <see cref="OnFixedUpdate"/> each
 /// fixed step while enabled and active in the hierarchy; <see cref="OnClose"/> when the scope closes or the element is destroyed.
-/// Routines it starts, tweens it makes and disposables it owns end with it.
+/// Routines it starts, tweens it makes and disposables it owns end with it; they keep running while its element is
+/// inactive (only updates pause).
 /// </remarks>
 public abstract class Component
 {
