@@ -20,6 +20,8 @@ public class ActionLatencyBenchmarks
     private const int BotTables = 98;
 
     private readonly List<double> micros = [];
+    private readonly List<double> withoutCollection = [];
+    private int collections;
     private readonly List<(TreeSession Session, string Uid, List<IDisposable> Subscriptions)> users = [];
     private readonly Queue<(TreeSession Session, string Uid, string Table, NextMessage Next)> turns = new();
     private GameServerBench bench = null!;
@@ -67,7 +69,13 @@ public class ActionLatencyBenchmarks
                 {
                     if (waitingFor is not null && GameStreamEntry.FromTree(child.Value)?.Message is CurrentNextMessage { Current: { } current } && current.Seat == waitingFor)
                     {
-                        micros.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+                        var elapsed = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
+                        micros.Add(elapsed);
+                        if (GC.CollectionCount(0) == collections)
+                        {
+                            withoutCollection.Add(elapsed);
+                        }
+
                         answered = true;
                     }
                 }));
@@ -78,13 +86,8 @@ public class ActionLatencyBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (micros.Count > 0)
-        {
-            var sorted = micros.Order().ToList();
-            double At(double q) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(q * sorted.Count) - 1)];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"// action -> current_next (persistence {Persistence}): n={sorted.Count} p50={At(0.50):0.0} us p99={At(0.99):0.0} us max={sorted[^1]:0.0} us"));
-        }
+        Report("all", micros);
+        Report("no GC during the action", withoutCollection);
 
         foreach (var (session, _, subscriptions) in users)
         {
@@ -93,6 +96,19 @@ public class ActionLatencyBenchmarks
         }
 
         bench.Dispose();
+    }
+
+    private void Report(string which, List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return;
+        }
+
+        var sorted = values.Order().ToList();
+        double At(double q) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(q * sorted.Count) - 1)];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// action -> current_next, {which} (persistence {Persistence}): n={sorted.Count} p50={At(0.50):0.0} us p99={At(0.99):0.0} us max={sorted[^1]:0.0} us"));
     }
 
     [Benchmark]
@@ -109,6 +125,7 @@ public class ActionLatencyBenchmarks
         var seat = bench.Database.Server.Get(TablePaths.ActivePlayer(TablePaths.Tables6P, uid) + "/seat")?.Text;
         waitingFor = seat;
         answered = false;
+        collections = GC.CollectionCount(0);
         started = Stopwatch.GetTimestamp();
         session.Push(TablePaths.UserActions(TablePaths.Tables6P, table, uid), new UserActionMessage(action).ToTree());
         waitingFor = null;

@@ -11,6 +11,9 @@ public interface IGameTree
 {
     Task<TreeValue?> GetAsync(string path);
 
+    /// <summary>Commits the writes the server has gathered so far, if it gathers any.</summary>
+    void Flush();
+
     Task SetAsync(string path, TreeValue? value);
 
     /// <summary>Writes several locations below <paramref name="path"/> as one atomic change; keys may have several segments.</summary>

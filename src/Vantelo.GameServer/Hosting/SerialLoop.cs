@@ -9,7 +9,6 @@ namespace Vantelo.GameServer.Hosting;
 public sealed class SerialLoop
 {
     private readonly Queue<Action> pending = new();
-    private readonly Queue<Action> later = new();
     private readonly object gate = new();
     private readonly Action<Exception> onError;
     private bool draining;
@@ -24,18 +23,6 @@ public sealed class SerialLoop
     /// <summary>Whether the calling thread is the one running the loop's work now.</summary>
     public bool IsRunningHere => drainingThread == Environment.CurrentManagedThreadId;
 
-    /// <summary>Whether work waits for the loop to go idle (see <see cref="PostLater"/>), so what was written before it should be committed now.</summary>
-    public bool HasLater
-    {
-        get
-        {
-            lock (gate)
-            {
-                return later.Count > 0;
-            }
-        }
-    }
-
     /// <summary>Work items run so far.</summary>
     public long Executed { get; private set; }
 
@@ -45,23 +32,6 @@ public sealed class SerialLoop
         lock (gate)
         {
             pending.Enqueue(work);
-            if (draining)
-            {
-                return;
-            }
-
-            draining = true;
-        }
-
-        Drain();
-    }
-
-    /// <summary>Queues work that may wait until the loop has gone idle once (and its writes are committed), such as storing a finished hand.</summary>
-    public void PostLater(Action work)
-    {
-        lock (gate)
-        {
-            later.Enqueue(work);
             if (draining)
             {
                 return;
@@ -89,11 +59,6 @@ public sealed class SerialLoop
                 RunIdle();
                 lock (gate)
                 {
-                    while (pending.Count == 0 && later.TryDequeue(out var deferred))
-                    {
-                        pending.Enqueue(deferred);
-                    }
-
                     if (pending.Count == 0)
                     {
                         drainingThread = -1;

@@ -55,7 +55,7 @@ public sealed class TreeDbGameTree : IGameTree
 
         var now = time!.GetUtcNow();
         var due = lastFlush + interval - now;
-        if (due <= TimeSpan.Zero || loop!.HasLater)
+        if (due <= TimeSpan.Zero)
         {
             Flush();
         }

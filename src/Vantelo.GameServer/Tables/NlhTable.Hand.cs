@@ -205,10 +205,11 @@ public sealed partial class NlhTable
 
         var record = Record(h);
         handsPlayed++;
+        context.Tree.Flush();
 
-        // The hand's last messages go out first; its record, its job and the table's state follow in the next commit.
+        // The hand's last messages go out first; its record, its job and the table's state follow in a later commit.
         // A restart in between finds the hand complete in the stream and writes the same record then.
-        context.Loop.PostLater(() =>
+        Defer(() =>
         {
             if (Closed)
             {
@@ -218,10 +219,13 @@ public sealed partial class NlhTable
             if (record is not null)
             {
                 context.Recorder.Journal(record);
-                context.Loop.PostLater(() => context.Recorder.CompleteAsync(record).Forget(context.Logger, record.TxnId));
+                context.Recorder.CompleteAsync(record).Forget(context.Logger, record.TxnId);
             }
 
-            SaveHand();
+            if (hand is null)
+            {
+                SaveHand();
+            }
         });
 
         hand = null;

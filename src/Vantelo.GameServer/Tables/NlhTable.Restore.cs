@@ -155,7 +155,7 @@ public sealed partial class NlhTable
             if (record is not null)
             {
                 context.Recorder.Journal(record);
-                context.Loop.PostLater(() => context.Recorder.CompleteAsync(record).Forget(context.Logger, record.TxnId));
+                context.Recorder.CompleteAsync(record).Forget(context.Logger, record.TxnId);
             }
 
             hand = null;

@@ -33,6 +33,28 @@ public sealed partial class NlhTable
         timer = context.Time.CreateTimer(_ => context.Loop.Post(Fire), null, due, Timeout.InfiniteTimeSpan);
     }
 
+    /// <summary>Runs <paramref name="work"/> on the loop in a later run, never inside the current one.</summary>
+    /// <remarks>
+    /// Storing a finished hand waits here so its writes never hold up the hand's last messages: the database hands a
+    /// commit's changes to listeners only once the write that caused them has returned.
+    /// </remarks>
+    private void Defer(Action work)
+    {
+        ITimer? once = null;
+        once = context.Time.CreateTimer(
+            _ =>
+            {
+                once?.Dispose();
+                context.Loop.Post(work);
+            },
+            null,
+            DeferDelay,
+            Timeout.InfiniteTimeSpan);
+    }
+
+    // Not zero: a timer due at once may fire inside the very call that creates it.
+    private static readonly TimeSpan DeferDelay = TimeSpan.FromTicks(1);
+
     private void CancelTimer()
     {
         timerGeneration++;
