@@ -30,6 +30,7 @@ ClientStart.Run(host.Loop, game.Ports);
 double? lobbyOpenAt = null, tableOpenAt = null, seatAt = null;
 
 double? lobbyAt = null, tableAt = null;
+var shots = new Dictionary<string, Image>(StringComparer.Ordinal);
 var guestPressed = false;
 var played = false;
 for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
@@ -44,8 +45,13 @@ for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
     }
     tableOpenAt ??= TableSceneManager.tableSceneManager is { IsOpen: true } ? seconds : null;
     seatAt ??= PlayerData.seat is not null ? seconds : null;
+    if (frame == 40)
+    {
+        shots["splash.png"] = host.Screenshot();
+    }
     if (lobby is { IsOpen: true } && !guestPressed && lobby.LoginCanvas!.Active && !lobby.loginManager!.LoadingScene!.Active)
     {
+        shots["login.png"] = host.Screenshot();
         ((Button)lobby.LoginCanvas.FindDeep("GuestButton")!).Click();
         guestPressed = true;
     }
@@ -53,7 +59,7 @@ for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
     {
         lobbyAt = seconds;
         host.RunFrame();
-        File.WriteAllBytes(Path.Combine(docs, "lobby.png"), ImageCodec.EncodePng(host.Screenshot()));
+        shots["lobby.png"] = host.Screenshot();
         lobby.NLHButtonClicked();
         host.RunFrame();
         lobby.lobbyUIManager!.NLHSelector!.TutorialObject!.Active = false;
@@ -69,7 +75,12 @@ for (var i = 0; i < 90; i++)
 {
     host.RunFrame();
 }
-File.WriteAllBytes(Path.Combine(docs, "table.png"), ImageCodec.EncodePng(host.Screenshot()));
+shots["table.png"] = host.Screenshot();
+// Pictures are encoded after the run so that encoding does not count in the times.
+foreach (var (name, picture) in shots)
+{
+    File.WriteAllBytes(Path.Combine(docs, name), ImageCodec.EncodePng(picture));
+}
 Console.WriteLine("backend open after " + openedAt.ToString("0.00", CultureInfo.InvariantCulture) + " s, lobby screen " + lobbyOpenAt?.ToString("0.00", CultureInfo.InvariantCulture) + " s, table screen " + tableOpenAt?.ToString("0.00", CultureInfo.InvariantCulture) + " s, seated " + seatAt?.ToString("0.00", CultureInfo.InvariantCulture) + " s");
 Console.WriteLine("lobby after " + (lobbyAt?.ToString("0.00", CultureInfo.InvariantCulture) ?? "never") + " s");
 Console.WriteLine("first dealt hand after " + (tableAt?.ToString("0.00", CultureInfo.InvariantCulture) ?? "never") + " s");

@@ -32,9 +32,9 @@ public static class SplashArt
         var image = new Image(w, h);
         var px = image.Pixels;
         var cx = w * 0.5f;
-        var cy = h * 0.58f;
+        var cy = h * 0.6f;
         var rx = w * 0.46f;
-        var ry = MathF.Min(h * 0.30f, w * 0.62f);
+        var ry = MathF.Min(h * 0.25f, w * 0.56f);
         for (var y = 0; y < h; y++)
         {
             var t = y / (float)(h - 1);

@@ -35,11 +35,11 @@ public sealed class SplashScreen : Screen
         LobbyKit.Label(Root, "Title", "VANTELO", LobbyKit.Top, new Vector2(0, 360), new Vector2(1000, 200), 150f, LobbyKit.Gold, bold: true);
         LobbyKit.Label(Root, "Subtitle", "POKER", LobbyKit.Top, new Vector2(0, 500), new Vector2(1000, 100), 72f, LobbyKit.Cream, bold: true);
 
-        var track = LobbyKit.Box(Root, "LoadingBarTrack", LobbyKit.Bottom, new Vector2(0, -220), new Vector2(760, 36), new Color(0f, 0f, 0f, 0.55f));
+        var track = LobbyKit.Box(Root, "LoadingBarTrack", LobbyKit.Bottom, new Vector2(0, -150), new Vector2(760, 36), new Color(0f, 0f, 0f, 0.55f));
         var bar = track.Add(new Picture("LoadingBar") { Tint = LobbyKit.Gold, Fill = FillMethod.Horizontal, FillAmount = 0f });
         bar.Stretch();
         bar.Size = new Vector2(-8, -8);
-        LobbyKit.Label(Root, "LoadingText", "Loading…", LobbyKit.Bottom, new Vector2(0, -280), new Vector2(760, 60), 34f, LobbyKit.Cream);
+        LobbyKit.Label(Root, "LoadingText", "Loading…", LobbyKit.Bottom, new Vector2(0, -210), new Vector2(760, 60), 34f, LobbyKit.Cream);
 
         var update = LobbyKit.Dialog(Root, "UpdateRequiredPopup", UpdateTitle, new Vector2(860, 560));
         LobbyKit.Label(update.Panel, "Message", UpdateMessage, LobbyKit.Top, new Vector2(0, 230), new Vector2(740, 200), 38f, LobbyKit.Ink);
