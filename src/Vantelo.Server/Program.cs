@@ -1,3 +1,9 @@
 using Vantelo.Server.Hosting;
 
-return await VanteloServer.RunAsync(args);
+namespace Vantelo.Server;
+
+/// <summary>The server executable: everything it does lives in <see cref="VanteloServer"/>.</summary>
+internal static class Program
+{
+    public static Task<int> Main(string[] args) => VanteloServer.RunAsync(args);
+}

@@ -50,6 +50,9 @@ public sealed class BackendHost : IDisposable
 
     public TokenSigner Tokens { get; }
 
+    /// <summary>The game server, when it runs in this process.</summary>
+    public NlhGameServer? Game => game;
+
     /// <summary>Opens the data directory and, when asked, starts the game server.</summary>
     public static async Task<BackendHost> OpenAsync(ServerOptions options, ILoggerFactory logs)
     {

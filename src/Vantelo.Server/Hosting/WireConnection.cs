@@ -31,6 +31,7 @@ internal sealed partial class WireConnection
     private readonly TreeSession session;
     private readonly Channel<byte[]> outbox;
     private readonly CancellationTokenSource stop = new();
+    private readonly SemaphoreSlim sendLock = new(1, 1);
     private readonly Dictionary<long, TreeSubscription> listeners = [];
     private readonly long number = Interlocked.Increment(ref lastNumber);
     private long lastHeard;
@@ -127,6 +128,7 @@ internal sealed partial class WireConnection
                     return;
                 }
                 await HandleAsync(message).ConfigureAwait(false);
+                await FlushAsync(cancel, wait: false).ConfigureAwait(false);
             }
         }
         finally
@@ -146,8 +148,8 @@ internal sealed partial class WireConnection
         try
         {
             // Let the bye go out before the close frame.
-            await outbox.Reader.Completion.ConfigureAwait(false);
             using var timeout = new CancellationTokenSource(CloseWait);
+            await FlushAsync(timeout.Token, wait: true).ConfigureAwait(false);
             await socket.CloseOutputAsync(status, Truncate(reason), timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
@@ -185,14 +187,42 @@ internal sealed partial class WireConnection
     {
         try
         {
-            await foreach (var frame in outbox.Reader.ReadAllAsync(cancel).ConfigureAwait(false))
+            while (await outbox.Reader.WaitToReadAsync(cancel).ConfigureAwait(false))
             {
-                await socket.SendAsync(frame, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
+                await FlushAsync(cancel, wait: true).ConfigureAwait(false);
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
         {
             // The receive side notices the broken socket and ends the connection.
+        }
+    }
+
+    /// <summary>Sends what is queued, in order; whoever holds the send lock drains the queue.</summary>
+    /// <remarks>
+    /// The receive loop flushes right after each request, so a reply goes out without a hop to the send loop; the
+    /// send loop only picks up events raised on other threads. Both drain one queue under one lock, so order holds.
+    /// </remarks>
+    private async Task FlushAsync(CancellationToken cancel, bool wait)
+    {
+        if (!wait && !sendLock.Wait(0))
+        {
+            return;
+        }
+        if (wait)
+        {
+            await sendLock.WaitAsync(cancel).ConfigureAwait(false);
+        }
+        try
+        {
+            while (outbox.Reader.TryRead(out var frame))
+            {
+                await socket.SendAsync(frame, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
+            }
+        }
+        finally
+        {
+            sendLock.Release();
         }
     }
 

@@ -17,20 +17,75 @@ public sealed partial class NetworkConnection
 
         public CancellationToken Stopping => stop.Token;
 
+        private readonly SemaphoreSlim sendLock = new(1, 1);
+
         public bool Enqueue(byte[] frame) => outbox.Writer.TryWrite(frame);
 
         public async Task SendLoopAsync()
         {
             try
             {
-                await foreach (var frame in outbox.Reader.ReadAllAsync(stop.Token).ConfigureAwait(false))
+                while (await outbox.Reader.WaitToReadAsync(stop.Token).ConfigureAwait(false))
                 {
-                    await socket.SendAsync(frame, WebSocketMessageType.Text, true, stop.Token).ConfigureAwait(false);
+                    await sendLock.WaitAsync(stop.Token).ConfigureAwait(false);
+                    try
+                    {
+                        await DrainAsync().ConfigureAwait(false);
+                    }
+                    finally
+                    {
+                        sendLock.Release();
+                    }
                 }
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
             {
                 Abort();
+            }
+        }
+
+        /// <summary>Sends what is queued from the calling thread when no send is running, saving a hop to the send loop.</summary>
+        /// <remarks>A small frame goes into the socket without blocking; if another send is running, the send loop takes it.</remarks>
+        public void Flush()
+        {
+            if (!sendLock.Wait(0))
+            {
+                return;
+            }
+            var draining = DrainAsync();
+            if (draining.IsCompleted)
+            {
+                sendLock.Release();
+                if (draining.IsFaulted)
+                {
+                    Abort();
+                }
+                return;
+            }
+            _ = ReleaseAfterAsync(draining);
+        }
+
+        private async Task ReleaseAfterAsync(Task draining)
+        {
+            try
+            {
+                await draining.ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+            {
+                Abort();
+            }
+            finally
+            {
+                sendLock.Release();
+            }
+        }
+
+        private async Task DrainAsync()
+        {
+            while (outbox.Reader.TryRead(out var frame))
+            {
+                await socket.SendAsync(frame, WebSocketMessageType.Text, true, stop.Token).ConfigureAwait(false);
             }
         }
 

@@ -134,6 +134,8 @@ public sealed partial class NetworkConnection : IDisposable
     public Task<WireMessage> RequestAsync(Func<long, WireMessage> build, bool resendable)
     {
         ArgumentNullException.ThrowIfNull(build);
+        Pending request;
+        Link? sending = null;
         lock (gate)
         {
             if (!wantOnline)
@@ -141,14 +143,16 @@ public sealed partial class NetworkConnection : IDisposable
                 return Task.FromException<WireMessage>(new NetworkException(NetworkException.OfflineCode, NetworkException.OfflineMessage));
             }
             var id = ++lastId;
-            var request = new Pending(WireCodec.Encode(build(id)), resendable);
+            request = new Pending(WireCodec.Encode(build(id)), resendable);
             pending[id] = request;
             if (connected)
             {
                 request.Sent = link!.Enqueue(request.Frame);
+                sending = link;
             }
-            return request.Completion.Task;
         }
+        sending?.Flush();
+        return request.Completion.Task;
     }
 
     /// <summary>Adds a listener: <paramref name="listen"/> is sent now and after every reconnect; events go to <paramref name="handler"/>.</summary>

@@ -1,0 +1,60 @@
+using System.Globalization;
+using Vantelo.Client.Platform.Network;
+using Vantelo.Protocol.Wire;
+using Vantelo.Server.Hosting;
+
+namespace Vantelo.Benchmarks.Network;
+
+/// <summary>A server on a free loopback port over a temporary directory, and signed-in connections to it.</summary>
+internal sealed class LoopbackServer : IAsyncDisposable
+{
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "vantelo-net-bench-" + Guid.NewGuid().ToString("N"));
+    private readonly List<NetworkConnection> connections = [];
+
+    private LoopbackServer(VanteloServer server) => Server = server;
+
+    public VanteloServer Server { get; }
+
+    public static async Task<LoopbackServer> StartAsync(Func<ServerOptions, ServerOptions>? adjust = null)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "vantelo-net-bench-" + Guid.NewGuid().ToString("N"));
+        var options = new ServerOptions { DataDirectory = path, RunGameServer = false };
+        var server = await VanteloServer.StartAsync(adjust?.Invoke(options) ?? options, "http://127.0.0.1:0");
+        return new LoopbackServer(server);
+    }
+
+    /// <summary>A connection signed in as <paramref name="uid"/>, once it is up.</summary>
+    public async Task<NetworkConnection> ConnectAsync(string uid)
+    {
+        var connection = new NetworkConnection(Server.SocketAddress);
+        connection.AccessToken = Server.Backend.Tokens.Issue(uid);
+        connection.GoOnline();
+        await connection.FirstConnected.WaitAsync(TimeSpan.FromSeconds(10));
+        connections.Add(connection);
+        return connection;
+    }
+
+    public static int RedisPort => int.Parse(Environment.GetEnvironmentVariable("VANTELO_REDIS_PORT") ?? "6379", CultureInfo.InvariantCulture);
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var connection in connections)
+        {
+            connection.Dispose();
+        }
+        var data = Server.Backend.Options.DataDirectory;
+        await Server.DisposeAsync();
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        if (Directory.Exists(directory))
+        {
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    /// <summary>A set frame for request <paramref name="id"/>.</summary>
+    public static WireMessage Set(long id, string path, long value) =>
+        new() { Type = WireProtocol.Set, Id = id, Path = path, Value = Vantelo.Protocol.Tree.TreeValue.Of(value) };
+}

@@ -1,0 +1,164 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Time.Testing;
+using Vantelo.Benchmarks.Backend;
+using Vantelo.Client.Platform.Network;
+using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Tables;
+using Vantelo.Poker.Deals;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+using Vantelo.Protocol.Wire;
+
+namespace Vantelo.Benchmarks.Network;
+
+/// <summary>A connected user's action, over the WebSocket, to the next "current_next" reaching that user's desktop, with 100 tables running.</summary>
+/// <remarks>
+/// 98 tables play bot-only hands as background load; twelve network users queue for six-seat tables and fill two
+/// more. The server runs on a fake clock that the benchmark advances until some user's turn is open; only the round
+/// trip from writing the action to receiving the answer is timed (p50/p99 printed at the end), next to Redis SET +
+/// PUBLISH with a subscriber (Redis as in <see cref="NetworkSetBenchmarks"/>).
+/// </remarks>
+public class NetworkActionLatencyBenchmarks
+{
+    private const int Users = 12;
+    private const int BotTables = 98;
+    private const string Channel = "vantelo-action-bench";
+    private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(1);
+
+    private readonly Percentiles redisTimes = new("redis SET+PUBLISH+subscriber");
+    private readonly Percentiles actionTimes = new("action -> current_next over the network");
+    private readonly ConcurrentQueue<(NetworkConnection Connection, string Uid, string Table, string Seat, NextMessage Next)> turns = new();
+    private readonly FakeTimeProvider time = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+    private LoopbackServer server = null!;
+    private RespConnection publisher = null!;
+    private RespConnection subscriber = null!;
+    private volatile string? waitingFor;
+    private TaskCompletionSource? answered;
+    private long value;
+
+    [GlobalSetup]
+    public async Task SetupAsync()
+    {
+        var tables = new TableOptions { StartDelay = Tick, BotThinkTime = Tick, HandPause = Tick, WinnerShowTime = TimeSpan.Zero, PlayWithoutHumans = true };
+        server = await LoopbackServer.StartAsync(o => o with
+        {
+            Time = time,
+            RunGameServer = true,
+            HeartbeatInterval = TimeSpan.FromDays(1),
+            SilentAfter = TimeSpan.FromDays(3),
+            TokenLifetime = TimeSpan.FromDays(30),
+            Game = new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), BotSeed = 11 },
+        });
+        for (var t = 0; t < BotTables; t++)
+        {
+            server.Server.Backend.Game!.Seater.OpenBotTable(6);
+        }
+        for (var u = 0; u < Users; u++)
+        {
+            await JoinAsync("bench" + u.ToString(CultureInfo.InvariantCulture));
+        }
+        publisher = new RespConnection(LoopbackServer.RedisPort);
+        subscriber = new RespConnection(LoopbackServer.RedisPort);
+        subscriber.Send("SUBSCRIBE", Channel);
+        subscriber.Flush();
+        subscriber.Read();
+    }
+
+    private async Task JoinAsync(string uid)
+    {
+        var connection = await server.ConnectAsync(uid);
+        var branch = TablePaths.Tables6P;
+        string? table = null;
+        string? seat = null;
+        connection.Listen(
+            id => new WireMessage { Type = WireProtocol.Listen, Listener = id, Path = TablePaths.ActivePlayer(branch, uid), Key = WireProtocol.ValueKind },
+            m =>
+            {
+                if (table is not null || SeatAssignment.FromTree(m.Value) is not { Seat: { } s } assignment)
+                {
+                    return;
+                }
+                table = assignment.Table;
+                seat = s;
+                connection.Listen(
+                    id => new WireMessage { Type = WireProtocol.Listen, Listener = id, Path = TablePaths.SeatStream(branch, table, uid), Key = WireProtocol.ChildKind },
+                    c =>
+                    {
+                        if (SeatMessage.FromTree(c.Value) is NextMessage next)
+                        {
+                            turns.Enqueue((connection, uid, table, seat, next));
+                        }
+                    });
+                connection.Listen(
+                    id => new WireMessage { Type = WireProtocol.Listen, Listener = id, Path = TablePaths.GamePlayOf(branch, table), Key = WireProtocol.ChildKind, Query = TreeQuery.ByChild(MessageKeys.Index) },
+                    c =>
+                    {
+                        if (waitingFor is { } waiting && GameStreamEntry.FromTree(c.Value)?.Message is CurrentNextMessage { Current: { } current } && current.Seat == waiting)
+                        {
+                            answered?.TrySetResult();
+                        }
+                    });
+            });
+        await connection.RequestAsync(
+            id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TablePaths.Queue(uid), Value = new WaitingQueueEntry(6, uid, uid, false, null).ToTree() },
+            resendable: false);
+    }
+
+    [GlobalCleanup]
+    public async Task CleanupAsync()
+    {
+        redisTimes.Print();
+        actionTimes.Print();
+        publisher.Dispose();
+        subscriber.Dispose();
+        await server.DisposeAsync();
+    }
+
+    [Benchmark(Baseline = true)]
+    public object? RedisSetPublish()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var text = (++value).ToString(CultureInfo.InvariantCulture);
+        publisher.Send("SET", "Bench/node", text);
+        publisher.Send("PUBLISH", Channel, text);
+        publisher.Flush();
+        publisher.Read();
+        publisher.Read();
+        var reply = subscriber.Read();
+        redisTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        return reply;
+    }
+
+    [Benchmark]
+    public async Task ActionToNextTurn()
+    {
+        (NetworkConnection Connection, string Uid, string Table, string Seat, NextMessage Next) turn;
+        while (!turns.TryDequeue(out turn))
+        {
+            time.Advance(Tick);
+        }
+        var action = turn.Next.Action.StartsWith("check", StringComparison.Ordinal) ? ActionNames.Check
+            : turn.Next.Action == PossibleActions.AllIn ? ActionNames.AllIn : ActionNames.Call;
+        var key = server.Server.Backend.Database.PushKeys.Next();
+        answered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        waitingFor = turn.Seat;
+        var started = Stopwatch.GetTimestamp();
+        await turn.Connection.RequestAsync(
+            id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TablePaths.UserActions(TablePaths.Tables6P, turn.Table, turn.Uid) + "/" + key, Value = new UserActionMessage(action).ToTree() },
+            resendable: false);
+        // The answer may wait on the server's loop, which runs on its clock; a turn that timed out meanwhile is skipped.
+        var spins = 0;
+        while (!answered.Task.IsCompleted && spins++ < 200_000)
+        {
+            Thread.SpinWait(20);
+        }
+        if (answered.Task.IsCompleted)
+        {
+            actionTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        }
+        waitingFor = null;
+    }
+}

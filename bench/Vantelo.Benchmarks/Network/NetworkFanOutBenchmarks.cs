@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using Vantelo.Benchmarks.Backend;
+using Vantelo.Client.Platform.Network;
+using Vantelo.Protocol.Tree;
+using Vantelo.Protocol.Wire;
+
+namespace Vantelo.Benchmarks.Network;
+
+/// <summary>One child added, until all 100 subscribed connections have its event, next to one PUBLISH to 100 Redis subscribers.</summary>
+/// <remarks>Redis as in <see cref="NetworkSetBenchmarks"/>. The p50/p99 of each are printed at the end of the run.</remarks>
+public class NetworkFanOutBenchmarks
+{
+    private const int Subscribers = 100;
+    private const string Channel = "vantelo-fan-bench";
+    private const string Stream = "Tables/Tables6P/bench/GamePlay";
+
+    private readonly Percentiles redisTimes = new("redis PUBLISH to 100 subscribers");
+    private readonly Percentiles networkTimes = new("child added to 100 connections");
+    private readonly List<NetworkConnection> connections = [];
+    private readonly List<RespConnection> redis = [];
+    private LoopbackServer server = null!;
+    private RespConnection publisher = null!;
+    private TaskCompletionSource? allSeen;
+    private int pendingCount;
+    private long index;
+
+    [GlobalSetup]
+    public async Task SetupAsync()
+    {
+        server = await LoopbackServer.StartAsync();
+        for (var i = 0; i < Subscribers; i++)
+        {
+            var connection = await server.ConnectAsync("f" + i.ToString(CultureInfo.InvariantCulture));
+            var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            connection.Listen(
+                id => new WireMessage { Type = WireProtocol.Listen, Listener = id, Path = Stream, Key = WireProtocol.ChildKind },
+                m =>
+                {
+                    if (m.Key == "ready")
+                    {
+                        listening.TrySetResult();
+                    }
+                    else if (Interlocked.Decrement(ref pendingCount) == 0)
+                    {
+                        allSeen?.TrySetResult();
+                    }
+                });
+            connections.Add(connection);
+            server.Server.Backend.Database.Server.Set(Stream + "/ready", TreeValue.Of(0L));
+            await listening.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            server.Server.Backend.Database.Server.Remove(Stream + "/ready");
+        }
+        publisher = new RespConnection(LoopbackServer.RedisPort);
+        for (var i = 0; i < Subscribers; i++)
+        {
+            var subscriber = new RespConnection(LoopbackServer.RedisPort);
+            subscriber.Send("SUBSCRIBE", Channel);
+            subscriber.Flush();
+            subscriber.Read();
+            redis.Add(subscriber);
+        }
+    }
+
+    [GlobalCleanup]
+    public async Task CleanupAsync()
+    {
+        redisTimes.Print();
+        networkTimes.Print();
+        publisher.Dispose();
+        redis.ForEach(r => r.Dispose());
+        await server.DisposeAsync();
+    }
+
+    [Benchmark(Baseline = true)]
+    public int RedisPublishTo100()
+    {
+        var started = Stopwatch.GetTimestamp();
+        publisher.Send("PUBLISH", Channel, (++index).ToString(CultureInfo.InvariantCulture));
+        publisher.Flush();
+        publisher.Read();
+        foreach (var subscriber in redis)
+        {
+            subscriber.Read();
+        }
+        redisTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        return redis.Count;
+    }
+
+    [Benchmark]
+    public async Task ChildAddedTo100Connections()
+    {
+        var started = Stopwatch.GetTimestamp();
+        allSeen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        pendingCount = Subscribers;
+        var key = "m" + (++index).ToString("D12", CultureInfo.InvariantCulture);
+        server.Server.Backend.Database.Server.Set(Stream + "/" + key, TreeValue.Map(("index", TreeValue.Of(index))));
+        await allSeen.Task;
+        networkTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+    }
+}

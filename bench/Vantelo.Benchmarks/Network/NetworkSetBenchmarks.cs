@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.WebSockets;
+using BenchmarkDotNet.Attributes;
+using Vantelo.Benchmarks.Backend;
+using Vantelo.Client.Platform.Network;
+using Vantelo.Protocol.Wire;
+
+namespace Vantelo.Benchmarks.Network;
+
+/// <summary>A set over the WebSocket, acknowledged and seen by the writer's own listener, next to Redis SET + PUBLISH.</summary>
+/// <remarks>
+/// Redis must listen on 127.0.0.1 (port from VANTELO_REDIS_PORT, default 6379), started by hand, for example
+/// <c>redis-server --port 6379 --bind 127.0.0.1 --save "" --appendonly no</c>. The server stores durably (SQLite).
+/// </remarks>
+public class NetworkSetBenchmarks
+{
+    private const string Channel = "vantelo-net-bench";
+    private const string Node = "PlayersData/b0/Rewards/bench/count";
+
+    private readonly Percentiles redisTimes = new("redis SET+PUBLISH+subscriber");
+    private readonly Percentiles setTimes = new("network set acknowledged");
+    private readonly Percentiles seenTimes = new("network set acknowledged and seen by a listener");
+    private LoopbackServer server = null!;
+    private NetworkConnection connection = null!;
+    private RespConnection publisher = null!;
+    private RespConnection subscriber = null!;
+    private TaskCompletionSource<long>? seen;
+    private readonly ClientWebSocket raw = new();
+    private readonly byte[] rawBuffer = new byte[64 * 1024];
+    private long value;
+
+    [GlobalSetup]
+    public async Task SetupAsync()
+    {
+        server = await LoopbackServer.StartAsync();
+        connection = await server.ConnectAsync("b0");
+        connection.Listen(
+            id => new WireMessage { Type = WireProtocol.Listen, Listener = id, Path = Node, Key = WireProtocol.ValueKind },
+            m => seen?.TrySetResult(m.Value?.Long ?? 0));
+        await raw.ConnectAsync(new Uri(server.Server.SocketAddress, WireProtocol.SocketPath), CancellationToken.None);
+        await raw.SendAsync(WireCodec.Encode(new WireMessage { Type = WireProtocol.Hello, Id = 1, Version = WireProtocol.Version, Token = server.Server.Backend.Tokens.Issue("b0") }), WebSocketMessageType.Text, true, CancellationToken.None);
+        await raw.ReceiveAsync(rawBuffer, CancellationToken.None);
+        publisher = new RespConnection(LoopbackServer.RedisPort);
+        subscriber = new RespConnection(LoopbackServer.RedisPort);
+        subscriber.Send("SUBSCRIBE", Channel);
+        subscriber.Flush();
+        subscriber.Read();
+    }
+
+    [GlobalCleanup]
+    public async Task CleanupAsync()
+    {
+        redisTimes.Print();
+        setTimes.Print();
+        seenTimes.Print();
+        publisher.Dispose();
+        subscriber.Dispose();
+        raw.Abort();
+        raw.Dispose();
+        await server.DisposeAsync();
+    }
+
+    [Benchmark(Baseline = true)]
+    public object? RedisSetPublish()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var text = (++value).ToString(CultureInfo.InvariantCulture);
+        publisher.Send("SET", "Bench/node", text);
+        publisher.Send("PUBLISH", Channel, text);
+        publisher.Flush();
+        publisher.Read();
+        publisher.Read();
+        var reply = subscriber.Read();
+        redisTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        return reply;
+    }
+
+    /// <summary>The same set from a bare socket, to tell the server's part from the client connection's.</summary>
+    [Benchmark]
+    public async Task<int> BareSocketSet()
+    {
+        var next = ++value;
+        await raw.SendAsync(WireCodec.Encode(LoopbackServer.Set(next, Node, next)), WebSocketMessageType.Text, true, CancellationToken.None);
+        var result = await raw.ReceiveAsync(rawBuffer, CancellationToken.None);
+        return result.Count;
+    }
+
+    [Benchmark]
+    public async Task<WireMessage> NetworkSet()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var next = ++value;
+        var reply = await connection.RequestAsync(id => LoopbackServer.Set(id, Node, next), resendable: false);
+        setTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        return reply;
+    }
+
+    [Benchmark]
+    public async Task<long> NetworkSetSeenByListener()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var next = ++value;
+        seen = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        await connection.RequestAsync(id => LoopbackServer.Set(id, Node, next), resendable: false);
+        var observed = await seen.Task;
+        seenTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        return observed;
+    }
+}
