@@ -15,16 +15,17 @@ public sealed class EmailVerification : Component
     public void CheckNowButtonClicked()
     {
         CheckNowButton!.Interactable = false;
-        LoginService.CheckEmailVerified(verified =>
-        {
-            if (!verified)
+        LoginService.CheckEmailVerified(
+            verified =>
             {
                 CheckNowButton.Interactable = true;
-                return;
-            }
-            CheckNowButton.Interactable = true;
-            Popup?.Hide();
-            EmailVerified?.Invoke();
-        });
+                if (verified)
+                {
+                    Popup?.Hide();
+                    EmailVerified?.Invoke();
+                }
+            },
+            // A failed check is answered like "not yet", so the player can press again instead of facing a dead button.
+            () => CheckNowButton.Interactable = true);
     }
 }

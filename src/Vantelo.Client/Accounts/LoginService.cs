@@ -263,8 +263,8 @@ public static partial class LoginService
         });
     }
 
-    /// <summary>Reloads the signed-in user and reports whether the e-mail is verified; a failed reload answers nothing.</summary>
-    public static void CheckEmailVerified(Action<bool>? callback)
+    /// <summary>Reloads the signed-in user and reports whether the e-mail is verified; a failed reload calls only <paramref name="errorCallback"/>.</summary>
+    public static void CheckEmailVerified(Action<bool>? callback, Action? errorCallback = null)
     {
         AccountPorts.RequireAuth().ReloadAsync().Then(task =>
         {
@@ -272,6 +272,7 @@ public static partial class LoginService
             {
                 Log.Error(ReloadFailedLog);
                 Log.Error(task.ErrorMessage());
+                errorCallback?.Invoke();
                 return;
             }
             Log.Info(ReloadedLog);
