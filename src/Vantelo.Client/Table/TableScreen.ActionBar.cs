@@ -24,17 +24,17 @@ public static partial class TableScreen
         var preAny = MakeButton(bar, "PreSelectCallAnyButtonObject", "Call Any", new Vector2(885, 220), preSize, ButtonGrey, 34);
 
         // The amount panel: heading and amount, the slider with its plus and minus, the close button and the three shortcuts.
-        var panel = Place(view, new Picture("SliderPanel") { Tint = PanelDark with { A = 0.92f } }, new Vector2(540, 1455), new Vector2(1040, 300));
-        var heading = MakeText(panel, "RaiseBetText", PlayerActions.RaiseLabel, new Vector2(170, 50), new Vector2(300, 60), 40, Color.White);
-        var amount = MakeText(panel, "RaiseAmount", "0", new Vector2(520, 50), new Vector2(360, 70), 52, Color.FromHex("#F2D27A"));
-        var close = MakeButton(panel, "CloseSliderButton", "×", new Vector2(975, 50), new Vector2(80, 80), ButtonGrey, 48);
-        var minus = MakeButton(panel, "DecreaseBetButton", "−", new Vector2(70, 150), new Vector2(90, 90), ButtonGrey, 56);
-        var slider = Place(panel, new WheelSlider("AmountSelector"), new Vector2(520, 150), new Vector2(720, 44));
+        var panel = Place(view, new Picture("SliderPanel") { Tint = PanelDark with { A = 0.92f } }, new Vector2(540, 1090), new Vector2(1040, 260));
+        var heading = MakeText(panel, "RaiseBetText", PlayerActions.RaiseLabel, new Vector2(170, 45), new Vector2(300, 60), 40, Color.White);
+        var amount = MakeText(panel, "RaiseAmount", "0", new Vector2(520, 45), new Vector2(360, 70), 52, Color.FromHex("#F2D27A"));
+        var close = MakeButton(panel, "CloseSliderButton", "×", new Vector2(975, 45), new Vector2(80, 80), ButtonGrey, 48);
+        var minus = MakeButton(panel, "DecreaseBetButton", "-", new Vector2(70, 128), new Vector2(90, 80), ButtonGrey, 56);
+        var slider = Place(panel, new WheelSlider("AmountSelector"), new Vector2(520, 128), new Vector2(720, 44));
         slider.Handle.Size = new Vector2(64, 64);
-        var plus = MakeButton(panel, "IncreaseBetButton", "+", new Vector2(970, 150), new Vector2(90, 90), ButtonGrey, 56);
-        var min = MakeButton(panel, "MinButtonObject", "Min", new Vector2(250, 250), new Vector2(220, 70), ButtonBlue, 34);
-        var pot = MakeButton(panel, "PotButtonObject", "Pot", new Vector2(520, 250), new Vector2(220, 70), ButtonBlue, 34);
-        var max = MakeButton(panel, "MaxButtonObject", "Max", new Vector2(790, 250), new Vector2(220, 70), ButtonBlue, 34);
+        var plus = MakeButton(panel, "IncreaseBetButton", "+", new Vector2(970, 128), new Vector2(90, 80), ButtonGrey, 56);
+        var min = MakeButton(panel, "MinButtonObject", "Min", new Vector2(250, 215), new Vector2(220, 64), ButtonBlue, 34);
+        var pot = MakeButton(panel, "PotButtonObject", "Pot", new Vector2(520, 215), new Vector2(220, 64), ButtonBlue, 34);
+        var max = MakeButton(panel, "MaxButtonObject", "Max", new Vector2(790, 215), new Vector2(220, 64), ButtonBlue, 34);
 
         bar.AddComponent(new SliderHandler
         {

@@ -37,14 +37,14 @@ public static partial class TableScreen
 
     private static Chrome BuildChrome(Element view, TextureRegistry textures)
     {
-        var back = MakeButton(view, "BackButton", "‹ Leave", new Vector2(110, 60), new Vector2(190, 80), ButtonGrey, 32);
-        var chatButton = MakeButton(view, "ChatButton", "Chat", new Vector2(970, 60), new Vector2(170, 80), ButtonBlue, 32);
+        var back = MakeButton(view, "BackButton", "Leave", new Vector2(975, 60), new Vector2(170, 80), ButtonGrey, 32);
+        var chatButton = MakeButton(view, "ChatButton", "Chat", new Vector2(790, 60), new Vector2(170, 80), ButtonBlue, 32);
         var dot = Place(chatButton, new Picture("NotificationDot") { Tint = ButtonRed }, new Vector2(160, 10), new Vector2(30, 30));
         dot.Active = false;
-        var review = MakeButton(view, "ReviewHandsButton", string.Empty, new Vector2(780, 60), new Vector2(190, 80), ButtonGrey, 32);
-        var compare = MakeButton(view, "CompareHandsButton", string.Empty, new Vector2(780, 60), new Vector2(190, 80), ButtonGrey, 32);
-        var backToChallenges = MakeButton(view, "BackToChallengesButton", "Challenges", new Vector2(330, 60), new Vector2(230, 80), ButtonGrey, 30);
-        var challengeInfo = MakeButton(view, "ChallengeInfoButton", "i", new Vector2(560, 60), new Vector2(80, 80), ButtonBlue, 40);
+        var review = MakeButton(view, "ReviewHandsButton", string.Empty, new Vector2(600, 60), new Vector2(180, 80), ButtonGrey, 32);
+        var compare = MakeButton(view, "CompareHandsButton", string.Empty, new Vector2(600, 60), new Vector2(190, 80), ButtonGrey, 32);
+        var backToChallenges = MakeButton(view, "BackToChallengesButton", "Challenges", new Vector2(420, 150), new Vector2(230, 80), ButtonGrey, 30);
+        var challengeInfo = MakeButton(view, "ChallengeInfoButton", "i", new Vector2(600, 150), new Vector2(80, 80), ButtonBlue, 40);
         var iamBack = MakeButton(view, "IamBackButton", IamBackWording, new Vector2(540, 1830), new Vector2(420, 120), ButtonGreen, 44);
 
         var loading = Place(view, new Picture("LoadingHolder") { Tint = PanelDark with { A = 0.85f } }, new Vector2(540, 1040), new Vector2(620, 110));
