@@ -113,6 +113,20 @@ public sealed class HandStorageTests
         Assert.Equal("u3", best.Child("secondBest")!.Child("fuid")!.Text);
     }
 
+    [Fact]
+    public void What_only_the_server_keeps_is_closed_to_players()
+    {
+        using var harness = new ServerHarness();
+        var client = harness.Join("u1", 6);
+        harness.RunUntil(() => client.HandsOver >= 1, TimeSpan.FromMinutes(5), "a hand");
+        var player = harness.Db.User("u1");
+
+        Assert.NotNull(harness.Get(ServerPaths.TableState));
+        Assert.Throws<Vantelo.Backend.TreeDb.TreeAccessDeniedException>(() => player.Get(ServerPaths.Root));
+        Assert.Throws<Vantelo.Backend.TreeDb.TreeAccessDeniedException>(() => player.Set(TablePaths.PlayerNlhCount("u1"), TreeValue.Of(99L)));
+        Assert.Throws<Vantelo.Backend.TreeDb.TreeAccessDeniedException>(() => player.Set($"{TablePaths.PlayersData}/u1/{ServerPaths.ScoreTotalKey}", TreeValue.Of(1e9)));
+    }
+
     [Theory]
     [InlineData(0, "0")]
     [InlineData(-50, "-50")]
