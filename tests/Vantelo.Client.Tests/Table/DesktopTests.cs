@@ -1,5 +1,4 @@
 using Vantelo.Client.State;
-using Vantelo.Client.Table;
 using Vantelo.Client.TableView.Notifications;
 using Vantelo.Engine.Input;
 using Vantelo.Protocol.Table;
