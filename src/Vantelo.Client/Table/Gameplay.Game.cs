@@ -21,6 +21,7 @@ public sealed partial class Gameplay
     public const string BalanceUpdatedLog = "Balance updated to ";
     public const string BalanceFailedLog = "Balance update failed. Maybe stop the table here itself.";
     public const string NoCodeForSettingOutLog = "No possible actions yet; nothing to post for the heads-up setting-out";
+    public const string NotMyTurnForSettingOutLog = "Not my turn; nothing to post for the heads-up setting-out";
 
     /// <summary>Waits after a "setting-out" before the seat changes: heads-up, and at bigger tables.</summary>
     public const double HeadsUpSettingOutSeconds = 4;
@@ -147,6 +148,11 @@ public sealed partial class Gameplay
             {
                 // The user never had a turn here, so there is no action to post.
                 Log.Info(NoCodeForSettingOutLog);
+            }
+            else if (playerActions is { AreActionButtonsShown: false })
+            {
+                // The last code belongs to a turn already answered: posting it would debit a stale call for nothing.
+                Log.Info(NotMyTurnForSettingOutLog);
             }
             else
             {

@@ -178,8 +178,7 @@ public sealed class DispatcherTests : IDisposable
         Assert.NotNull(rig.Actions.TurnTimerRoutine);
     }
 
-    [Fact]
-    public void AHeadsUpSettingOutPostsTheUsersActionAtOnceAndShowsTheWaitFourSecondsLater()
+    private void HeadsUpTurn()
     {
         Open(2, "s1");
         rig.Game(new StartGameMessage(1000, "s1", "h1", new BlindPost("s1", 10, 990), new BlindPost("s2", 20, 980)));
@@ -187,18 +186,39 @@ public sealed class DispatcherTests : IDisposable
         rig.Game(new CurrentNextMessage(null, "s1", 30));
         rig.SeatMessage(NextMessage.For("call_raise", 10, 40, 990));
         rig.Run(0.3);
-        rig.Host.Tap(rig.Actions.FoldButtonObject);
-        rig.Game(new CurrentNextMessage(new TurnAction("s1", ActionNames.Call, 20, 980), "s2", 40));
-        rig.Run(0.2);
-        var before = rig.Posted().Count;
+    }
+
+    [Fact]
+    public void AHeadsUpSettingOutDuringTheUsersTurnPostsItsActionAndShowsTheWaitFourSecondsLater()
+    {
+        HeadsUpTurn();
+        var before = rig.StoredBalance;
 
         rig.Game(new SettingOutMessage("s2", null));
         rig.Run(0.2);
-        Assert.Equal(before + 1, rig.Posted().Count);
-        Assert.Equal(ActionNames.Call, rig.Posted()[^1].Action);
+        Assert.Equal(ActionNames.Call, rig.Posted().Single().Action);
+        Assert.Equal(before - 10, rig.StoredBalance);
         Assert.False(rig.Display.PleaseWaitForOtherPlayerText.Active);
 
         rig.Run(4);
+        Assert.True(rig.Display.PleaseWaitForOtherPlayerText.Active);
+    }
+
+    [Fact]
+    public void AHeadsUpSettingOutAfterTheUsersTurnPostsNothingAndDebitsNothing()
+    {
+        HeadsUpTurn();
+        rig.Host.Tap(rig.Actions.CheckCallButtonObject);
+        rig.Game(new CurrentNextMessage(new TurnAction("s1", ActionNames.Call, 20, 980), "s2", 40));
+        rig.Run(0.2);
+        var before = rig.StoredBalance;
+
+        rig.Game(new SettingOutMessage("s2", null));
+        rig.Run(4.2);
+
+        Assert.Single(rig.Posted());
+        Assert.Equal(before, rig.StoredBalance);
+        Assert.True(rig.LogHas(Gameplay.NotMyTurnForSettingOutLog));
         Assert.True(rig.Display.PleaseWaitForOtherPlayerText.Active);
     }
 
