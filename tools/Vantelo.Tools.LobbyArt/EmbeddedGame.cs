@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging.Abstractions;
+using Vantelo.Client.Accounts;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.InProcess;
 using Vantelo.Client.Platform.Social;
@@ -52,8 +53,9 @@ public sealed class EmbeddedGame : IDisposable
         var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, NullLogger.Instance, Options(startDelay));
         await server.StartAsync().ConfigureAwait(false);
         var database = new InProcessDatabase(tree, loop.MainThread);
-        var fixedChooser = new FixedSocialChooser { PersonId = "100001" };
-        var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? fixedChooser, fixedChooser, database.SetIdentity);
+        // Friends are picked by the social features' own dialog once they exist; until then nobody is picked.
+        var friends = new FixedSocialChooser();
+        var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? SocialAccountChooser.Shared, friends, database.SetIdentity);
         return new EmbeddedGame(tree, services, server, database, platform, loop);
     }
 

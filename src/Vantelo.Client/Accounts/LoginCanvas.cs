@@ -100,6 +100,7 @@ public static class LoginCanvas
         LobbyKit.Button(verify.Panel, "OpenVerificationMailButton", OpenMailLabel, LobbyKit.Bottom, new Vector2(0, -70), new Vector2(560, 90), LobbyKit.FeltLight, () => outbox.Show(AccountPorts.Auth?.CurrentUser?.Email));
         login.emailVerification = verify.AddComponent(verification);
         outbox.Element.BringToFront();
+        SocialAccountPopup.Build(canvas);
 
         // The overlay covers everything while a call is in flight.
         var loading = canvas.Add(new Picture("LoadingScene") { Tint = new Color(0f, 0f, 0f, 0.7f), BlocksPointer = true });
