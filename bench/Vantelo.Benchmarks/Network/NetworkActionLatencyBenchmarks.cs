@@ -50,7 +50,8 @@ public class NetworkActionLatencyBenchmarks
             HeartbeatInterval = TimeSpan.FromDays(1),
             SilentAfter = TimeSpan.FromDays(3),
             TokenLifetime = TimeSpan.FromDays(30),
-            Game = new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), BotSeed = 11 },
+            // Every run of the server loop commits at once, so the answer does not wait for the fake clock to move.
+            Game = new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), BotSeed = 11, FlushInterval = TimeSpan.Zero },
         });
         for (var t = 0; t < BotTables; t++)
         {
