@@ -29,7 +29,7 @@ public static class LoginCanvas
         LobbyKit.Button(canvas, "GuestButton", GuestLabel, LobbyKit.Top, new Vector2(0, 900), new Vector2(800, 160), LobbyKit.Gold, login.GuestButtonClicked, LobbyKit.Ink);
         LobbyKit.Button(canvas, "FBLoginButton", FacebookLabel, LobbyKit.Top, new Vector2(0, 1100), new Vector2(800, 130), LobbyKit.Blue, login.FBLoginButtonClicked);
         LobbyKit.Button(canvas, "RegisterLoginButton", EmailLabel, LobbyKit.Top, new Vector2(0, 1260), new Vector2(800, 130), LobbyKit.FeltLight, login.RegisterLoginButtonClicked);
-        LobbyKit.Button(canvas, "OpenMailButton", OpenMailLabel, LobbyKit.Bottom, new Vector2(0, -140), new Vector2(640, 90), new Color(1, 1, 1, 0.12f), () => outbox.Show(null));
+        LobbyKit.Button(canvas, "OpenMailButton", OpenMailLabel, LobbyKit.Bottom, new Vector2(0, -140), new Vector2(640, 90), new Color(1, 1, 1, 0.12f), () => outbox.Show(TypedAddress(login)));
 
         // E-mail login.
         var email = LobbyKit.Dialog(canvas, "EmailLoginPopup", "Log in with e-mail", new Vector2(900, 1000));
@@ -110,6 +110,12 @@ public static class LoginCanvas
         login.LoadingScene = loading;
         return canvas.AddComponent(login);
     }
+
+    /// <summary>The e-mail address the player typed last: login, registration or reset field.</summary>
+    private static string? TypedAddress(LoginManager login) =>
+        new[] { login.LoginEmailTextInputField, login.RegisterPopupEmailInputField, login.ForgotPasswordEmailInputField }
+            .Select(f => f?.Value)
+            .FirstOrDefault(v => !string.IsNullOrWhiteSpace(v));
 
     private static Popup Confirm(Element parent, string name, string message, Action confirm, Action cancel)
     {

@@ -14,6 +14,7 @@ public sealed class OutboxViewer : Component
 {
     public const string NoMailMessage = "No mail has arrived yet. Send it again, then open it here.";
     public const string NoOutboxMessage = "Mails go out to your real mailbox; open the link from there.";
+    public const string NoAddressMessage = "Type your e-mail address in the login or registration popup first.";
     public const string VerifiedMessage = "Your e-mail is verified. Press \"Check now\" to go on.";
     public const string PasswordChangedMessage = "Your password is changed. Log in with the new one.";
     public const string ModeVerify = Vantelo.Backend.Auth.Mail.AuthMailComposer.VerifyMode;
@@ -32,10 +33,10 @@ public sealed class OutboxViewer : Component
     /// <summary>One outbox mail: who it went to, its subject, its action link and the link's mode.</summary>
     public sealed record OutboxMail(string To, string Subject, string Body, string? Link, string? Mode);
 
-    /// <summary>The newest mail in <paramref name="folder"/> to <paramref name="address"/> (any address when none), or none.</summary>
+    /// <summary>The newest mail in <paramref name="folder"/> to <paramref name="address"/>, or none.</summary>
     public static OutboxMail? Newest(string? folder, string? address)
     {
-        if (folder is null || !Directory.Exists(folder))
+        if (folder is null || string.IsNullOrWhiteSpace(address) || !Directory.Exists(folder))
         {
             return null;
         }
@@ -45,7 +46,7 @@ public sealed class OutboxViewer : Component
             {
                 using var message = MimeMessage.Load(file);
                 var to = message.To.Mailboxes.FirstOrDefault()?.Address ?? string.Empty;
-                if (!string.IsNullOrWhiteSpace(address) && !string.Equals(to, address.Trim(), StringComparison.OrdinalIgnoreCase))
+                if (!string.Equals(to, address.Trim(), StringComparison.OrdinalIgnoreCase))
                 {
                     continue;
                 }
@@ -61,15 +62,18 @@ public sealed class OutboxViewer : Component
         return null;
     }
 
-    /// <summary>Opens the newest mail to <paramref name="address"/>.</summary>
+    /// <summary>Opens the newest mail to <paramref name="address"/>; only mails to the address typed are ever shown.</summary>
     public void Show(string? address)
     {
         ResultText!.Content = string.Empty;
-        var mail = AccountPorts.OutboxFolder is null ? null : Newest(AccountPorts.OutboxFolder, address);
+        var mail = Newest(AccountPorts.OutboxFolder, address);
         link = mail?.Link;
         mode = mail?.Mode;
         SubjectText!.Content = mail?.Subject ?? string.Empty;
-        BodyText!.Content = mail is null ? (AccountPorts.OutboxFolder is null ? NoOutboxMessage : NoMailMessage) : "To: " + mail.To;
+        BodyText!.Content = mail is not null ? "To: " + mail.To
+            : AccountPorts.OutboxFolder is null ? NoOutboxMessage
+            : string.IsNullOrWhiteSpace(address) ? NoAddressMessage
+            : NoMailMessage;
         NewPasswordField!.Active = mode == ModeReset;
         NewPasswordField.Value = string.Empty;
         UseLinkButton!.Active = link is not null;

@@ -176,6 +176,37 @@ public sealed class EmailStoryTests
     }
 
     [Fact]
+    public void The_outbox_shows_only_mails_to_the_address_typed_on_the_login_screen()
+    {
+        using var rig = new LobbyRig();
+        CreateAccount(rig, "first@vantelo.example");
+        rig.LaunchToLobby();
+        rig.Login.RegisterLoginButtonClicked();
+        rig.Login.ForgotPasswordButtonClicked();
+        rig.Type("ForgotPasswordEmailInputField", "first@vantelo.example");
+        rig.Find<Button>("SendResetPasswordLinkButton").Click();
+        rig.RunUntil(() => rig.Login.ResetLinkSentPopup!.IsShown, 5, "the reset notice");
+        rig.Login.CloseResetPasswordLinkPopup();
+        rig.Login.CloseForgotPasswordPopupButtonClicked();
+        rig.Type("ForgotPasswordEmailInputField", "");
+
+        var viewer = rig.Host.CurrentScreen!.Root.FindDeep("OutboxPopup")!.GetComponent<OutboxViewer>()!;
+        rig.Find<Button>("OpenMailButton").Click();
+        Assert.Equal(OutboxViewer.NoAddressMessage, viewer.BodyText!.Content);
+        Assert.False(viewer.UseLinkButton!.Active);
+
+        rig.Type("LoginEmailTextInputField", "someone.else@vantelo.example");
+        rig.Find<Button>("OpenMailButton").Click();
+        Assert.Equal(OutboxViewer.NoMailMessage, viewer.BodyText.Content);
+        Assert.False(viewer.UseLinkButton.Active);
+
+        rig.Type("LoginEmailTextInputField", "First@Vantelo.example");
+        rig.Find<Button>("OpenMailButton").Click();
+        Assert.True(viewer.UseLinkButton.Active);
+        Assert.Equal(OutboxViewer.ModeReset, OutboxViewer.Newest(rig.OutboxFolder, "first@vantelo.example")!.Mode);
+    }
+
+    [Fact]
     public void Password_fields_show_dots()
     {
         using var rig = new LobbyRig();
