@@ -33,14 +33,4 @@ public sealed record TableOptions
 
     /// <summary>Whether a table with bots only keeps playing (load runs); otherwise it waits for a person.</summary>
     public bool PlayWithoutHumans { get; init; }
-
-    /// <summary>Options with every wait at zero, for load runs that measure the server alone.</summary>
-    public static TableOptions Instant { get; } = new()
-    {
-        StartDelay = TimeSpan.Zero,
-        BotThinkTime = TimeSpan.Zero,
-        WinnerShowTime = TimeSpan.Zero,
-        HandPause = TimeSpan.Zero,
-        PlayWithoutHumans = true,
-    };
 }
