@@ -14,11 +14,12 @@ public static class LoginCanvas
     public const string EmailLabel = "E-mail login or register";
     public const string OpenMailLabel = "Open verification mail";
 
-    /// <summary>Adds the login screen under <paramref name="parent"/> and returns its controller.</summary>
-    public static LoginManager Build(Element parent)
+    /// <summary>Adds the login screen under <paramref name="parent"/>, over <paramref name="background"/> when given, and returns its controller.</summary>
+    public static LoginManager Build(Element parent, Sprite? background = null)
     {
-        var canvas = parent.Add(new Picture("LoginCanvas") { Tint = LobbyKit.Night, BlocksPointer = true });
+        var canvas = parent.Add(new Picture("LoginCanvas", background) { Tint = background is null ? LobbyKit.Night : Color.White, BlocksPointer = true });
         canvas.Stretch();
+        LobbyKit.Fill(canvas, "Shade", LobbyKit.Night with { A = 0.72f });
         var fb = canvas.AddComponent(new FBManager());
         var login = new LoginManager { fbManager = fb };
         var outbox = OutboxViewer.Build(canvas);

@@ -50,7 +50,8 @@ public sealed partial class LobbyScreen : Screen
         gallery.Stretch();
         dashboard.Profile!.Gallery = gallery.AddComponent(new GalleryPicker());
 
-        var login = LoginCanvas.Build(Root);
+        var band = SplashManager.ChooseBackground(loop.ScreenWidth, loop.ScreenHeight);
+        var login = LoginCanvas.Build(Root, loop.Textures.Find(band) ?? loop.Textures.Register(band, SplashArt.Paint(band)));
         login.DashboardCanvas = dashboardCanvas;
         manager.LoginCanvas = login.Element;
         manager.loginManager = login;
