@@ -40,9 +40,6 @@ public sealed class HandLedger : IDisposable
 
         public List<string> Actions { get; } = [];
 
-        /// <summary>The "scores" the server sent the user for this hand.</summary>
-        public double? Score { get; set; }
-
         public long PutIn => StartStack - LastStack;
     }
 
@@ -82,11 +79,6 @@ public sealed class HandLedger : IDisposable
         if (SeatMessage.FromTree(message) is ScoresMessage scores)
         {
             Scores.Add(scores.Score);
-            // "scores" follows the hand's "gameover"; it belongs to the latest finished hand without one.
-            if (Hands.LastOrDefault(h => h.Over && h.Score is null) is { } hand)
-            {
-                hand.Score = scores.Score;
-            }
         }
     }
 

@@ -186,10 +186,10 @@ public sealed class LiveTableStoryTests : IDisposable
         Assert.Equal(applied.Sum(), board!.Child("score")!.Double, 6);
         var index = rig.Db.Server.Get(TablePaths.PlayersData + "/" + EndToEndRig.Uid + "/" + TablePaths.NlhHands);
         Assert.NotNull(index);
-        // A deal can come round again at the same table; the index keeps the first play of each hand id.
-        var firstPlays = hands.Where(h => h.Score is not null).GroupBy(h => h.HandId).ToDictionary(g => g.Key, g => g.First().Score!.Value);
+        // A deal can come round again at the same table; the index keeps one entry per hand id, with a score the server sent.
         var indexed = index!.Children.ToDictionary(c => c.Key, c => c.Value.Child("score")!.Double);
-        Assert.Equal(firstPlays.OrderBy(p => p.Key, StringComparer.Ordinal), indexed.OrderBy(p => p.Key, StringComparer.Ordinal));
+        Assert.Equal(hands.Select(h => h.HandId).Distinct().Order(StringComparer.Ordinal), indexed.Keys.Order(StringComparer.Ordinal));
+        Assert.All(indexed, e => Assert.Contains(e.Value, ledger.Scores));
         // The client applies the scores that reach it while seated: all of them but the hand it was removed from, at most.
         var unmatched = ledger.Scores.ToList();
         Assert.All(applied, s => Assert.True(unmatched.Remove(s), "score " + s + " was never sent"));

@@ -30,10 +30,14 @@ public static class EventListeners
     private static IQuery? listenedTable;
     private static IQuery? listenedGamePlay;
 
-    // What was already handed on at the current table, so that subscribing again after getting up does not replay it.
+    // What was already handed on at the current table, so that subscribing again after getting up is told apart.
     private static string? deliveredAt;
     private static long lastGameIndex = long.MinValue;
     private static string? lastSeatKey;
+
+    /// <summary>True while a game-stream message that was handed on before at this table is handed on again (after subscribing again).</summary>
+    /// <remarks>What such a message did to the balance was done the first time; the dispatcher shows it without doing it again.</remarks>
+    public static bool IsReplay { get; private set; }
 
     /// <summary>How many of the two stream listeners are in place.</summary>
     public static int ListenerCount => (listenedTable is null ? 0 : 1) + (listenedGamePlay is null ? 0 : 1);
@@ -139,16 +143,22 @@ public static class EventListeners
         {
             return;
         }
+        // The game stream is handed on again after subscribing again (the seats must be shown again), marked as a replay.
+        IsReplay = false;
         if (message.Child(MessageKeys.Index) is { IsNumber: true } i)
         {
             var index = (long)i.Double;
-            if (index <= lastGameIndex)
-            {
-                return;
-            }
-            lastGameIndex = index;
+            IsReplay = index <= lastGameIndex;
+            lastGameIndex = Math.Max(lastGameIndex, index);
         }
-        GamePlayChildAddedCallback?.Invoke(message);
+        try
+        {
+            GamePlayChildAddedCallback?.Invoke(message);
+        }
+        finally
+        {
+            IsReplay = false;
+        }
     }
 
     public static IDatabaseReference GetUserActionReference() =>

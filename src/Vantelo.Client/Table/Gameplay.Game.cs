@@ -27,7 +27,7 @@ public sealed partial class Gameplay
     public const double HeadsUpSettingOutSeconds = 4;
     public const double TakeOverSeconds = 2;
 
-    private void ApplyGame(string type, TreeValue data, long index)
+    private void ApplyGame(string type, TreeValue data, long index, bool replay)
     {
         if (GameMessage.FromData(type, data) is not { } message)
         {
@@ -57,7 +57,8 @@ public sealed partial class Gameplay
                 break;
             case StartGameMessage start:
                 // A user who sat down during a hand receives that hand's earlier messages too; its blinds and pot are not his.
-                userInHand = userJoinedIndex >= 0 && index > userJoinedIndex;
+                // A hand shown again after sitting down again was settled the first time.
+                userInHand = !replay && userJoinedIndex >= 0 && index > userJoinedIndex;
                 GameState.round = PreflopRound;
                 PlayerData.handId = start.HandId;
                 Log.Info(StartGameLog);
@@ -112,7 +113,7 @@ public sealed partial class Gameplay
                 CollectBets(over.Pot);
                 playerActions?.ResetPreselectionState();
                 displayManager?.HideAllSmallCards();
-                CompleteHand(over);
+                CompleteHand(over, credit: !replay);
                 tableSceneManager?.InitTimerDict();
                 break;
             default:

@@ -22,7 +22,8 @@ public sealed partial class Gameplay
     public Routine? EndOfHandRoutine { get; private set; }
 
     /// <summary>Reveals the shown hole cards, then the community cards still to come and the winners one by one.</summary>
-    public void CompleteHand(GameOverMessage data)
+    /// <param name="credit">False when the hand is shown again after sitting down again: its pot was credited the first time.</param>
+    public void CompleteHand(GameOverMessage data, bool credit = true)
     {
         ArgumentNullException.ThrowIfNull(data);
         if (data.Hole is { } hole)
@@ -41,12 +42,15 @@ public sealed partial class Gameplay
                 }
             }
         }
-        EndOfHandRoutine = StartRoutine(EndOfHand(data), nameof(EndOfHand));
+        EndOfHandRoutine = StartRoutine(EndOfHand(data, credit), nameof(EndOfHand));
     }
 
-    private IEnumerable<Wait> EndOfHand(GameOverMessage data)
+    private IEnumerable<Wait> EndOfHand(GameOverMessage data, bool credit)
     {
-        CreditBalanceIfNeeded(data.Winners);
+        if (credit)
+        {
+            CreditBalanceIfNeeded(data.Winners);
+        }
         if (data.Flop is { } flop)
         {
             displayManager?.DisplayFlopCards(flop.Flop1, flop.Flop2, flop.Flop3);

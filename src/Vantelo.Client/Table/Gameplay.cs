@@ -88,7 +88,7 @@ public sealed partial class Gameplay : Component
     {
         if (IsOpen)
         {
-            StartRoutine(ApplyGameMessage(message), nameof(HandleGamePlayMessage));
+            StartRoutine(ApplyGameMessage(message, EventListeners.IsReplay), nameof(HandleGamePlayMessage));
         }
     }
 
@@ -101,7 +101,7 @@ public sealed partial class Gameplay : Component
         }
     }
 
-    private IEnumerable<Wait> ApplyGameMessage(TreeValue message)
+    private IEnumerable<Wait> ApplyGameMessage(TreeValue message, bool replay)
     {
         yield return Wait.Seconds(0);
         var type = message.Child(MessageKeys.Type) is { Kind: TreeKind.Text } t ? t.Text : null;
@@ -112,7 +112,7 @@ public sealed partial class Gameplay : Component
             yield break;
         }
         var index = message.Child(MessageKeys.Index) is { IsNumber: true } i ? (long)i.Double : 0;
-        ApplyGame(type, data, index);
+        ApplyGame(type, data, index, replay);
     }
 
     private IEnumerable<Wait> ApplySeatMessage(TreeValue message)

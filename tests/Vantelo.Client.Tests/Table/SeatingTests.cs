@@ -164,23 +164,26 @@ public sealed class SeatingTests : IDisposable
     }
 
     [Fact]
-    public void SittingDownAgainAtTheSameTableDoesNotReplayWhatWasAlreadyApplied()
+    public void SittingDownAgainAtTheSameTableShowsTheSeatsAgainButSettlesNothingTwice()
     {
         rig.OpenNlh(6);
+        rig.Game(new JoiningMessage("s5", new PlayerRecord("Bob", "u5")));
         rig.Seat("s2");
         rig.Game(LiveTableRig.StartGame(small: "s2"));
+        rig.Game(new GameOverMessage([new WinnerRecord("s2", 30, 20, "Everybody folded", null)], "pot-steal", null, 30, null, null, null));
         rig.SeatMessage(new ScoresMessage(4));
-        rig.Run(0.5);
-        Assert.Equal(4990, rig.StoredBalance);
+        rig.Run(6);
+        Assert.Equal(5020, rig.StoredBalance);
 
         rig.Table.GetUpFromTable();
         rig.Host.Tap(rig.Table.IamBackButton);
         rig.Host.RunFrames(2);
         rig.Seat("s2", announce: false);
-        rig.Run(0.5);
+        rig.Run(6);
 
-        Assert.Equal(4990, rig.StoredBalance);
-        Assert.Equal(1, rig.LogCount("Start game called"));
+        Assert.Equal("Bob", rig.Display.seatObjects["s5"].PlayerName.Content);
+        Assert.Equal(2, rig.LogCount("Start game called"));
+        Assert.Equal(5020, rig.StoredBalance);
         Assert.Equal(4, rig.Server.Get("LeaderboardNew/AllTime/" + LiveTableRig.Uid)!.Child("score")!.Double);
     }
 }
