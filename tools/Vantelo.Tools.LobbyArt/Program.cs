@@ -62,7 +62,10 @@ for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
         shots["lobby.png"] = host.Screenshot();
         lobby.NLHButtonClicked();
         host.RunFrame();
+        shots["tutorial.png"] = host.Screenshot();
         lobby.lobbyUIManager!.NLHSelector!.TutorialObject!.Active = false;
+        host.RunFrame();
+        shots["selector.png"] = host.Screenshot();
         lobby.lobbyUIManager.NLHSelector.PlayButton!.Click();
         played = true;
     }

@@ -76,7 +76,7 @@ public sealed partial class LobbyScreen
         return (on, off);
     }
 
-    private static LobbyUIManager BuildPanels(Element layer)
+    private LobbyUIManager BuildPanels(Element layer)
     {
         var panels = new LobbyUIManager();
         var panel = LobbyKit.Box(layer, "NLHSelector", LobbyKit.Centre, Vector2.Zero, new Vector2(980, 1300), LobbyKit.Felt);
@@ -99,6 +99,29 @@ public sealed partial class LobbyScreen
         return layer.AddComponent(panels);
     }
 
+    /// <summary>The picture of tutorial page <paramref name="index"/>: the table, the action buttons, a winning hand.</summary>
+    private void TutorialArt(Element page, int index)
+    {
+        string[] art = index switch
+        {
+            0 => [TableAssets.TableGreen],
+            1 => ["Actions/Fold.png", "Actions/Call.png", "Actions/Raise.png"],
+            _ => [TableAssets.Card('S', 'A'), TableAssets.Card('S', 'K'), TableAssets.Card('S', 'Q'), TableAssets.Card('S', 'J'), TableAssets.Card('S', 'T')],
+        };
+        var size = index switch
+        {
+            0 => new Vector2(200, 360),
+            1 => new Vector2(200, 200),
+            _ => new Vector2(140, 196),
+        };
+        for (var i = 0; i < art.Length; i++)
+        {
+            var x = (i - ((art.Length - 1) * 0.5f)) * (size.X + 20);
+            var picture = page.Add(new Picture("Art" + i, TableAssets.Sprite(loop.Textures, art[i])) { PreserveAspect = true, Rotation = index == 0 ? 90f : 0f });
+            picture.Place(LobbyKit.Centre, new Vector2(x, -110), size);
+        }
+    }
+
     private static Picture Size(Element panel, string name, string seats, string caption, float x, Action onClick)
     {
         var button = LobbyKit.Button(panel, name + "Frame", "", LobbyKit.Top, new Vector2(x, 420), new Vector2(280, 360), LobbyKit.FeltLight, onClick);
@@ -110,7 +133,7 @@ public sealed partial class LobbyScreen
         return mark;
     }
 
-    private static Element BuildTutorial(Element panel)
+    private Element BuildTutorial(Element panel)
     {
         string[] pages =
         [
@@ -125,11 +148,12 @@ public sealed partial class LobbyScreen
         {
             var page = LobbyKit.Box(tutorial, "Page" + i, LobbyKit.Centre, new Vector2(0, -120), new Vector2(880, 860), LobbyKit.Felt);
             LobbyKit.Label(page, "Step", "Step " + (i + 1) + " of " + pages.Length, LobbyKit.Top, new Vector2(0, 90), new Vector2(800, 80), 44f, LobbyKit.Gold, bold: true);
-            LobbyKit.Label(page, "Text", pages[i], LobbyKit.Centre, new Vector2(0, 40), new Vector2(760, 500), 46f, LobbyKit.Cream);
+            LobbyKit.Label(page, "Text", pages[i], LobbyKit.Centre, new Vector2(0, 200), new Vector2(760, 300), 46f, LobbyKit.Cream);
+            TutorialArt(page, i);
             component.TutorialImages.Add(page);
         }
-        component.LeftButton = LobbyKit.Button(tutorial, "LeftButton", "‹", LobbyKit.Bottom, new Vector2(-330, -120), new Vector2(160, 120), LobbyKit.FeltLight, () => component.LeftButtonClicked());
-        component.RightButton = LobbyKit.Button(tutorial, "RightButton", "›", LobbyKit.Bottom, new Vector2(330, -120), new Vector2(160, 120), LobbyKit.FeltLight, () => component.RightButtonClicked());
+        component.LeftButton = LobbyKit.Button(tutorial, "LeftButton", "←", LobbyKit.Bottom, new Vector2(-330, -120), new Vector2(160, 120), LobbyKit.FeltLight, () => component.LeftButtonClicked());
+        component.RightButton = LobbyKit.Button(tutorial, "RightButton", "→", LobbyKit.Bottom, new Vector2(330, -120), new Vector2(160, 120), LobbyKit.FeltLight, () => component.RightButtonClicked());
         var skip = LobbyKit.Button(tutorial, "SkipCloseButton", ImageTutorial.Skip, LobbyKit.Bottom, new Vector2(0, -120), new Vector2(360, 120), LobbyKit.Gold, () => component.CloseButtonClicked(), LobbyKit.Ink);
         component.SkipCloseButtonText = skip.Label;
         tutorial.AddComponent(component);
