@@ -211,7 +211,9 @@ public sealed partial class NlhTable
         // A restart in between finds the hand complete in the stream and writes the same record then.
         Defer(() =>
         {
-            if (Closed)
+            // A table that closed for want of people still records its last hand; a server that stopped does not,
+            // and the next start records it from the stream.
+            if (shutDown)
             {
                 return;
             }
@@ -224,6 +226,7 @@ public sealed partial class NlhTable
 
             if (hand is null)
             {
+                TrimFinishedHands();
                 SaveHand();
             }
         });

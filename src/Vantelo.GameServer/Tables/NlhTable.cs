@@ -22,6 +22,7 @@ public sealed partial class NlhTable
     private readonly TablePlayer?[] pendingJoins;
     private readonly Dictionary<string, IDisposable> actionListeners = new(StringComparer.Ordinal);
     private readonly List<long> finishedHandMessages = [];
+    private bool shutDown;
     private long nextIndex;
     private long seatMessageKey;
 
@@ -218,7 +219,11 @@ public sealed partial class NlhTable
     private TablePlayer NewBot(int seat) => TablePlayer.ForBot(BotNames.ForSeat(seat), context.BotFactory(seat));
 
     /// <summary>Stops the table when the server stops: no more hands, timers or listeners; its state stays for the next start.</summary>
-    public void Shutdown() => Stop();
+    public void Shutdown()
+    {
+        shutDown = true;
+        Stop();
+    }
 
     private void Close()
     {

@@ -104,6 +104,28 @@ public sealed class SeatingTests
     }
 
     [Fact]
+    public void A_user_who_comes_back_at_a_new_table_never_meets_a_deal_twice()
+    {
+        using var harness = new ServerHarness();
+        var first = harness.Join("u1", 6);
+        harness.RunUntil(() => first.HandsOver >= 3, TimeSpan.FromMinutes(10), "three hands");
+        first.Leave();
+        harness.Advance(TimeSpan.FromMinutes(2));
+        var other = harness.Join("u2", 6);
+        harness.RunUntil(() => other.HandsOver >= 1, TimeSpan.FromMinutes(5), "somebody else plays the first deals");
+
+        var again = harness.Join("u1", 6);
+        harness.RunUntil(() => again.HandsOver >= 3, TimeSpan.FromMinutes(10), "three more hands");
+
+        harness.Advance(TimeSpan.FromSeconds(1));
+
+        // The index is keyed by hand id: a deal met twice would leave fewer entries than hands played.
+        var played = first.SeatOfType(SeatMessageTypes.Scores).Count() + again.SeatOfType(SeatMessageTypes.Scores).Count();
+        Assert.Equal(played, harness.Get(TablePaths.PlayersData + "/u1/" + TablePaths.NlhHands)!.ChildCount);
+        Assert.Equal((long)played, harness.Get(TablePaths.PlayerNlhCount("u1"))!.Long);
+    }
+
+    [Fact]
     public void A_table_whose_last_user_left_closes_after_its_hand()
     {
         using var harness = new ServerHarness();
