@@ -61,6 +61,23 @@ public abstract class DatabaseContract
     }
 
     [Fact]
+    public void A_child_removed_and_added_again_is_reported_again()
+    {
+        using var rig = CreateRig();
+        var keys = new List<string>();
+        EventHandler<ChildChangedEventArgs> handler = (_, e) => keys.Add(e.Snapshot!.Key!);
+        var chat = rig.Client.GetReference("Tables/Tables6P/t1/Chat");
+        chat.ChildAdded += handler;
+        rig.Server.Set("Tables/Tables6P/t1/Chat/a", Message(1));
+        rig.Until(() => keys.Count == 1, "the child arrives");
+        rig.Server.Remove("Tables/Tables6P/t1/Chat/a");
+        rig.Server.Set("Tables/Tables6P/t1/Chat/a", Message(2));
+        rig.Until(() => keys.Count == 2, "the child arrives again");
+        Assert.Equal(["a", "a"], keys);
+        chat.ChildAdded -= handler;
+    }
+
+    [Fact]
     public void Ordered_reads_and_ordered_value_listeners_keep_the_query_order()
     {
         using var rig = CreateRig();

@@ -8,6 +8,12 @@ public sealed partial class NetworkConnection
 {
     private long lastHeard;
     private volatile bool waiting;
+    private volatile bool replaying;
+    private long replayMarker;
+
+    /// <summary>Whether the events now arriving are the re-subscribed listeners catching up after a reconnect.</summary>
+    /// <remarks>Read on the network thread while handling an event: frames arrive in order, so the answer is exact.</remarks>
+    public bool IsReplaying => replaying;
 
     /// <summary>Whether the connection is down and waiting out its back-off before the next attempt.</summary>
     public bool IsWaitingToReconnect => waiting;
@@ -121,9 +127,16 @@ public sealed partial class NetworkConnection
         }
         lock (gate)
         {
+            // Events up to the answer of this ping repeat what listeners may have had before the drop.
+            replaying = ConnectCount > 0 && subscriptions.Count > 0;
             foreach (var subscription in subscriptions.Values)
             {
                 current.Enqueue(subscription.Frame);
+            }
+            if (replaying)
+            {
+                replayMarker = ++lastId;
+                current.Enqueue(WireCodec.Encode(new WireMessage { Type = WireProtocol.Ping, Id = replayMarker }));
             }
             foreach (var path in onDisconnect)
             {
@@ -212,6 +225,11 @@ public sealed partial class NetworkConnection
 
     private void Reply(WireMessage message)
     {
+        if (message.Type == WireProtocol.Pong && message.Id == Interlocked.Read(ref replayMarker))
+        {
+            replaying = false;
+            return;
+        }
         TaskCompletionSource<WireMessage>? control;
         Pending? request;
         lock (gate)
@@ -253,6 +271,7 @@ public sealed partial class NetworkConnection
         lock (gate)
         {
             connected = false;
+            replaying = false;
             link = null;
             abandoned = [.. controls.Values];
             controls.Clear();

@@ -25,7 +25,7 @@ public sealed partial class NetworkDatabase
                 }
                 var snapshot = Snapshot(query.Reference, message);
                 // A re-subscription after a reconnect repeats the value; only a change is news.
-                if (!registration.Changed(snapshot.Value))
+                if (!registration.Changed(snapshot.Value, connection.IsReplaying))
                 {
                     return;
                 }
@@ -50,7 +50,7 @@ public sealed partial class NetworkDatabase
                     Post(registration, () => handler(query, new ChildChangedEventArgs(null, error)));
                     return;
                 }
-                if (message.Key is null || message.Value is null || !registration.FirstSight(message.Key))
+                if (message.Key is null || message.Value is null || !registration.FirstSight(message.Key, connection.IsReplaying))
                 {
                     return;
                 }
@@ -123,10 +123,11 @@ public sealed partial class NetworkDatabase
 
         public long Id { get; set; }
 
-        /// <summary>Whether <paramref name="value"/> differs from the value last delivered (called on the receive thread).</summary>
-        public bool Changed(TreeValue? value)
+        /// <summary>Whether <paramref name="value"/> is news: anything live, or during a replay a change from what was delivered.</summary>
+        /// <remarks>Called on the receive thread only.</remarks>
+        public bool Changed(TreeValue? value, bool replay)
         {
-            if (delivered && Equals(last, value))
+            if (replay && delivered && Equals(last, value))
             {
                 return false;
             }
@@ -135,7 +136,8 @@ public sealed partial class NetworkDatabase
             return true;
         }
 
-        /// <summary>Whether this child has not been reported yet (called on the receive thread).</summary>
-        public bool FirstSight(string key) => seen.Add(key);
+        /// <summary>Whether this child is news: anything live (a removed child may come back), during a replay one not reported yet.</summary>
+        /// <remarks>Called on the receive thread only.</remarks>
+        public bool FirstSight(string key, bool replay) => seen.Add(key) || !replay;
     }
 }
