@@ -60,6 +60,15 @@ for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
         lobbyAt = seconds;
         host.RunFrame();
         shots["lobby.png"] = host.Screenshot();
+        if (Environment.GetEnvironmentVariable("VANTELO_PAGES") == "1")
+        {
+            foreach (var page in new[] { LobbyPage.Profile, LobbyPage.Settings, LobbyPage.Landing })
+            {
+                lobby.dashboardManager!.BottomPanel!.Press(page);
+                host.RunFrame();
+                shots[page.ToString().ToLowerInvariant() + ".png"] = host.Screenshot();
+            }
+        }
         lobby.NLHButtonClicked();
         host.RunFrame();
         shots["tutorial.png"] = host.Screenshot();

@@ -30,7 +30,7 @@ public sealed partial class LobbyScreen
         profile.BiggestWinAmountText = LobbyKit.Label(page, "BiggestWinAmountText", Profile.NoWinText, LobbyKit.Top, new Vector2(240, 910), new Vector2(420, 80), 54f, LobbyKit.Gold, bold: true);
         LobbyKit.Button(page, "YourTopHandsButton", "Your top hands", LobbyKit.Top, new Vector2(0, 1040), new Vector2(600, 100), LobbyKit.FeltLight, () => profile.YourTopHandsButtonClicked());
         profile.LogoutButton = LobbyKit.Button(page, "LogoutButton", "Log out", LobbyKit.Top, new Vector2(0, 1170), new Vector2(600, 100), LobbyKit.Red, () => profile.LogOutButtonClicked());
-        profile.FacebookLoginButton = LobbyKit.Button(page, "FacebookLoginButton", "Keep your chips: sign in", LobbyKit.Top, new Vector2(0, 1170), new Vector2(720, 100), LobbyKit.Blue, () => profile.FacebookLoginButtonClicked());
+        profile.FacebookLoginButton = LobbyKit.Button(page, "FacebookLoginButton", "Link Facebook to keep your chips", LobbyKit.Top, new Vector2(0, 1170), new Vector2(720, 100), LobbyKit.Blue, () => profile.FacebookLoginButtonClicked());
 
         var edit = LobbyKit.Dialog(pages.Parent ?? pages, "EditDisplayNamePopup", "Your display name", new Vector2(900, 620));
         profile.EditDisplayNamePopup = edit;
