@@ -144,19 +144,19 @@ public sealed class LiveTableStoryTests : IDisposable
         var percentileChecks = 0;
         try
         {
-        rig.Until(() =>
-        {
-            Act();
-            var ends = rig.Host.Logs.Texts.Count(t => t.StartsWith(TableSceneManager.CheckingPercentileLog, StringComparison.Ordinal));
-            if (ends > percentileChecks)
+            rig.Until(() =>
             {
-                // The client has finished showing a hand: the stored balance must add up to here.
-                percentileChecks = ends;
-                Assert.True(Math.Abs(ExpectedBalance(start) - rig.StoredBalance) < 1e-6, Story());
-                checkedHands++;
-            }
-            return ledger.Finished.Count() >= 7 && checkedHands >= 5 && played.ContainsKey(Plan.AllIn) && timedOutHand is not null;
-        }, 900, "seven hands with every kind of play");
+                Act();
+                var ends = rig.Host.Logs.Texts.Count(t => t.StartsWith(TableSceneManager.CheckingPercentileLog, StringComparison.Ordinal));
+                if (ends > percentileChecks)
+                {
+                    // The client has finished showing a hand: the stored balance must add up to here.
+                    percentileChecks = ends;
+                    Assert.True(Math.Abs(ExpectedBalance(start) - rig.StoredBalance) < 1e-6, Story());
+                    checkedHands++;
+                }
+                return ledger.Finished.Count() >= 7 && checkedHands >= 5 && played.ContainsKey(Plan.AllIn) && timedOutHand is not null;
+            }, 900, "seven hands with every kind of play");
         }
         catch (TimeoutException e)
         {
