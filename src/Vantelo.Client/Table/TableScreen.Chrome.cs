@@ -82,7 +82,7 @@ public static partial class TableScreen
         var rewardBanner = Place(view, new Picture("RewardNotification") { Tint = PanelDark with { A = 0.95f } }, new Vector2(540, 300), new Vector2(760, 180));
         var rewardImage = Place(rewardBanner, new Picture("RewardImage", TableAssets.Sprite(textures, TableAssets.WinnerRing)), new Vector2(100, 90), new Vector2(140, 140));
         var rewardName = MakeText(rewardBanner, "RewardName", string.Empty, new Vector2(440, 90), new Vector2(560, 100), 44, Color.FromHex("#F2D27A"));
-        var reward = rewardBanner.AddComponent(new RewardNotification { RewardImage = rewardImage, RewardName = rewardName });
+        var reward = rewardBanner.AddComponent(new RewardNotification { RewardImage = rewardImage, RewardName = rewardName, Badges = BadgeArt.Register(textures) });
         rewardBanner.Active = false;
 
         var vantelo = Place(view, new Picture("VanteloNotification") { Tint = PanelDark with { A = 0.95f } }, new Vector2(540, 500), new Vector2(900, 200));

@@ -31,6 +31,7 @@ public sealed class NoticeTests : IDisposable
         var first = rig.Host.Now;
         Assert.Equal("BASIC WIN", banner.RewardName.Content);
         Assert.Equal("BasicWinImage", banner.BadgeShown);
+        Assert.Same(banner.Badges["BasicWinImage"], banner.RewardImage.Sprite);
 
         rig.Host.RunUntil(() => !banner.Element.Active, TimeSpan.FromSeconds(4), "the first notice to go");
         Assert.InRange((rig.Host.Now - first).TotalSeconds, 2.98, 3.05);
@@ -121,6 +122,8 @@ public sealed class NoticeTests : IDisposable
         Assert.True(RewardNotification.CheckRewardAwarded("bluffer", 10));
         rig.Table.RewardNotification.SetRewardNotification("bluffer");
         Assert.Equal("SerialBlufferImage", rig.Table.RewardNotification.BadgeShown);
+        var badges = rig.Table.RewardNotification.Badges;
+        Assert.Equal(RewardNotification.BadgeNames.Values.Sum(v => v.Length), badges.Values.Distinct().Count());
         Assert.Equal("SERIAL BLUFFER", rig.Table.RewardNotification.RewardName.Content);
         Assert.False(RewardNotification.CheckRewardAwarded("bluffer", 11));
         Assert.True(RewardNotification.CheckRewardAwarded("no_flop", 11));
