@@ -32,6 +32,8 @@ public static class WireProtocol
     public const string Ping = "ping";
     public const string Call = "call";
     public const string Auth = "auth";
+    public const string PushRegister = "push-register";
+    public const string PushSubscribe = "push-subscribe";
 
     // Server to client.
     public const string Welcome = "welcome";
@@ -43,6 +45,7 @@ public static class WireProtocol
     public const string ListenError = "listen-err";
     public const string Pong = "pong";
     public const string Bye = "bye";
+    public const string PushEvent = "push";
 
     /// <summary>Listener kinds a listen frame names.</summary>
     public const string ValueKind = "value";

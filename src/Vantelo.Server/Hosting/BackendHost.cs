@@ -4,6 +4,7 @@ using Vantelo.Backend.Auth.Mail;
 using Vantelo.Backend.Auth.Storage;
 using Vantelo.Backend.Files;
 using Vantelo.Backend.Functions;
+using Vantelo.Backend.Push;
 using Vantelo.Backend.Social;
 using Vantelo.GameServer.Hosting;
 
@@ -44,6 +45,9 @@ public sealed class BackendHost : IDisposable
     public LocalSocialNetwork Social { get; }
 
     public FileStore Files { get; }
+
+    /// <summary>Push topics and the devices (connections) on them; the operator publishes here.</summary>
+    public PushService Push { get; } = new();
 
     /// <summary>The named server functions; register them before clients call.</summary>
     public FunctionRegistry Functions { get; }

@@ -54,6 +54,13 @@ internal sealed partial class WireConnection
                 case WireProtocol.Auth:
                     await AuthAsync(message).ConfigureAwait(false);
                     break;
+                case WireProtocol.PushRegister:
+                    Send(new WireMessage { Type = WireProtocol.Ok, Id = message.Id, Token = RegisterDevice() });
+                    break;
+                case WireProtocol.PushSubscribe:
+                    host.Push.Subscribe(RegisterDevice(), message.Path ?? string.Empty);
+                    Ok(message.Id);
+                    break;
                 default:
                     // Newer clients may send what this server does not know; ignoring it keeps both working.
                     break;
@@ -62,6 +69,25 @@ internal sealed partial class WireConnection
         catch (Exception e)
         {
             Fail(message, e);
+        }
+    }
+
+    /// <summary>This connection's device on the push service, registered on first use and gone with the connection.</summary>
+    private string RegisterDevice()
+    {
+        lock (listeners)
+        {
+            if (pushDevice is null)
+            {
+                pushDevice = host.Push.RegisterDevice();
+                pushListening = host.Push.Listen(pushDevice, m => Send(new WireMessage
+                {
+                    Type = WireProtocol.PushEvent,
+                    Key = m.Topic,
+                    Value = TreeValue.Map(m.Data.Select(d => new KeyValuePair<string, TreeValue?>(d.Key, TreeValue.Of(d.Value)))),
+                }));
+            }
+            return pushDevice;
         }
     }
 
@@ -189,6 +215,7 @@ internal sealed partial class WireConnection
         TreeAccessDeniedException => (WireErrors.PermissionDenied, WireErrors.PermissionDeniedMessage),
         TreeValidationException or WireFormatException => (WireErrors.Invalid, error.Message),
         TreeOfflineException => (WireErrors.Offline, error.Message),
+        ArgumentException => (WireErrors.Invalid, error.Message),
         _ => (WireErrors.Internal, WireErrors.InternalMessage),
     };
 

@@ -36,6 +36,8 @@ internal sealed partial class WireConnection
     private readonly long number = Interlocked.Increment(ref lastNumber);
     private long lastHeard;
     private string closeReason = "closed by the client";
+    private string? pushDevice;
+    private IDisposable? pushListening;
     private int ended;
 
     public WireConnection(WebSocket socket, BackendHost host, ILogger logger)
@@ -240,6 +242,11 @@ internal sealed partial class WireConnection
                 subscription.Dispose();
             }
             listeners.Clear();
+            pushListening?.Dispose();
+            if (pushDevice is not null)
+            {
+                host.Push.Unregister(pushDevice);
+            }
         }
         session.Dispose();
     }

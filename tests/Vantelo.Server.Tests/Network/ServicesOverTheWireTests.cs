@@ -134,6 +134,29 @@ public sealed class ServicesOverTheWireTests : IAsyncLifetime
         Assert.Equal("Unauthorized", Assert.IsType<FileStoreError>(foreign.Exception!.InnerException).Kind);
     }
 
+    [Fact]
+    public void Push_messages_reach_the_topics_subscribers_and_the_topics_survive_a_reconnect()
+    {
+        using var platform = Join();
+        var tokens = new List<string>();
+        var messages = new List<(string Topic, string Text)>();
+        platform.Push.TokenReceived += (_, e) => tokens.Add(e.Token);
+        platform.Push.MessageReceived += (_, e) => messages.Add((e.Topic, e.Data["text"]));
+        Run(platform.Push.SubscribeAsync("All").ContinueWith(t => t.Exception?.InnerException?.Message ?? "ok"));
+        Until(() => tokens.Count == 1, "the device token arrives");
+        Assert.Equal(1, rig.Server.Backend.Push.Publish("All", new Dictionary<string, string> { ["text"] = "hello" }));
+        Until(() => messages.Count == 1, "the message arrives");
+        Assert.Equal(0, rig.Server.Backend.Push.Publish("Other", new Dictionary<string, string> { ["text"] = "no" }));
+
+        platform.Connection.Sever();
+        Until(() => platform.Connection.ConnectCount == 2 && tokens.Count == 2, "the new connection registers again");
+        Until(() => rig.Server.ConnectionCount == 1, "the server has let go of the dropped connection and its device");
+        Until(() => rig.Server.Backend.Push.Publish("All", new Dictionary<string, string> { ["text"] = "again" }) == 1, "the topic is joined again");
+        Until(() => messages.Count == 2, "the message after the reconnect arrives");
+        Assert.Equal([("All", "hello"), ("All", "again")], messages);
+        Assert.True(Ended(platform.Push.SubscribeAsync("bad topic!")).IsFaulted);
+    }
+
     private static byte[] Png(int width, int height)
     {
         var pixels = new byte[width * height * 4];

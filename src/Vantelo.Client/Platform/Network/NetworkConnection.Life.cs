@@ -210,6 +210,9 @@ public sealed partial class NetworkConnection
             case WireProtocol.Bye:
                 LastCloseReason = message.Error;
                 break;
+            case WireProtocol.PushEvent:
+                PushReceived?.Invoke(message);
+                break;
             case WireProtocol.Ok:
             case WireProtocol.Error:
             case WireProtocol.Retry:

@@ -71,6 +71,9 @@ public sealed partial class NetworkConnection : IDisposable
     /// <summary>Raised (on a background thread) with every frame as it arrives, before it is handled; for diagnostics.</summary>
     public event Action<WireMessage>? Received;
 
+    /// <summary>Raised (on a background thread) with every push message.</summary>
+    public event Action<WireMessage>? PushReceived;
+
     /// <summary>Ends when the connection has come up for the first time.</summary>
     public Task FirstConnected => firstConnected.Task;
 

@@ -3,7 +3,7 @@ using Vantelo.Engine.Threading;
 
 namespace Vantelo.Client.Platform.Network;
 
-/// <summary>The client's backend services over a server at a ws:// address: database, accounts, files and functions.</summary>
+/// <summary>The client's backend services over a server at a ws:// address: database, accounts, files, functions and push.</summary>
 /// <remarks>
 /// <code>
 /// using var platform = NetworkPlatform.Create("ws://192.168.1.20:8650", queue, XdgDirectories.Data);
@@ -23,6 +23,7 @@ public sealed class NetworkPlatform : IDisposable
         Auth = new NetworkAuthClient(connection, queue, tokens);
         Files = new NetworkFileStoreClient(connection, queue);
         Functions = new NetworkFunctionsClient(connection, queue);
+        Push = new NetworkPushClient(connection, queue);
     }
 
     public NetworkConnection Connection { get; }
@@ -34,6 +35,8 @@ public sealed class NetworkPlatform : IDisposable
     public NetworkFileStoreClient Files { get; }
 
     public NetworkFunctionsClient Functions { get; }
+
+    public NetworkPushClient Push { get; }
 
     /// <summary>Builds the services for <paramref name="address"/> ("ws://host:port") and starts connecting.</summary>
     public static NetworkPlatform Create(string address, IMainThreadQueue queue, string tokenDirectory, TimeProvider? time = null, NetworkOptions? options = null)
