@@ -42,6 +42,34 @@ public sealed class AppStateTests : IDisposable
     }
 
     [Fact]
+    public void ThePurchaseManagerIsCreatedOnceWhenTheAppStateComesToLife()
+    {
+        AppState.Uninstall();
+        rig.Host.RunFrames(1);
+        var created = 0;
+        AppState.PurchaseManagerFactory = () => created++;
+        AppState.Install(rig.Host.Loop);
+        AppState.Install(rig.Host.Loop);
+        rig.Host.RunFrames(1);
+        Assert.Equal(1, created);
+    }
+
+    [Fact]
+    public void TheLowBalanceShopButtonOpensTheLobbyShop()
+    {
+        AppState.lobbyManager = lobby;
+        GameState.Balance = 500;
+        rig.OpenNlh(6);
+        Assert.True(rig.Table.LowBalancePopup.IsShown);
+
+        rig.Host.Tap(rig.Table.LowBalancePopupShopButton!);
+        Frames();
+
+        Assert.Equal(["OpenShop"], lobby.Calls);
+        Assert.Equal(AppState.LobbyScreen, rig.Host.CurrentScreen!.Name);
+    }
+
+    [Fact]
     public void LoadingAnNlhTableSetsTheModeBranchAndSizes()
     {
         App.LoadNLHTable(9);
