@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging.Abstractions;
 using Vantelo.Client.Accounts;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.InProcess;
@@ -7,10 +6,10 @@ using Vantelo.Client.Startup;
 using Vantelo.Engine;
 using Vantelo.GameServer.Hosting;
 
-namespace Vantelo.Tools.LobbyArt;
+namespace Vantelo.App;
 
 /// <summary>The whole game in one process over one data directory: tree database, accounts, files, social network and game server, with the client's ports over them.</summary>
-/// <remarks>The same wiring serves the desktop app's default start: build it, then <c>ClientStart.Run(loop, game.Ports)</c>.</remarks>
+/// <remarks>The desktop app's default start: build it, then <c>ClientStart.Run(loop, game.Ports)</c>.</remarks>
 public sealed class EmbeddedGame : IDisposable
 {
     private EmbeddedGame(TreeDatabase tree, InProcessServices services, NlhGameServer server, InProcessDatabase database, InProcessPlatform platform, GameLoop loop)
@@ -50,7 +49,7 @@ public sealed class EmbeddedGame : IDisposable
         var time = TimeProvider.System;
         var tree = TreeDatabase.Open(dataDirectory, time);
         var services = InProcessServices.Open(dataDirectory, time);
-        var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, NullLogger.Instance, Options(startDelay));
+        var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), Options(startDelay));
         await server.StartAsync().ConfigureAwait(false);
         var database = new InProcessDatabase(tree, loop.MainThread);
         // Friends are picked by the social features' own dialog once they exist; until then nobody is picked.

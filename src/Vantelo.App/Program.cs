@@ -1,6 +1,8 @@
 using Vantelo.App;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Config;
+using Vantelo.Client.Startup;
+using Vantelo.Client.TableView;
 using Vantelo.Engine.Desktop.Hosting;
 using Vantelo.Engine.Devices;
 using Vantelo.Engine.Graphics;
@@ -37,8 +39,20 @@ catch (InvalidOperationException e)
 }
 using (host)
 {
-    host.Loop.Screens.Register(StartScreen.ScreenName, () => new StartScreen());
-    host.Loop.Screens.Load(StartScreen.ScreenName);
+    using var backend = options.Gallery ? null : await GameBackend.StartAsync(options, host.Loop);
+    if (options.Gallery)
+    {
+        host.Loop.Screens.Register(TableGallery.ScreenName, () => TableGallery.CreateScreen(host.Loop.Textures));
+        host.Loop.Screens.Load(TableGallery.ScreenName);
+    }
+    else if (backend is null)
+    {
+        return 1;
+    }
+    else
+    {
+        ClientStart.Run(host.Loop, backend.Ports);
+    }
     if (options.Frames is { } frames)
     {
         for (var i = 0; i < frames && !host.Loop.QuitRequested; i++)

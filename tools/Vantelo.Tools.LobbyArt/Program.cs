@@ -7,7 +7,7 @@ using Vantelo.Engine.Desktop.Hosting;
 using Vantelo.Engine.Devices;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Ui;
-using Vantelo.Tools.LobbyArt;
+using Vantelo.App;
 
 // Starts the real game in a window on a fresh data directory, signs in as a guest, opens a 6-seat table and reports
 // the wall time to the lobby and to the first dealt hand; saves a picture of the lobby (and of the table) on the way.
