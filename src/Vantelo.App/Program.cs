@@ -2,6 +2,7 @@ using Vantelo.App;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Config;
 using Vantelo.Client.Startup;
+using Vantelo.Client.Table;
 using Vantelo.Client.TableView;
 using Vantelo.Engine.Desktop.Hosting;
 using Vantelo.Engine.Devices;
@@ -51,6 +52,7 @@ using (host)
     }
     else
     {
+        TableSceneManager.WindowTitle = host.SetTitle;
         ClientStart.Run(host.Loop, backend.Ports);
     }
     if (options.Frames is { } frames)

@@ -121,6 +121,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The last frame as pixels, read back from the off-screen target.</summary>
     public Graphics.Image Screenshot() => renderer.Capture();
 
+    /// <summary>Changes the window's title; call it on the main thread.</summary>
+    public void SetTitle(string title) => Raylib.SetWindowTitle(title ?? string.Empty);
+
     public void Dispose()
     {
         if (disposed)
