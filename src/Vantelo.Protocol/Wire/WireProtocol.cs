@@ -34,6 +34,7 @@ public static class WireProtocol
     public const string Auth = "auth";
     public const string PushRegister = "push-register";
     public const string PushSubscribe = "push-subscribe";
+    public const string Social = WireSocial.Frame;
 
     // Server to client.
     public const string Welcome = "welcome";

@@ -54,6 +54,9 @@ internal sealed partial class WireConnection
                 case WireProtocol.Auth:
                     await AuthAsync(message).ConfigureAwait(false);
                     break;
+                case WireProtocol.Social:
+                    Social(message);
+                    break;
                 case WireProtocol.PushRegister:
                     Send(new WireMessage { Type = WireProtocol.Ok, Id = message.Id, Token = RegisterDevice() });
                     break;

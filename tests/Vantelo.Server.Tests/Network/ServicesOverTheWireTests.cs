@@ -4,6 +4,7 @@ using Vantelo.Client.Platform.Database;
 using Vantelo.Client.Platform.Files;
 using Vantelo.Client.Platform.Functions;
 using Vantelo.Client.Platform.Network;
+using Vantelo.Client.Platform.Social;
 using Vantelo.Engine.Threading;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
@@ -155,6 +156,49 @@ public sealed class ServicesOverTheWireTests : IAsyncLifetime
         Until(() => messages.Count == 2, "the message after the reconnect arrives");
         Assert.Equal([("All", "hello"), ("All", "again")], messages);
         Assert.True(Ended(platform.Push.SubscribeAsync("bad topic!")).IsFaulted);
+    }
+
+    [Fact]
+    public void A_social_login_through_the_server_signs_in_to_the_game_and_reads_the_graph()
+    {
+        var chooser = new FixedSocialChooser { PersonId = "100002" };
+        using var platform = NetworkPlatform.Create(rig.Server.SocketAddress.ToString(), queue, tokens.Path, options: ServerRig.FastReconnect, chooser: chooser, picker: chooser);
+        var inited = false;
+        platform.Social.Init(() => inited = true);
+        Until(() => inited, "the social client starts");
+        Assert.False(platform.Social.IsLoggedIn);
+        SocialLoginResult? login = null;
+        platform.Social.LogInWithReadPermissions(["public_profile", "email"], r => login = r);
+        Until(() => login is not null, "the login answers");
+        Assert.Equal("100002", login!.AccessToken!.UserId);
+        Assert.Contains("Bruno Okafor", chooser.LastPeople.Select(p => p.Name));
+
+        var user = Run(platform.Auth.SignInWithCredentialAsync(new SocialCredential(login.AccessToken.TokenString)));
+        Assert.Equal("100002", user.SocialId);
+        GraphResult? me = null;
+        platform.Social.GraphGet("/me", r => me = r);
+        Until(() => me is not null, "the graph answers");
+        Assert.Null(me!.Error);
+        Assert.Contains("Bruno", me.RawResult, StringComparison.Ordinal);
+        GraphResult? picture = null;
+        platform.Social.GraphGet("/me/picture?g&width=20&height=20", r => picture = r);
+        Until(() => picture is not null, "the picture arrives");
+        Assert.NotNull(picture!.Picture);
+
+        platform.Social.LogOut();
+        GraphResult? after = null;
+        platform.Social.GraphGet("/me", r => after = r);
+        Until(() => after is not null, "the graph answers");
+        Assert.Equal(NetworkSocialClient.NotLoggedInMessage, after!.Error);
+    }
+
+    [Fact]
+    public void The_backend_app_is_ready_once_connected_and_the_server_clock_follows_the_server()
+    {
+        using var platform = Join();
+        Assert.Equal(DependencyStatus.Available, Run(platform.App.CheckAndFixDependenciesAsync()));
+        Assert.Same(platform.Database, platform.App.GetDatabase("anything"));
+        Assert.True((platform.Clock.GetUtcNow() - rig.Time.GetUtcNow()).Duration() < TimeSpan.FromSeconds(5));
     }
 
     private static byte[] Png(int width, int height)

@@ -11,6 +11,9 @@ public sealed partial class NetworkConnection
     private volatile bool replaying;
     private long replayMarker;
 
+    /// <summary>How far the server's clock is ahead of this one, as measured at the last hello.</summary>
+    public TimeSpan ServerTimeOffset { get; private set; }
+
     /// <summary>Whether the events now arriving are the re-subscribed listeners catching up after a reconnect.</summary>
     /// <remarks>Read on the network thread while handling an event: frames arrive in order, so the answer is exact.</remarks>
     public bool IsReplaying => replaying;
@@ -116,6 +119,7 @@ public sealed partial class NetworkConnection
     private async Task HandshakeAsync(Link current)
     {
         var access = AccessToken;
+        var sent = time.GetUtcNow();
         var hello = await ControlAsync(current, id => new WireMessage { Type = WireProtocol.Hello, Id = id, Version = WireProtocol.Version, Token = access }).ConfigureAwait(false);
         if ((hello.Type == WireProtocol.Error && hello.Code == WireErrors.InvalidToken) || (access is null && SessionToken is not null))
         {
@@ -124,6 +128,13 @@ public sealed partial class NetworkConnection
         else if (hello.Type == WireProtocol.Error)
         {
             throw new NetworkException(hello.Code, hello.Error ?? "The server refused the connection.");
+        }
+        if (hello.Type == WireProtocol.Welcome && hello.Value is { Kind: TreeKind.Long } serverNow)
+        {
+            // The server read its clock about half way through the hello's round trip.
+            var received = time.GetUtcNow();
+            var midway = sent + ((received - sent) / 2);
+            ServerTimeOffset = DateTimeOffset.FromUnixTimeMilliseconds(serverNow.Long) - midway;
         }
         lock (gate)
         {

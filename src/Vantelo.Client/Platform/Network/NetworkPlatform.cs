@@ -1,4 +1,5 @@
 using Vantelo.Client.Platform.Auth;
+using Vantelo.Client.Platform.Social;
 using Vantelo.Engine.Threading;
 
 namespace Vantelo.Client.Platform.Network;
@@ -8,15 +9,15 @@ namespace Vantelo.Client.Platform.Network;
 /// <code>
 /// using var platform = NetworkPlatform.Create("ws://192.168.1.20:8650", queue, XdgDirectories.Data);
 /// await platform.ConnectAsync(TimeSpan.FromSeconds(5)); // the kept user is known once this ends
-/// BackendManager.Database = platform.Database; // and so on for Auth, Files, Functions
+/// var ports = new ClientPorts(platform.App, platform.Auth, platform.Social, platform.Files, platform.Push, null, platform.Clock);
 /// </code>
-/// The signed-in session is kept in "session-&lt;host&gt;-&lt;port&gt;.token" of the token directory, one per server, so a
-/// session is never presented to another server. Disposing takes the connection offline, so the server runs its
+/// The signed-in session is kept in "session-&lt;host&gt;-&lt;port&gt;.token" of the token directory (the social login in
+/// "social-&lt;host&gt;-&lt;port&gt;.token"), one per server, so a session is never presented to another server. Disposing takes the connection offline, so the server runs its
 /// on-disconnect removals at once.
 /// </remarks>
 public sealed class NetworkPlatform : IDisposable
 {
-    private NetworkPlatform(NetworkConnection connection, IMainThreadQueue queue, ISessionTokenStore tokens, TimeProvider time)
+    private NetworkPlatform(NetworkConnection connection, IMainThreadQueue queue, ISessionTokenStore tokens, ISessionTokenStore socialTokens, ISocialAccountChooser chooser, ISocialFriendPicker picker, TimeProvider time)
     {
         Connection = connection;
         Database = new NetworkDatabase(connection, queue, time);
@@ -24,6 +25,9 @@ public sealed class NetworkPlatform : IDisposable
         Files = new NetworkFileStoreClient(connection, queue);
         Functions = new NetworkFunctionsClient(connection, queue);
         Push = new NetworkPushClient(connection, queue);
+        Social = new NetworkSocialClient(connection, queue, socialTokens, chooser, picker);
+        App = new NetworkBackendApp(this, queue);
+        Clock = new ServerClock(connection, time);
     }
 
     public NetworkConnection Connection { get; }
@@ -38,8 +42,25 @@ public sealed class NetworkPlatform : IDisposable
 
     public NetworkPushClient Push { get; }
 
+    public NetworkSocialClient Social { get; }
+
+    /// <summary>The readiness check and the database, as the game's backend manager asks for them.</summary>
+    public NetworkBackendApp App { get; }
+
+    /// <summary>The server's clock as seen from here (local time corrected by the offset measured at each connect).</summary>
+    public TimeProvider Clock { get; }
+
     /// <summary>Builds the services for <paramref name="address"/> ("ws://host:port") and starts connecting.</summary>
-    public static NetworkPlatform Create(string address, IMainThreadQueue queue, string tokenDirectory, TimeProvider? time = null, NetworkOptions? options = null)
+    /// <param name="chooser">The social "who are you" dialog; none backs out of every social login.</param>
+    /// <param name="picker">The social friend picker; none backs out of every app request.</param>
+    public static NetworkPlatform Create(
+        string address,
+        IMainThreadQueue queue,
+        string tokenDirectory,
+        TimeProvider? time = null,
+        NetworkOptions? options = null,
+        ISocialAccountChooser? chooser = null,
+        ISocialFriendPicker? picker = null)
     {
         ArgumentNullException.ThrowIfNull(address);
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("ws" or "wss"))
@@ -48,9 +69,11 @@ public sealed class NetworkPlatform : IDisposable
         }
         var clock = time ?? TimeProvider.System;
         var connection = new NetworkConnection(uri, clock, options);
-        var fileName = "session-" + uri.Host.Replace(':', '_') + "-" + uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".token";
-        var tokens = new FileSessionTokenStore(Path.Combine(tokenDirectory, fileName));
-        var platform = new NetworkPlatform(connection, queue, tokens, clock);
+        var server = uri.Host.Replace(':', '_') + "-" + uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var tokens = new FileSessionTokenStore(Path.Combine(tokenDirectory, "session-" + server + ".token"));
+        var socialTokens = new FileSessionTokenStore(Path.Combine(tokenDirectory, "social-" + server + ".token"));
+        var dialogs = new FixedSocialChooser();
+        var platform = new NetworkPlatform(connection, queue, tokens, socialTokens, chooser ?? dialogs, picker ?? dialogs, clock);
         connection.GoOnline();
         return platform;
     }
