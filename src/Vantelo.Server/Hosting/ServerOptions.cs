@@ -32,4 +32,10 @@ public sealed record ServerOptions
 
     /// <summary>Most frames a connection may have waiting to be sent before it is dropped as too slow.</summary>
     public int OutboxCapacity { get; init; } = 20_000;
+
+    /// <summary>Most bytes a connection may have waiting to be sent before it is dropped as too slow.</summary>
+    public long OutboxByteCapacity { get; init; } = 64L * 1024 * 1024;
+
+    /// <summary>Most listeners one connection may hold.</summary>
+    public int MaxListeners { get; init; } = 10_000;
 }

@@ -7,6 +7,7 @@ namespace Vantelo.Server.Hosting;
 internal sealed partial class WireConnection
 {
     public const string FailedLog = "Request {Type} of connection {Connection} failed";
+    public const string TooManyListenersMessage = "Too many listeners on one connection.";
 
     private async Task HandleAsync(WireMessage message)
     {
@@ -159,6 +160,13 @@ internal sealed partial class WireConnection
         var query = message.Query ?? TreeQuery.ByKeyOrder;
         try
         {
+            lock (listeners)
+            {
+                if (listeners.Count >= host.Options.MaxListeners && !listeners.ContainsKey(id))
+                {
+                    throw new TreeValidationException(TooManyListenersMessage);
+                }
+            }
             TreeSubscription subscription;
             if (message.Key == WireProtocol.ChildKind)
             {

@@ -39,6 +39,7 @@ internal sealed partial class WireConnection
     private string? pushDevice;
     private IDisposable? pushListening;
     private int ended;
+    private long queuedBytes;
 
     public WireConnection(WebSocket socket, BackendHost host, ILogger logger)
     {
@@ -176,7 +177,9 @@ internal sealed partial class WireConnection
 
     private void Send(WireMessage message)
     {
-        if (!outbox.Writer.TryWrite(WireCodec.Encode(message)) && Volatile.Read(ref ended) == 0)
+        var frame = WireCodec.Encode(message);
+        var waiting = Interlocked.Add(ref queuedBytes, frame.Length);
+        if ((waiting > host.Options.OutboxByteCapacity || !outbox.Writer.TryWrite(frame)) && Volatile.Read(ref ended) == 0)
         {
             closeReason = TooSlowReason;
             End();
@@ -220,6 +223,7 @@ internal sealed partial class WireConnection
             while (outbox.Reader.TryRead(out var frame))
             {
                 await socket.SendAsync(frame, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
+                Interlocked.Add(ref queuedBytes, -frame.Length);
             }
         }
         finally

@@ -57,6 +57,29 @@ public sealed class ServerFaultTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_connection_may_not_hold_more_listeners_than_its_cap()
+    {
+        await using var capped = await ServerRig.StartAsync(adjust: o => o with { MaxListeners = 3 });
+        await using var client = await RawClient.ConnectAsync(capped.Server.SocketAddress);
+        await client.HelloAsync(capped.Server.Backend.Tokens.Issue("u1"));
+        for (var l = 1; l <= 4; l++)
+        {
+            await client.SendAsync(new WireMessage { Type = WireProtocol.Listen, Listener = l, Path = "WaitingQ/u1", Key = WireProtocol.ValueKind });
+        }
+        var refused = new List<long>();
+        for (var seen = 0; seen < 4; seen++)
+        {
+            var message = (await client.ReceiveAsync())!;
+            if (message.Type == WireProtocol.ListenError)
+            {
+                refused.Add(message.Listener);
+            }
+        }
+        Assert.Equal([4L], refused);
+        Assert.Equal(3, capped.Server.Backend.Database.ListenerCount);
+    }
+
+    [Fact]
     public async Task Unknown_message_types_are_ignored_and_the_connection_goes_on()
     {
         await using var client = await RawClient.ConnectAsync(rig.Server.SocketAddress);
