@@ -170,8 +170,15 @@ public sealed class TablePlayTests
         Pump(players, () => alive.All(p => Hands(p).Count >= 3 && tree.Get(TablePaths.PlayerNlhCount(p.Uid))?.Long == Hands(p).Count), "the hands are recorded");
         foreach (var player in alive)
         {
-            var entries = tree.Get("PlayersData/" + player.Uid + "/NLHHands")!.Children.Values;
+            var entries = tree.Get("PlayersData/" + player.Uid + "/NLHHands")!.Children.Values.ToList();
             Assert.All(entries, e => Assert.NotNull(tree.Get(TablePaths.NlhHand(e.Child(StoredHand.TxnIdKey)!.Text))));
+            // The running total the leaderboards use is the sum of the stored hands, each counted once.
+            var total = tree.Get("PlayersData/" + player.Uid + "/" + ServerPaths.ScoreTotalKey)!.Double;
+            Assert.Equal(entries.Sum(e => e.Child(StoredHand.ScoreKey)!.Double), total, 6);
+            // Every score the player was told of is one the server stored for him.
+            var told = player.SeatStream.Select(SeatMessage.FromTree).OfType<ScoresMessage>().Select(m => m.Score).ToList();
+            var stored = entries.Select(e => e.Child(StoredHand.ScoreKey)!.Double).ToList();
+            Assert.All(told.Take(stored.Count), score => Assert.Contains(score, stored));
         }
         Assert.True(Hands(alive[0]).Intersect(Hands(alive[1])).Count() >= 3);
     }
