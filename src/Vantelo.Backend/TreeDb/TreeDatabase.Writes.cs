@@ -70,6 +70,7 @@ public sealed partial class TreeDatabase
         }
         var now = ServerTimeMillis();
         var resolved = new TreeWrite[writes.Count];
+        var states = new TreeValue?[writes.Count];
         var before = root;
         var after = before;
         for (var i = 0; i < writes.Count; i++)
@@ -90,6 +91,7 @@ public sealed partial class TreeDatabase
             }
             resolved[i] = new TreeWrite(path, value);
             after = TreeValue.SetAt(after, path, value);
+            states[i] = after;
         }
         if (!identity.IsServer)
         {
@@ -105,7 +107,7 @@ public sealed partial class TreeDatabase
         {
             return;
         }
-        storage.Commit(resolved);
+        storage.Commit(resolved, before, states);
         root = after;
         Announce(before, after, resolved);
     }

@@ -4,10 +4,11 @@ namespace Vantelo.Backend.TreeDb.Storage;
 
 /// <summary>Durable home of the tree: loads it once at start and commits each batch of writes atomically.</summary>
 /// <remarks>
-/// Implementations keep leaves (non-map values) by full path, so a write touches only the rows under its path.
-/// <see cref="Commit"/> must return only once the batch survives a crash of the process, and apply all or none of it.
-/// A PostgreSQL store fits the same shape: a table (path text primary key collate "C", value bytea), one transaction
-/// per commit, and the same range delete for a subtree, since '0' is the character after '/'.
+/// <see cref="Commit(IReadOnlyList{TreeWrite})"/> must return only once the batch survives a crash of the process, and
+/// apply all or none of it. How rows are cut is the store's own choice; <see cref="SqliteTreeStorage"/> keeps each written
+/// subtree as one row keyed by its path. A PostgreSQL store fits the same shape: a table (path text primary key collate
+/// "C", value bytea), one transaction per commit, and the same range delete for a subtree, since '0' is the character
+/// after '/'.
 /// </remarks>
 public interface ITreeStorage : IDisposable
 {
@@ -16,4 +17,11 @@ public interface ITreeStorage : IDisposable
 
     /// <summary>Replaces the subtree at each write's path with its value, in order, as one atomic unit.</summary>
     void Commit(IReadOnlyList<TreeWrite> writes);
+
+    /// <summary>Commits <paramref name="writes"/> knowing the tree before them and after each one.</summary>
+    /// <remarks>
+    /// <paramref name="after"/>[i] is the whole tree once writes 0..i are applied to <paramref name="before"/>. The database
+    /// computes these trees anyway; a store that cuts rows coarser than leaves reads them instead of rebuilding them.
+    /// </remarks>
+    void Commit(IReadOnlyList<TreeWrite> writes, TreeValue? before, IReadOnlyList<TreeValue?> after) => Commit(writes);
 }

@@ -1,26 +1,39 @@
 using System.Collections.Immutable;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Backend.TreeDb.Storage;
 
-/// <summary>The embedded store: one SQLite file in write-ahead-log mode, one row per leaf keyed by its path.</summary>
+/// <summary>The embedded store: one SQLite file in write-ahead-log mode, one row per written subtree keyed by its path.</summary>
 /// <remarks>
 /// A commit is one SQLite transaction. With <see cref="SqliteDurability.Process"/> (the default) a committed write is in
-/// the log file before <see cref="Commit"/> returns, so it survives the process being killed; <see cref="SqliteDurability.Machine"/>
-/// also waits for the disk, so it survives a power cut as well, at the price of one sync per commit.
+/// the log file before <see cref="Commit(IReadOnlyList{TreeWrite})"/> returns, so it survives the process being killed;
+/// <see cref="SqliteDurability.Machine"/> also waits for the disk, so it survives a power cut as well, at the price of one
+/// sync per commit.
+/// <para>
+/// A row holds a whole subtree (a pushed message, a stored hand, a leaf): the rows' paths never lie inside one another
+/// and together hold the tree. A write below a row rewrites that row when it is small and splits it along the written
+/// path when it is not, so a large map written once never has to be re-encoded for every later change inside it.
 /// Descendants of a path "a/b" are exactly the rows from "a/b/" up to (not including) "a/b0", since '0' follows '/'.
+/// Which written paths hold maps is kept in memory, so finding the row a write falls into costs no query.
+/// </para>
 /// </remarks>
-public sealed class SqliteTreeStorage : ITreeStorage
+public sealed partial class SqliteTreeStorage : ITreeStorage
 {
     /// <summary>The file name inside the data directory.</summary>
     public const string FileName = "tree.db";
 
-    private const string Schema = "CREATE TABLE IF NOT EXISTS leaves (path TEXT PRIMARY KEY NOT NULL, value BLOB NOT NULL) WITHOUT ROWID";
+    /// <summary>The layout this build writes, kept in the file's user version.</summary>
+    public const int FormatVersion = 1;
+
+    private const string Schema = "CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY NOT NULL, value BLOB NOT NULL) WITHOUT ROWID";
+    private const string OldLeafTable = "leaves";
 
     private readonly SqliteConnection connection;
     private readonly SqliteCommand deleteExact;
     private readonly SqliteCommand deleteBelow;
+    private readonly SqliteCommand deleteAll;
     private readonly SqliteCommand insert;
 
     public SqliteTreeStorage(string filePath, SqliteDurability durability = SqliteDurability.Process)
@@ -34,12 +47,21 @@ public sealed class SqliteTreeStorage : ITreeStorage
         var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
         connection = new SqliteConnection(builder.ToString());
         connection.Open();
-        Execute("PRAGMA journal_mode=WAL");
-        Execute(durability == SqliteDurability.Machine ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
-        Execute(Schema);
-        deleteExact = Prepare("DELETE FROM leaves WHERE path = $p");
-        deleteBelow = Prepare("DELETE FROM leaves WHERE path >= $lo AND path < $hi");
-        insert = Prepare("INSERT OR REPLACE INTO leaves (path, value) VALUES ($p, $v)");
+        try
+        {
+            Execute("PRAGMA journal_mode=WAL");
+            Execute(durability == SqliteDurability.Machine ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
+            PrepareLayout(filePath);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        deleteExact = Prepare("DELETE FROM nodes WHERE path = $p");
+        deleteBelow = Prepare("DELETE FROM nodes WHERE path >= $lo AND path < $hi");
+        deleteAll = Prepare("DELETE FROM nodes");
+        insert = Prepare("INSERT OR REPLACE INTO nodes (path, value) VALUES ($p, $v)");
         FilePath = filePath;
     }
 
@@ -50,24 +72,58 @@ public sealed class SqliteTreeStorage : ITreeStorage
     public static SqliteTreeStorage OpenDirectory(string dataDirectory, SqliteDurability durability = SqliteDurability.Process) =>
         new(Path.Combine(dataDirectory, FileName), durability);
 
+    /// <summary>Creates the table of a new file, or brings a file of the earlier one-row-per-leaf layout over.</summary>
+    /// <exception cref="TreeDatabaseException">The file was written by a newer build.</exception>
+    private void PrepareLayout(string filePath)
+    {
+        var version = Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (version > FormatVersion)
+        {
+            throw new TreeDatabaseException("The tree store \"" + filePath + "\" has layout " + version
+                + ", newer than the layout " + FormatVersion + " this build reads; nothing was changed.");
+        }
+        if (version == FormatVersion)
+        {
+            return;
+        }
+        // Rows of single leaves are valid rows of the current layout too, so they move over as they are.
+        using var transaction = connection.BeginTransaction();
+        Execute(Schema, transaction);
+        var hasLeafTable = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '" + OldLeafTable + "'", transaction),
+            CultureInfo.InvariantCulture) > 0;
+        if (hasLeafTable)
+        {
+            Execute("INSERT INTO nodes (path, value) SELECT path, value FROM " + OldLeafTable, transaction);
+            Execute("DROP TABLE " + OldLeafTable, transaction);
+        }
+        Execute("PRAGMA user_version = " + FormatVersion.ToString(CultureInfo.InvariantCulture), transaction);
+        transaction.Commit();
+    }
+
     public TreeValue? Load()
     {
+        mapRows.Clear();
         // Rows come in path order, in which every subtree is one contiguous run: build each map once, bottom up,
-        // instead of copying the spine for every leaf.
+        // instead of copying the spine for every row.
         var open = new List<(string Key, ImmutableSortedDictionary<string, TreeValue>.Builder Children)>
         {
             (string.Empty, ImmutableSortedDictionary.CreateBuilder<string, TreeValue>(TreeKey.Comparer, ReferenceEqualityComparer.Instance)),
         };
         using var select = connection.CreateCommand();
-        select.CommandText = "SELECT path, value FROM leaves ORDER BY path";
+        select.CommandText = "SELECT path, value FROM nodes ORDER BY path";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
-            var segments = TreePath.Parse(reader.GetString(0)).Segments;
-            var leaf = TreeBinary.Decode((byte[])reader.GetValue(1));
+            var text = reader.GetString(0);
+            var segments = TreePath.Parse(text).Segments;
+            var row = TreeBinary.Decode((byte[])reader.GetValue(1));
             if (segments.Length == 0)
             {
                 continue;
+            }
+            if (row.IsMap)
+            {
+                mapRows.Add(text);
             }
             var shared = 0;
             while (shared < open.Count - 1 && shared < segments.Length - 1 && string.Equals(open[shared + 1].Key, segments[shared], StringComparison.Ordinal))
@@ -79,10 +135,11 @@ public sealed class SqliteTreeStorage : ITreeStorage
             {
                 open.Add((segments[i], ImmutableSortedDictionary.CreateBuilder<string, TreeValue>(TreeKey.Comparer, ReferenceEqualityComparer.Instance)));
             }
-            open[^1].Children[segments[^1]] = leaf;
+            open[^1].Children[segments[^1]] = row;
         }
         Close(open, 1);
-        return TreeValue.FromChildren(open[0].Children.ToImmutable());
+        current = TreeValue.FromChildren(open[0].Children.ToImmutable());
+        return current;
     }
 
     /// <summary>Finishes the open maps beyond the first <paramref name="keep"/>, each into the one above it.</summary>
@@ -97,80 +154,6 @@ public sealed class SqliteTreeStorage : ITreeStorage
                 open[^1].Children[key] = map;
             }
         }
-    }
-
-    public void Commit(IReadOnlyList<TreeWrite> writes)
-    {
-        if (writes.Count == 0)
-        {
-            return;
-        }
-        using var transaction = connection.BeginTransaction();
-        deleteExact.Transaction = transaction;
-        deleteBelow.Transaction = transaction;
-        insert.Transaction = transaction;
-        foreach (var write in writes)
-        {
-            Apply(write);
-        }
-        transaction.Commit();
-    }
-
-    private void Apply(TreeWrite write)
-    {
-        var path = write.Path;
-        // A leaf stored on the way down would hide a new value; the in-memory tree replaces it with a map, so must we.
-        // Removing below a leaf changes nothing, so the leaf stays.
-        for (var ancestor = path; write.Value is not null && !ancestor.IsRoot;)
-        {
-            ancestor = ancestor.Parent;
-            if (ancestor.IsRoot)
-            {
-                break;
-            }
-            Run(deleteExact, ancestor.ToString());
-        }
-        var text = path.ToString();
-        if (path.IsRoot)
-        {
-            using var all = connection.CreateCommand();
-            all.Transaction = deleteExact.Transaction;
-            all.CommandText = "DELETE FROM leaves";
-            all.ExecuteNonQuery();
-        }
-        else
-        {
-            Run(deleteExact, text);
-            deleteBelow.Parameters["$lo"].Value = text + "/";
-            deleteBelow.Parameters["$hi"].Value = text + "0";
-            deleteBelow.ExecuteNonQuery();
-        }
-        if (write.Value is { } value)
-        {
-            InsertLeaves(text, value);
-        }
-    }
-
-    private void InsertLeaves(string path, TreeValue value)
-    {
-        if (value.IsMap)
-        {
-            var prefix = path.Length == 0 ? string.Empty : path + "/";
-            foreach (var (key, child) in value.Children)
-            {
-                InsertLeaves(prefix + key, child);
-            }
-            return;
-        }
-        insert.Parameters["$p"].Value = path;
-        insert.Parameters["$v"].Value = TreeBinary.Encode(value);
-        insert.ExecuteNonQuery();
-    }
-
-    private static void Run(SqliteCommand command, string path)
-    {
-        command.Parameters["$p"].Value = path;
-        command.ExecuteNonQuery();
     }
 
     private SqliteCommand Prepare(string sql)
@@ -188,17 +171,27 @@ public sealed class SqliteTreeStorage : ITreeStorage
         return command;
     }
 
-    private void Execute(string sql)
+    private void Execute(string sql, SqliteTransaction? transaction = null)
     {
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = sql;
         command.ExecuteNonQuery();
+    }
+
+    private object? Scalar(string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        return command.ExecuteScalar();
     }
 
     public void Dispose()
     {
         deleteExact.Dispose();
         deleteBelow.Dispose();
+        deleteAll.Dispose();
         insert.Dispose();
         connection.Dispose();
     }
