@@ -11,16 +11,16 @@ namespace Vantelo.Benchmarks.Network;
 /// <summary>A set over the WebSocket, acknowledged and seen by the writer's own listener, next to Redis SET + PUBLISH.</summary>
 /// <remarks>
 /// Redis must listen on 127.0.0.1 (port from VANTELO_REDIS_PORT, default 6379), started by hand, for example
-/// <c>redis-server --port 6379 --bind 127.0.0.1 --save "" --appendonly no</c>. The server stores durably (SQLite).
+/// <c>redis-server --port 6379 --bind 127.0.0.1 --save "" --appendonly no</c>.
 /// </remarks>
 public class NetworkSetBenchmarks
 {
     private const string Channel = "vantelo-net-bench";
     private const string Node = "PlayersData/b0/Rewards/bench/count";
 
-    private readonly Percentiles redisTimes = new("redis SET+PUBLISH+subscriber");
-    private readonly Percentiles setTimes = new("network set acknowledged");
-    private readonly Percentiles seenTimes = new("network set acknowledged and seen by a listener");
+    private Percentiles redisTimes = null!;
+    private Percentiles setTimes = null!;
+    private Percentiles seenTimes = null!;
     private LoopbackServer server = null!;
     private NetworkConnection connection = null!;
     private RespConnection publisher = null!;
@@ -30,10 +30,18 @@ public class NetworkSetBenchmarks
     private readonly byte[] rawBuffer = new byte[64 * 1024];
     private long value;
 
+    /// <summary>Whether the server stores the tree durably (SQLite) or in memory, to tell storage from transport.</summary>
+    [Params(true, false)]
+    public bool Durable { get; set; }
+
     [GlobalSetup]
     public async Task SetupAsync()
     {
-        server = await LoopbackServer.StartAsync();
+        var store = Durable ? " (SQLite)" : " (memory)";
+        redisTimes = new("redis SET+PUBLISH+subscriber");
+        setTimes = new("network set acknowledged" + store);
+        seenTimes = new("network set acknowledged and seen by a listener" + store);
+        server = await LoopbackServer.StartAsync(o => o with { TreeInMemory = !Durable });
         connection = await server.ConnectAsync("b0");
         connection.Listen(
             id => new WireMessage { Type = WireProtocol.Listen, Listener = id, Path = Node, Key = WireProtocol.ValueKind },

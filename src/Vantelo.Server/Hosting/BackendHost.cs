@@ -25,7 +25,10 @@ public sealed class BackendHost : IDisposable
         Options = options;
         logger = logs.CreateLogger<BackendHost>();
         Directory.CreateDirectory(options.DataDirectory);
-        Database = TreeDatabase.Open(options.DataDirectory, options.Time, new TreeDatabaseOptions { Logger = logs.CreateLogger<TreeDatabase>() });
+        var treeOptions = new TreeDatabaseOptions { Logger = logs.CreateLogger<TreeDatabase>() };
+        Database = options.TreeInMemory
+            ? TreeDatabase.CreateInMemory(options.Time, treeOptions)
+            : TreeDatabase.Open(options.DataDirectory, options.Time, treeOptions);
         accounts = SqliteAccountStore.Open(options.DataDirectory);
         Social = new LocalSocialNetwork(options.Time, Path.Combine(options.DataDirectory, LocalSocialNetwork.FileName));
         var mail = SmtpSettingsReader.CreateSender(SmtpSettingsReader.Read(Environment.GetEnvironmentVariable), options.DataDirectory, options.Time);

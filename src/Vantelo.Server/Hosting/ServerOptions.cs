@@ -27,6 +27,9 @@ public sealed record ServerOptions
     /// <summary>Table timing, deals and bots of the game server.</summary>
     public GameServerOptions Game { get; init; } = new();
 
+    /// <summary>Whether the tree is kept in memory only (benchmarks, throw-away servers); accounts and files stay on disk.</summary>
+    public bool TreeInMemory { get; init; }
+
     /// <summary>Whether the game server (seating, tables, bots) runs in this process.</summary>
     public bool RunGameServer { get; init; } = true;
 

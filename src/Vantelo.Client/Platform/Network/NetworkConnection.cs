@@ -132,6 +132,7 @@ public sealed partial class NetworkConnection : IDisposable
     }
 
     /// <summary>Sends a request and ends with the server's reply; an error reply fails the task with <see cref="NetworkException"/>.</summary>
+    /// <remarks>The task ends on the network thread; continuations must not block it (the adapters post to the main thread).</remarks>
     /// <param name="build">Makes the frame for the request id it is given.</param>
     /// <param name="resendable">Whether the request may be sent again after a drop (reads); writes are not.</param>
     public Task<WireMessage> RequestAsync(Func<long, WireMessage> build, bool resendable)
@@ -254,7 +255,9 @@ public sealed partial class NetworkConnection : IDisposable
 
         public bool Sent { get; set; }
 
-        public TaskCompletionSource<WireMessage> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Continuations run on the network thread as the reply is read: the adapters only post to the main thread
+        // there, and a hop to the thread pool would cost more than the rest of the round trip.
+        public TaskCompletionSource<WireMessage> Completion { get; } = new();
     }
 
     private sealed record Subscription(byte[] Frame, Action<WireMessage> Handler);
