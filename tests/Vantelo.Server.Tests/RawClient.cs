@@ -39,7 +39,7 @@ public sealed class RawClient : IAsyncDisposable
         WebSocketReceiveResult result;
         do
         {
-            result = await socket.ReceiveAsync(buffer.AsMemory(length).ToArray().Length > 0 ? new ArraySegment<byte>(buffer, length, buffer.Length - length) : default, timeout.Token);
+            result = await socket.ReceiveAsync(new ArraySegment<byte>(buffer, length, buffer.Length - length), timeout.Token);
             length += result.Count;
         }
         while (!result.EndOfMessage);

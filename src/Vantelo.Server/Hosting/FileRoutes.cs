@@ -8,8 +8,8 @@ namespace Vantelo.Server.Hosting;
 /// <summary>File uploads, download links and downloads over HTTP.</summary>
 /// <remarks>
 /// PUT /files/{path} stores the body for the bearer of a valid access token (the store's own rules decide what that
-/// user may write). GET /links/{path} answers the download link, for signed-in users. GET /files/{path} reads a
-/// file: a download link is shareable, as links handed to other players must be.
+/// user may write). GET /links/{path} answers the download link, and GET /files/{path} reads a file, both for any
+/// signed-in player (links are handed to other players, who must be able to follow them).
 /// </remarks>
 internal static class FileRoutes
 {
@@ -53,6 +53,10 @@ internal static class FileRoutes
         }));
         app.MapGet(WireProtocol.FilesPath + "/{**path}", (HttpContext context, string path) => Answer(() =>
         {
+            if (!Caller(context, backend).IsSignedIn)
+            {
+                throw new FileStoreException(FileStoreErrorKind.Unauthorized, FileStoreMessages.Unauthorized);
+            }
             var cap = long.TryParse(context.Request.Query["max"], NumberStyles.None, CultureInfo.InvariantCulture, out var max) ? max : FileStore.PictureReadCap;
             var bytes = files.GetBytes(FileStore.LinkScheme + path, cap);
             return Results.Bytes(bytes, "application/octet-stream");

@@ -131,6 +131,11 @@ public sealed class ServicesOverTheWireTests : IAsyncLifetime
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], bytes[..4]);
         Assert.Equal("TooLarge", Assert.IsType<FileStoreError>(Ended(platform.Files.GetBytesAsync(link, 10)).Exception!.InnerException).Kind);
         Assert.Equal("InvalidLink", Assert.IsType<FileStoreError>(Ended(platform.Files.GetBytesAsync("http://198.51.100.7/files/x.png", 100)).Exception!.InnerException).Kind);
+        using (var http = new HttpClient())
+        {
+            var anonymous = Run(http.GetAsync(link, TestContext.Current.CancellationToken));
+            Assert.Equal(System.Net.HttpStatusCode.Forbidden, anonymous.StatusCode);
+        }
         var foreign = Ended(platform.Files.PutBytesAsync("ProfilePictures/someone/profile_x.png", Png(2, 2)));
         Assert.Equal("Unauthorized", Assert.IsType<FileStoreError>(foreign.Exception!.InnerException).Kind);
     }

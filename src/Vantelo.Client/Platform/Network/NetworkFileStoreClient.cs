@@ -65,7 +65,9 @@ public sealed class NetworkFileStoreClient : IFileStoreClient, IDisposable
             throw new FileStoreError(nameof(FileStoreErrorKind.InvalidLink), ForeignLinkMessage);
         }
         var separator = string.IsNullOrEmpty(target.Query) ? "?" : "&";
-        using var response = await http.GetAsync(url + separator + "max=" + maxBytes.ToString(CultureInfo.InvariantCulture), HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        using var request = new HttpRequestMessage(HttpMethod.Get, url + separator + "max=" + maxBytes.ToString(CultureInfo.InvariantCulture));
+        Authorize(request);
+        using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
         await ThrowIfFailedAsync(response).ConfigureAwait(false);
         if (response.Content.Headers.ContentLength > maxBytes)
         {
