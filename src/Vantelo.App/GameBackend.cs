@@ -1,3 +1,5 @@
+using Vantelo.Client.Accounts;
+using Vantelo.Client.Platform.Network;
 using Vantelo.Client.Startup;
 using Vantelo.Engine;
 using Vantelo.Engine.Devices;
@@ -13,6 +15,11 @@ public sealed class GameBackend : IDisposable
 
     public const string OpenFailedLog = "The game's data could not be opened: ";
 
+    public const string NoServerLog = "No answer yet from the server at ";
+
+    /// <summary>How long the start waits for a server before the splash goes on without it.</summary>
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
+
     private readonly IDisposable owner;
 
     private GameBackend(ClientPorts ports, IDisposable owner)
@@ -26,7 +33,13 @@ public sealed class GameBackend : IDisposable
     /// <summary>Opens the backend <paramref name="options"/> ask for; none (after logging why) when it cannot be had.</summary>
     public static async Task<GameBackend?> StartAsync(AppArguments options, GameLoop loop)
     {
-        var data = options.DataDirectory ?? XdgDirectories.Data;
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(loop);
+        return options.Server is { } address ? await JoinAsync(address, loop) : await OpenEmbeddedAsync(options.DataDirectory ?? XdgDirectories.Data, loop);
+    }
+
+    private static async Task<GameBackend?> OpenEmbeddedAsync(string data, GameLoop loop)
+    {
         try
         {
             var game = await EmbeddedGame.OpenAsync(data, loop, startDelay: EmbeddedStartDelay);
@@ -37,6 +50,19 @@ public sealed class GameBackend : IDisposable
             Log.Error(OpenFailedLog + e.Message);
             return null;
         }
+    }
+
+    private static async Task<GameBackend?> JoinAsync(string address, GameLoop loop)
+    {
+        Directory.CreateDirectory(XdgDirectories.Data);
+        var platform = NetworkPlatform.Create(address, loop.MainThread, XdgDirectories.Data, chooser: SocialAccountChooser.Shared);
+        if (!await platform.ConnectAsync(ConnectTimeout))
+        {
+            // The connection keeps retrying in the background; the splash reports a backend that does not answer.
+            Log.Error(NoServerLog + address);
+        }
+        var ports = new ClientPorts(platform.App, platform.Auth, platform.Social, platform.Files, platform.Push, null, platform.Clock);
+        return new GameBackend(ports, platform);
     }
 
     public void Dispose() => owner.Dispose();

@@ -40,7 +40,14 @@ catch (InvalidOperationException e)
 }
 using (host)
 {
-    using var backend = options.Gallery ? null : await GameBackend.StartAsync(options, host.Loop);
+    // The window's graphics context belongs to this thread, so the backend's start must not carry the rest of the
+    // program onto another one: frames run here until it is done, and the await below finds it finished.
+    var starting = options.Gallery ? Task.FromResult<GameBackend?>(null) : GameBackend.StartAsync(options, host.Loop);
+    while (!starting.IsCompleted && !host.Loop.QuitRequested)
+    {
+        host.RunFrame();
+    }
+    using var backend = await starting;
     if (options.Gallery)
     {
         host.Loop.Screens.Register(TableGallery.ScreenName, () => TableGallery.CreateScreen(host.Loop.Textures));
