@@ -22,6 +22,9 @@ public static class WireAuth
     public const string ConfirmReset = "confirm-reset";
     public const string SignOut = "sign-out";
 
+    /// <summary>Ends a kept session that was replaced, without changing whom the connection acts for.</summary>
+    public const string EndSession = "end-session";
+
     public const string Email = "email";
     public const string Password = "password";
     public const string Code = "code";

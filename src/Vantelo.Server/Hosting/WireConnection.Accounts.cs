@@ -71,6 +71,10 @@ internal sealed partial class WireConnection
                     await auth.SignOutAsync(kept ?? string.Empty).ConfigureAwait(false);
                     Ok(message.Id);
                     break;
+                case WireAuth.EndSession:
+                    await auth.SignOutAsync(kept ?? string.Empty).ConfigureAwait(false);
+                    Ok(message.Id);
+                    break;
                 default:
                     Send(new WireMessage { Type = WireProtocol.Error, Id = message.Id, Code = ((int)AuthErrorKind.Internal).ToString(System.Globalization.CultureInfo.InvariantCulture), Error = "Unknown account operation." });
                     break;

@@ -55,6 +55,22 @@ public abstract class ServicesContract
     }
 
     [Fact]
+    public void Signing_in_again_acts_for_the_new_user_and_the_replaced_session_ends()
+    {
+        using var rig = CreateRig();
+        rig.Registry.Register("whoami", (call, _) => Task.FromResult(TreeValue.Map(("uid", TreeValue.Of(call.Caller.Uid ?? "nobody")))));
+        var first = rig.Run(rig.Auth.SignInAnonymouslyAsync());
+        var second = rig.Run(rig.Auth.SignInAnonymouslyAsync());
+        Assert.NotEqual(first.UserId, second.UserId);
+        Assert.Equal(second.UserId, rig.Auth.CurrentUser!.UserId);
+        Assert.Equal(second.UserId, rig.Run(rig.Functions.CallAsync("whoami", null)).Data["uid"]);
+        rig.Restart();
+        rig.Until(() => rig.Auth.CurrentUser is not null, "the kept session signs in again");
+        Assert.Equal(second.UserId, rig.Auth.CurrentUser!.UserId);
+        Assert.Equal(second.UserId, rig.Run(rig.Functions.CallAsync("whoami", null)).Data["uid"]);
+    }
+
+    [Fact]
     public void Functions_run_as_the_signed_in_caller()
     {
         using var rig = CreateRig();

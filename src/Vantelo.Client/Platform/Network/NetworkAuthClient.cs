@@ -94,7 +94,7 @@ public sealed class NetworkAuthClient : IAuthClient
         Forget();
         if (session is not null)
         {
-            SignOutQuietly(session);
+            Quietly(WireAuth.SignOut, session);
         }
     }
 
@@ -120,7 +120,8 @@ public sealed class NetworkAuthClient : IAuthClient
                 var previous = connection.SessionToken;
                 if (previous is not null && previous != session)
                 {
-                    SignOutQuietly(previous);
+                    // The replaced session ends; the connection already acts for the new user.
+                    Quietly(WireAuth.EndSession, previous);
                 }
                 connection.SessionToken = session;
                 connection.AccessToken = access;
@@ -129,8 +130,8 @@ public sealed class NetworkAuthClient : IAuthClient
             });
     }
 
-    private void SignOutQuietly(string session) =>
-        _ = Request(WireAuth.SignOut, TreeValue.Map((WireAuth.Session, Text(session)))).ContinueWith(
+    private void Quietly(string operation, string session) =>
+        _ = Request(operation, TreeValue.Map((WireAuth.Session, Text(session)))).ContinueWith(
             t => t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
 
     private Task<WireMessage> Request(string operation, TreeValue? args) =>
