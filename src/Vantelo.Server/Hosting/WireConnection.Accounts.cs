@@ -47,8 +47,12 @@ internal sealed partial class WireConnection
                     UserOf(message.Id, await auth.LinkWithCredentialAsync(kept ?? string.Empty, CredentialOf(args)).ConfigureAwait(false));
                     break;
                 case WireAuth.Resume:
-                case WireAuth.Reload:
                     UserOf(message.Id, await auth.GetUserAsync(kept ?? string.Empty).ConfigureAwait(false));
+                    break;
+                case WireAuth.Reload:
+                    // A late reload of an older session must not switch the connection back to that user.
+                    var reloaded = await auth.GetUserAsync(kept ?? string.Empty).ConfigureAwait(false);
+                    Ok(message.Id, WireAuth.Reply(ToWire(reloaded), null, host.Tokens.Issue(reloaded.Uid, SocialIdOf(reloaded))));
                     break;
                 case WireAuth.SendVerification:
                     await auth.SendEmailVerificationAsync(kept ?? string.Empty).ConfigureAwait(false);
@@ -98,9 +102,11 @@ internal sealed partial class WireConnection
         Ok(id, WireAuth.Reply(ToWire(user), null, access));
     }
 
+    private static string? SocialIdOf(AuthUser user) => user.Providers.FirstOrDefault(p => p.ProviderId == AuthProviderIds.Social)?.ProviderUid;
+
     private string Act(AuthUser user)
     {
-        var socialId = user.Providers.FirstOrDefault(p => p.ProviderId == AuthProviderIds.Social)?.ProviderUid;
+        var socialId = SocialIdOf(user);
         session.Identity = TreeIdentity.User(user.Uid, socialId);
         return host.Tokens.Issue(user.Uid, socialId);
     }
