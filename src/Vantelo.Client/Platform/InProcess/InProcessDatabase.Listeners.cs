@@ -1,18 +1,17 @@
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.Database;
-using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Platform.InProcess;
 
 public sealed partial class InProcessDatabase
 {
-    internal void AddValueListener(InProcessQuery query, EventHandler<ValueChangedEventArgs>? handler)
+    void IDatabaseOperations.AddValueListener(DatabaseQuery query, EventHandler<ValueChangedEventArgs>? handler)
     {
         if (handler is null)
         {
             return;
         }
-        var registration = Register(new ListenerKey(query.Path, query.Query, handler, false));
+        var registration = listeners.Add(query, handler, childAdded: false);
         worker.Run(() =>
         {
             try
@@ -21,29 +20,29 @@ public sealed partial class InProcessDatabase
                     ? session.ListenValue(query.Path, value =>
                     {
                         var snapshot = Snapshot(query.Reference, value);
-                        Post(registration, () => handler(query, new ValueChangedEventArgs(snapshot)));
+                        registration.Post(mainThread, () => handler(query, new ValueChangedEventArgs(snapshot)));
                     })
                     : session.ListenQuery(query.Path, query.Query, rows =>
                     {
                         var snapshot = Snapshot(query.Reference, rows);
-                        Post(registration, () => handler(query, new ValueChangedEventArgs(snapshot)));
+                        registration.Post(mainThread, () => handler(query, new ValueChangedEventArgs(snapshot)));
                     });
             }
             catch (Exception error)
             {
                 var failure = ErrorOf(error);
-                Post(registration, () => handler(query, new ValueChangedEventArgs(null, failure)));
+                registration.Post(mainThread, () => handler(query, new ValueChangedEventArgs(null, failure)));
             }
         });
     }
 
-    internal void AddChildListener(InProcessQuery query, EventHandler<ChildChangedEventArgs>? handler)
+    void IDatabaseOperations.AddChildListener(DatabaseQuery query, EventHandler<ChildChangedEventArgs>? handler)
     {
         if (handler is null)
         {
             return;
         }
-        var registration = Register(new ListenerKey(query.Path, query.Query, handler, true));
+        var registration = listeners.Add(query, handler, childAdded: true);
         worker.Run(() =>
         {
             try
@@ -51,66 +50,28 @@ public sealed partial class InProcessDatabase
                 registration.Subscription = session.ListenChildAdded(query.Path, query.Query, child =>
                 {
                     var snapshot = new DataSnapshot(query.Reference.Child(child.Key), Copy(child.Value));
-                    Post(registration, () => handler(query, new ChildChangedEventArgs(snapshot)));
+                    registration.Post(mainThread, () => handler(query, new ChildChangedEventArgs(snapshot)));
                 });
             }
             catch (Exception error)
             {
                 var failure = ErrorOf(error);
-                Post(registration, () => handler(query, new ChildChangedEventArgs(null, failure)));
+                registration.Post(mainThread, () => handler(query, new ChildChangedEventArgs(null, failure)));
             }
         });
     }
 
-    internal void RemoveListener(InProcessQuery query, Delegate? handler, bool childAdded)
+    void IDatabaseOperations.RemoveListener(DatabaseQuery query, Delegate? handler, bool childAdded)
     {
-        if (handler is null)
+        if (handler is null || listeners.Remove(query, handler, childAdded) is not { } registration)
         {
             return;
         }
-        var key = new ListenerKey(query.Path, query.Query, handler, childAdded);
-        if (!listeners.TryGetValue(key, out var registrations) || registrations.Count == 0)
-        {
-            return;
-        }
-        var registration = registrations[^1];
-        registrations.RemoveAt(registrations.Count - 1);
-        if (registrations.Count == 0)
-        {
-            listeners.Remove(key);
-        }
-        // Calls already posted but not yet run are dropped from here on.
-        registration.Removed = true;
         worker.Run(() => registration.Subscription?.Dispose());
     }
 
-    private Registration Register(ListenerKey key)
+    private sealed class Registration : ListenerRegistration
     {
-        if (!listeners.TryGetValue(key, out var registrations))
-        {
-            registrations = [];
-            listeners[key] = registrations;
-        }
-        var registration = new Registration();
-        registrations.Add(registration);
-        return registration;
-    }
-
-    private void Post(Registration registration, Action call) => mainThread.Post(() =>
-    {
-        if (!registration.Removed)
-        {
-            call();
-        }
-    });
-
-    /// <summary>A listener is named by its location, its query and its handler.</summary>
-    private readonly record struct ListenerKey(TreePath Path, TreeQuery Query, Delegate Handler, bool ChildAdded);
-
-    private sealed class Registration
-    {
-        public volatile bool Removed;
-
         public TreeSubscription? Subscription { get; set; }
     }
 }

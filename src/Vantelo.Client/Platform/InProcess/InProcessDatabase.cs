@@ -11,12 +11,12 @@ namespace Vantelo.Client.Platform.InProcess;
 /// main-thread queue, and values are copied through their binary form so nothing is shared with the backend.
 /// The session acts for the identity handed to <see cref="SetIdentity"/> (the account client does this on sign-in).
 /// </remarks>
-public sealed partial class InProcessDatabase : IDatabase, IDisposable
+public sealed partial class InProcessDatabase : IDatabase, IDatabaseOperations, IDisposable
 {
     private readonly TreeSession session;
     private readonly IMainThreadQueue mainThread;
     private readonly SerialWorker worker;
-    private readonly Dictionary<ListenerKey, List<Registration>> listeners = [];
+    private readonly ListenerRegistry<Registration> listeners = new();
 
     public InProcessDatabase(TreeDatabase database, IMainThreadQueue mainThread, InProcessExecution execution = InProcessExecution.Background)
     {
@@ -24,7 +24,7 @@ public sealed partial class InProcessDatabase : IDatabase, IDisposable
         this.mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
         session = database.OpenSession(TreeIdentity.Anonymous);
         worker = new SerialWorker(execution);
-        RootReference = new InProcessReference(this, TreePath.Root);
+        RootReference = new DatabaseReference(this, TreePath.Root);
     }
 
     public IDatabaseReference RootReference { get; }
@@ -32,19 +32,13 @@ public sealed partial class InProcessDatabase : IDatabase, IDisposable
     public bool PersistenceEnabled
     {
         get => false;
-        set
-        {
-            if (value)
-            {
-                throw new NotSupportedException("The database keeps no local copy; persistence can only be off.");
-            }
-        }
+        set => DatabasePersistence.EnsureOff(value);
     }
 
     /// <summary>Listeners added through this client and not removed.</summary>
-    public int ListenerCount => listeners.Values.Sum(l => l.Count);
+    public int ListenerCount => listeners.Count;
 
-    public IDatabaseReference GetReference(string path) => new InProcessReference(this, TreePath.Parse(path));
+    public IDatabaseReference GetReference(string path) => new DatabaseReference(this, TreePath.Parse(path));
 
     /// <summary>Acts for <paramref name="identity"/> from the next operation on.</summary>
     public void SetIdentity(TreeIdentity identity)
@@ -61,9 +55,9 @@ public sealed partial class InProcessDatabase : IDatabase, IDisposable
 
     public void GoOffline() => worker.Run(session.GoOffline);
 
-    internal string NewPushKey() => session.NewPushKey();
+    string IDatabaseOperations.NewPushKey() => session.NewPushKey();
 
-    internal Task<IDataSnapshot> GetAsync(InProcessQuery query) => Run<IDataSnapshot>(() =>
+    Task<IDataSnapshot> IDatabaseOperations.GetAsync(DatabaseQuery query) => Run<IDataSnapshot>(() =>
     {
         if (query.Query.IsDefault)
         {
@@ -72,7 +66,7 @@ public sealed partial class InProcessDatabase : IDatabase, IDisposable
         return Snapshot(query.Reference, session.Query(query.Path, query.Query));
     });
 
-    internal Task SetAsync(TreePath path, object? value)
+    Task IDatabaseOperations.SetAsync(TreePath path, object? value)
     {
         TreeValue? tree;
         try
@@ -90,12 +84,12 @@ public sealed partial class InProcessDatabase : IDatabase, IDisposable
         });
     }
 
-    internal Task UpdateAsync(TreePath path, object children)
+    Task IDatabaseOperations.UpdateAsync(TreePath path, object children)
     {
         List<KeyValuePair<string, TreeValue?>> entries;
         try
         {
-            entries = [.. UpdateEntries(children).Select(c => new KeyValuePair<string, TreeValue?>(c.Key, Copy(c.Value)))];
+            entries = [.. UpdateEntries.Of(children).Select(c => new KeyValuePair<string, TreeValue?>(c.Key, Copy(c.Value)))];
         }
         catch (TreeValidationException error)
         {
@@ -108,30 +102,7 @@ public sealed partial class InProcessDatabase : IDatabase, IDisposable
         });
     }
 
-    private static IEnumerable<KeyValuePair<string, TreeValue?>> UpdateEntries(object children)
-    {
-        switch (children)
-        {
-            case TreeValue { IsMap: true } map:
-                return map.Children.Select(c => new KeyValuePair<string, TreeValue?>(c.Key, c.Value));
-            case IEnumerable<KeyValuePair<string, TreeValue?>> trees:
-                return trees;
-            case System.Collections.IDictionary dictionary:
-                var entries = new List<KeyValuePair<string, TreeValue?>>(dictionary.Count);
-                foreach (System.Collections.DictionaryEntry entry in dictionary)
-                {
-                    var key = entry.Key as string ?? throw new TreeValidationException("Update keys must be text.");
-                    entries.Add(new KeyValuePair<string, TreeValue?>(key, TreeValue.From(entry.Value)));
-                }
-                return entries;
-            case IEnumerable<KeyValuePair<string, object?>> plain:
-                return plain.Select(c => new KeyValuePair<string, TreeValue?>(c.Key, TreeValue.From(c.Value)));
-            default:
-                throw new TreeValidationException("An update takes a dictionary with text keys or a map.");
-        }
-    }
-
-    internal Task<IDataSnapshot> TransactionAsync(InProcessReference reference, Func<IMutableData, TransactionResult> update)
+    Task<IDataSnapshot> IDatabaseOperations.TransactionAsync(DatabaseReference reference, Func<IMutableData, TransactionResult> update)
     {
         ArgumentNullException.ThrowIfNull(update);
         var completion = new TaskCompletionSource<IDataSnapshot>();
@@ -164,13 +135,13 @@ public sealed partial class InProcessDatabase : IDatabase, IDisposable
         return completion.Task;
     }
 
-    internal Task OnDisconnectRemoveAsync(TreePath path) => Run(() =>
+    Task IDatabaseOperations.OnDisconnectRemoveAsync(TreePath path) => Run(() =>
     {
         session.OnDisconnectRemove(path);
         return true;
     });
 
-    internal Task CancelOnDisconnectAsync(TreePath path) => Run(() =>
+    Task IDatabaseOperations.CancelOnDisconnectAsync(TreePath path) => Run(() =>
     {
         session.CancelOnDisconnect(path.ToString());
         return true;

@@ -6,13 +6,13 @@ namespace Vantelo.Client.Platform.Network;
 
 public sealed partial class NetworkDatabase
 {
-    internal void AddValueListener(NetworkQuery query, EventHandler<ValueChangedEventArgs>? handler)
+    void IDatabaseOperations.AddValueListener(DatabaseQuery query, EventHandler<ValueChangedEventArgs>? handler)
     {
         if (handler is null)
         {
             return;
         }
-        var registration = Register(new ListenerKey(query.Path, query.Query, handler, false));
+        var registration = listeners.Add(query, handler, childAdded: false);
         registration.Id = connection.Listen(
             id => ListenFrame(id, query, WireProtocol.ValueKind),
             message =>
@@ -20,7 +20,7 @@ public sealed partial class NetworkDatabase
                 if (message.Type == WireProtocol.ListenError)
                 {
                     var error = new DatabaseError(message.Error ?? DatabaseError.PermissionDenied);
-                    Post(registration, () => handler(query, new ValueChangedEventArgs(null, error)));
+                    registration.Post(mainThread, () => handler(query, new ValueChangedEventArgs(null, error)));
                     return;
                 }
                 var snapshot = Snapshot(query.Reference, message);
@@ -29,17 +29,17 @@ public sealed partial class NetworkDatabase
                 {
                     return;
                 }
-                Post(registration, () => handler(query, new ValueChangedEventArgs(snapshot)));
+                registration.Post(mainThread, () => handler(query, new ValueChangedEventArgs(snapshot)));
             });
     }
 
-    internal void AddChildListener(NetworkQuery query, EventHandler<ChildChangedEventArgs>? handler)
+    void IDatabaseOperations.AddChildListener(DatabaseQuery query, EventHandler<ChildChangedEventArgs>? handler)
     {
         if (handler is null)
         {
             return;
         }
-        var registration = Register(new ListenerKey(query.Path, query.Query, handler, true));
+        var registration = listeners.Add(query, handler, childAdded: true);
         registration.Id = connection.Listen(
             id => ListenFrame(id, query, WireProtocol.ChildKind),
             message =>
@@ -47,7 +47,7 @@ public sealed partial class NetworkDatabase
                 if (message.Type == WireProtocol.ListenError)
                 {
                     var error = new DatabaseError(message.Error ?? DatabaseError.PermissionDenied);
-                    Post(registration, () => handler(query, new ChildChangedEventArgs(null, error)));
+                    registration.Post(mainThread, () => handler(query, new ChildChangedEventArgs(null, error)));
                     return;
                 }
                 if (message.Key is null || message.Value is null || !registration.FirstSight(message.Key, connection.IsReplaying))
@@ -55,33 +55,20 @@ public sealed partial class NetworkDatabase
                     return;
                 }
                 var snapshot = new DataSnapshot(query.Reference.Child(message.Key), message.Value);
-                Post(registration, () => handler(query, new ChildChangedEventArgs(snapshot)));
+                registration.Post(mainThread, () => handler(query, new ChildChangedEventArgs(snapshot)));
             });
     }
 
-    internal void RemoveListener(NetworkQuery query, Delegate? handler, bool childAdded)
+    void IDatabaseOperations.RemoveListener(DatabaseQuery query, Delegate? handler, bool childAdded)
     {
-        if (handler is null)
+        if (handler is null || listeners.Remove(query, handler, childAdded) is not { } registration)
         {
             return;
         }
-        var key = new ListenerKey(query.Path, query.Query, handler, childAdded);
-        if (!listeners.TryGetValue(key, out var registrations) || registrations.Count == 0)
-        {
-            return;
-        }
-        var registration = registrations[^1];
-        registrations.RemoveAt(registrations.Count - 1);
-        if (registrations.Count == 0)
-        {
-            listeners.Remove(key);
-        }
-        // Calls already posted but not yet run are dropped from here on.
-        registration.Removed = true;
         connection.Unlisten(registration.Id);
     }
 
-    private static WireMessage ListenFrame(long id, NetworkQuery query, string kind) => new()
+    private static WireMessage ListenFrame(long id, DatabaseQuery query, string kind) => new()
     {
         Type = WireProtocol.Listen,
         Listener = id,
@@ -90,36 +77,11 @@ public sealed partial class NetworkDatabase
         Key = kind,
     };
 
-    private Registration Register(ListenerKey key)
-    {
-        if (!listeners.TryGetValue(key, out var registrations))
-        {
-            registrations = [];
-            listeners[key] = registrations;
-        }
-        var registration = new Registration();
-        registrations.Add(registration);
-        return registration;
-    }
-
-    private void Post(Registration registration, Action call) => mainThread.Post(() =>
-    {
-        if (!registration.Removed)
-        {
-            call();
-        }
-    });
-
-    /// <summary>A listener is named by its location, its query and its handler.</summary>
-    private readonly record struct ListenerKey(TreePath Path, TreeQuery Query, Delegate Handler, bool ChildAdded);
-
-    private sealed class Registration
+    private sealed class Registration : ListenerRegistration
     {
         private readonly HashSet<string> seen = new(StringComparer.Ordinal);
         private bool delivered;
         private TreeValue? last;
-
-        public volatile bool Removed;
 
         public long Id { get; set; }
 

@@ -11,7 +11,7 @@ namespace Vantelo.Client.Platform.Network;
 /// nothing is shared. Transactions run their function here and commit on the server only if the location still holds
 /// the value the function started from; otherwise the function runs again on the newer value.
 /// </remarks>
-public sealed partial class NetworkDatabase : IDatabase, IDisposable
+public sealed partial class NetworkDatabase : IDatabase, IDatabaseOperations, IDisposable
 {
     /// <summary>Said when a transaction kept meeting newer values.</summary>
     public const string TooManyAttemptsMessage = "The transaction met a newer value too many times.";
@@ -21,14 +21,14 @@ public sealed partial class NetworkDatabase : IDatabase, IDisposable
     private readonly NetworkConnection connection;
     private readonly IMainThreadQueue mainThread;
     private readonly PushKeyGenerator pushKeys;
-    private readonly Dictionary<ListenerKey, List<Registration>> listeners = [];
+    private readonly ListenerRegistry<Registration> listeners = new();
 
     public NetworkDatabase(NetworkConnection connection, IMainThreadQueue mainThread, TimeProvider? time = null)
     {
         this.connection = connection ?? throw new ArgumentNullException(nameof(connection));
         this.mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
         pushKeys = new PushKeyGenerator(time ?? TimeProvider.System);
-        RootReference = new NetworkReference(this, TreePath.Root);
+        RootReference = new DatabaseReference(this, TreePath.Root);
     }
 
     public IDatabaseReference RootReference { get; }
@@ -36,21 +36,15 @@ public sealed partial class NetworkDatabase : IDatabase, IDisposable
     public bool PersistenceEnabled
     {
         get => false;
-        set
-        {
-            if (value)
-            {
-                throw new NotSupportedException("The database keeps no local copy; persistence can only be off.");
-            }
-        }
+        set => DatabasePersistence.EnsureOff(value);
     }
 
     /// <summary>Listeners added through this client and not removed.</summary>
-    public int ListenerCount => listeners.Values.Sum(l => l.Count);
+    public int ListenerCount => listeners.Count;
 
     public NetworkConnection Connection => connection;
 
-    public IDatabaseReference GetReference(string path) => new NetworkReference(this, TreePath.Parse(path));
+    public IDatabaseReference GetReference(string path) => new DatabaseReference(this, TreePath.Parse(path));
 
     public void GoOnline() => connection.GoOnline();
 
@@ -58,9 +52,9 @@ public sealed partial class NetworkDatabase : IDatabase, IDisposable
 
     public void Dispose() => connection.Dispose();
 
-    internal string NewPushKey() => pushKeys.Next();
+    string IDatabaseOperations.NewPushKey() => pushKeys.Next();
 
-    internal Task<IDataSnapshot> GetAsync(NetworkQuery query)
+    Task<IDataSnapshot> IDatabaseOperations.GetAsync(DatabaseQuery query)
     {
         var path = query.Path.ToString();
         var ordered = !query.Query.IsDefault;
@@ -70,7 +64,7 @@ public sealed partial class NetworkDatabase : IDatabase, IDisposable
         return Complete<IDataSnapshot>(reply, m => Snapshot(query.Reference, m));
     }
 
-    internal Task SetAsync(TreePath path, object? value)
+    Task IDatabaseOperations.SetAsync(TreePath path, object? value)
     {
         TreeValue? tree;
         try
@@ -86,7 +80,7 @@ public sealed partial class NetworkDatabase : IDatabase, IDisposable
         return Complete(reply, _ => true);
     }
 
-    internal Task UpdateAsync(TreePath path, object children)
+    Task IDatabaseOperations.UpdateAsync(TreePath path, object children)
     {
         List<KeyValuePair<string, TreeValue?>> entries;
         try
@@ -102,7 +96,7 @@ public sealed partial class NetworkDatabase : IDatabase, IDisposable
         return Complete(reply, _ => true);
     }
 
-    internal Task<IDataSnapshot> TransactionAsync(NetworkReference reference, Func<IMutableData, TransactionResult> update)
+    Task<IDataSnapshot> IDatabaseOperations.TransactionAsync(DatabaseReference reference, Func<IMutableData, TransactionResult> update)
     {
         ArgumentNullException.ThrowIfNull(update);
         var completion = new TaskCompletionSource<IDataSnapshot>();
@@ -110,7 +104,7 @@ public sealed partial class NetworkDatabase : IDatabase, IDisposable
         return completion.Task;
     }
 
-    private async Task RunTransactionAsync(NetworkReference reference, Func<IMutableData, TransactionResult> update, TaskCompletionSource<IDataSnapshot> completion)
+    private async Task RunTransactionAsync(DatabaseReference reference, Func<IMutableData, TransactionResult> update, TaskCompletionSource<IDataSnapshot> completion)
     {
         var path = reference.Path.ToString();
         try
@@ -149,7 +143,11 @@ public sealed partial class NetworkDatabase : IDatabase, IDisposable
         }
     }
 
-    internal Task OnDisconnectAsync(TreePath path, bool armed)
+    Task IDatabaseOperations.OnDisconnectRemoveAsync(TreePath path) => OnDisconnectAsync(path, armed: true);
+
+    Task IDatabaseOperations.CancelOnDisconnectAsync(TreePath path) => OnDisconnectAsync(path, armed: false);
+
+    private Task OnDisconnectAsync(TreePath path, bool armed)
     {
         var text = path.ToString();
         connection.ArmOnDisconnect(text, armed);

@@ -1,6 +1,6 @@
 using Vantelo.Protocol.Tree;
 
-namespace Vantelo.Client.Platform.Network;
+namespace Vantelo.Client.Platform.Database;
 
 /// <summary>The entries of a multi-path update, from any of the shapes the database interface accepts.</summary>
 internal static class UpdateEntries

@@ -1,12 +1,11 @@
-using Vantelo.Client.Platform.Database;
 using Vantelo.Protocol.Tree;
 
-namespace Vantelo.Client.Platform.Network;
+namespace Vantelo.Client.Platform.Database;
 
-/// <summary>A location of the tree reached through a <see cref="NetworkDatabase"/>.</summary>
-public sealed class NetworkReference : NetworkQuery, IDatabaseReference
+/// <summary>A location of the tree reached through the database adapter that made it.</summary>
+public sealed class DatabaseReference : DatabaseQuery, IDatabaseReference
 {
-    internal NetworkReference(NetworkDatabase database, TreePath path)
+    internal DatabaseReference(IDatabaseOperations database, TreePath path)
         : base(database, path, TreeQuery.ByKeyOrder)
     {
     }
@@ -17,11 +16,11 @@ public sealed class NetworkReference : NetworkQuery, IDatabaseReference
 
     string IDatabaseReference.Path => Path.ToString();
 
-    public IDatabaseReference? Parent => Path.IsRoot ? null : new NetworkReference(Database, Path.Parent);
+    public IDatabaseReference? Parent => Path.IsRoot ? null : new DatabaseReference(Database, Path.Parent);
 
-    public IDatabaseReference Child(string path) => new NetworkReference(Database, Path.Child(path));
+    public IDatabaseReference Child(string path) => new DatabaseReference(Database, Path.Child(path));
 
-    public IDatabaseReference Push() => new NetworkReference(Database, Path.Child(Database.NewPushKey()));
+    public IDatabaseReference Push() => new DatabaseReference(Database, Path.Child(Database.NewPushKey()));
 
     public Task SetValueAsync(object? value) => Database.SetAsync(Path, value);
 
@@ -32,5 +31,5 @@ public sealed class NetworkReference : NetworkQuery, IDatabaseReference
 
     public Task<IDataSnapshot> RunTransaction(Func<IMutableData, TransactionResult> update) => Database.TransactionAsync(this, update);
 
-    public IOnDisconnect OnDisconnect() => new NetworkOnDisconnect(Database, Path);
+    public IOnDisconnect OnDisconnect() => new DatabaseOnDisconnect(Database, Path);
 }

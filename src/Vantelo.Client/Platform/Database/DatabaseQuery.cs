@@ -1,25 +1,24 @@
-using Vantelo.Client.Platform.Database;
 using Vantelo.Protocol.Tree;
 
-namespace Vantelo.Client.Platform.InProcess;
+namespace Vantelo.Client.Platform.Database;
 
-/// <summary>A location with a query, read and listened to through an <see cref="InProcessDatabase"/>.</summary>
-public class InProcessQuery : IQuery
+/// <summary>A location with a query, read and listened to through the database adapter that made it.</summary>
+public class DatabaseQuery : IQuery
 {
-    internal InProcessQuery(InProcessDatabase database, TreePath path, TreeQuery query)
+    internal DatabaseQuery(IDatabaseOperations database, TreePath path, TreeQuery query)
     {
         Database = database;
         Path = path;
         Query = query;
     }
 
-    internal InProcessDatabase Database { get; }
+    internal IDatabaseOperations Database { get; }
 
     internal TreePath Path { get; }
 
     public TreeQuery Query { get; }
 
-    public virtual IDatabaseReference Reference => new InProcessReference(Database, Path);
+    public virtual IDatabaseReference Reference => new DatabaseReference(Database, Path);
 
     public event EventHandler<ValueChangedEventArgs>? ValueChanged
     {
@@ -49,7 +48,7 @@ public class InProcessQuery : IQuery
 
     public IQuery LimitToLast(int count) => With(Query.LastN(count));
 
-    private InProcessQuery With(TreeQuery query) => new(Database, Path, query);
+    private DatabaseQuery With(TreeQuery query) => new(Database, Path, query);
 
     public override string ToString() => Path + " " + Query;
 }
