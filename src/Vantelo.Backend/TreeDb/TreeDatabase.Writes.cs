@@ -134,7 +134,7 @@ public sealed partial class TreeDatabase
         return writes;
     }
 
-    private static int ComparePaths(TreePath a, TreePath b)
+    internal static int ComparePaths(TreePath a, TreePath b)
     {
         for (var i = 0; i < Math.Min(a.Depth, b.Depth); i++)
         {

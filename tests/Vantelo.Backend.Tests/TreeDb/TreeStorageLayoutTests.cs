@@ -29,12 +29,13 @@ public sealed class TreeStorageLayoutTests
     [Fact]
     public void The_file_holds_the_tree_after_every_commit()
     {
-        // Batches may overlap and write inside, above and below earlier rows; a second reader checks the file each time.
-        Gen.Select(GenPath, GenValue).Array[1, 4].Array[1, 12].Sample(batches =>
+        // Batches may overlap and write inside, above and below earlier rows; some commits fold the log into the rows
+        // first, and a second reader checks the file (rows and log) each time.
+        Gen.Select(Gen.Select(GenPath, GenValue).Array[1, 4].Array[1, 12], Gen.Int[1, 4]).Sample((batches, foldAfter) =>
         {
             using var dir = new TempDirectory();
             var file = Path.Combine(dir.Path, SqliteTreeStorage.FileName);
-            using var storage = new SqliteTreeStorage(file);
+            using var storage = new SqliteTreeStorage(file) { FoldAfterBatches = foldAfter };
             Assert.Null(storage.Load());
             TreeValue? expected = null;
             foreach (var batch in batches)
@@ -48,7 +49,7 @@ public sealed class TreeStorageLayoutTests
                 using var reader = new SqliteTreeStorage(file);
                 Assert.Equal(expected, reader.Load());
             }
-        }, iter: 150);
+        }, iter: 200);
     }
 
     [Fact]
@@ -56,11 +57,13 @@ public sealed class TreeStorageLayoutTests
     {
         using var dir = new TempDirectory();
         var time = new FakeTimeProvider(TreeDbHarness.Start);
-        using (var db = TreeDatabase.Open(dir.Path, time))
+        // Every commit folds the one before it into the rows; the last write only makes the one before it fold.
+        using (var db = new TreeDatabase(new SqliteTreeStorage(Path.Combine(dir.Path, SqliteTreeStorage.FileName)) { FoldAfterBatches = 1 }, time))
         {
             db.Server.Push("t/GamePlay", TreeValue.Map(("type", TreeValue.Of("startgame")), ("index", TreeValue.Of(1L)), ("pot", TreeValue.Of(0L)))!);
             db.Server.Set("big", Big);
             db.Server.Set("big/k3/n", TreeValue.Of(-3L));
+            db.Server.Set("last", TreeValue.True);
         }
         var rows = Rows(dir.Path);
         Assert.Single(rows, r => r.StartsWith("t/GamePlay/", StringComparison.Ordinal));

@@ -4,20 +4,29 @@ namespace Vantelo.Backend.TreeDb.Storage;
 
 public sealed partial class SqliteTreeStorage
 {
-    /// <summary>Up to this size a row that a write falls into is encoded again whole; a larger one is split instead.</summary>
-    private const long RewriteLimitBytes = 4096;
+    private readonly CommitLogCodec codec = new();
 
-    /// <summary>Paths of the rows that hold maps (every other row is a leaf of the tree).</summary>
-    private readonly HashSet<string> mapRows = new(StringComparer.Ordinal);
+    /// <summary>Paths written since the rows were last brought up to date; their batches are in the log.</summary>
+    private readonly HashSet<TreePath> unfolded = [];
 
-    /// <summary>Changes to <see cref="mapRows"/> in the commit under way, undone when it fails: true for an added path.</summary>
-    private readonly List<(string Path, bool Added)> rowChanges = [];
+    /// <summary>The tree as the rows hold it, without the logged batches.</summary>
+    private TreeValue? folded;
 
-    /// <summary>The tree as stored, for commits that come without the trees around them.</summary>
+    /// <summary>The tree as stored, rows and log together.</summary>
     private TreeValue? current;
+
+    private int loggedBatches;
+    private long loggedBytes;
+
+    /// <summary>Batches kept in the log before the next commit folds them into the rows.</summary>
+    public int FoldAfterBatches { get; init; } = 2000;
+
+    /// <summary>Bytes of logged batches after which the next commit folds them into the rows.</summary>
+    public long FoldAfterBytes { get; init; } = 32L << 20;
 
     public void Commit(IReadOnlyList<TreeWrite> writes)
     {
+        ArgumentNullException.ThrowIfNull(writes);
         var after = new TreeValue?[writes.Count];
         var tree = current;
         for (var i = 0; i < writes.Count; i++)
@@ -28,12 +37,29 @@ public sealed partial class SqliteTreeStorage
         Commit(writes, current, after);
     }
 
+    /// <remarks>
+    /// The batch becomes one row of the log: one insert at the end of one table, whatever it touches, so a commit writes
+    /// a few pages instead of one page per location. Every so often a commit first folds the logged batches into the rows,
+    /// writing each location touched since as it is now, once; a message pushed and removed in between costs nothing there.
+    /// </remarks>
     public void Commit(IReadOnlyList<TreeWrite> writes, TreeValue? before, IReadOnlyList<TreeValue?> after)
     {
         ArgumentNullException.ThrowIfNull(writes);
         ArgumentNullException.ThrowIfNull(after);
         if (writes.Count == 0)
         {
+            return;
+        }
+        var batch = codec.Encode(writes);
+        var fold = loggedBatches > 0 && (loggedBatches >= FoldAfterBatches || loggedBytes >= FoldAfterBytes);
+        if (!fold)
+        {
+            // A single statement is a transaction of its own: no BEGIN and COMMIT round trips for the common commit.
+            appendLog.Transaction = null;
+            appendLog.Parameters["$w"].Value = batch;
+            appendLog.ExecuteNonQuery();
+            Logged(writes, batch.Length);
+            current = after[^1];
             return;
         }
         rowChanges.Clear();
@@ -44,12 +70,11 @@ public sealed partial class SqliteTreeStorage
             deleteBelow.Transaction = transaction;
             deleteAll.Transaction = transaction;
             insert.Transaction = transaction;
-            var previous = before;
-            for (var i = 0; i < writes.Count; i++)
-            {
-                Apply(writes[i], previous, after[i]);
-                previous = after[i];
-            }
+            appendLog.Transaction = transaction;
+            clearLog.Transaction = transaction;
+            Fold(before);
+            appendLog.Parameters["$w"].Value = batch;
+            appendLog.ExecuteNonQuery();
             transaction.Commit();
         }
         catch
@@ -69,160 +94,44 @@ public sealed partial class SqliteTreeStorage
             }
             throw;
         }
+        folded = before;
+        unfolded.Clear();
+        loggedBatches = 0;
+        loggedBytes = 0;
+        Logged(writes, batch.Length);
         current = after[^1];
     }
 
-    /// <summary>Brings the rows from <paramref name="before"/> to <paramref name="after"/>, which differ only at the write's path.</summary>
-    private void Apply(TreeWrite write, TreeValue? before, TreeValue? after)
+    private void Logged(IReadOnlyList<TreeWrite> writes, long bytes)
     {
-        if (ReferenceEquals(before, after))
+        foreach (var write in writes)
         {
-            return;
+            unfolded.Add(write.Path);
         }
-        var path = write.Path;
-        var text = path.ToString();
-        if (path.IsRoot)
-        {
-            deleteAll.ExecuteNonQuery();
-            foreach (var row in mapRows)
-            {
-                rowChanges.Add((row, false));
-            }
-            mapRows.Clear();
-            InsertRows(text, 0, write.Value);
-            return;
-        }
-        var segments = path.Segments;
-        var lookup = mapRows.GetAlternateLookup<ReadOnlySpan<char>>();
-        var node = before;
-        var end = -1;
-        for (var depth = 1; depth < segments.Length && node is not null; depth++)
-        {
-            end += segments[depth - 1].Length + 1;
-            node = node.Child(segments[depth - 1]);
-            if (node is null)
-            {
-                break;
-            }
-            if (!node.IsMap)
-            {
-                // A leaf on the way: the write turns it into a map (a removal below a leaf changes nothing and never gets here).
-                Delete(text[..end]);
-                InsertRows(text, segments.Length, write.Value);
-                return;
-            }
-            if (lookup.Contains(text.AsSpan(0, end)))
-            {
-                IntoRow(text[..end], depth, write, after);
-                return;
-            }
-        }
-        var old = node?.Child(segments[^1]);
-        if (old is not null)
-        {
-            if (!old.IsMap || mapRows.Contains(text))
-            {
-                Delete(text);
-            }
-            else
-            {
-                deleteBelow.Parameters["$lo"].Value = text + "/";
-                deleteBelow.Parameters["$hi"].Value = text + "0";
-                deleteBelow.ExecuteNonQuery();
-                ForgetMapRowsBelow(text, old);
-            }
-        }
-        InsertRows(text, segments.Length, write.Value);
+        loggedBatches++;
+        loggedBytes += bytes;
     }
 
-    /// <summary>A write inside the map row at <paramref name="row"/>: the row is encoded again, or split along the path when large.</summary>
-    private void IntoRow(string row, int rowDepth, TreeWrite write, TreeValue? after)
+    /// <summary>Brings the rows from <see cref="folded"/> to <paramref name="target"/> and empties the log.</summary>
+    private void Fold(TreeValue? target)
     {
-        var segments = write.Path.Segments;
-        var rowValue = after;
-        for (var i = 0; i < rowDepth && rowValue is not null; i++)
+        var paths = unfolded.ToList();
+        paths.Sort(TreeDatabase.ComparePaths);
+        var tree = folded;
+        TreePath? covered = null;
+        foreach (var path in paths)
         {
-            rowValue = rowValue.Child(segments[i]);
-        }
-        if (rowValue is null || rowValue.ApproximateBytes(RewriteLimitBytes + 1) <= RewriteLimitBytes)
-        {
-            Delete(row);
-            InsertRows(row, rowDepth, rowValue);
-            return;
-        }
-        Delete(row);
-        // Every sibling along the path keeps its subtree as a row of its own; the written path gets the new value.
-        var node = rowValue;
-        var prefix = row;
-        for (var depth = rowDepth; depth < segments.Length && node is not null; depth++)
-        {
-            var onPath = segments[depth];
-            foreach (var (key, child) in node.Children)
-            {
-                if (!string.Equals(key, onPath, StringComparison.Ordinal))
-                {
-                    InsertRows(prefix + "/" + key, depth + 1, child);
-                }
-            }
-            node = node.Child(onPath);
-            prefix = prefix + "/" + onPath;
-        }
-        InsertRows(write.Path.ToString(), segments.Length, write.Value);
-    }
-
-    /// <summary>Stores <paramref name="value"/> at <paramref name="path"/>: one row, except at the root, whose children get a row each.</summary>
-    private void InsertRows(string path, int depth, TreeValue? value)
-    {
-        if (value is null)
-        {
-            return;
-        }
-        if (depth == 0 && value.IsMap)
-        {
-            foreach (var (key, child) in value.Children)
-            {
-                InsertRows(key, 1, child);
-            }
-            return;
-        }
-        insert.Parameters["$p"].Value = path;
-        insert.Parameters["$v"].Value = TreeBinary.Encode(value);
-        insert.ExecuteNonQuery();
-        if (value.IsMap && mapRows.Add(path))
-        {
-            rowChanges.Add((path, true));
-        }
-    }
-
-    /// <summary>Deletes the row at exactly <paramref name="path"/>.</summary>
-    private void Delete(string path)
-    {
-        deleteExact.Parameters["$p"].Value = path;
-        deleteExact.ExecuteNonQuery();
-        if (mapRows.Remove(path))
-        {
-            rowChanges.Add((path, false));
-        }
-    }
-
-    /// <summary>Forgets the map rows inside <paramref name="node"/> at <paramref name="path"/>, which is not a row itself.</summary>
-    private void ForgetMapRowsBelow(string path, TreeValue node)
-    {
-        foreach (var (key, child) in node.Children)
-        {
-            if (!child.IsMap)
+            // Sorted segment by segment, a path inside one already written follows it directly.
+            if (covered is not null && path.StartsWith(covered))
             {
                 continue;
             }
-            var below = path + "/" + key;
-            if (mapRows.Remove(below))
-            {
-                rowChanges.Add((below, false));
-            }
-            else
-            {
-                ForgetMapRowsBelow(below, child);
-            }
+            covered = path;
+            var value = target?.Get(path);
+            var next = TreeValue.SetAt(tree, path, value);
+            Apply(new TreeWrite(path, value), tree, next);
+            tree = next;
         }
+        clearLog.ExecuteNonQuery();
     }
 }

@@ -12,6 +12,11 @@ namespace Vantelo.Backend.TreeDb.Storage;
 /// <see cref="SqliteDurability.Machine"/> also waits for the disk, so it survives a power cut as well, at the price of one
 /// sync per commit.
 /// <para>
+/// A commit appends its batch to a log table; every so often a commit folds the logged batches into the rows (see
+/// <see cref="Commit(IReadOnlyList{TreeWrite}, TreeValue, IReadOnlyList{TreeValue})"/>), and a load replays what is
+/// still in the log over the rows.
+/// </para>
+/// <para>
 /// A row holds a whole subtree (a pushed message, a stored hand, a leaf): the rows' paths never lie inside one another
 /// and together hold the tree. A write below a row rewrites that row when it is small and splits it along the written
 /// path when it is not, so a large map written once never has to be re-encoded for every later change inside it.
@@ -25,16 +30,22 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     public const string FileName = "tree.db";
 
     /// <summary>The layout this build writes, kept in the file's user version.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
-    private const string Schema = "CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY NOT NULL, value BLOB NOT NULL) WITHOUT ROWID";
+    private const string NodesSchema = "CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY NOT NULL, value BLOB NOT NULL) WITHOUT ROWID";
+    private const string LogSchema = "CREATE TABLE IF NOT EXISTS log (seq INTEGER PRIMARY KEY, writes BLOB NOT NULL)";
     private const string OldLeafTable = "leaves";
+
+    /// <summary>Pages in the write-ahead log after which a commit copies them into the database file.</summary>
+    private const int CheckpointPages = 8192;
 
     private readonly SqliteConnection connection;
     private readonly SqliteCommand deleteExact;
     private readonly SqliteCommand deleteBelow;
     private readonly SqliteCommand deleteAll;
     private readonly SqliteCommand insert;
+    private readonly SqliteCommand appendLog;
+    private readonly SqliteCommand clearLog;
 
     public SqliteTreeStorage(string filePath, SqliteDurability durability = SqliteDurability.Process)
     {
@@ -51,6 +62,9 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         {
             Execute("PRAGMA journal_mode=WAL");
             Execute(durability == SqliteDurability.Machine ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
+            // Each checkpoint waits for the disk twice; a longer log between them costs disk space instead of stalls.
+            Execute("PRAGMA wal_autocheckpoint=" + CheckpointPages.ToString(CultureInfo.InvariantCulture));
+            Execute("PRAGMA journal_size_limit=" + (CheckpointPages * 4096L).ToString(CultureInfo.InvariantCulture));
             PrepareLayout(filePath);
         }
         catch
@@ -62,6 +76,8 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         deleteBelow = Prepare("DELETE FROM nodes WHERE path >= $lo AND path < $hi");
         deleteAll = Prepare("DELETE FROM nodes");
         insert = Prepare("INSERT OR REPLACE INTO nodes (path, value) VALUES ($p, $v)");
+        appendLog = Prepare("INSERT INTO log (writes) VALUES ($w)");
+        clearLog = Prepare("DELETE FROM log");
         FilePath = filePath;
     }
 
@@ -72,7 +88,7 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     public static SqliteTreeStorage OpenDirectory(string dataDirectory, SqliteDurability durability = SqliteDurability.Process) =>
         new(Path.Combine(dataDirectory, FileName), durability);
 
-    /// <summary>Creates the table of a new file, or brings a file of the earlier one-row-per-leaf layout over.</summary>
+    /// <summary>Creates the tables of a new file, or brings a file of an earlier layout over.</summary>
     /// <exception cref="TreeDatabaseException">The file was written by a newer build.</exception>
     private void PrepareLayout(string filePath)
     {
@@ -88,7 +104,8 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         }
         // Rows of single leaves are valid rows of the current layout too, so they move over as they are.
         using var transaction = connection.BeginTransaction();
-        Execute(Schema, transaction);
+        Execute(NodesSchema, transaction);
+        Execute(LogSchema, transaction);
         var hasLeafTable = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '" + OldLeafTable + "'", transaction),
             CultureInfo.InvariantCulture) > 0;
         if (hasLeafTable)
@@ -138,7 +155,24 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
             open[^1].Children[segments[^1]] = row;
         }
         Close(open, 1);
-        current = TreeValue.FromChildren(open[0].Children.ToImmutable());
+        folded = TreeValue.FromChildren(open[0].Children.ToImmutable());
+        current = folded;
+        unfolded.Clear();
+        loggedBatches = 0;
+        loggedBytes = 0;
+        using var log = connection.CreateCommand();
+        log.CommandText = "SELECT writes FROM log ORDER BY seq";
+        using var batches = log.ExecuteReader();
+        while (batches.Read())
+        {
+            var bytes = (byte[])batches.GetValue(0);
+            var writes = CommitLogCodec.Decode(bytes);
+            foreach (var (path, value) in writes)
+            {
+                current = TreeValue.SetAt(current, path, value);
+            }
+            Logged(writes, bytes.Length);
+        }
         return current;
     }
 
@@ -160,7 +194,7 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
-        foreach (var name in new[] { "$p", "$v", "$lo", "$hi" })
+        foreach (var name in new[] { "$p", "$v", "$lo", "$hi", "$w" })
         {
             if (sql.Contains(name, StringComparison.Ordinal))
             {
@@ -193,6 +227,8 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         deleteBelow.Dispose();
         deleteAll.Dispose();
         insert.Dispose();
+        appendLog.Dispose();
+        clearLog.Dispose();
         connection.Dispose();
     }
 }
