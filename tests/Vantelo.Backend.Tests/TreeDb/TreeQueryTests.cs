@@ -111,6 +111,8 @@ public sealed class TreeQueryTests
     {
         using var h = TreeDbHarness.OnDisk();
         Fill(h);
+        // The file is held by one database at a time.
+        h.Database.Dispose();
         using var reopened = Vantelo.Backend.TreeDb.TreeDatabase.Open(h.DataDirectory!, h.Time);
         Assert.Equal(10, reopened.Server.Query("PlayersData/u1/NLHHands", TreeQuery.ByChild("score").LastN(10)).Count);
         Assert.Equal(0, reopened.IndexesBuiltOnRead);

@@ -30,24 +30,39 @@ public sealed class TreeStorageLayoutTests
     public void The_file_holds_the_tree_after_every_commit()
     {
         // Batches may overlap and write inside, above and below earlier rows; some commits fold the log into the rows
-        // first, and a second reader checks the file (rows and log) each time.
-        Gen.Select(Gen.Select(GenPath, GenValue).Array[1, 4].Array[1, 12], Gen.Int[1, 4]).Sample((batches, foldAfter) =>
+        // first. The store is closed and opened again after each batch, so every load checks the file (rows and log)
+        // and the next commit starts from what a load left.
+        Gen.Select(Gen.Select(GenPath, GenValue).Array[1, 4].Array[1, 12], Gen.Int[1, 4], Gen.Bool).Sample((batches, foldAfter, reopen) =>
         {
             using var dir = new TempDirectory();
             var file = Path.Combine(dir.Path, SqliteTreeStorage.FileName);
-            using var storage = new SqliteTreeStorage(file) { FoldAfterBatches = foldAfter };
-            Assert.Null(storage.Load());
-            TreeValue? expected = null;
-            foreach (var batch in batches)
+            var storage = new SqliteTreeStorage(file) { FoldAfterBatches = foldAfter };
+            try
             {
-                var writes = batch.Select(w => new TreeWrite(w.Item1, w.Item2)).ToList();
-                storage.Commit(writes);
-                foreach (var (path, value) in writes)
+                Assert.Null(storage.Load());
+                TreeValue? expected = null;
+                foreach (var batch in batches)
                 {
-                    expected = TreeValue.SetAt(expected, path, value);
+                    var writes = batch.Select(w => new TreeWrite(w.Item1, w.Item2)).ToList();
+                    storage.Commit(writes);
+                    foreach (var (path, value) in writes)
+                    {
+                        expected = TreeValue.SetAt(expected, path, value);
+                    }
+                    if (reopen)
+                    {
+                        storage.Dispose();
+                        storage = new SqliteTreeStorage(file) { FoldAfterBatches = foldAfter };
+                        Assert.Equal(expected, storage.Load());
+                    }
                 }
-                using var reader = new SqliteTreeStorage(file);
-                Assert.Equal(expected, reader.Load());
+                storage.Dispose();
+                storage = new SqliteTreeStorage(file);
+                Assert.Equal(expected, storage.Load());
+            }
+            finally
+            {
+                storage.Dispose();
             }
         }, iter: 200);
     }
@@ -104,6 +119,18 @@ public sealed class TreeStorageLayoutTests
         using var reopened = TreeDatabase.Open(dir.Path, time);
         Assert.Equal(TreeValue.Of("Bo"), reopened.Server.Get("Players/u1/name"));
         Assert.Equal(TreeValue.Of("13052020"), reopened.Server.Get("LatestVersion/Android"));
+    }
+
+    [Fact]
+    public void A_store_open_in_one_place_cannot_be_opened_in_another()
+    {
+        using var dir = new TempDirectory();
+        var time = new FakeTimeProvider(TreeDbHarness.Start);
+        using var first = TreeDatabase.Open(dir.Path, time);
+        var error = Assert.Throws<TreeDatabaseException>(() => TreeDatabase.Open(dir.Path, time));
+        Assert.Contains("in use", error.Message, StringComparison.Ordinal);
+        first.Server.Set("still", TreeValue.True);
+        Assert.Equal(TreeValue.True, first.Server.Get("still"));
     }
 
     [Fact]

@@ -115,7 +115,20 @@ public sealed partial class SqliteTreeStorage
     /// <summary>Brings the rows from <see cref="folded"/> to <paramref name="target"/> and empties the log.</summary>
     private void Fold(TreeValue? target)
     {
-        var paths = unfolded.ToList();
+        var paths = new List<TreePath>(unfolded.Count);
+        foreach (var path in unfolded)
+        {
+            if (LeafAbove(folded, path) is { } leaf)
+            {
+                // Writes below a leaf replace it, and removing them again removes it: only the leaf's location says which.
+                paths.Add(leaf);
+            }
+            else if (folded?.Get(path) is not null || target?.Get(path) is not null)
+            {
+                // Most paths are messages pushed and removed again since the last fold: nothing to write for them.
+                paths.Add(path);
+            }
+        }
         paths.Sort(TreeDatabase.ComparePaths);
         var tree = folded;
         TreePath? covered = null;
@@ -133,5 +146,21 @@ public sealed partial class SqliteTreeStorage
             tree = next;
         }
         clearLog.ExecuteNonQuery();
+    }
+
+    /// <summary>The location of a leaf of <paramref name="tree"/> above <paramref name="path"/>, if there is one.</summary>
+    private static TreePath? LeafAbove(TreeValue? tree, TreePath path)
+    {
+        var node = tree;
+        var segments = path.Segments;
+        for (var depth = 0; depth < segments.Length - 1 && node is { IsMap: true }; depth++)
+        {
+            node = node.Child(segments[depth]);
+            if (node is { IsMap: false })
+            {
+                return TreePath.Parse(string.Join('/', segments.Take(depth + 1)));
+            }
+        }
+        return null;
     }
 }

@@ -36,6 +36,11 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     private const string LogSchema = "CREATE TABLE IF NOT EXISTS log (seq INTEGER PRIMARY KEY, writes BLOB NOT NULL)";
     private const string OldLeafTable = "leaves";
 
+    private const int SqliteBusy = 5;
+
+    /// <summary>How long opening waits for another process to let go of the file.</summary>
+    private const int LockWaitSeconds = 1;
+
     /// <summary>Pages in the write-ahead log after which a commit copies them into the database file.</summary>
     private const int CheckpointPages = 8192;
 
@@ -55,17 +60,33 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         {
             Directory.CreateDirectory(directory);
         }
-        var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = filePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            DefaultTimeout = LockWaitSeconds,
+        };
         connection = new SqliteConnection(builder.ToString());
         connection.Open();
         try
         {
+            // The tree lives in this process's memory, so nobody else may write the file; holding the lock for good also
+            // spares two lock calls per commit.
+            Execute("PRAGMA locking_mode=EXCLUSIVE");
             Execute("PRAGMA journal_mode=WAL");
             Execute(durability == SqliteDurability.Machine ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
             // Each checkpoint waits for the disk twice; a longer log between them costs disk space instead of stalls.
             Execute("PRAGMA wal_autocheckpoint=" + CheckpointPages.ToString(CultureInfo.InvariantCulture));
             Execute("PRAGMA journal_size_limit=" + (CheckpointPages * 4096L).ToString(CultureInfo.InvariantCulture));
             PrepareLayout(filePath);
+            Execute("BEGIN IMMEDIATE");
+            Execute("COMMIT");
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteBusy)
+        {
+            connection.Dispose();
+            throw new TreeDatabaseException("The tree store \"" + filePath + "\" is in use by another process.", ex);
         }
         catch
         {
