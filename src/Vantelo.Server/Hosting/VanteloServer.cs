@@ -54,6 +54,11 @@ public sealed class VanteloServer : IAsyncDisposable
     {
         var builder = WebApplication.CreateSlimBuilder(args ?? []);
         builder.WebHost.UseUrls(urls);
+        // A frame read runs its request and writes its reply on the thread that completed the socket read, instead of
+        // hopping through the thread pool twice more (to the application, then to the socket sender); on loopback those
+        // hops cost a fifth of a round trip. That thread is a pool thread that the socket engine handed the read to, and
+        // the engine hands other sockets' reads to other threads, so a slow request still holds up only its own connection.
+        builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         var app = builder.Build();
         var backend = await BackendHost.OpenAsync(options, app.Services.GetRequiredService<ILoggerFactory>()).ConfigureAwait(false);
