@@ -142,7 +142,9 @@ public sealed class TreeDurabilityTests
     {
         var directory = Environment.GetEnvironmentVariable(DirectoryVariable);
         Assert.NotNull(directory);
-        using var db = TreeDatabase.Open(directory, TimeProvider.System, durability: SqliteDurability.Process);
+        // Folding the log into the rows every few dozen commits puts some kills in the middle of a fold.
+        var storage = new SqliteTreeStorage(Path.Combine(directory, SqliteTreeStorage.FileName), SqliteDurability.Process) { FoldAfterBatches = 40 };
+        using var db = new TreeDatabase(storage, TimeProvider.System);
         var output = Console.Out;
         for (var i = 0; ; i++)
         {
