@@ -32,6 +32,7 @@ internal sealed partial class WireConnection
     private readonly Channel<byte[]> outbox;
     private readonly CancellationTokenSource stop = new();
     private readonly SemaphoreSlim sendLock = new(1, 1);
+    private readonly SemaphoreSlim sendWake = new(0);
     private readonly Dictionary<long, TreeSubscription> listeners = [];
     private readonly long number = Interlocked.Increment(ref lastNumber);
     private long lastHeard;
@@ -40,6 +41,8 @@ internal sealed partial class WireConnection
     private IDisposable? pushListening;
     private int ended;
     private long queuedBytes;
+    private int wakePending;
+    private int requestThread;
 
     public WireConnection(WebSocket socket, BackendHost host, ILogger logger)
     {
@@ -75,7 +78,7 @@ internal sealed partial class WireConnection
         finally
         {
             End();
-            outbox.Writer.TryComplete();
+            CompleteOutbox();
             await sending.ConfigureAwait(false);
             await CloseSocketAsync().ConfigureAwait(false);
             logger.LogInformation(ClosedLog, number, closeReason);
@@ -130,7 +133,16 @@ internal sealed partial class WireConnection
                     await RefuseAsync(WebSocketCloseStatus.ProtocolError, e.Message).ConfigureAwait(false);
                     return;
                 }
-                await HandleAsync(message).ConfigureAwait(false);
+                // Frames queued while the request runs on this thread go out in the flush below; waking the send loop
+                // for them would race it for the send lock and often hand the reply to another thread.
+                requestThread = Environment.CurrentManagedThreadId;
+                var handling = HandleAsync(message);
+                requestThread = 0;
+                if (!handling.IsCompleted)
+                {
+                    WakeSender();
+                }
+                await handling.ConfigureAwait(false);
                 await FlushAsync(cancel, wait: false).ConfigureAwait(false);
             }
         }
@@ -147,7 +159,7 @@ internal sealed partial class WireConnection
         closeReason = reason;
         Send(new WireMessage { Type = WireProtocol.Bye, Error = reason });
         End();
-        outbox.Writer.TryComplete();
+        CompleteOutbox();
         try
         {
             // Let the bye go out before the close frame.
@@ -185,15 +197,37 @@ internal sealed partial class WireConnection
             End();
             socket.Abort();
             stop.Cancel();
+            return;
         }
+        if (Volatile.Read(ref requestThread) != Environment.CurrentManagedThreadId)
+        {
+            WakeSender();
+        }
+    }
+
+    private void WakeSender()
+    {
+        if (Interlocked.Exchange(ref wakePending, 1) == 0)
+        {
+            sendWake.Release();
+        }
+    }
+
+    private void CompleteOutbox()
+    {
+        outbox.Writer.TryComplete();
+        sendWake.Release();
     }
 
     private async Task SendLoopAsync(CancellationToken cancel)
     {
         try
         {
-            while (await outbox.Reader.WaitToReadAsync(cancel).ConfigureAwait(false))
+            while (!outbox.Reader.Completion.IsCompleted)
             {
+                await sendWake.WaitAsync(cancel).ConfigureAwait(false);
+                // Cleared before draining: a frame queued after the drain began wakes the loop again.
+                Volatile.Write(ref wakePending, 0);
                 await FlushAsync(cancel, wait: true).ConfigureAwait(false);
             }
         }
@@ -205,8 +239,9 @@ internal sealed partial class WireConnection
 
     /// <summary>Sends what is queued, in order; whoever holds the send lock drains the queue.</summary>
     /// <remarks>
-    /// The receive loop flushes right after each request, so a reply goes out without a hop to the send loop; the
-    /// send loop only picks up events raised on other threads. Both drain one queue under one lock, so order holds.
+    /// The receive loop flushes right after each request, so a reply (and any event the request raised on this
+    /// connection) goes out without a hop to the send loop; the send loop is woken only for frames queued on other
+    /// threads. Both drain one queue under one lock, so order holds.
     /// </remarks>
     private async Task FlushAsync(CancellationToken cancel, bool wait)
     {
