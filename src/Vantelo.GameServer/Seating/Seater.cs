@@ -121,10 +121,11 @@ public sealed class Seater : IDisposable
             return;
         }
 
-        ReadPlayedAsync(uid, entry, branch).Forget(context.Logger, uid);
+        // A hand dealt to him may be recorded while his index is read, and forgotten here before he is seated.
+        ReadPlayedAsync(uid, entry, branch, context.Unrecorded.Of(uid)).Forget(context.Logger, uid);
     }
 
-    private async Task ReadPlayedAsync(string uid, WaitingQueueEntry entry, string branch)
+    private async Task ReadPlayedAsync(string uid, WaitingQueueEntry entry, string branch, IReadOnlyList<string> unrecorded)
     {
         TreeValue? played;
         try
@@ -136,7 +137,7 @@ public sealed class Seater : IDisposable
             context.Loop.Post(() => reading.Remove(uid));
         }
 
-        var hands = played?.Children.Keys.ToList() ?? [];
+        var hands = (played?.Children.Keys ?? []).Concat(unrecorded).ToList();
         context.Loop.Post(() => Seat(uid, entry, branch, hands));
     }
 
@@ -149,7 +150,7 @@ public sealed class Seater : IDisposable
             return;
         }
 
-        var human = TablePlayer.Human(uid, entry, hands);
+        var human = TablePlayer.Human(uid, entry, hands.Concat(context.Unrecorded.Of(uid)));
         var size = (int)entry.TableSize;
         var table = TablesOf(branch).Where(t => !t.Closed && t.OpenSeats > 0).OrderByDescending(t => t.Humans).FirstOrDefault()
             ?? Open(branch, size);

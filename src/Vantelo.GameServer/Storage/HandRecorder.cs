@@ -53,7 +53,13 @@ public sealed class HandRecorder
         }).Forget(logger, hand.TxnId);
 
     /// <summary>Queues the statistics of a hand already journaled.</summary>
-    public Task CompleteAsync(StoredHand hand) => Enqueue(() => WriteAsync(hand, writeRecord: false));
+    /// <returns>Whether every record of it was written; when not, its job stays for the next start.</returns>
+    public async Task<bool> CompleteAsync(StoredHand hand)
+    {
+        var stored = false;
+        await Enqueue(async () => stored = await WriteAsync(hand, writeRecord: false).ConfigureAwait(false)).ConfigureAwait(false);
+        return stored;
+    }
 
     /// <summary>Finishes the jobs a previous run left behind.</summary>
     public Task ResumeAsync() => Enqueue(async () =>
@@ -86,7 +92,7 @@ public sealed class HandRecorder
         }
     }
 
-    private async Task WriteAsync(StoredHand hand, bool writeRecord)
+    private async Task<bool> WriteAsync(StoredHand hand, bool writeRecord)
     {
         try
         {
@@ -108,11 +114,13 @@ public sealed class HandRecorder
             await tree.RemoveAsync(ServerPaths.PendingHand(hand.TxnId)).ConfigureAwait(false);
             Recorded++;
             logger.LogInformation("{Log}{TxnId}", StoredLog, hand.TxnId);
+            return true;
         }
         catch (Exception ex)
         {
             // The job stays in the journal and is finished at the next start.
             logger.LogError(ex, "{Log}{TxnId}", RecordFailedLog, hand.TxnId);
+            return false;
         }
     }
 

@@ -75,6 +75,7 @@ public sealed partial class NlhTable
             new BlindPost(SeatId.Of(hand.BigBlindSeat), hand.BetOf(hand.BigBlindSeat), hand.StackOf(hand.BigBlindSeat))));
         foreach (var n in humans)
         {
+            context.Unrecorded.Add(seats[n]!.Uid!, deal.HandId);
             Send(seats[n]!.Uid!, new HoleMessage(Hole(n)));
         }
 
@@ -220,8 +221,7 @@ public sealed partial class NlhTable
 
             if (record is not null)
             {
-                context.Recorder.Journal(record);
-                context.Recorder.CompleteAsync(record).Forget(context.Logger, record.TxnId);
+                Store(record);
             }
 
             if (hand is null)
@@ -260,6 +260,21 @@ public sealed partial class NlhTable
 
         var end = handLog is { Count: > 0 } log ? log[^1].Timestamp ?? context.NowMillis : context.NowMillis;
         return stored.Count == 0 ? null : new StoredHand($"{Id}-{handsPlayed + 1}", h.HandId!, Size, context.Options.Stakes, end, stored, Gamelog());
+    }
+
+    /// <summary>Writes the hand record and its job now, then the statistics; once all are stored the hand no longer needs to be remembered as dealt.</summary>
+    private void Store(StoredHand record)
+    {
+        context.Recorder.Journal(record);
+        StatisticsAsync().Forget(context.Logger, record.TxnId);
+
+        async Task StatisticsAsync()
+        {
+            if (await context.Recorder.CompleteAsync(record).ConfigureAwait(false))
+            {
+                context.Loop.Post(() => context.Unrecorded.Recorded(record));
+            }
+        }
     }
 
     /// <summary>Between hands: let promised people sit, refill with bots, and start the next hand or close.</summary>

@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Vantelo.GameServer.Hosting;
 using Vantelo.Poker.Hands;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -108,6 +107,14 @@ public sealed partial class NlhTable
         }
 
         var players = Enumerable.Range(1, Size).Where(n => dealt[n] is not null).ToList();
+        foreach (var n in players)
+        {
+            if (dealt[n]!.Uid is { } uid)
+            {
+                context.Unrecorded.Add(uid, handId);
+            }
+        }
+
         var options = context.Options;
         hand = new HoldemHand(HandSetup.Uniform(Size, (int)(handState.Child(DealerKey)?.Long ?? players[0]), options.SmallBlind, options.BigBlind, options.Stakes, players), deal);
         handStartIndex = start;
@@ -154,8 +161,7 @@ public sealed partial class NlhTable
             handsPlayed++;
             if (record is not null)
             {
-                context.Recorder.Journal(record);
-                context.Recorder.CompleteAsync(record).Forget(context.Logger, record.TxnId);
+                Store(record);
             }
 
             hand = null;

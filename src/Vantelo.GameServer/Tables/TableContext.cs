@@ -17,5 +17,8 @@ public sealed record TableContext(
     HandRecorder Recorder,
     Func<int, IBotPolicy> BotFactory)
 {
+    /// <summary>Hands dealt to people in this run whose index entries may not be stored yet.</summary>
+    public UnrecordedHands Unrecorded { get; } = new();
+
     public long NowMillis => Time.GetUtcNow().ToUnixTimeMilliseconds();
 }

@@ -1,4 +1,5 @@
 using Vantelo.GameServer.Seating;
+using Vantelo.GameServer.Storage;
 using Vantelo.GameServer.Tests.Support;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -123,6 +124,61 @@ public sealed class SeatingTests
         var played = first.SeatOfType(SeatMessageTypes.Scores).Count() + again.SeatOfType(SeatMessageTypes.Scores).Count();
         Assert.Equal(played, harness.Get(TablePaths.PlayersData + "/u1/" + TablePaths.NlhHands)!.ChildCount);
         Assert.Equal((long)played, harness.Get(TablePaths.PlayerNlhCount("u1"))!.Long);
+    }
+
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(2, false)]
+    [InlineData(2, true)]
+    public void A_user_who_comes_back_while_the_hand_he_was_dealt_into_goes_on_never_meets_that_deal_again(int size, bool elsewhere)
+    {
+        using var harness = new ServerHarness();
+        var first = harness.Join("u1", size);
+        var staying = harness.Join("u2", size);
+
+        // From the second hand u2 holds the hand up at his turn while u1 goes and comes back; heads-up it would otherwise end at u1's folded turn.
+        // Then u2 leaves too, so nobody who remembers the deal sits at u1's next hands.
+        staying.AtGameOver = () => staying.Acting = false;
+        harness.RunUntil(
+            () => first.HandsOver >= 1 && first.Checker.InHand && first.SeatOfType(SeatMessageTypes.Hole).Count() >= 2 && staying.PendingTurn is not null,
+            TimeSpan.FromMinutes(10),
+            "u1 is dealt into the second hand and u2 is to act");
+        staying.AtGameOver = null;
+        var table = harness.Server.Seater.TableOf("u1")!;
+        var handId = table.Hand!.HandId;
+
+        first.Leave();
+        harness.Advance(TimeSpan.FromMilliseconds(300));
+        if (elsewhere)
+        {
+            // Somebody else takes the seat, so u1 comes back at a new table.
+            harness.Join("u3", size);
+            harness.Advance(TimeSpan.FromMilliseconds(300));
+        }
+
+        var again = harness.Join("u1", size);
+        harness.RunUntil(() => again.Seat is not null, TimeSpan.FromSeconds(5), "u1 is seated again");
+        Assert.Equal(handId, table.Hand?.HandId);
+        Assert.Equal(elsewhere, again.Table != first.Table);
+        staying.Leave();
+        List<string> DealtTo() => [.. (harness.Get(TablePaths.NlhHands)?.Children.Values ?? [])
+            .Select(r => r.Child(StoredHand.ConfigKey)!)
+            .Where(c => c.Child(StoredHand.PlayersKey)!.Child("u1") is not null)
+            .Select(c => c.Child(StoredHand.HandIdKey)!.Text)];
+        harness.RunUntil(() => DealtTo().Count >= 4, TimeSpan.FromMinutes(10), "u1 plays two more hands");
+        harness.Advance(TimeSpan.FromSeconds(1));
+
+        // Every hand dealt to u1 is stored with him once, under a deal he met once, and counted once.
+        var dealtTo = DealtTo();
+        var scored = new[] { first.Table!, again.Table! }.Distinct(StringComparer.Ordinal)
+            .SelectMany(t => harness.Get(TablePaths.SeatStream(again.Branch, t, "u1"))!.Children.Values)
+            .Count(m => m.Child(MessageKeys.Type)?.Text == SeatMessageTypes.Scores);
+        Assert.Equal(scored, dealtTo.Count);
+        Assert.Equal(dealtTo.Count, dealtTo.Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(dealtTo.Order(StringComparer.Ordinal), harness.Get(TablePaths.PlayersData + "/u1/" + TablePaths.NlhHands)!.Children.Keys);
+        Assert.Equal((long)dealtTo.Count, harness.Get(TablePaths.PlayerNlhCount("u1"))!.Long);
+        staying.AssertConformant();
+        again.AssertConformant();
     }
 
     [Fact]
