@@ -25,6 +25,9 @@ public sealed partial class PlayerActions
     /// <summary>Tint of a chosen pre-selection when no chosen picture is given.</summary>
     public static readonly Color SelectedTint = Color.FromHex("#7CF0A0");
 
+    /// <summary>Tint of a pre-selection that is not chosen when no normal picture is given; it must keep the white label readable.</summary>
+    public Color PreselectNormalTint { get; init; } = Color.FromHex("#3A4250");
+
     /// <summary>The call amount last announced by a "preselect" message.</summary>
     public long preselectCallAmount;
 
@@ -120,7 +123,7 @@ public sealed partial class PlayerActions
         }
         else
         {
-            button.Tint = chosen ? SelectedTint : Color.White;
+            button.Tint = chosen ? SelectedTint : PreselectNormalTint;
         }
     }
 

@@ -57,6 +57,7 @@ public static partial class TableScreen
             PreSelectFoldButtonObject = preFold,
             PreSelectCheckCallButtonObject = preCheck,
             PreSelectCallAnyButtonObject = preAny,
+            PreselectNormalTint = ButtonGrey,
         });
     }
 }

@@ -98,6 +98,9 @@ public sealed class PreselectionTests : IDisposable
         rig.Host.Tap(A.PreSelectCallAnyButtonObject);
         Assert.Equal(PlayerActions.CallAny, A.preselectAction);
         Assert.False(A.IsChosenLook(A.PreSelectFoldButtonObject));
+        // An unchosen button goes back to its own colour, never to the white of its label.
+        Assert.Equal(TableScreen.ButtonGrey, A.PreSelectFoldButtonObject.Tint);
+        Assert.NotEqual(A.PreSelectFoldButtonObject.Label!.Tint, A.PreSelectFoldButtonObject.Tint);
     }
 
     [Fact]
