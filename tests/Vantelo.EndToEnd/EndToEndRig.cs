@@ -1,3 +1,4 @@
+using Vantelo.Testing.Client;
 using Microsoft.Extensions.Logging.Abstractions;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Backend;
@@ -6,7 +7,6 @@ using Vantelo.Client.Platform.InProcess;
 using Vantelo.Client.Rewards;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
-using Vantelo.Client.TableView;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Tables;
 using Vantelo.Poker.Deals;
@@ -121,23 +121,5 @@ public sealed class EndToEndRig : IDisposable
         }
     }
 
-    public static void ResetStatics()
-    {
-        AppState.Reset();
-        MatchMaker.Reset();
-        EventListeners.Reset();
-        ChatService.Reset();
-        GameState.Reset();
-        PlayerData.Reset();
-        ChallengeData.Reset();
-        BackendData.Reset();
-        BackendPorts.Reset();
-        RewardData.Reset();
-        LeaderboardService.CurrentUser = static () => null;
-        TableSceneManager.tableSceneManager = null;
-        TableSceneManager.Clock = TimeProvider.System;
-        TableSceneManager.ChallengeViews = null;
-        TableSceneManager.WindowTitle = null;
-        TableViewPorts.Reset();
-    }
+    public static void ResetStatics() => ClientStatics.Reset();
 }

@@ -1,16 +1,14 @@
+using Vantelo.Testing.Client;
 using Vantelo.Backend.Auth;
 using Vantelo.Backend.Auth.Mail;
 using Vantelo.Backend.Auth.Storage;
 using Vantelo.Backend.Files;
 using Vantelo.Backend.Social;
 using Vantelo.Client.Accounts;
-using Vantelo.Client.Backend;
-using Vantelo.Client.Config;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.InProcess;
 using Vantelo.Client.Platform.Social;
-using Vantelo.Client.Rewards;
 using Vantelo.Client.Startup;
 using Vantelo.Client.State;
 using Vantelo.Engine.Elements;
@@ -145,18 +143,5 @@ public sealed class LobbyRig : IDisposable
         SocialClient = new InProcessSocialClient(Social, Host.Loop.MainThread, SocialTokens, Chooser, Chooser, InProcessExecution.Inline);
     }
 
-    private static void ResetStatics()
-    {
-        AppState.Reset();
-        GameState.Reset();
-        PlayerData.Reset();
-        BackendData.Reset();
-        BackendPorts.Reset();
-        AccountPorts.Reset();
-        ProfileService.profilePictureCache.Clear();
-        ProfileService.ClearNicknameRegistered();
-        LobbyManager.lobbyManager = null;
-        BuildSettings.Current = BuildSettings.Defaults;
-        LeaderboardService.CurrentUser = static () => null;
-    }
+    private static void ResetStatics() => ClientStatics.Reset();
 }

@@ -1,3 +1,4 @@
+using Vantelo.Testing.Client;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Auth;
@@ -6,7 +7,6 @@ using Vantelo.Client.Rewards;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
 using Vantelo.Client.TableView;
-using Vantelo.Client.TableView.Notifications;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
@@ -151,25 +151,5 @@ internal sealed class LiveTableRig : IDisposable
         }
     }
 
-    public static void ResetStatics()
-    {
-        AppState.Reset();
-        MatchMaker.Reset();
-        EventListeners.Reset();
-        ChatService.Reset();
-        GameState.Reset();
-        PlayerData.Reset();
-        ChallengeData.Reset();
-        BackendData.Reset();
-        BackendPorts.Reset();
-        RewardData.Reset();
-        LeaderboardService.CurrentUser = static () => null;
-        LeaderboardService.scoreToSubmit = 0;
-        TableSceneManager.tableSceneManager = null;
-        TableSceneManager.Clock = TimeProvider.System;
-        TableSceneManager.ChallengeViews = null;
-        TableSceneManager.WindowTitle = null;
-        TableViewPorts.Reset();
-        _ = typeof(RewardNotification);
-    }
+    public static void ResetStatics() => ClientStatics.Reset();
 }
