@@ -1,4 +1,3 @@
-using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Protocol.Tree;
@@ -19,8 +18,7 @@ public class TreeDbVersusRedisBenchmarks
     private TreeDbBenchmarkDatabase? sqlite;
     private TreeDbBenchmarkDatabase? memory;
     private readonly List<TreeSubscription> listeners = [];
-    private RespConnection? publisher;
-    private RespConnection? subscriber;
+    private RedisSetPublish? redis;
     private long value;
     private long observed;
 
@@ -31,12 +29,7 @@ public class TreeDbVersusRedisBenchmarks
         memory = new TreeDbBenchmarkDatabase(TreeDbBenchmarkStore.Memory);
         listeners.Add(sqlite.Database.Server.ListenValue(Node, v => observed = v?.Long ?? 0));
         listeners.Add(memory.Database.Server.ListenValue(Node, v => observed = v?.Long ?? 0));
-        var port = int.Parse(Environment.GetEnvironmentVariable("VANTELO_REDIS_PORT") ?? "6379", CultureInfo.InvariantCulture);
-        publisher = new RespConnection(port);
-        subscriber = new RespConnection(port);
-        subscriber.Send("SUBSCRIBE", Channel);
-        subscriber.Flush();
-        subscriber.Read();
+        redis = new RedisSetPublish(Channel);
     }
 
     [GlobalCleanup]
@@ -48,21 +41,11 @@ public class TreeDbVersusRedisBenchmarks
         }
         sqlite?.Dispose();
         memory?.Dispose();
-        publisher?.Dispose();
-        subscriber?.Dispose();
+        redis?.Dispose();
     }
 
     [Benchmark(Baseline = true)]
-    public object? RedisSetPublish()
-    {
-        var text = (++value).ToString(CultureInfo.InvariantCulture);
-        publisher!.Send("SET", "Bench/node", text);
-        publisher.Send("PUBLISH", Channel, text);
-        publisher.Flush();
-        publisher.Read();
-        publisher.Read();
-        return subscriber!.Read();
-    }
+    public object? RedisSetPublish() => redis!.RoundTrip(++value);
 
     [Benchmark]
     public long TreeDbSqliteSetWithListener()

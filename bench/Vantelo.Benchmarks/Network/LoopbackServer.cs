@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vantelo.Client.Platform.Network;
 using Vantelo.Protocol.Wire;
 using Vantelo.Server.Hosting;
@@ -34,7 +33,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
         return connection;
     }
 
-    public static int RedisPort => int.Parse(Environment.GetEnvironmentVariable("VANTELO_REDIS_PORT") ?? "6379", CultureInfo.InvariantCulture);
+    public static int RedisPort => Backend.RedisSetPublish.Port;
 
     public async ValueTask DisposeAsync()
     {

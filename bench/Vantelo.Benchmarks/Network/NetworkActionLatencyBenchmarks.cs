@@ -33,8 +33,7 @@ public class NetworkActionLatencyBenchmarks
     private readonly ConcurrentQueue<(NetworkConnection Connection, string Uid, string Table, string Seat, NextMessage Next)> turns = new();
     private readonly FakeTimeProvider time = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
     private LoopbackServer server = null!;
-    private RespConnection publisher = null!;
-    private RespConnection subscriber = null!;
+    private RedisSetPublish redis = null!;
     private volatile string? waitingFor;
     private TaskCompletionSource? answered;
     private long value;
@@ -61,11 +60,7 @@ public class NetworkActionLatencyBenchmarks
         {
             await JoinAsync("bench" + u.ToString(CultureInfo.InvariantCulture));
         }
-        publisher = new RespConnection(LoopbackServer.RedisPort);
-        subscriber = new RespConnection(LoopbackServer.RedisPort);
-        subscriber.Send("SUBSCRIBE", Channel);
-        subscriber.Flush();
-        subscriber.Read();
+        redis = new RedisSetPublish(Channel);
     }
 
     private async Task JoinAsync(string uid)
@@ -113,8 +108,7 @@ public class NetworkActionLatencyBenchmarks
     {
         redisTimes.Print();
         actionTimes.Print();
-        publisher.Dispose();
-        subscriber.Dispose();
+        redis.Dispose();
         await server.DisposeAsync();
     }
 
@@ -122,13 +116,7 @@ public class NetworkActionLatencyBenchmarks
     public object? RedisSetPublish()
     {
         var started = Stopwatch.GetTimestamp();
-        var text = (++value).ToString(CultureInfo.InvariantCulture);
-        publisher.Send("SET", "Bench/node", text);
-        publisher.Send("PUBLISH", Channel, text);
-        publisher.Flush();
-        publisher.Read();
-        publisher.Read();
-        var reply = subscriber.Read();
+        var reply = redis.RoundTrip(++value);
         redisTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
         return reply;
     }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Net.WebSockets;
 using BenchmarkDotNet.Attributes;
 using Vantelo.Benchmarks.Backend;
@@ -23,8 +22,7 @@ public class NetworkSetBenchmarks
     private Percentiles seenTimes = null!;
     private LoopbackServer server = null!;
     private NetworkConnection connection = null!;
-    private RespConnection publisher = null!;
-    private RespConnection subscriber = null!;
+    private RedisSetPublish redis = null!;
     private TaskCompletionSource<long>? seen;
     private readonly ClientWebSocket raw = new();
     private readonly byte[] rawBuffer = new byte[64 * 1024];
@@ -49,11 +47,7 @@ public class NetworkSetBenchmarks
         await raw.ConnectAsync(new Uri(server.Server.SocketAddress, WireProtocol.SocketPath), CancellationToken.None);
         await raw.SendAsync(WireCodec.Encode(new WireMessage { Type = WireProtocol.Hello, Id = 1, Version = WireProtocol.Version, Token = server.Server.Backend.Tokens.Issue("b0") }), WebSocketMessageType.Text, true, CancellationToken.None);
         await raw.ReceiveAsync(rawBuffer, CancellationToken.None);
-        publisher = new RespConnection(LoopbackServer.RedisPort);
-        subscriber = new RespConnection(LoopbackServer.RedisPort);
-        subscriber.Send("SUBSCRIBE", Channel);
-        subscriber.Flush();
-        subscriber.Read();
+        redis = new RedisSetPublish(Channel);
     }
 
     [GlobalCleanup]
@@ -62,8 +56,7 @@ public class NetworkSetBenchmarks
         redisTimes.Print();
         setTimes.Print();
         seenTimes.Print();
-        publisher.Dispose();
-        subscriber.Dispose();
+        redis.Dispose();
         raw.Abort();
         raw.Dispose();
         await server.DisposeAsync();
@@ -73,13 +66,7 @@ public class NetworkSetBenchmarks
     public object? RedisSetPublish()
     {
         var started = Stopwatch.GetTimestamp();
-        var text = (++value).ToString(CultureInfo.InvariantCulture);
-        publisher.Send("SET", "Bench/node", text);
-        publisher.Send("PUBLISH", Channel, text);
-        publisher.Flush();
-        publisher.Read();
-        publisher.Read();
-        var reply = subscriber.Read();
+        var reply = redis.RoundTrip(++value);
         redisTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
         return reply;
     }
