@@ -9,22 +9,38 @@ public sealed partial class TreeDatabase
     {
         foreach (var definition in options.Indexes)
         {
+            var depth = definition.Segments.Count;
+            TreePath? previous = null;
             foreach (var write in writes)
             {
-                var depth = definition.Segments.Count;
-                if (write.Path.Depth >= depth)
+                var path = write.Path;
+                if (path.Depth >= depth)
                 {
-                    if (definition.MatchesPrefix(write.Path, depth))
+                    // A batch often writes many children of one location in a row: its index is looked up once.
+                    if (definition.MatchesPrefix(path, depth) && (previous is null || !SamePrefix(previous, path, depth)))
                     {
-                        EnsureIndex(definition, write.Path.Depth == depth ? write.Path : Prefix(write.Path, depth));
+                        previous = path;
+                        EnsureIndex(definition, path, depth);
                     }
                 }
-                else if (definition.MatchesPrefix(write.Path, write.Path.Depth))
+                else if (definition.MatchesPrefix(path, path.Depth))
                 {
-                    ExpandPattern(definition, write.Path, root?.Get(write.Path));
+                    ExpandPattern(definition, path, root?.Get(path));
                 }
             }
         }
+    }
+
+    private static bool SamePrefix(TreePath a, TreePath b, int depth)
+    {
+        for (var i = depth - 1; i >= 0; i--)
+        {
+            if (!string.Equals(a.Segments[i], b.Segments[i], StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void ExpandPattern(TreeIndexDefinition definition, TreePath at, TreeValue? value)
@@ -35,7 +51,7 @@ public sealed partial class TreeDatabase
         }
         if (at.Depth == definition.Segments.Count)
         {
-            EnsureIndex(definition, at);
+            EnsureIndex(definition, at, at.Depth);
             return;
         }
         var segment = definition.Segments[at.Depth];
@@ -52,22 +68,17 @@ public sealed partial class TreeDatabase
         }
     }
 
-    private void EnsureIndex(TreeIndexDefinition definition, TreePath path)
+    /// <summary>Keeps the index at the first <paramref name="depth"/> segments of <paramref name="path"/>, if that location holds a map.</summary>
+    private void EnsureIndex(TreeIndexDefinition definition, TreePath path, int depth)
     {
-        var value = root?.Get(path);
+        var value = root;
+        for (var i = 0; i < depth && value is not null; i++)
+        {
+            value = value.Child(path.Segments[i]);
+        }
         if (value is { IsMap: true })
         {
-            watchRoot.Descend(path).IndexFor(definition.Query, value);
+            watchRoot.Descend(path, depth).IndexFor(definition.Query, value);
         }
-    }
-
-    private static TreePath Prefix(TreePath path, int depth)
-    {
-        var at = path;
-        while (at.Depth > depth)
-        {
-            at = at.Parent;
-        }
-        return at;
     }
 }

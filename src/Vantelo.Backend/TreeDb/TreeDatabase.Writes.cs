@@ -70,9 +70,9 @@ public sealed partial class TreeDatabase
         }
         var now = ServerTimeMillis();
         var resolved = new TreeWrite[writes.Count];
-        var states = new TreeValue?[writes.Count];
+        var paths = new TreePath[writes.Count];
+        var values = new TreeValue?[writes.Count];
         var before = root;
-        var after = before;
         for (var i = 0; i < writes.Count; i++)
         {
             var (path, value) = writes[i];
@@ -90,9 +90,10 @@ public sealed partial class TreeDatabase
                 value = value.ResolveServerTime(now);
             }
             resolved[i] = new TreeWrite(path, value);
-            after = TreeValue.SetAt(after, path, value);
-            states[i] = after;
+            paths[i] = path;
+            values[i] = value;
         }
+        var after = TreeValue.SetAll(before, paths, values);
         if (!identity.IsServer)
         {
             foreach (var write in resolved)
@@ -107,7 +108,7 @@ public sealed partial class TreeDatabase
         {
             return;
         }
-        storage.Commit(resolved, before, states);
+        storage.Commit(resolved, before, after);
         root = after;
         Announce(before, after, resolved);
     }

@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Runtime.InteropServices;
 
 namespace Vantelo.Protocol.Tree;
 
@@ -12,9 +13,14 @@ public sealed class TreePath : IEquatable<TreePath>
     public static readonly TreePath Root = new(ImmutableArray<string>.Empty);
 
     private TreePath(ImmutableArray<string> segments)
+        : this(segments, string.Join(Separator, segments))
+    {
+    }
+
+    private TreePath(ImmutableArray<string> segments, string text)
     {
         Segments = segments;
-        text = string.Join(Separator, segments);
+        this.text = text;
     }
 
     /// <summary>The keys from the root down to this location.</summary>
@@ -30,7 +36,12 @@ public sealed class TreePath : IEquatable<TreePath>
     public string Key => IsRoot ? string.Empty : Segments[^1];
 
     /// <summary>The location above this one; the root's parent is the root.</summary>
-    public TreePath Parent => IsRoot ? this : new TreePath(Segments.RemoveAt(Segments.Length - 1));
+    public TreePath Parent => Depth switch
+    {
+        0 => this,
+        1 => Root,
+        _ => new TreePath(Segments.RemoveAt(Segments.Length - 1), text[..text.LastIndexOf(Separator)]),
+    };
 
     /// <summary>Parses and validates <paramref name="path"/>; one leading slash is allowed, empty segments are not.</summary>
     /// <exception cref="TreeValidationException">The path is malformed.</exception>
@@ -54,7 +65,8 @@ public sealed class TreePath : IEquatable<TreePath>
                 throw new TreeValidationException("Invalid path \"" + path + "\": " + reason);
             }
         }
-        return new TreePath([.. parts]);
+        // Valid segments joined again give back the body itself, and nothing else holds the array.
+        return new TreePath(ImmutableCollectionsMarshal.AsImmutableArray(parts), body);
     }
 
     /// <summary>Parses <paramref name="path"/> without throwing.</summary>
@@ -75,6 +87,16 @@ public sealed class TreePath : IEquatable<TreePath>
     /// <summary>The location below this one reached by <paramref name="relative"/> (one or more segments).</summary>
     public TreePath Child(string relative)
     {
+        ArgumentNullException.ThrowIfNull(relative);
+        if (relative.Length > 0 && !relative.Contains(Separator, StringComparison.Ordinal) && Depth < TreeLimits.MaxDepth)
+        {
+            // One key, the common case: no split, no join.
+            if (!TreeKey.IsValid(relative, out var reason))
+            {
+                throw new TreeValidationException("Invalid path \"" + relative + "\": " + reason);
+            }
+            return new TreePath(Segments.Add(relative), IsRoot ? relative : text + "/" + relative);
+        }
         var tail = Parse(relative);
         if (tail.IsRoot)
         {

@@ -27,6 +27,10 @@ public sealed partial class TreeValue : IEquatable<TreeValue>
     private readonly string? text;
     private readonly ImmutableSortedDictionary<string, TreeValue> children;
 
+    // Depth in the low bits and ServerTimeBit, worked out on first use: a written value is checked for both on every
+    // write, and its subtrees are shared with later versions, so each subtree is walked once rather than per write.
+    private int shape = UnknownShape;
+
     /// <summary>The boolean true.</summary>
     public static readonly TreeValue True = new(TreeKind.Bool, 1, null, NoChildren);
 
@@ -207,21 +211,7 @@ public sealed partial class TreeValue : IEquatable<TreeValue>
     }
 
     /// <summary>Whether a server-time placeholder occurs anywhere in this value.</summary>
-    public bool ContainsServerTime()
-    {
-        if (Kind == TreeKind.ServerTime)
-        {
-            return true;
-        }
-        foreach (var child in children.Values)
-        {
-            if (child.ContainsServerTime())
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    public bool ContainsServerTime() => (Shape() & ServerTimeBit) != 0;
 
     /// <summary>This value with every server-time placeholder replaced by the integer <paramref name="millis"/>.</summary>
     public TreeValue ResolveServerTime(long millis)
@@ -267,14 +257,34 @@ public sealed partial class TreeValue : IEquatable<TreeValue>
     }
 
     /// <summary>Levels of maps in this value: 0 for a leaf, 1 for a map of leaves.</summary>
-    public int Depth()
+    public int Depth() => Shape() & DepthMask;
+
+    private const int UnknownShape = -1;
+    private const int DepthMask = 0xFFFF;
+    private const int ServerTimeBit = 1 << 16;
+
+    private int Shape()
     {
-        var deepest = 0;
-        foreach (var child in children.Values)
+        var known = shape;
+        if (known != UnknownShape)
         {
-            deepest = Math.Max(deepest, child.Depth());
+            return known;
         }
-        return IsMap ? deepest + 1 : 0;
+        var computed = Kind == TreeKind.ServerTime ? ServerTimeBit : 0;
+        if (IsMap)
+        {
+            var deepest = 0;
+            foreach (var pair in children)
+            {
+                var child = pair.Value.Shape();
+                deepest = Math.Max(deepest, child & DepthMask);
+                computed |= child & ServerTimeBit;
+            }
+            computed |= deepest + 1;
+        }
+        // A race only computes the same number twice.
+        shape = computed;
+        return computed;
     }
 
     private InvalidOperationException WrongKind(TreeKind wanted) =>

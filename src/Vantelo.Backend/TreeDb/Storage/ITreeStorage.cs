@@ -18,10 +18,10 @@ public interface ITreeStorage : IDisposable
     /// <summary>Replaces the subtree at each write's path with its value, in order, as one atomic unit.</summary>
     void Commit(IReadOnlyList<TreeWrite> writes);
 
-    /// <summary>Commits <paramref name="writes"/> knowing the tree before them and after each one.</summary>
+    /// <summary>Commits <paramref name="writes"/> knowing the whole tree before and after them.</summary>
     /// <remarks>
-    /// <paramref name="after"/>[i] is the whole tree once writes 0..i are applied to <paramref name="before"/>. The database
-    /// computes these trees anyway; a store that cuts rows coarser than leaves reads them instead of rebuilding them.
+    /// <paramref name="after"/> is <paramref name="before"/> with every write applied in order. The database computes both
+    /// anyway; a store that cuts rows coarser than leaves reads them instead of rebuilding them.
     /// </remarks>
-    void Commit(IReadOnlyList<TreeWrite> writes, TreeValue? before, IReadOnlyList<TreeValue?> after) => Commit(writes);
+    void Commit(IReadOnlyList<TreeWrite> writes, TreeValue? before, TreeValue? after) => Commit(writes);
 }

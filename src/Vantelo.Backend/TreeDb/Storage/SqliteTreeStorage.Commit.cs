@@ -27,14 +27,12 @@ public sealed partial class SqliteTreeStorage
     public void Commit(IReadOnlyList<TreeWrite> writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        var after = new TreeValue?[writes.Count];
         var tree = current;
-        for (var i = 0; i < writes.Count; i++)
+        foreach (var (path, value) in writes)
         {
-            tree = TreeValue.SetAt(tree, writes[i].Path, writes[i].Value);
-            after[i] = tree;
+            tree = TreeValue.SetAt(tree, path, value);
         }
-        Commit(writes, current, after);
+        Commit(writes, current, tree);
     }
 
     /// <remarks>
@@ -42,10 +40,9 @@ public sealed partial class SqliteTreeStorage
     /// a few pages instead of one page per location. Every so often a commit first folds the logged batches into the rows,
     /// writing each location touched since as it is now, once; a message pushed and removed in between costs nothing there.
     /// </remarks>
-    public void Commit(IReadOnlyList<TreeWrite> writes, TreeValue? before, IReadOnlyList<TreeValue?> after)
+    public void Commit(IReadOnlyList<TreeWrite> writes, TreeValue? before, TreeValue? after)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        ArgumentNullException.ThrowIfNull(after);
         if (writes.Count == 0)
         {
             return;
@@ -59,7 +56,7 @@ public sealed partial class SqliteTreeStorage
             appendLog.Parameters["$w"].Value = batch;
             appendLog.ExecuteNonQuery();
             Logged(writes, batch.Length);
-            current = after[^1];
+            current = after;
             return;
         }
         rowChanges.Clear();
@@ -99,7 +96,7 @@ public sealed partial class SqliteTreeStorage
         loggedBatches = 0;
         loggedBytes = 0;
         Logged(writes, batch.Length);
-        current = after[^1];
+        current = after;
     }
 
     private void Logged(IReadOnlyList<TreeWrite> writes, long bytes)

@@ -13,7 +13,7 @@ namespace Vantelo.Backend.TreeDb.Storage;
 /// sync per commit.
 /// <para>
 /// A commit appends its batch to a log table; every so often a commit folds the logged batches into the rows (see
-/// <see cref="Commit(IReadOnlyList{TreeWrite}, TreeValue, IReadOnlyList{TreeValue})"/>), and a load replays what is
+/// <see cref="Commit(IReadOnlyList{TreeWrite}, TreeValue, TreeValue)"/>), and a load replays what is
 /// still in the log over the rows.
 /// </para>
 /// <para>

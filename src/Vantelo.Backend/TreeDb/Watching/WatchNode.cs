@@ -33,10 +33,13 @@ internal sealed class WatchNode
     public bool IsEmpty => Children.Count == 0 && ValueListeners.Count == 0 && !HasChildWatchers;
 
     /// <summary>The node for <paramref name="path"/>, created on the way when missing.</summary>
-    public WatchNode Descend(TreePath path)
+    public WatchNode Descend(TreePath path) => Descend(path, path.Depth);
+
+    /// <summary>The node for the first <paramref name="depth"/> segments of <paramref name="path"/>, created on the way when missing.</summary>
+    public WatchNode Descend(TreePath path, int depth)
     {
         var node = this;
-        for (var i = 0; i < path.Depth; i++)
+        for (var i = 0; i < depth; i++)
         {
             var key = path.Segments[i];
             if (!node.Children.TryGetValue(key, out var next))
