@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text;
 using Vantelo.Protocol.Tree;
 
@@ -8,16 +9,43 @@ namespace Vantelo.Backend.TreeDb.Storage;
 /// <remarks>
 /// A varint count, then per write: the path as a varint byte length and UTF-8, and the value as a varint byte length
 /// and its <see cref="TreeBinary"/> encoding, where length 0 means a removal (no value encodes to zero bytes).
+/// <see cref="EncodeRecord"/> puts the <see cref="CommitLogFile"/> record header in front.
 /// </remarks>
 internal sealed class CommitLogCodec
 {
     private readonly ArrayBufferWriter<byte> output = new(4096);
     private readonly ArrayBufferWriter<byte> scratch = new(256);
 
-    /// <summary>Encodes <paramref name="writes"/> into a new array; the buffers behind it are kept for the next batch.</summary>
-    public byte[] Encode(IReadOnlyList<TreeWrite> writes)
+    /// <summary>Encodes <paramref name="writes"/> as one log file record, valid until the next call.</summary>
+    public ReadOnlySpan<byte> EncodeRecord(IReadOnlyList<TreeWrite> writes)
+    {
+        StartRecord();
+        WritePayload(writes);
+        // The buffer is this codec's own, so the header can be filled in once the payload's length is known.
+        var record = MemoryMarshal.AsMemory(output.WrittenMemory).Span;
+        CommitLogFile.WriteHeader(record, record.Length - CommitLogFile.HeaderBytes);
+        return record;
+    }
+
+    /// <summary>Wraps the payload of a record as a record again, valid until the next call.</summary>
+    public ReadOnlySpan<byte> Record(ReadOnlySpan<byte> payload)
+    {
+        StartRecord();
+        output.Write(payload);
+        var record = MemoryMarshal.AsMemory(output.WrittenMemory).Span;
+        CommitLogFile.WriteHeader(record, payload.Length);
+        return record;
+    }
+
+    private void StartRecord()
     {
         output.ResetWrittenCount();
+        output.GetSpan(CommitLogFile.HeaderBytes);
+        output.Advance(CommitLogFile.HeaderBytes);
+    }
+
+    private void WritePayload(IReadOnlyList<TreeWrite> writes)
+    {
         WriteVarint(output, (ulong)writes.Count);
         foreach (var (path, value) in writes)
         {
@@ -36,10 +64,9 @@ internal sealed class CommitLogCodec
             WriteVarint(output, (ulong)scratch.WrittenCount);
             output.Write(scratch.WrittenSpan);
         }
-        return output.WrittenSpan.ToArray();
     }
 
-    /// <summary>Reads back a batch written by <see cref="Encode"/>.</summary>
+    /// <summary>Reads back the payload of a record written by <see cref="EncodeRecord"/>.</summary>
     /// <exception cref="FormatException">The bytes are not a valid batch.</exception>
     public static List<TreeWrite> Decode(ReadOnlySpan<byte> data)
     {

@@ -36,9 +36,11 @@ public sealed partial class SqliteTreeStorage
     }
 
     /// <remarks>
-    /// The batch becomes one row of the log: one insert at the end of one table, whatever it touches, so a commit writes
-    /// a few pages instead of one page per location. Every so often a commit first folds the logged batches into the rows,
-    /// writing each location touched since as it is now, once; a message pushed and removed in between costs nothing there.
+    /// The batch becomes one record at the end of the log file: one write call, whatever it touches, so a commit costs no
+    /// database transaction. Every so often a commit first folds the logged batches into the rows, writing each location
+    /// touched since as it is now, once (a message pushed and removed in between costs nothing there), and then empties
+    /// the log. A crash between the two leaves batches in the log that the rows already hold; replaying them on load
+    /// changes nothing, since each write sets its location whole and they replay in their order.
     /// </remarks>
     public void Commit(IReadOnlyList<TreeWrite> writes, TreeValue? before, TreeValue? after)
     {
@@ -47,18 +49,21 @@ public sealed partial class SqliteTreeStorage
         {
             return;
         }
-        var batch = codec.Encode(writes);
+        var record = codec.EncodeRecord(writes);
         var fold = loggedBatches > 0 && (loggedBatches >= FoldAfterBatches || loggedBytes >= FoldAfterBytes);
-        if (!fold)
+        if (fold)
         {
-            // A single statement is a transaction of its own: no BEGIN and COMMIT round trips for the common commit.
-            appendLog.Transaction = null;
-            appendLog.Parameters["$w"].Value = batch;
-            appendLog.ExecuteNonQuery();
-            Logged(writes, batch.Length);
-            current = after;
-            return;
+            FoldLogged(before);
+            log.Clear();
         }
+        log.Append(record);
+        Logged(writes, record.Length);
+        current = after;
+    }
+
+    /// <summary>Brings the rows up to <paramref name="target"/>, the tree of every logged batch, in one transaction.</summary>
+    private void FoldLogged(TreeValue? target)
+    {
         rowChanges.Clear();
         try
         {
@@ -67,11 +72,7 @@ public sealed partial class SqliteTreeStorage
             deleteBelow.Transaction = transaction;
             deleteAll.Transaction = transaction;
             insert.Transaction = transaction;
-            appendLog.Transaction = transaction;
-            clearLog.Transaction = transaction;
-            Fold(before);
-            appendLog.Parameters["$w"].Value = batch;
-            appendLog.ExecuteNonQuery();
+            Fold(target);
             transaction.Commit();
         }
         catch
@@ -91,12 +92,10 @@ public sealed partial class SqliteTreeStorage
             }
             throw;
         }
-        folded = before;
+        folded = target;
         unfolded.Clear();
         loggedBatches = 0;
         loggedBytes = 0;
-        Logged(writes, batch.Length);
-        current = after;
     }
 
     private void Logged(IReadOnlyList<TreeWrite> writes, long bytes)
@@ -109,7 +108,7 @@ public sealed partial class SqliteTreeStorage
         loggedBytes += bytes;
     }
 
-    /// <summary>Brings the rows from <see cref="folded"/> to <paramref name="target"/> and empties the log.</summary>
+    /// <summary>Brings the rows from <see cref="folded"/> to <paramref name="target"/>.</summary>
     private void Fold(TreeValue? target)
     {
         var paths = new List<TreePath>(unfolded.Count);
@@ -142,7 +141,6 @@ public sealed partial class SqliteTreeStorage
             Apply(new TreeWrite(path, value), tree, next);
             tree = next;
         }
-        clearLog.ExecuteNonQuery();
     }
 
     /// <summary>The location of a leaf of <paramref name="tree"/> above <paramref name="path"/>, if there is one.</summary>

@@ -7,14 +7,15 @@ namespace Vantelo.Backend.TreeDb.Storage;
 
 /// <summary>The embedded store: one SQLite file in write-ahead-log mode, one row per written subtree keyed by its path.</summary>
 /// <remarks>
-/// A commit is one SQLite transaction. With <see cref="SqliteDurability.Process"/> (the default) a committed write is in
-/// the log file before <see cref="Commit(IReadOnlyList{TreeWrite})"/> returns, so it survives the process being killed;
+/// A commit appends its batch to the commit log file beside the database (<see cref="LogSuffix"/>). With
+/// <see cref="SqliteDurability.Process"/> (the default) a committed write is in that file before
+/// <see cref="Commit(IReadOnlyList{TreeWrite})"/> returns, so it survives the process being killed;
 /// <see cref="SqliteDurability.Machine"/> also waits for the disk, so it survives a power cut as well, at the price of one
 /// sync per commit.
 /// <para>
-/// A commit appends its batch to a log table; every so often a commit folds the logged batches into the rows (see
-/// <see cref="Commit(IReadOnlyList{TreeWrite}, TreeValue, TreeValue)"/>), and a load replays what is
-/// still in the log over the rows.
+/// Every so often a commit folds the logged batches into the rows in one SQLite transaction (see
+/// <see cref="Commit(IReadOnlyList{TreeWrite}, TreeValue, TreeValue)"/>), and a load replays what is still in the log
+/// over the rows.
 /// </para>
 /// <para>
 /// A row holds a whole subtree (a pushed message, a stored hand, a leaf): the rows' paths never lie inside one another
@@ -29,11 +30,16 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     /// <summary>The file name inside the data directory.</summary>
     public const string FileName = "tree.db";
 
+    /// <summary>What follows the database file's name in the name of its commit log file.</summary>
+    public const string LogSuffix = "-commits";
+
     /// <summary>The layout this build writes, kept in the file's user version.</summary>
-    public const int FormatVersion = 2;
+    /// <remarks>1: a row per leaf; 2: a row per written subtree and a log table; 3: the same rows and a commit log file.</remarks>
+    public const int FormatVersion = 3;
+
+    private const int LogTableVersion = 2;
 
     private const string NodesSchema = "CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY NOT NULL, value BLOB NOT NULL) WITHOUT ROWID";
-    private const string LogSchema = "CREATE TABLE IF NOT EXISTS log (seq INTEGER PRIMARY KEY, writes BLOB NOT NULL)";
     private const string OldLeafTable = "leaves";
 
     private const int SqliteBusy = 5;
@@ -49,8 +55,7 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     private readonly SqliteCommand deleteBelow;
     private readonly SqliteCommand deleteAll;
     private readonly SqliteCommand insert;
-    private readonly SqliteCommand appendLog;
-    private readonly SqliteCommand clearLog;
+    private readonly CommitLogFile log;
 
     public SqliteTreeStorage(string filePath, SqliteDurability durability = SqliteDurability.Process)
     {
@@ -79,9 +84,10 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
             // Each checkpoint waits for the disk twice; a longer log between them costs disk space instead of stalls.
             Execute("PRAGMA wal_autocheckpoint=" + CheckpointPages.ToString(CultureInfo.InvariantCulture));
             Execute("PRAGMA journal_size_limit=" + (CheckpointPages * 4096L).ToString(CultureInfo.InvariantCulture));
-            PrepareLayout(filePath);
+            // The lock comes first: the log file belongs to whoever holds the database.
             Execute("BEGIN IMMEDIATE");
             Execute("COMMIT");
+            log = new CommitLogFile(filePath + LogSuffix, durability == SqliteDurability.Machine);
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteBusy)
         {
@@ -93,12 +99,20 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
             connection.Dispose();
             throw;
         }
+        try
+        {
+            PrepareLayout(filePath);
+        }
+        catch
+        {
+            log.Dispose();
+            connection.Dispose();
+            throw;
+        }
         deleteExact = Prepare("DELETE FROM nodes WHERE path = $p");
         deleteBelow = Prepare("DELETE FROM nodes WHERE path >= $lo AND path < $hi");
         deleteAll = Prepare("DELETE FROM nodes");
         insert = Prepare("INSERT OR REPLACE INTO nodes (path, value) VALUES ($p, $v)");
-        appendLog = Prepare("INSERT INTO log (writes) VALUES ($w)");
-        clearLog = Prepare("DELETE FROM log");
         FilePath = filePath;
     }
 
@@ -123,10 +137,16 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         {
             return;
         }
+        if (version == LogTableVersion)
+        {
+            MoveLogTableToFile();
+            return;
+        }
+        // A log file without the database it belongs to holds nothing of this store.
+        log.Clear();
         // Rows of single leaves are valid rows of the current layout too, so they move over as they are.
         using var transaction = connection.BeginTransaction();
         Execute(NodesSchema, transaction);
-        Execute(LogSchema, transaction);
         var hasLeafTable = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '" + OldLeafTable + "'", transaction),
             CultureInfo.InvariantCulture) > 0;
         if (hasLeafTable)
@@ -134,6 +154,27 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
             Execute("INSERT INTO nodes (path, value) SELECT path, value FROM " + OldLeafTable, transaction);
             Execute("DROP TABLE " + OldLeafTable, transaction);
         }
+        Execute("PRAGMA user_version = " + FormatVersion.ToString(CultureInfo.InvariantCulture), transaction);
+        transaction.Commit();
+    }
+
+    /// <summary>Brings a file of the log-table layout over: its logged batches move to the log file, the rows stay.</summary>
+    /// <remarks>Until the layout number changes the table stays, so a crash on the way starts the move again from the table.</remarks>
+    private void MoveLogTableToFile()
+    {
+        log.Clear();
+        using (var select = connection.CreateCommand())
+        {
+            select.CommandText = "SELECT writes FROM log ORDER BY seq";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                log.Append(codec.Record((byte[])reader.GetValue(0)));
+            }
+        }
+        log.Sync();
+        using var transaction = connection.BeginTransaction();
+        Execute("DROP TABLE log", transaction);
         Execute("PRAGMA user_version = " + FormatVersion.ToString(CultureInfo.InvariantCulture), transaction);
         transaction.Commit();
     }
@@ -181,12 +222,8 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         unfolded.Clear();
         loggedBatches = 0;
         loggedBytes = 0;
-        using var log = connection.CreateCommand();
-        log.CommandText = "SELECT writes FROM log ORDER BY seq";
-        using var batches = log.ExecuteReader();
-        while (batches.Read())
+        foreach (var bytes in log.ReadAll())
         {
-            var bytes = (byte[])batches.GetValue(0);
             var writes = CommitLogCodec.Decode(bytes);
             foreach (var (path, value) in writes)
             {
@@ -215,7 +252,7 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
-        foreach (var name in new[] { "$p", "$v", "$lo", "$hi", "$w" })
+        foreach (var name in new[] { "$p", "$v", "$lo", "$hi" })
         {
             if (sql.Contains(name, StringComparison.Ordinal))
             {
@@ -248,8 +285,7 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         deleteBelow.Dispose();
         deleteAll.Dispose();
         insert.Dispose();
-        appendLog.Dispose();
-        clearLog.Dispose();
+        log.Dispose();
         connection.Dispose();
     }
 }
