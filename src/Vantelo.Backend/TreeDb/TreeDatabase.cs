@@ -62,7 +62,18 @@ public sealed partial class TreeDatabase : IDisposable
     public static TreeDatabase Open(string dataDirectory, TimeProvider time, TreeDatabaseOptions? options = null,
         SqliteDurability durability = SqliteDurability.Process)
     {
-        var db = new TreeDatabase(SqliteTreeStorage.OpenDirectory(dataDirectory, durability), time, options);
+        var storage = SqliteTreeStorage.OpenDirectory(dataDirectory, durability);
+        TreeDatabase db;
+        try
+        {
+            db = new TreeDatabase(storage, time, options);
+        }
+        catch
+        {
+            // A store that cannot be read must not stay locked by this process.
+            storage.Dispose();
+            throw;
+        }
         db.SeedIfEmpty();
         return db;
     }

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using CsCheck;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.Protocol.Tree;
@@ -22,33 +23,49 @@ public sealed class TreeCommitLogTests
     [Fact]
     public void Batches_already_folded_into_the_rows_replay_to_the_same_tree()
     {
-        // A crash after the rows took the logged batches and before the log was emptied leaves both on disk.
+        // A crash after the rows took the logged batches and before their log was emptied leaves both on disk.
         Gen.Select(GenPath, GenValue).Array[1, 3].Array[1, 10].Sample(batches =>
         {
             using var dir = new TempDirectory();
             var file = Path.Combine(dir.Path, SqliteTreeStorage.FileName);
-            TreeValue? expected = null;
-            using (var storage = new SqliteTreeStorage(file))
-            {
-                storage.Load();
-                foreach (var batch in batches)
-                {
-                    var writes = batch.Select(w => new TreeWrite(w.Item1, w.Item2)).ToList();
-                    storage.Commit(writes);
-                    expected = writes.Aggregate(expected, (tree, w) => TreeValue.SetAt(tree, w.Path, w.Value));
-                }
-            }
-            var logged = File.ReadAllBytes(file + SqliteTreeStorage.LogSuffix);
+            var expected = CommitAll(file, batches);
+            var logged = File.ReadAllBytes(SqliteTreeStorage.LogPath(file, 0));
             using (var storage = new SqliteTreeStorage(file) { FoldAfterBatches = 1 })
             {
                 storage.Load();
-                storage.Commit([new TreeWrite(TreePath.Parse("folded"), TreeValue.True)]);
+                storage.Commit([new TreeWrite(TreePath.Parse("later"), TreeValue.True)]);
             }
-            Assert.DoesNotContain(Rows(file), r => r == "folded");
-            File.WriteAllBytes(file + SqliteTreeStorage.LogSuffix, logged);
-            using var reopened = new SqliteTreeStorage(file);
-            Assert.Equal(expected, reopened.Load());
+            Assert.DoesNotContain(Rows(file), r => r == "later");
+            File.WriteAllBytes(SqliteTreeStorage.LogPath(file, 0), logged);
+            expected = TreeValue.SetAt(expected, TreePath.Parse("later"), TreeValue.True);
+            AssertReopensTwiceAs(file, expected);
         }, iter: 100);
+    }
+
+    [Fact]
+    public void A_fold_cut_short_by_a_crash_loses_nothing_of_either_log()
+    {
+        // The rows roll back to before the fold; the log being folded and the one that took new batches both stay.
+        var genBatch = Gen.Select(GenPath, GenValue).Array[1, 3];
+        Gen.Select(genBatch.Array[1, 8], genBatch).Sample((batches, during) =>
+        {
+            using var dir = new TempDirectory();
+            var file = Path.Combine(dir.Path, SqliteTreeStorage.FileName);
+            var expected = CommitAll(file, batches);
+            var rowsBefore = File.ReadAllBytes(file);
+            var logged = File.ReadAllBytes(SqliteTreeStorage.LogPath(file, 0));
+            using (var storage = new SqliteTreeStorage(file) { FoldAfterBatches = 1 })
+            {
+                storage.Load();
+                var writes = during.Select(w => new TreeWrite(w.Item1, w.Item2)).ToList();
+                storage.Commit(writes);
+                expected = writes.Aggregate(expected, (tree, w) => TreeValue.SetAt(tree, w.Path, w.Value));
+            }
+            Assert.True(new FileInfo(SqliteTreeStorage.LogPath(file, 1)).Length > 0);
+            File.WriteAllBytes(file, rowsBefore);
+            File.WriteAllBytes(SqliteTreeStorage.LogPath(file, 0), logged);
+            AssertReopensTwiceAs(file, expected);
+        }, iter: 60);
     }
 
     public static TheoryData<string> Damage => ["payload cut short", "header cut short", "flipped bit", "garbage after it"];
@@ -65,9 +82,9 @@ public sealed class TreeCommitLogTests
             storage.Commit([new TreeWrite(TreePath.Parse("kept"), TreeValue.Of(1L))]);
             storage.Commit([new TreeWrite(TreePath.Parse("torn"), TreeValue.Of("abc"))]);
         }
-        var log = file + SqliteTreeStorage.LogSuffix;
+        var log = SqliteTreeStorage.LogPath(file, 0);
         var bytes = File.ReadAllBytes(log).ToList();
-        var last = 8 + BinaryPrimitives.ReadInt32LittleEndian(bytes.ToArray());
+        var last = FileHeader + 8 + BinaryPrimitives.ReadInt32LittleEndian(bytes.Skip(FileHeader).ToArray());
         switch (damage)
         {
             case "payload cut short":
@@ -96,6 +113,26 @@ public sealed class TreeCommitLogTests
         using var reopened = new SqliteTreeStorage(file);
         var tree = reopened.Load();
         Assert.True(tree?.Child("kept") is not null && tree.Child("after") is not null, damage);
+    }
+
+    [Fact]
+    public void A_log_whose_header_is_damaged_is_refused_and_one_whose_header_was_cut_short_is_ignored()
+    {
+        using var dir = new TempDirectory();
+        var file = Path.Combine(dir.Path, SqliteTreeStorage.FileName);
+        CommitAll(file, [[(TreePath.Parse("a"), TreeValue.True)]]);
+        var log = SqliteTreeStorage.LogPath(file, 0);
+        var bytes = File.ReadAllBytes(log);
+        bytes[5] ^= 1;
+        File.WriteAllBytes(log, bytes);
+        var error = Assert.Throws<TreeDatabaseException>(() => TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start)));
+        Assert.Contains("header", error.Message, StringComparison.Ordinal);
+        Assert.Equal(bytes, File.ReadAllBytes(log));
+
+        File.WriteAllBytes(log, bytes[..(FileHeader - 3)]);
+        using var storage = new SqliteTreeStorage(file);
+        Assert.Null(storage.Load());
+        storage.Commit([new TreeWrite(TreePath.Parse("b"), TreeValue.True)]);
     }
 
     [Fact]
@@ -141,6 +178,31 @@ public sealed class TreeCommitLogTests
         Assert.Empty(Rows(file, "SELECT name FROM sqlite_master WHERE name = 'log'"));
         using var reopened = new SqliteTreeStorage(file);
         Assert.Equal(TreeValue.Of(9L), reopened.Load()?.Get(TreePath.Parse("Players/u1/chips")));
+    }
+
+    private const int FileHeader = 16;
+
+    private static TreeValue? CommitAll(string file, (TreePath, TreeValue?)[][] batches)
+    {
+        TreeValue? expected = null;
+        using var storage = new SqliteTreeStorage(file);
+        storage.Load();
+        foreach (var batch in batches)
+        {
+            var writes = batch.Select(w => new TreeWrite(w.Item1, w.Item2)).ToList();
+            storage.Commit(writes);
+            expected = writes.Aggregate(expected, (tree, w) => TreeValue.SetAt(tree, w.Path, w.Value));
+        }
+        return expected;
+    }
+
+    private static void AssertReopensTwiceAs(string file, TreeValue? expected)
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            using var reopened = new SqliteTreeStorage(file);
+            Assert.Equal(expected, reopened.Load());
+        }
     }
 
     /// <summary>One logged batch as the log-table layout stored it.</summary>

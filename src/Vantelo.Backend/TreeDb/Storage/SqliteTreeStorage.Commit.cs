@@ -6,23 +6,37 @@ public sealed partial class SqliteTreeStorage
 {
     private readonly CommitLogCodec codec = new();
 
-    /// <summary>Paths written since the rows were last brought up to date; their batches are in the log.</summary>
-    private readonly HashSet<TreePath> unfolded = [];
+    /// <summary>The two log files: one takes new batches while the other's batches are being folded, or is empty.</summary>
+    private readonly CommitLogFile[] logs = new CommitLogFile[2];
 
-    /// <summary>The tree as the rows hold it, without the logged batches.</summary>
+    /// <summary>Which of <see cref="logs"/> takes new batches.</summary>
+    private int active;
+
+    /// <summary>Paths written since the last fold began; their batches are in the active log.</summary>
+    private HashSet<TreePath> unfolded = [];
+
+    /// <summary>The fold under way in the background, if any, and the paths it brings up to date.</summary>
+    private Task? folding;
+    private HashSet<TreePath>? foldingPaths;
+
+    /// <summary>The tree as the rows hold it; written by a fold, read only once no fold runs.</summary>
     private TreeValue? folded;
 
-    /// <summary>The tree as stored, rows and log together.</summary>
+    /// <summary>The tree as stored, rows and logs together.</summary>
     private TreeValue? current;
 
+    private bool loaded;
     private int loggedBatches;
     private long loggedBytes;
 
-    /// <summary>Batches kept in the log before the next commit folds them into the rows.</summary>
+    /// <summary>Batches kept in the log before the next commit starts folding them into the rows.</summary>
     public int FoldAfterBatches { get; init; } = 2000;
 
-    /// <summary>Bytes of logged batches after which the next commit folds them into the rows.</summary>
+    /// <summary>Bytes of logged batches after which the next commit starts folding them into the rows.</summary>
     public long FoldAfterBytes { get; init; } = 32L << 20;
+
+    /// <summary>The path of one of the two commit log files that belong to the database file <paramref name="filePath"/>.</summary>
+    public static string LogPath(string filePath, int slot) => filePath + LogSuffix + (slot == 0 ? "0" : "1");
 
     public void Commit(IReadOnlyList<TreeWrite> writes)
     {
@@ -36,64 +50,95 @@ public sealed partial class SqliteTreeStorage
     }
 
     /// <remarks>
-    /// The batch becomes one record at the end of the log file: one write call, whatever it touches, so a commit costs no
-    /// database transaction. Every so often a commit first folds the logged batches into the rows, writing each location
-    /// touched since as it is now, once (a message pushed and removed in between costs nothing there), and then empties
-    /// the log. A crash between the two leaves batches in the log that the rows already hold; replaying them on load
-    /// changes nothing, since each write sets its location whole and they replay in their order.
+    /// The batch becomes one record at the end of the active log file: one write call, whatever it touches, so a commit
+    /// costs no database transaction. Every so often a commit switches to the other log file and folds the batches of
+    /// the one it leaves into the rows on a background thread, writing each location touched since the last fold as it
+    /// is now, once (a message pushed and removed in between costs nothing there); the folded log is emptied afterwards.
+    /// A crash in between leaves batches in that log that the rows may already hold; replaying them on load changes
+    /// nothing, since each write sets its location whole and they replay in their order.
     /// </remarks>
     public void Commit(IReadOnlyList<TreeWrite> writes, TreeValue? before, TreeValue? after)
     {
         ArgumentNullException.ThrowIfNull(writes);
+        if (!loaded)
+        {
+            throw new InvalidOperationException("Load the store before committing to it.");
+        }
         if (writes.Count == 0)
         {
             return;
         }
         var record = codec.EncodeRecord(writes);
-        var fold = loggedBatches > 0 && (loggedBatches >= FoldAfterBatches || loggedBytes >= FoldAfterBytes);
-        if (fold)
+        if (loggedBatches > 0 && (loggedBatches >= FoldAfterBatches || loggedBytes >= FoldAfterBytes))
         {
-            FoldLogged(before);
-            log.Clear();
+            StartFold(before);
         }
-        log.Append(record);
+        logs[active].Append(record);
         Logged(writes, record.Length);
         current = after;
     }
 
-    /// <summary>Brings the rows up to <paramref name="target"/>, the tree of every logged batch, in one transaction.</summary>
-    private void FoldLogged(TreeValue? target)
+    /// <summary>Moves new batches to the other log and folds the active one's into the rows in the background.</summary>
+    /// <param name="target">The tree of every logged batch, which the rows become.</param>
+    private void StartFold(TreeValue? target)
     {
-        rowChanges.Clear();
+        if (!FinishFold())
+        {
+            // The last fold failed and left the rows where they were: fold both logs here, and fail this commit if that fails too.
+            FoldNow(target);
+            return;
+        }
+        var leaving = logs[active];
+        var next = 1 - active;
+        logs[next].Start(leaving.Generation + 1);
+        active = next;
+        var paths = unfolded;
+        unfolded = [];
+        loggedBatches = 0;
+        loggedBytes = 0;
+        foldingPaths = paths;
+        folding = Task.Run(() =>
+        {
+            FoldLogged(target, paths);
+            leaving.Clear();
+        });
+    }
+
+    /// <summary>Waits for the fold under way; false when it failed.</summary>
+    private bool FinishFold()
+    {
+        if (folding is not { } running)
+        {
+            return foldingPaths is null;
+        }
+        folding = null;
         try
         {
-            using var transaction = connection.BeginTransaction();
-            deleteExact.Transaction = transaction;
-            deleteBelow.Transaction = transaction;
-            deleteAll.Transaction = transaction;
-            insert.Transaction = transaction;
-            Fold(target);
-            transaction.Commit();
+            running.GetAwaiter().GetResult();
+            foldingPaths = null;
+            return true;
         }
-        catch
+        catch (Exception)
         {
-            // Rolled back on disk, so the map rows go back to what the disk holds.
-            for (var i = rowChanges.Count - 1; i >= 0; i--)
-            {
-                var (path, added) = rowChanges[i];
-                if (added)
-                {
-                    mapRows.Remove(path);
-                }
-                else
-                {
-                    mapRows.Add(path);
-                }
-            }
-            throw;
+            // The rows and both logs are as they were before the fold; the caller folds again and reports what fails then.
+            return false;
         }
-        folded = target;
-        unfolded.Clear();
+    }
+
+    /// <summary>Folds every logged batch, both logs, into the rows on this thread, then empties both logs.</summary>
+    private void FoldNow(TreeValue? target)
+    {
+        var paths = new HashSet<TreePath>(unfolded);
+        if (foldingPaths is not null)
+        {
+            paths.UnionWith(foldingPaths);
+        }
+        FoldLogged(target, paths);
+        var generation = Math.Max(logs[0].Generation, logs[1].Generation) + 1;
+        logs[1 - active].Clear();
+        logs[active].Start(generation);
+        foldingPaths = null;
+        unfolded = [];
         loggedBatches = 0;
         loggedBytes = 0;
     }
@@ -106,56 +151,5 @@ public sealed partial class SqliteTreeStorage
         }
         loggedBatches++;
         loggedBytes += bytes;
-    }
-
-    /// <summary>Brings the rows from <see cref="folded"/> to <paramref name="target"/>.</summary>
-    private void Fold(TreeValue? target)
-    {
-        var paths = new List<TreePath>(unfolded.Count);
-        foreach (var path in unfolded)
-        {
-            if (LeafAbove(folded, path) is { } leaf)
-            {
-                // Writes below a leaf replace it, and removing them again removes it: only the leaf's location says which.
-                paths.Add(leaf);
-            }
-            else if (folded?.Get(path) is not null || target?.Get(path) is not null)
-            {
-                // Most paths are messages pushed and removed again since the last fold: nothing to write for them.
-                paths.Add(path);
-            }
-        }
-        paths.Sort(TreeDatabase.ComparePaths);
-        var tree = folded;
-        TreePath? covered = null;
-        foreach (var path in paths)
-        {
-            // Sorted segment by segment, a path inside one already written follows it directly.
-            if (covered is not null && path.StartsWith(covered))
-            {
-                continue;
-            }
-            covered = path;
-            var value = target?.Get(path);
-            var next = TreeValue.SetAt(tree, path, value);
-            Apply(new TreeWrite(path, value), tree, next);
-            tree = next;
-        }
-    }
-
-    /// <summary>The location of a leaf of <paramref name="tree"/> above <paramref name="path"/>, if there is one.</summary>
-    private static TreePath? LeafAbove(TreeValue? tree, TreePath path)
-    {
-        var node = tree;
-        var segments = path.Segments;
-        for (var depth = 0; depth < segments.Length - 1 && node is { IsMap: true }; depth++)
-        {
-            node = node.Child(segments[depth]);
-            if (node is { IsMap: false })
-            {
-                return TreePath.Parse(string.Join('/', segments.Take(depth + 1)));
-            }
-        }
-        return null;
     }
 }

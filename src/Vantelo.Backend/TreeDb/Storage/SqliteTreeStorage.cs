@@ -7,15 +7,15 @@ namespace Vantelo.Backend.TreeDb.Storage;
 
 /// <summary>The embedded store: one SQLite file in write-ahead-log mode, one row per written subtree keyed by its path.</summary>
 /// <remarks>
-/// A commit appends its batch to the commit log file beside the database (<see cref="LogSuffix"/>). With
+/// A commit appends its batch to one of two commit log files beside the database (<see cref="LogPath"/>). With
 /// <see cref="SqliteDurability.Process"/> (the default) a committed write is in that file before
 /// <see cref="Commit(IReadOnlyList{TreeWrite})"/> returns, so it survives the process being killed;
 /// <see cref="SqliteDurability.Machine"/> also waits for the disk, so it survives a power cut as well, at the price of one
 /// sync per commit.
 /// <para>
-/// Every so often a commit folds the logged batches into the rows in one SQLite transaction (see
-/// <see cref="Commit(IReadOnlyList{TreeWrite}, TreeValue, TreeValue)"/>), and a load replays what is still in the log
-/// over the rows.
+/// Every so often the logged batches are folded into the rows in one SQLite transaction on a background thread while
+/// commits go on into the other log (see <see cref="Commit(IReadOnlyList{TreeWrite}, TreeValue, TreeValue)"/>), and a
+/// load replays what is still in the logs over the rows, older log first.
 /// </para>
 /// <para>
 /// A row holds a whole subtree (a pushed message, a stored hand, a leaf): the rows' paths never lie inside one another
@@ -30,11 +30,11 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     /// <summary>The file name inside the data directory.</summary>
     public const string FileName = "tree.db";
 
-    /// <summary>What follows the database file's name in the name of its commit log file.</summary>
+    /// <summary>What follows the database file's name in the names of its commit log files, before their number.</summary>
     public const string LogSuffix = "-commits";
 
     /// <summary>The layout this build writes, kept in the file's user version.</summary>
-    /// <remarks>1: a row per leaf; 2: a row per written subtree and a log table; 3: the same rows and a commit log file.</remarks>
+    /// <remarks>1: a row per leaf; 2: a row per written subtree and a log table; 3: the same rows and two commit log files.</remarks>
     public const int FormatVersion = 3;
 
     private const int LogTableVersion = 2;
@@ -55,7 +55,6 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     private readonly SqliteCommand deleteBelow;
     private readonly SqliteCommand deleteAll;
     private readonly SqliteCommand insert;
-    private readonly CommitLogFile log;
 
     public SqliteTreeStorage(string filePath, SqliteDurability durability = SqliteDurability.Process)
     {
@@ -84,10 +83,11 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
             // Each checkpoint waits for the disk twice; a longer log between them costs disk space instead of stalls.
             Execute("PRAGMA wal_autocheckpoint=" + CheckpointPages.ToString(CultureInfo.InvariantCulture));
             Execute("PRAGMA journal_size_limit=" + (CheckpointPages * 4096L).ToString(CultureInfo.InvariantCulture));
-            // The lock comes first: the log file belongs to whoever holds the database.
+            // The lock comes first: the log files belong to whoever holds the database.
             Execute("BEGIN IMMEDIATE");
             Execute("COMMIT");
-            log = new CommitLogFile(filePath + LogSuffix, durability == SqliteDurability.Machine);
+            logs[0] = new CommitLogFile(LogPath(filePath, 0), durability == SqliteDurability.Machine);
+            logs[1] = new CommitLogFile(LogPath(filePath, 1), durability == SqliteDurability.Machine);
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteBusy)
         {
@@ -96,6 +96,7 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         }
         catch
         {
+            CloseLogs();
             connection.Dispose();
             throw;
         }
@@ -105,7 +106,7 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         }
         catch
         {
-            log.Dispose();
+            CloseLogs();
             connection.Dispose();
             throw;
         }
@@ -142,8 +143,9 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
             MoveLogTableToFile();
             return;
         }
-        // A log file without the database it belongs to holds nothing of this store.
-        log.Clear();
+        // Log files without the database they belong to hold nothing of this store.
+        logs[0].Clear();
+        logs[1].Clear();
         // Rows of single leaves are valid rows of the current layout too, so they move over as they are.
         using var transaction = connection.BeginTransaction();
         Execute(NodesSchema, transaction);
@@ -162,17 +164,18 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     /// <remarks>Until the layout number changes the table stays, so a crash on the way starts the move again from the table.</remarks>
     private void MoveLogTableToFile()
     {
-        log.Clear();
+        logs[1].Clear();
+        logs[0].Start(1);
         using (var select = connection.CreateCommand())
         {
             select.CommandText = "SELECT writes FROM log ORDER BY seq";
             using var reader = select.ExecuteReader();
             while (reader.Read())
             {
-                log.Append(codec.Record((byte[])reader.GetValue(0)));
+                logs[0].Append(codec.Record((byte[])reader.GetValue(0)));
             }
         }
-        log.Sync();
+        logs[0].Sync();
         using var transaction = connection.BeginTransaction();
         Execute("DROP TABLE log", transaction);
         Execute("PRAGMA user_version = " + FormatVersion.ToString(CultureInfo.InvariantCulture), transaction);
@@ -181,6 +184,7 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
 
     public TreeValue? Load()
     {
+        FinishFold();
         mapRows.Clear();
         // Rows come in path order, in which every subtree is one contiguous run: build each map once, bottom up,
         // instead of copying the spine for every row.
@@ -219,19 +223,51 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         Close(open, 1);
         folded = TreeValue.FromChildren(open[0].Children.ToImmutable());
         current = folded;
-        unfolded.Clear();
+        unfolded = [];
+        foldingPaths = null;
         loggedBatches = 0;
         loggedBytes = 0;
-        foreach (var bytes in log.ReadAll())
-        {
-            var writes = CommitLogCodec.Decode(bytes);
-            foreach (var (path, value) in writes)
-            {
-                current = TreeValue.SetAt(current, path, value);
-            }
-            Logged(writes, bytes.Length);
-        }
+        ReplayLogs();
+        loaded = true;
         return current;
+    }
+
+    /// <summary>Replays both logs over the rows, older generation first, and leaves one of them taking new batches.</summary>
+    private void ReplayLogs()
+    {
+        var batches = new[] { logs[0].ReadAll(), logs[1].ReadAll() };
+        var first = logs[0].Generation <= logs[1].Generation || logs[1].Generation == 0 ? 0 : 1;
+        if (logs[first].Generation == 0)
+        {
+            first = 1 - first;
+        }
+        foreach (var slot in new[] { first, 1 - first })
+        {
+            foreach (var bytes in batches[slot])
+            {
+                var writes = CommitLogCodec.Decode(bytes);
+                foreach (var (path, value) in writes)
+                {
+                    current = TreeValue.SetAt(current, path, value);
+                }
+                Logged(writes, bytes.Length);
+            }
+        }
+        var generation = Math.Max(logs[0].Generation, logs[1].Generation);
+        if (logs[0].HasRecords && logs[1].HasRecords)
+        {
+            // Stopped while folding: fold both now, so the next fold again has a free log to move to.
+            active = 1 - first;
+            FoldNow(current);
+            return;
+        }
+        active = logs[1].HasRecords ? 1 : 0;
+        if (!logs[active].HasRecords)
+        {
+            logs[active].Start(generation + 1);
+        }
+        // The other log holds no record: at most a header of a switch a crash cut short.
+        logs[1 - active].Clear();
     }
 
     /// <summary>Finishes the open maps beyond the first <paramref name="keep"/>, each into the one above it.</summary>
@@ -281,11 +317,21 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
 
     public void Dispose()
     {
+        // A fold that fails here leaves its batches in the logs, where the next load finds them.
+        FinishFold();
         deleteExact.Dispose();
         deleteBelow.Dispose();
         deleteAll.Dispose();
         insert.Dispose();
-        log.Dispose();
+        CloseLogs();
         connection.Dispose();
+    }
+
+    private void CloseLogs()
+    {
+        foreach (var log in logs)
+        {
+            log?.Dispose();
+        }
     }
 }
