@@ -35,7 +35,7 @@ public sealed class TreeCommitLogTests
                 storage.Load();
                 storage.Commit([new TreeWrite(TreePath.Parse("later"), TreeValue.True)]);
             }
-            Assert.DoesNotContain(Rows(file), r => r == "later");
+            Assert.DoesNotContain(StoreRows.Read(file), r => r == "later");
             File.WriteAllBytes(SqliteTreeStorage.LogPath(file, 0), logged);
             expected = TreeValue.SetAt(expected, TreePath.Parse("later"), TreeValue.True);
             AssertReopensTwiceAs(file, expected);
@@ -175,7 +175,7 @@ public sealed class TreeCommitLogTests
             Assert.Equal(TreeValue.Map(("u1", TreeValue.Map(("name", TreeValue.Of("Ann")), ("chips", TreeValue.Of(7L))))), tree?.Child("Players"));
             storage.Commit([new TreeWrite(TreePath.Parse("Players/u1/chips"), TreeValue.Of(9L))]);
         }
-        Assert.Empty(Rows(file, "SELECT name FROM sqlite_master WHERE name = 'log'"));
+        Assert.Empty(StoreRows.Read(file, "SELECT name FROM sqlite_master WHERE name = 'log'"));
         using var reopened = new SqliteTreeStorage(file);
         Assert.Equal(TreeValue.Of(9L), reopened.Load()?.Get(TreePath.Parse("Players/u1/chips")));
     }
@@ -219,20 +219,5 @@ public sealed class TreeCommitLogTests
             bytes.AddRange(encoded);
         }
         return [.. bytes];
-    }
-
-    private static List<string> Rows(string file, string sql = "SELECT path FROM nodes ORDER BY path")
-    {
-        using var connection = new SqliteConnection("Data Source=" + file + ";Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read())
-        {
-            rows.Add(reader.GetString(0));
-        }
-        return rows;
     }
 }

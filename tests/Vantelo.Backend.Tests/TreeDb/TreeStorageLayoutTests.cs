@@ -80,7 +80,7 @@ public sealed class TreeStorageLayoutTests
             db.Server.Set("big/k3/n", TreeValue.Of(-3L));
             db.Server.Set("last", TreeValue.True);
         }
-        var rows = Rows(dir.Path);
+        var rows = StoreRows.Read(Path.Combine(dir.Path, SqliteTreeStorage.FileName));
         Assert.Single(rows, r => r.StartsWith("t/GamePlay/", StringComparison.Ordinal));
         // The 79 untouched entries keep a row each; the written entry is split once more, around the written leaf.
         Assert.DoesNotContain("big", rows);
@@ -147,21 +147,6 @@ public sealed class TreeStorageLayoutTests
         }
         var error = Assert.Throws<TreeDatabaseException>(() => TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start)));
         Assert.Contains("newer", error.Message, StringComparison.Ordinal);
-        Assert.Empty(Rows(dir.Path, "SELECT name FROM sqlite_master WHERE name = 'nodes'"));
-    }
-
-    private static List<string> Rows(string directory, string sql = "SELECT path FROM nodes ORDER BY path")
-    {
-        using var connection = new SqliteConnection("Data Source=" + Path.Combine(directory, SqliteTreeStorage.FileName) + ";Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var rows = new List<string>();
-        while (reader.Read())
-        {
-            rows.Add(reader.GetString(0));
-        }
-        return rows;
+        Assert.Empty(StoreRows.Read(Path.Combine(dir.Path, SqliteTreeStorage.FileName), "SELECT name FROM sqlite_master WHERE name = 'nodes'"));
     }
 }
