@@ -92,7 +92,8 @@ public class NetworkFanOutBenchmarks
     public async Task ChildAddedTo100Connections()
     {
         var started = Stopwatch.GetTimestamp();
-        allSeen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Completed on the thread that read the last event, as the Redis side ends on the thread that read the last message.
+        allSeen = new TaskCompletionSource();
         pendingCount = Subscribers;
         var key = "m" + (++index).ToString("D12", CultureInfo.InvariantCulture);
         server.Server.Backend.Database.Server.Set(Stream + "/" + key, TreeValue.Map(("index", TreeValue.Of(index))));

@@ -9,6 +9,10 @@ namespace Vantelo.Benchmarks.Network;
 
 /// <summary>A set over the WebSocket, acknowledged and seen by the writer's own listener, next to Redis SET + PUBLISH.</summary>
 /// <remarks>
+/// The network cases await a run of <see cref="Burst"/> sets one after another, as a client awaiting its writes
+/// does: each reply completes its request on the connection's network thread and the next set goes out from there.
+/// Awaiting each set from the benchmark's own thread would add a thread wake-up per set that neither the
+/// connection nor the Redis loop (which reads its replies on the calling thread) pays.
 /// Redis must listen on 127.0.0.1 (port from VANTELO_REDIS_PORT, default 6379), started by hand, for example
 /// <c>redis-server --port 6379 --bind 127.0.0.1 --save "" --appendonly no</c>.
 /// </remarks>
@@ -27,6 +31,9 @@ public class NetworkSetBenchmarks
     private readonly ClientWebSocket raw = new();
     private readonly byte[] rawBuffer = new byte[64 * 1024];
     private long value;
+
+    /// <summary>Sets awaited in a row per network invocation.</summary>
+    public const int Burst = 64;
 
     /// <summary>Whether the server stores the tree durably (SQLite) or in memory, to tell storage from transport.</summary>
     [Params(true, false)]
@@ -72,34 +79,48 @@ public class NetworkSetBenchmarks
     }
 
     /// <summary>The same set from a bare socket, to tell the server's part from the client connection's.</summary>
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Burst)]
     public async Task<int> BareSocketSet()
     {
-        var next = ++value;
-        await raw.SendAsync(WireCodec.Encode(LoopbackServer.Set(next, Node, next)), WebSocketMessageType.Text, true, CancellationToken.None);
-        var result = await raw.ReceiveAsync(rawBuffer, CancellationToken.None);
-        return result.Count;
+        var count = 0;
+        for (var i = 0; i < Burst; i++)
+        {
+            var next = ++value;
+            await raw.SendAsync(WireCodec.Encode(LoopbackServer.Set(next, Node, next)), WebSocketMessageType.Text, true, CancellationToken.None);
+            var result = await raw.ReceiveAsync(rawBuffer, CancellationToken.None);
+            count += result.Count;
+        }
+        return count;
     }
 
-    [Benchmark]
-    public async Task<WireMessage> NetworkSet()
+    [Benchmark(OperationsPerInvoke = Burst)]
+    public async Task<WireMessage?> NetworkSet()
     {
-        var started = Stopwatch.GetTimestamp();
-        var next = ++value;
-        var reply = await connection.RequestAsync(id => LoopbackServer.Set(id, Node, next), resendable: false);
-        setTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        WireMessage? reply = null;
+        for (var i = 0; i < Burst; i++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            var next = ++value;
+            reply = await connection.RequestAsync(id => LoopbackServer.Set(id, Node, next), resendable: false);
+            setTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        }
         return reply;
     }
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Burst)]
     public async Task<long> NetworkSetSeenByListener()
     {
-        var started = Stopwatch.GetTimestamp();
-        var next = ++value;
-        seen = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
-        await connection.RequestAsync(id => LoopbackServer.Set(id, Node, next), resendable: false);
-        var observed = await seen.Task;
-        seenTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        long observed = 0;
+        for (var i = 0; i < Burst; i++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            var next = ++value;
+            // Completed where the event is read, as the connection completes replies.
+            seen = new TaskCompletionSource<long>();
+            await connection.RequestAsync(id => LoopbackServer.Set(id, Node, next), resendable: false);
+            observed = await seen.Task;
+            seenTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        }
         return observed;
     }
 }

@@ -13,8 +13,63 @@ public static class WireCodec
     /// <summary>The frame of <paramref name="message"/> as UTF-8 JSON.</summary>
     public static byte[] Encode(WireMessage message)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
+        var buffer = Scratch();
         Write(buffer, message);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    // Frames are built in a buffer kept per thread and copied out once, rather than in a new growing buffer each time.
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? scratch;
+
+    private static ArrayBufferWriter<byte> Scratch()
+    {
+        var buffer = scratch ??= new ArrayBufferWriter<byte>(4096);
+        if (buffer.Capacity > 256 * 1024)
+        {
+            // One huge frame must not pin its buffer to the thread for good.
+            buffer = scratch = new ArrayBufferWriter<byte>(4096);
+        }
+        buffer.ResetWrittenCount();
+        return buffer;
+    }
+
+    /// <summary>The JSON of one tree value, for <see cref="EncodeEvent"/>.</summary>
+    public static byte[] EncodeValue(TreeValue value)
+    {
+        var buffer = Scratch();
+        using (var writer = new Utf8JsonWriter(buffer, WriteOptions))
+        {
+            WireTreeJson.Write(writer, value);
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>The frame of a listener event whose value was encoded once with <see cref="EncodeValue"/>.</summary>
+    /// <remarks>
+    /// One change is often sent to many connections whose frames differ only in the listener id; encoding the value
+    /// once keeps that cost from growing with the number of connections. The bytes equal those of
+    /// <see cref="Encode"/> for the same message.
+    /// </remarks>
+    public static byte[] EncodeEvent(string type, long listener, string? key, ReadOnlySpan<byte> value)
+    {
+        var buffer = Scratch();
+        using (var writer = new Utf8JsonWriter(buffer, WriteOptions))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("t", type);
+            writer.WritePropertyName("v");
+            writer.WriteRawValue(value, skipInputValidation: true);
+            if (listener != 0)
+            {
+                writer.WriteNumber("l", listener);
+            }
+            if (key is not null)
+            {
+                writer.WriteString("k", key);
+            }
+            writer.WriteEndObject();
+        }
         return buffer.WrittenSpan.ToArray();
     }
 

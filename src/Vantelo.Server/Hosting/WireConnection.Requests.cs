@@ -171,12 +171,21 @@ internal sealed partial class WireConnection
             if (message.Key == WireProtocol.ChildKind)
             {
                 subscription = session.ListenChildAdded(path, query, child =>
-                    Send(new WireMessage { Type = WireProtocol.ChildEvent, Listener = id, Key = child.Key, Value = child.Value }));
+                    Send(WireCodec.EncodeEvent(WireProtocol.ChildEvent, id, child.Key, SharedValueJson.Of(child.Value))));
             }
             else if (query.IsDefault)
             {
                 subscription = session.ListenValue(path, value =>
-                    Send(new WireMessage { Type = WireProtocol.ValueEvent, Listener = id, Value = value }));
+                {
+                    if (value is null)
+                    {
+                        Send(new WireMessage { Type = WireProtocol.ValueEvent, Listener = id });
+                    }
+                    else
+                    {
+                        Send(WireCodec.EncodeEvent(WireProtocol.ValueEvent, id, null, SharedValueJson.Of(value)));
+                    }
+                });
             }
             else
             {

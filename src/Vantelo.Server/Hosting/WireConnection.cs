@@ -187,9 +187,10 @@ internal sealed partial class WireConnection
         }
     }
 
-    private void Send(WireMessage message)
+    private void Send(WireMessage message) => Send(WireCodec.Encode(message));
+
+    private void Send(byte[] frame)
     {
-        var frame = WireCodec.Encode(message);
         var waiting = Interlocked.Add(ref queuedBytes, frame.Length);
         if ((waiting > host.Options.OutboxByteCapacity || !outbox.Writer.TryWrite(frame)) && Volatile.Read(ref ended) == 0)
         {

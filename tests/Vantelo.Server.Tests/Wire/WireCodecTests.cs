@@ -28,6 +28,31 @@ public sealed class WireCodecTests
         Assert.Equal("a/b", back.Path);
     }
 
+    [Theory]
+    [MemberData(nameof(Values))]
+    public void An_event_with_its_value_encoded_once_is_the_same_frame_as_one_encoded_whole(string because, TreeValue? value)
+    {
+        if (value is null)
+        {
+            return;
+        }
+        var json = WireCodec.EncodeValue(value);
+        foreach (var (type, listener, key) in new[] { (WireProtocol.ChildEvent, 12L, (string?)"-Nk3"), (WireProtocol.ValueEvent, 1L, null), (WireProtocol.ValueEvent, 0L, null) })
+        {
+            var whole = WireCodec.Encode(new WireMessage { Type = type, Listener = listener, Key = key, Value = value });
+            Assert.True(whole.AsSpan().SequenceEqual(WireCodec.EncodeEvent(type, listener, key, json)), because);
+        }
+    }
+
+    [Fact]
+    public void A_frame_encoded_after_a_huge_one_holds_only_its_own_bytes()
+    {
+        var huge = WireCodec.Encode(new WireMessage { Type = WireProtocol.Set, Path = "a", Value = TreeValue.Of(new string('x', 300_000)) });
+        var small = WireCodec.Encode(new WireMessage { Type = WireProtocol.Ok, Id = 3 });
+        Assert.True(huge.Length > 300_000);
+        Assert.Equal("{\"t\":\"ok\",\"id\":3}", Encoding.UTF8.GetString(small));
+    }
+
     [Fact]
     public void Queries_rows_and_updates_survive_a_round_trip()
     {

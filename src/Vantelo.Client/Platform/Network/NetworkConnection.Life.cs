@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using Vantelo.Protocol.Tree;
 using Vantelo.Protocol.Wire;
@@ -71,26 +72,33 @@ public sealed partial class NetworkConnection
     /// <summary>Connects, signs in, re-subscribes and serves the socket until it ends; true when it got that far.</summary>
     private async Task<bool> ConnectOnceAsync()
     {
-        var socket = new ClientWebSocket();
-        socket.Options.KeepAliveInterval = TimeSpan.Zero;
+        var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        WebSocket socket;
+        BlockingSocketStream stream;
         using (var timeout = CancellationTokenSource.CreateLinkedTokenSource(life.Token))
         {
             timeout.CancelAfter(options.ConnectTimeout);
-            await socket.ConnectAsync(address, timeout.Token).ConfigureAwait(false);
+            // The dial blocks (so the socket stays in blocking mode); closing the socket is what bounds it.
+            using var abandon = timeout.Token.Register(tcp.Dispose);
+            (socket, stream) = await Task.Factory.StartNew(
+                () => WebSocketDialer.Connect(address, tcp),
+                CancellationToken.None,
+                TaskCreationOptions.LongRunning,
+                TaskScheduler.Default).ConfigureAwait(false);
         }
-        var current = new Link(socket);
+        var current = new Link(socket, stream);
         lock (gate)
         {
             if (!wantOnline)
             {
-                socket.Dispose();
+                current.Abort();
                 return false;
             }
             link = current;
         }
         Volatile.Write(ref lastHeard, time.GetTimestamp());
         var sending = current.SendLoopAsync();
-        var receiving = current.ReceiveLoopAsync(Dispatch);
+        var receiving = current.ReceiveOnOwnThreadAsync(Dispatch);
         using var heartbeat = time.CreateTimer(_ => Beat(current), null, options.HeartbeatInterval, options.HeartbeatInterval);
         var established = false;
         try

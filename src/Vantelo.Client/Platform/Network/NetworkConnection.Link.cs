@@ -1,32 +1,62 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Net.WebSockets;
-using System.Threading.Channels;
 using Vantelo.Protocol.Wire;
 
 namespace Vantelo.Client.Platform.Network;
 
 public sealed partial class NetworkConnection
 {
-    /// <summary>One socket: frames go out in the order they were queued, frames in are handed to the dispatcher.</summary>
-    private sealed class Link(ClientWebSocket socket)
-    {
-        private readonly Channel<byte[]> outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
-        private readonly CancellationTokenSource stop = new();
+    private const string ReaderThreadName = "Vantelo network reader";
 
-        public ClientWebSocket Socket => socket;
+    /// <summary>One socket: frames go out in the order they were queued, frames in are read on a thread of its own and handed to the dispatcher.</summary>
+    /// <remarks>
+    /// A frame is written from the thread that queued it when the socket has room and no other write is running,
+    /// which saves a wake-up of the send loop; otherwise the send loop writes it. Both drain one queue under one lock,
+    /// so frames keep their order.
+    /// </remarks>
+    private sealed class Link(WebSocket socket, BlockingSocketStream stream)
+    {
+        private readonly ConcurrentQueue<byte[]> outbox = new();
+        private readonly CancellationTokenSource stop = new();
+        private readonly SemaphoreSlim sendLock = new(1, 1);
+        private readonly SemaphoreSlim sendWake = new(0);
+        private int wakePending;
+        private volatile bool closed;
 
         public CancellationToken Stopping => stop.Token;
 
-        private readonly SemaphoreSlim sendLock = new(1, 1);
+        /// <summary>Queues a frame for the send loop; false once the link is closing.</summary>
+        public bool Enqueue(byte[] frame)
+        {
+            if (!Queue(frame))
+            {
+                return false;
+            }
+            Wake();
+            return true;
+        }
 
-        public bool Enqueue(byte[] frame) => outbox.Writer.TryWrite(frame);
+        /// <summary>Queues a frame that the caller then sends with <see cref="Flush"/>; false once the link is closing.</summary>
+        public bool Queue(byte[] frame)
+        {
+            if (closed)
+            {
+                return false;
+            }
+            outbox.Enqueue(frame);
+            return true;
+        }
 
         public async Task SendLoopAsync()
         {
             try
             {
-                while (await outbox.Reader.WaitToReadAsync(stop.Token).ConfigureAwait(false))
+                while (!closed)
                 {
+                    await sendWake.WaitAsync(stop.Token).ConfigureAwait(false);
+                    // Cleared before draining: a frame queued after the drain began wakes the loop again.
+                    Volatile.Write(ref wakePending, 0);
                     await sendLock.WaitAsync(stop.Token).ConfigureAwait(false);
                     try
                     {
@@ -38,59 +68,74 @@ public sealed partial class NetworkConnection
                     }
                 }
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
             {
                 Abort();
             }
         }
 
-        /// <summary>Sends what is queued from the calling thread when no send is running, saving a hop to the send loop.</summary>
-        /// <remarks>A small frame goes into the socket without blocking; if another send is running, the send loop takes it.</remarks>
+        /// <summary>Sends what is queued from the calling thread when no send is running and the socket has room; otherwise the send loop does.</summary>
         public void Flush()
         {
-            if (!sendLock.Wait(0))
+            if (!stream.CanWriteNow || !sendLock.Wait(0))
             {
+                Wake();
                 return;
             }
-            var draining = DrainAsync();
-            if (draining.IsCompleted)
+            try
             {
-                sendLock.Release();
-                if (draining.IsFaulted)
+                // The stream writes synchronously, so this completes before it returns.
+                var draining = DrainAsync();
+                if (!draining.IsCompleted || draining.IsFaulted)
                 {
                     Abort();
                 }
-                return;
-            }
-            _ = ReleaseAfterAsync(draining);
-        }
-
-        private async Task ReleaseAfterAsync(Task draining)
-        {
-            try
-            {
-                await draining.ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
-            {
-                Abort();
             }
             finally
             {
                 sendLock.Release();
             }
+            if (!outbox.IsEmpty)
+            {
+                Wake();
+            }
+        }
+
+        private void Wake()
+        {
+            if (Interlocked.Exchange(ref wakePending, 1) == 0)
+            {
+                sendWake.Release();
+            }
         }
 
         private async Task DrainAsync()
         {
-            while (outbox.Reader.TryRead(out var frame))
+            while (!closed && outbox.TryDequeue(out var frame))
             {
                 await socket.SendAsync(frame, WebSocketMessageType.Text, true, stop.Token).ConfigureAwait(false);
             }
         }
 
-        /// <summary>Reads frames until the socket ends; returns the server's parting reason, if it gave one.</summary>
-        public async Task ReceiveLoopAsync(Action<WireMessage> dispatch)
+        /// <summary>Reads frames on a thread of its own until the socket ends.</summary>
+        public Task ReceiveOnOwnThreadAsync(Action<WireMessage> dispatch)
+        {
+            // The loop's reads all complete on the reader thread, so the loop runs there to its end.
+            var ended = new TaskCompletionSource<Task>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var thread = new Thread(() =>
+            {
+                stream.ReadOnThisThread();
+                ended.SetResult(ReceiveLoopAsync(dispatch));
+            })
+            {
+                IsBackground = true,
+                Name = ReaderThreadName,
+            };
+            thread.Start();
+            return ended.Task.Unwrap();
+        }
+
+        private async Task ReceiveLoopAsync(Action<WireMessage> dispatch)
         {
             var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
             try
@@ -123,6 +168,10 @@ public sealed partial class NetworkConnection
                     dispatch(WireCodec.Decode(buffer.AsMemory(0, length)));
                 }
             }
+            catch (InvalidOperationException) when (stop.IsCancellationRequested)
+            {
+                // The socket was closed under the read.
+            }
             finally
             {
                 ArrayPool<byte>.Shared.Return(buffer);
@@ -132,7 +181,7 @@ public sealed partial class NetworkConnection
         /// <summary>A polite close: the server sees the connection end at once.</summary>
         public void Close()
         {
-            outbox.Writer.TryComplete();
+            closed = true;
             _ = CloseAsync();
         }
 
@@ -143,7 +192,7 @@ public sealed partial class NetworkConnection
                 using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2), TimeProvider.System);
                 await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, timeout.Token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException or IOException)
             {
             }
             finally
@@ -154,9 +203,12 @@ public sealed partial class NetworkConnection
 
         public void Abort()
         {
-            outbox.Writer.TryComplete();
+            closed = true;
             stop.Cancel();
             socket.Abort();
+            stream.Dispose();
+            // Lets the send loop see the link is closed.
+            sendWake.Release();
         }
     }
 }

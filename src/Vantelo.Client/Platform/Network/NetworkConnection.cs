@@ -151,7 +151,7 @@ public sealed partial class NetworkConnection : IDisposable
             pending[id] = request;
             if (connected)
             {
-                request.Sent = link!.Enqueue(request.Frame);
+                request.Sent = link!.Queue(request.Frame);
                 sending = link;
             }
         }

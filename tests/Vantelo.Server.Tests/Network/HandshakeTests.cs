@@ -1,0 +1,83 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Vantelo.Client.Platform.Network;
+using Vantelo.Protocol.Tree;
+using Vantelo.Protocol.Wire;
+
+namespace Vantelo.Server.Tests.Network;
+
+/// <summary>The client's own upgrade hand-shake and framing, against servers that answer wrongly and frames that arrive in pieces.</summary>
+public sealed class HandshakeTests
+{
+    public static TheoryData<string, string> Answers => new()
+    {
+        { "not found", "HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\n\r\n" },
+        { "upgrade without the key's proof", "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\nSec-WebSocket-Accept: bm90IHRoZSBrZXk=\r\n\r\n" },
+        { "closed before the headers end", "HTTP/1.1 101 Switching" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public async Task A_server_that_does_not_accept_the_upgrade_is_never_treated_as_connected(string because, string answer)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var answering = AnswerAsync(listener, answer);
+        using var connection = new NetworkConnection(new Uri("ws://127.0.0.1:" + port));
+        connection.GoOnline();
+        await answering.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+        Assert.True(SpinWait.SpinUntil(() => connection.LastCloseReason is not null, TimeSpan.FromSeconds(10)), because);
+        Assert.False(connection.IsConnected, because);
+        Assert.False(connection.FirstConnected.IsCompleted, because);
+    }
+
+    private static async Task AnswerAsync(TcpListener listener, string answer)
+    {
+        using var client = await listener.AcceptTcpClientAsync();
+        var stream = client.GetStream();
+        var request = new StringBuilder();
+        var buffer = new byte[1024];
+        while (!request.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
+        {
+            var read = await stream.ReadAsync(buffer);
+            if (read == 0)
+            {
+                return;
+            }
+            request.Append(Encoding.ASCII.GetString(buffer, 0, read));
+        }
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(answer));
+    }
+
+    [Fact]
+    public async Task Frames_larger_than_one_read_and_many_small_ones_in_a_row_arrive_whole_and_in_order()
+    {
+        await using var rig = await ServerRig.StartAsync();
+        using var connection = new NetworkConnection(rig.Server.SocketAddress) { AccessToken = rig.Server.Backend.Tokens.Issue("u1") };
+        connection.GoOnline();
+        await connection.FirstConnected.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+        var big = new string('♠', 150_000);
+        var seen = new List<string>();
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        connection.Listen(
+            id => new WireMessage { Type = WireProtocol.Listen, Listener = id, Path = "Tables/Tables6P/t1/GamePlay", Key = WireProtocol.ChildKind },
+            m =>
+            {
+                seen.Add(m.Key + ":" + m.Value!.Text.Length);
+                if (seen.Count == 201)
+                {
+                    done.TrySetResult();
+                }
+            });
+        rig.Server.Backend.Database.Server.Set("Tables/Tables6P/t1/GamePlay/a000", TreeValue.Of(big));
+        for (var i = 1; i <= 200; i++)
+        {
+            rig.Server.Backend.Database.Server.Set("Tables/Tables6P/t1/GamePlay/a" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture), TreeValue.Of("x"));
+        }
+        await done.Task.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+        Assert.Equal("a000:150000", seen[0]);
+        Assert.Equal(Enumerable.Range(1, 200).Select(i => "a" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture) + ":1"), seen.Skip(1));
+    }
+}
