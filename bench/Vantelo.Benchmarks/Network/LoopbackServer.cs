@@ -23,9 +23,9 @@ internal sealed class LoopbackServer : IAsyncDisposable
     }
 
     /// <summary>A connection signed in as <paramref name="uid"/>, once it is up.</summary>
-    public async Task<NetworkConnection> ConnectAsync(string uid)
+    public async Task<NetworkConnection> ConnectAsync(string uid, NetworkOptions? options = null)
     {
-        var connection = new NetworkConnection(Server.SocketAddress);
+        var connection = new NetworkConnection(Server.SocketAddress, options: options);
         connection.AccessToken = Server.Backend.Tokens.Issue(uid);
         connection.GoOnline();
         await connection.FirstConnected.WaitAsync(TimeSpan.FromSeconds(10));

@@ -9,7 +9,12 @@ using Vantelo.Protocol.Wire;
 namespace Vantelo.Benchmarks.Network;
 
 /// <summary>One child added, until all 100 subscribed connections have its event, next to one PUBLISH to 100 Redis subscribers.</summary>
-/// <remarks>Redis as in <see cref="NetworkSetBenchmarks"/>. The p50/p99 of each are printed at the end of the run.</remarks>
+/// <remarks>
+/// Redis as in <see cref="NetworkSetBenchmarks"/>. The p50/p99 of each are printed at the end of the run.
+/// All 100 connections live in this one process, which a desktop never does: with a reader thread each
+/// (<see cref="NetworkOptions.ReadOnOwnThread"/>, a desktop's setting) every garbage collection here walks 100 more
+/// blocked stacks, some milliseconds per collection, so both settings are measured.
+/// </remarks>
 public class NetworkFanOutBenchmarks
 {
     private const int Subscribers = 100;
@@ -17,7 +22,7 @@ public class NetworkFanOutBenchmarks
     private const string Stream = "Tables/Tables6P/bench/GamePlay";
 
     private readonly Percentiles redisTimes = new("redis PUBLISH to 100 subscribers");
-    private readonly Percentiles networkTimes = new("child added to 100 connections");
+    private Percentiles networkTimes = null!;
     private readonly List<NetworkConnection> connections = [];
     private readonly List<RespConnection> redis = [];
     private LoopbackServer server = null!;
@@ -26,13 +31,18 @@ public class NetworkFanOutBenchmarks
     private int pendingCount;
     private long index;
 
+    /// <summary>Whether each subscribed connection reads on a thread of its own or on the thread pool.</summary>
+    [Params(true, false)]
+    public bool OwnReaderThreads { get; set; }
+
     [GlobalSetup]
     public async Task SetupAsync()
     {
+        networkTimes = new("child added to 100 connections" + (OwnReaderThreads ? " (reader thread each)" : " (read on the pool)"));
         server = await LoopbackServer.StartAsync();
         for (var i = 0; i < Subscribers; i++)
         {
-            var connection = await server.ConnectAsync("f" + i.ToString(CultureInfo.InvariantCulture));
+            var connection = await server.ConnectAsync("f" + i.ToString(CultureInfo.InvariantCulture), new NetworkOptions { ReadOnOwnThread = OwnReaderThreads });
             var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             connection.Listen(
                 id => new WireMessage { Type = WireProtocol.Listen, Listener = id, Path = Stream, Key = WireProtocol.ChildKind },

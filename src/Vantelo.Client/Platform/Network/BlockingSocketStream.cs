@@ -2,7 +2,7 @@ using System.Net.Sockets;
 
 namespace Vantelo.Client.Platform.Network;
 
-/// <summary>A connection's stream over a socket kept in blocking mode: writes are synchronous, reads block on the reader thread.</summary>
+/// <summary>A connection's stream over a socket kept in blocking mode: writes are synchronous, reads block on the reader thread if it has one.</summary>
 /// <remarks>
 /// The runtime switches a socket to non-blocking mode for good on its first asynchronous operation, after which even
 /// a synchronous read waits through the socket engine's thread. So nothing here is asynchronous on the socket: a
@@ -52,7 +52,12 @@ internal sealed class BlockingSocketStream(Stream inner, Socket socket) : Stream
         try
         {
             cancellationToken.ThrowIfCancellationRequested();
-            if (reader != Thread.CurrentThread)
+            var owner = reader;
+            if (owner is null)
+            {
+                return inner.ReadAsync(buffer, cancellationToken);
+            }
+            if (owner != Thread.CurrentThread)
             {
                 throw new InvalidOperationException("Only the connection's reader thread reads its socket.");
             }

@@ -98,7 +98,7 @@ public sealed partial class NetworkConnection
         }
         Volatile.Write(ref lastHeard, time.GetTimestamp());
         var sending = current.SendLoopAsync();
-        var receiving = current.ReceiveOnOwnThreadAsync(Dispatch);
+        var receiving = current.ReceiveAsync(Dispatch, options.ReadOnOwnThread);
         using var heartbeat = time.CreateTimer(_ => Beat(current), null, options.HeartbeatInterval, options.HeartbeatInterval);
         var established = false;
         try

@@ -117,9 +117,13 @@ public sealed partial class NetworkConnection
             }
         }
 
-        /// <summary>Reads frames on a thread of its own until the socket ends.</summary>
-        public Task ReceiveOnOwnThreadAsync(Action<WireMessage> dispatch)
+        /// <summary>Reads frames until the socket ends, on a thread of its own or on the pool.</summary>
+        public Task ReceiveAsync(Action<WireMessage> dispatch, bool ownThread)
         {
+            if (!ownThread)
+            {
+                return ReceiveLoopAsync(dispatch);
+            }
             // The loop's reads all complete on the reader thread, so the loop runs there to its end.
             var ended = new TaskCompletionSource<Task>(TaskCreationOptions.RunContinuationsAsynchronously);
             var thread = new Thread(() =>

@@ -14,6 +14,13 @@ public sealed record NetworkOptions
 
     public TimeSpan MaxBackoff { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>Whether the connection reads its socket on a thread of its own (the default), or on the thread pool.</summary>
+    /// <remarks>
+    /// A thread of its own answers each frame a wake-up sooner. A process holding many connections (bots, load tests)
+    /// reads them on the pool instead: every blocked reader thread is one more stack for each garbage collection to walk.
+    /// </remarks>
+    public bool ReadOnOwnThread { get; init; } = true;
+
     /// <summary>How long one connection attempt may take.</summary>
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
