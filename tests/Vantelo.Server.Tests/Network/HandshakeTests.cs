@@ -51,11 +51,16 @@ public sealed class HandshakeTests
         await stream.WriteAsync(Encoding.ASCII.GetBytes(answer));
     }
 
-    [Fact]
-    public async Task Frames_larger_than_one_read_and_many_small_ones_in_a_row_arrive_whole_and_in_order()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Frames_larger_than_one_read_and_many_small_ones_in_a_row_arrive_whole_and_in_order(bool ownThread)
     {
         await using var rig = await ServerRig.StartAsync();
-        using var connection = new NetworkConnection(rig.Server.SocketAddress) { AccessToken = rig.Server.Backend.Tokens.Issue("u1") };
+        using var connection = new NetworkConnection(rig.Server.SocketAddress, options: new NetworkOptions { ReadOnOwnThread = ownThread })
+        {
+            AccessToken = rig.Server.Backend.Tokens.Issue("u1"),
+        };
         connection.GoOnline();
         await connection.FirstConnected.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         var big = new string('♠', 150_000);
@@ -79,5 +84,14 @@ public sealed class HandshakeTests
         await done.Task.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Assert.Equal("a000:150000", seen[0]);
         Assert.Equal(Enumerable.Range(1, 200).Select(i => "a" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture) + ":1"), seen.Skip(1));
+
+        // Writes go out from the reading side as well; a drop and reconnect works the same either way.
+        var reply = await connection.RequestAsync(id => new WireMessage { Type = WireProtocol.Get, Id = id, Path = "Tables/Tables6P/t1/GamePlay/a007" }, resendable: true)
+            .WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+        Assert.Equal(TreeValue.Of("x"), reply.Value);
+        // The reply completed on the connection's reading thread; waiting there would hold the connection up.
+        await Task.Yield();
+        connection.Sever();
+        Assert.True(SpinWait.SpinUntil(() => connection.ConnectCount == 2 && connection.IsConnected, TimeSpan.FromSeconds(10)), "the connection comes back");
     }
 }
