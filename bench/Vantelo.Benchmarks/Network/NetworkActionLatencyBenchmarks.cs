@@ -132,21 +132,21 @@ public class NetworkActionLatencyBenchmarks
         var action = turn.Next.Action.StartsWith("check", StringComparison.Ordinal) ? ActionNames.Check
             : turn.Next.Action == PossibleActions.AllIn ? ActionNames.AllIn : ActionNames.Call;
         var key = server.Server.Backend.Database.PushKeys.Next();
-        answered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Completed on the thread that read the answer, so waiting for it adds no hop of its own.
+        answered = new TaskCompletionSource();
         waitingFor = turn.Seat;
         var started = Stopwatch.GetTimestamp();
         await turn.Connection.RequestAsync(
             id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TablePaths.UserActions(TablePaths.Tables6P, turn.Table, turn.Uid) + "/" + key, Value = new UserActionMessage(action).ToTree() },
             resendable: false);
-        // The answer may wait on the server's loop, which runs on its clock; a turn that timed out meanwhile is skipped.
-        var spins = 0;
-        while (!answered.Task.IsCompleted && spins++ < 200_000)
+        try
         {
-            Thread.SpinWait(20);
-        }
-        if (answered.Task.IsCompleted)
-        {
+            // A turn that timed out on the server's clock meanwhile is never answered, and is skipped.
+            await answered.Task.WaitAsync(TimeSpan.FromMilliseconds(200));
             actionTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        }
+        catch (TimeoutException)
+        {
         }
         waitingFor = null;
     }
