@@ -101,7 +101,6 @@ public sealed class VanteloServer : IAsyncDisposable
 
     private void Map()
     {
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.Map(WireProtocol.SocketPath, AcceptAsync);
         FileRoutes.Map(app, Backend);
         app.Lifetime.ApplicationStopping.Register(stopping.Cancel);
@@ -109,13 +108,14 @@ public sealed class VanteloServer : IAsyncDisposable
 
     private async Task AcceptAsync(HttpContext context)
     {
-        if (!context.WebSockets.IsWebSocketRequest)
+        if (!WebSocketUpgrade.IsUpgradeRequest(context, out var key))
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
-        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var connection = new WireConnection(socket, Backend, app.Logger);
+        var (socket, stream) = await WebSocketUpgrade.AcceptAsync(context, key).ConfigureAwait(false);
+        using var owned = socket;
+        var connection = new WireConnection(socket, stream, Backend, app.Logger);
         var running = connection.RunAsync(stopping.Token);
         lock (connections)
         {

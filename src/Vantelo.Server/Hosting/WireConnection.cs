@@ -26,6 +26,7 @@ internal sealed partial class WireConnection
     private static long lastNumber;
 
     private readonly WebSocket socket;
+    private readonly CorkedStream stream;
     private readonly BackendHost host;
     private readonly ILogger logger;
     private readonly TreeSession session;
@@ -44,9 +45,10 @@ internal sealed partial class WireConnection
     private int wakePending;
     private int requestThread;
 
-    public WireConnection(WebSocket socket, BackendHost host, ILogger logger)
+    public WireConnection(WebSocket socket, CorkedStream stream, BackendHost host, ILogger logger)
     {
         this.socket = socket;
+        this.stream = stream;
         this.host = host;
         this.logger = logger;
         session = host.Database.OpenSession(TreeIdentity.Anonymous);
@@ -256,10 +258,19 @@ internal sealed partial class WireConnection
         }
         try
         {
-            while (outbox.Reader.TryRead(out var frame))
+            // Everything queued goes out in one write.
+            stream.Cork();
+            try
             {
-                await socket.SendAsync(frame, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
-                Interlocked.Add(ref queuedBytes, -frame.Length);
+                while (outbox.Reader.TryRead(out var frame))
+                {
+                    await socket.SendAsync(frame, WebSocketMessageType.Text, true, cancel).ConfigureAwait(false);
+                    Interlocked.Add(ref queuedBytes, -frame.Length);
+                }
+            }
+            finally
+            {
+                await stream.UncorkAsync(cancel).ConfigureAwait(false);
             }
         }
         finally

@@ -33,6 +33,26 @@ public sealed class HandshakeTests
         Assert.False(connection.FirstConnected.IsCompleted, because);
     }
 
+    [Theory]
+    [InlineData("plain request", null, null)]
+    [InlineData("key too short", "websocket", "c2hvcnQ=")]
+    [InlineData("not an upgrade to a WebSocket", "h2c", "dGhlIHNhbXBsZSBub25jZQ==")]
+    public async Task The_server_refuses_requests_to_the_socket_path_that_are_not_a_proper_upgrade(string because, string? upgrade, string? key)
+    {
+        await using var rig = await ServerRig.StartAsync();
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(rig.Server.HttpAddress, WireProtocol.SocketPath));
+        if (upgrade is not null)
+        {
+            request.Headers.Connection.Add("Upgrade");
+            request.Headers.Upgrade.ParseAdd(upgrade);
+            request.Headers.Add("Sec-WebSocket-Version", "13");
+            request.Headers.Add("Sec-WebSocket-Key", key);
+        }
+        using var response = await http.SendAsync(request, TestContext.Current.CancellationToken);
+        Assert.True(response.StatusCode == HttpStatusCode.BadRequest, because);
+    }
+
     private static async Task AnswerAsync(TcpListener listener, string answer)
     {
         using var client = await listener.AcceptTcpClientAsync();
