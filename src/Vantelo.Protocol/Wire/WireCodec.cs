@@ -10,38 +10,53 @@ public static class WireCodec
     private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = WireProtocol.MaxJsonDepth };
     private static readonly JsonWriterOptions WriteOptions = new() { SkipValidation = true };
 
-    /// <summary>The frame of <paramref name="message"/> as UTF-8 JSON.</summary>
-    public static byte[] Encode(WireMessage message)
-    {
-        var buffer = Scratch();
-        Write(buffer, message);
-        return buffer.WrittenSpan.ToArray();
-    }
+    // Frame types read back as these instances rather than as a new string per frame.
+    private static readonly string[] KnownTypes =
+    [
+        WireProtocol.ChildEvent, WireProtocol.ValueEvent, WireProtocol.Ok, WireProtocol.Set, WireProtocol.Get,
+        WireProtocol.Update, WireProtocol.Transaction, WireProtocol.Listen, WireProtocol.Unlisten, WireProtocol.Ping,
+        WireProtocol.Pong, WireProtocol.Error, WireProtocol.Retry, WireProtocol.Hello, WireProtocol.Welcome,
+        WireProtocol.ListenError, WireProtocol.Bye, WireProtocol.PushEvent, WireProtocol.OnDisconnectRemove,
+        WireProtocol.OnDisconnectCancel, WireProtocol.Call, WireProtocol.Auth,
+    ];
 
-    // Frames are built in a buffer kept per thread and copied out once, rather than in a new growing buffer each time.
+    // Frames are built with a writer and a buffer kept per thread and copied out once, rather than with new ones each time.
     [ThreadStatic]
     private static ArrayBufferWriter<byte>? scratch;
 
-    private static ArrayBufferWriter<byte> Scratch()
+    [ThreadStatic]
+    private static Utf8JsonWriter? scratchWriter;
+
+    /// <summary>The frame of <paramref name="message"/> as UTF-8 JSON.</summary>
+    public static byte[] Encode(WireMessage message)
     {
-        var buffer = scratch ??= new ArrayBufferWriter<byte>(4096);
+        ArgumentNullException.ThrowIfNull(message);
+        var writer = ScratchWriter(out var buffer);
+        WriteMessage(writer, message);
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static Utf8JsonWriter ScratchWriter(out ArrayBufferWriter<byte> buffer)
+    {
+        buffer = scratch ??= new ArrayBufferWriter<byte>(4096);
         if (buffer.Capacity > 256 * 1024)
         {
             // One huge frame must not pin its buffer to the thread for good.
             buffer = scratch = new ArrayBufferWriter<byte>(4096);
         }
         buffer.ResetWrittenCount();
-        return buffer;
+        var writer = scratchWriter ??= new Utf8JsonWriter(buffer, WriteOptions);
+        writer.Reset(buffer);
+        return writer;
     }
 
     /// <summary>The JSON of one tree value, for <see cref="EncodeEvent"/>.</summary>
     public static byte[] EncodeValue(TreeValue value)
     {
-        var buffer = Scratch();
-        using (var writer = new Utf8JsonWriter(buffer, WriteOptions))
-        {
-            WireTreeJson.Write(writer, value);
-        }
+        var writer = ScratchWriter(out var buffer);
+        WireTreeJson.Write(writer, value);
+        writer.Flush();
         return buffer.WrittenSpan.ToArray();
     }
 
@@ -53,23 +68,21 @@ public static class WireCodec
     /// </remarks>
     public static byte[] EncodeEvent(string type, long listener, string? key, ReadOnlySpan<byte> value)
     {
-        var buffer = Scratch();
-        using (var writer = new Utf8JsonWriter(buffer, WriteOptions))
+        var writer = ScratchWriter(out var buffer);
+        writer.WriteStartObject();
+        writer.WriteString("t", type);
+        writer.WritePropertyName("v");
+        writer.WriteRawValue(value, skipInputValidation: true);
+        if (listener != 0)
         {
-            writer.WriteStartObject();
-            writer.WriteString("t", type);
-            writer.WritePropertyName("v");
-            writer.WriteRawValue(value, skipInputValidation: true);
-            if (listener != 0)
-            {
-                writer.WriteNumber("l", listener);
-            }
-            if (key is not null)
-            {
-                writer.WriteString("k", key);
-            }
-            writer.WriteEndObject();
+            writer.WriteNumber("l", listener);
         }
+        if (key is not null)
+        {
+            writer.WriteString("k", key);
+        }
+        writer.WriteEndObject();
+        writer.Flush();
         return buffer.WrittenSpan.ToArray();
     }
 
@@ -78,6 +91,11 @@ public static class WireCodec
     {
         ArgumentNullException.ThrowIfNull(message);
         using var writer = new Utf8JsonWriter(output, WriteOptions);
+        WriteMessage(writer, message);
+    }
+
+    private static void WriteMessage(Utf8JsonWriter writer, WireMessage message)
+    {
         writer.WriteStartObject();
         writer.WriteString("t", message.Type);
         if (message.Id != 0)
@@ -196,7 +214,7 @@ public static class WireCodec
         }
         return new WireMessage
         {
-            Type = type.GetString()!,
+            Type = KnownType(type) ?? type.GetString()!,
             Id = root.TryGetProperty("id", out var id) ? id.GetInt64() : 0,
             Path = Text(root, "p"),
             Value = root.TryGetProperty("v", out var value) ? WireTreeJson.Read(value) : null,
@@ -211,6 +229,18 @@ public static class WireCodec
             Token = Text(root, "tok"),
             Version = root.TryGetProperty("x", out var version) ? version.GetInt32() : 0,
         };
+    }
+
+    private static string? KnownType(JsonElement type)
+    {
+        foreach (var known in KnownTypes)
+        {
+            if (type.ValueEquals(known))
+            {
+                return known;
+            }
+        }
+        return null;
     }
 
     private static string? Text(JsonElement root, string name) =>
