@@ -33,7 +33,13 @@ internal sealed partial class WireConnection
     private readonly Channel<byte[]> outbox;
     private readonly CancellationTokenSource stop = new();
     private readonly SemaphoreSlim sendLock = new(1, 1);
-    private readonly SemaphoreSlim sendWake = new(0);
+    // At most one wake-up waits: waking a loop that is already due to run adds nothing. Waited on without a token,
+    // so a wait takes nothing from the heap; the loop is woken once more when the connection ends.
+    private readonly Channel<bool> sendWake = Channel.CreateBounded<bool>(new BoundedChannelOptions(1)
+    {
+        SingleReader = true,
+        FullMode = BoundedChannelFullMode.DropWrite,
+    });
     private readonly Dictionary<long, TreeSubscription> listeners = [];
     private readonly long number = Interlocked.Increment(ref lastNumber);
     private long lastHeard;
@@ -42,7 +48,6 @@ internal sealed partial class WireConnection
     private IDisposable? pushListening;
     private int ended;
     private long queuedBytes;
-    private int wakePending;
     private int requestThread;
 
     public WireConnection(WebSocket socket, CorkedStream stream, BackendHost host, ILogger logger)
@@ -208,18 +213,12 @@ internal sealed partial class WireConnection
         }
     }
 
-    private void WakeSender()
-    {
-        if (Interlocked.Exchange(ref wakePending, 1) == 0)
-        {
-            sendWake.Release();
-        }
-    }
+    private void WakeSender() => sendWake.Writer.TryWrite(true);
 
     private void CompleteOutbox()
     {
         outbox.Writer.TryComplete();
-        sendWake.Release();
+        sendWake.Writer.TryWrite(true);
     }
 
     private async Task SendLoopAsync(CancellationToken cancel)
@@ -228,9 +227,10 @@ internal sealed partial class WireConnection
         {
             while (!outbox.Reader.Completion.IsCompleted)
             {
-                await sendWake.WaitAsync(cancel).ConfigureAwait(false);
-                // Cleared before draining: a frame queued after the drain began wakes the loop again.
-                Volatile.Write(ref wakePending, 0);
+                await sendWake.Reader.WaitToReadAsync(CancellationToken.None).ConfigureAwait(false);
+                // Taken before draining: a frame queued after the drain began wakes the loop again.
+                sendWake.Reader.TryRead(out _);
+                cancel.ThrowIfCancellationRequested();
                 await FlushAsync(cancel, wait: true).ConfigureAwait(false);
             }
         }

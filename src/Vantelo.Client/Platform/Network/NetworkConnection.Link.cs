@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
+using System.Threading.Channels;
 using Vantelo.Protocol.Wire;
 
 namespace Vantelo.Client.Platform.Network;
@@ -20,8 +21,12 @@ public sealed partial class NetworkConnection
         private readonly ConcurrentQueue<byte[]> outbox = new();
         private readonly CancellationTokenSource stop = new();
         private readonly SemaphoreSlim sendLock = new(1, 1);
-        private readonly SemaphoreSlim sendWake = new(0);
-        private int wakePending;
+        // At most one wake-up waits; waited on without a token so a wait takes nothing from the heap.
+        private readonly Channel<bool> sendWake = Channel.CreateBounded<bool>(new BoundedChannelOptions(1)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.DropWrite,
+        });
         private volatile bool closed;
 
         public CancellationToken Stopping => stop.Token;
@@ -54,9 +59,10 @@ public sealed partial class NetworkConnection
             {
                 while (!closed)
                 {
-                    await sendWake.WaitAsync(stop.Token).ConfigureAwait(false);
-                    // Cleared before draining: a frame queued after the drain began wakes the loop again.
-                    Volatile.Write(ref wakePending, 0);
+                    await sendWake.Reader.WaitToReadAsync(CancellationToken.None).ConfigureAwait(false);
+                    // Taken before draining: a frame queued after the drain began wakes the loop again.
+                    sendWake.Reader.TryRead(out _);
+                    stop.Token.ThrowIfCancellationRequested();
                     await sendLock.WaitAsync(stop.Token).ConfigureAwait(false);
                     try
                     {
@@ -101,13 +107,7 @@ public sealed partial class NetworkConnection
             }
         }
 
-        private void Wake()
-        {
-            if (Interlocked.Exchange(ref wakePending, 1) == 0)
-            {
-                sendWake.Release();
-            }
-        }
+        private void Wake() => sendWake.Writer.TryWrite(true);
 
         private async Task DrainAsync()
         {
@@ -212,7 +212,7 @@ public sealed partial class NetworkConnection
             socket.Abort();
             stream.Dispose();
             // Lets the send loop see the link is closed.
-            sendWake.Release();
+            sendWake.Writer.TryWrite(true);
         }
     }
 }
