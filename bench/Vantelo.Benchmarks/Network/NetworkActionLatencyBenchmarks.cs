@@ -29,7 +29,8 @@ public class NetworkActionLatencyBenchmarks
     private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(1);
 
     private readonly Percentiles redisTimes = new("redis SET+PUBLISH+subscriber");
-    private readonly Percentiles actionTimes = new("action -> current_next over the network");
+    private Percentiles actionTimes = null!;
+    private Percentiles ackTimes = null!;
     private readonly ConcurrentQueue<(NetworkConnection Connection, string Uid, string Table, string Seat, NextMessage Next)> turns = new();
     private readonly FakeTimeProvider time = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
     private LoopbackServer server = null!;
@@ -38,12 +39,21 @@ public class NetworkActionLatencyBenchmarks
     private TaskCompletionSource? answered;
     private long value;
 
+    /// <summary>Whether the server stores the tree durably (SQLite) or in memory, to tell storage from the rest.</summary>
+    [Params(true, false)]
+    public bool Durable { get; set; }
+
     [GlobalSetup]
     public async Task SetupAsync()
     {
         var tables = new TableOptions { StartDelay = Tick, BotThinkTime = Tick, HandPause = Tick, WinnerShowTime = TimeSpan.Zero, PlayWithoutHumans = true };
+        actionTimes = new("action -> current_next over the network" + (Durable ? " (SQLite)" : " (memory)"));
+        // The server acknowledges the action once the table has run it (the game runs on the receiving thread), so this
+        // part is the server's: the write, the table's turn and its commit, and queueing the events to each seat.
+        ackTimes = new("action -> its acknowledgement" + (Durable ? " (SQLite)" : " (memory)"));
         server = await LoopbackServer.StartAsync(o => o with
         {
+            TreeInMemory = !Durable,
             Time = time,
             RunGameServer = true,
             HeartbeatInterval = TimeSpan.FromDays(1),
@@ -107,6 +117,7 @@ public class NetworkActionLatencyBenchmarks
     public async Task CleanupAsync()
     {
         redisTimes.Print();
+        ackTimes.Print();
         actionTimes.Print();
         redis.Dispose();
         await server.DisposeAsync();
@@ -139,11 +150,13 @@ public class NetworkActionLatencyBenchmarks
         await turn.Connection.RequestAsync(
             id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TablePaths.UserActions(TablePaths.Tables6P, turn.Table, turn.Uid) + "/" + key, Value = new UserActionMessage(action).ToTree() },
             resendable: false);
+        var acknowledged = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
         try
         {
             // A turn that timed out on the server's clock meanwhile is never answered, and is skipped.
             await answered.Task.WaitAsync(TimeSpan.FromMilliseconds(200));
             actionTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+            ackTimes.Add(acknowledged);
         }
         catch (TimeoutException)
         {
