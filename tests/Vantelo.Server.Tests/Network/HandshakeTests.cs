@@ -105,10 +105,15 @@ public sealed class HandshakeTests
         Assert.Equal("a000:150000", seen[0]);
         Assert.Equal(Enumerable.Range(1, 200).Select(i => "a" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture) + ":1"), seen.Skip(1));
 
-        // Writes go out from the reading side as well; a drop and reconnect works the same either way.
+        // Writes go out from the reading side as well, a frame too large for the caller's thread to write included;
+        // a drop and reconnect works the same either way.
         var reply = await connection.RequestAsync(id => new WireMessage { Type = WireProtocol.Get, Id = id, Path = "Tables/Tables6P/t1/GamePlay/a007" }, resendable: true)
             .WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Assert.Equal(TreeValue.Of("x"), reply.Value);
+        var large = connection.RequestAsync(id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = "PlayersData/u1/Rewards/big/count", Value = TreeValue.Of(big) }, resendable: false);
+        var after = connection.RequestAsync(id => new WireMessage { Type = WireProtocol.Get, Id = id, Path = "PlayersData/u1/Rewards/big/count" }, resendable: true);
+        await large.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+        Assert.Equal(big, (await after.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)).Value?.Text);
         // The reply completed on the connection's reading thread; waiting there would hold the connection up.
         await Task.Yield();
         connection.Sever();

@@ -29,6 +29,9 @@ public sealed partial class NetworkConnection
         });
         private volatile bool closed;
 
+        // A caller's thread writes no more than this much itself; a larger frame could make it wait on the kernel.
+        private const int MaxInlineBytes = 32 * 1024;
+
         public CancellationToken Stopping => stop.Token;
 
         /// <summary>Queues a frame for the send loop; false once the link is closing.</summary>
@@ -66,7 +69,7 @@ public sealed partial class NetworkConnection
                     await sendLock.WaitAsync(stop.Token).ConfigureAwait(false);
                     try
                     {
-                        await DrainAsync().ConfigureAwait(false);
+                        await DrainAsync(int.MaxValue).ConfigureAwait(false);
                     }
                     finally
                     {
@@ -91,7 +94,7 @@ public sealed partial class NetworkConnection
             try
             {
                 // The stream writes synchronously, so this completes before it returns.
-                var draining = DrainAsync();
+                var draining = DrainAsync(MaxInlineBytes);
                 if (!draining.IsCompleted || draining.IsFaulted)
                 {
                     Abort();
@@ -109,10 +112,13 @@ public sealed partial class NetworkConnection
 
         private void Wake() => sendWake.Writer.TryWrite(true);
 
-        private async Task DrainAsync()
+        /// <summary>Sends queued frames in order, stopping before one that would take the bytes sent past <paramref name="budget"/>.</summary>
+        private async Task DrainAsync(int budget)
         {
-            while (!closed && outbox.TryDequeue(out var frame))
+            while (!closed && outbox.TryPeek(out var next) && next.Length <= budget)
             {
+                outbox.TryDequeue(out var frame);
+                budget -= frame!.Length;
                 await socket.SendAsync(frame, WebSocketMessageType.Text, true, stop.Token).ConfigureAwait(false);
             }
         }
