@@ -21,6 +21,8 @@ namespace Vantelo.Benchmarks.Network;
 /// trip from writing the action to receiving the answer is timed (p50/p99 printed at the end), next to Redis SET +
 /// PUBLISH with a subscriber (Redis as in <see cref="NetworkSetBenchmarks"/>).
 /// </remarks>
+// The server executable runs with the server garbage collector (the web SDK's default), so the server here does too.
+[GcServer(true)]
 public class NetworkActionLatencyBenchmarks
 {
     private const int Users = 12;

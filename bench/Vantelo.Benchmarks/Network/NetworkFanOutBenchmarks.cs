@@ -15,6 +15,8 @@ namespace Vantelo.Benchmarks.Network;
 /// (<see cref="NetworkOptions.ReadOnOwnThread"/>, a desktop's setting) every garbage collection here walks 100 more
 /// blocked stacks, some milliseconds per collection, so both settings are measured.
 /// </remarks>
+// The server executable runs with the server garbage collector (the web SDK's default), so the server here does too.
+[GcServer(true)]
 public class NetworkFanOutBenchmarks
 {
     private const int Subscribers = 100;

@@ -16,6 +16,8 @@ namespace Vantelo.Benchmarks.Network;
 /// Redis must listen on 127.0.0.1 (port from VANTELO_REDIS_PORT, default 6379), started by hand, for example
 /// <c>redis-server --port 6379 --bind 127.0.0.1 --save "" --appendonly no</c>.
 /// </remarks>
+// The server executable runs with the server garbage collector (the web SDK's default), so the server here does too.
+[GcServer(true)]
 public class NetworkSetBenchmarks
 {
     private const string Channel = "vantelo-net-bench";
