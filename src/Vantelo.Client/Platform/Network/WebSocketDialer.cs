@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
+using Vantelo.Protocol.Wire;
 
 namespace Vantelo.Client.Platform.Network;
 
@@ -17,7 +18,6 @@ internal static class WebSocketDialer
 {
     public const string RefusedMessage = "The server did not accept the WebSocket connection.";
 
-    private const string AcceptGuid = "258EAFA5-E914-47DA-95CA-C5AB0DC85B11";
     private const int MaxResponseHeaderBytes = 16 * 1024;
 
     /// <summary>Connects to <paramref name="address"/> (ws:// or wss://) on <paramref name="socket"/> and completes the upgrade hand-shake.</summary>
@@ -98,9 +98,7 @@ internal static class WebSocketDialer
         {
             return false;
         }
-#pragma warning disable CA5350 // The upgrade hand-shake is defined with SHA-1; it protects nothing.
-        var expected = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + AcceptGuid)));
-#pragma warning restore CA5350
+        var expected = WireHandshake.AcceptFor(key);
         foreach (var line in lines.Skip(1))
         {
             var colon = line.IndexOf(':', StringComparison.Ordinal);
