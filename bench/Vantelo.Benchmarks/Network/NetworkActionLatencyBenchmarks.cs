@@ -31,12 +31,14 @@ public class NetworkActionLatencyBenchmarks
     private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(1);
 
     private readonly Percentiles redisTimes = new("redis SET+PUBLISH+subscriber");
-    private Percentiles actionTimes = null!;
-    private Percentiles ackTimes = null!;
+    private Percentiles? actionTimes;
+    private Percentiles? ackTimes;
+    private Percentiles? relayTimes;
+    private RedisRelayedTables? relayed;
     private readonly ConcurrentQueue<(NetworkConnection Connection, string Uid, string Table, string Seat, NextMessage Next)> turns = new();
     private readonly FakeTimeProvider time = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
-    private LoopbackServer server = null!;
-    private RedisSetPublish redis = null!;
+    private LoopbackServer? server;
+    private RedisSetPublish? redis;
     private volatile string? waitingFor;
     private TaskCompletionSource? answered;
     private long value;
@@ -45,8 +47,33 @@ public class NetworkActionLatencyBenchmarks
     [Params(true, false)]
     public bool Durable { get; set; }
 
-    [GlobalSetup]
-    public async Task SetupAsync()
+    // The table code is large; a few seconds of play leave none of it on its first compilation.
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(8);
+
+    [GlobalSetup(Target = nameof(RedisSetPublish))]
+    public async Task SetupRedisAsync()
+    {
+        redis = new RedisSetPublish(Channel);
+        await WarmUp.RunAsync(TimeSpan.FromSeconds(2), () => RedisSetPublish(), redisTimes);
+    }
+
+    [GlobalSetup(Target = nameof(RedisRelayedActionToNextTurn))]
+    public async Task SetupRelayAsync()
+    {
+        relayTimes = new("action -> answer, relayed through Redis" + (Durable ? " (SQLite)" : " (memory)"));
+        relayed = new RedisRelayedTables(Durable);
+        await WarmUp.RunAsync(WarmUpTime, RedisRelayedActionToNextTurn, relayTimes);
+    }
+
+    [GlobalSetup(Target = nameof(ActionToNextTurn))]
+    public async Task SetupNetworkAsync()
+    {
+        await StartAsync();
+        await WarmUp.RunAsync(WarmUpTime, ActionToNextTurn, actionTimes, ackTimes);
+    }
+
+    /// <summary>The server with its 100 tables, and the network users seated at two of them.</summary>
+    public async Task StartAsync()
     {
         var tables = new TableOptions { StartDelay = Tick, BotThinkTime = Tick, HandPause = Tick, WinnerShowTime = TimeSpan.Zero, PlayWithoutHumans = true };
         actionTimes = new("action -> current_next over the network" + (Durable ? " (SQLite)" : " (memory)"));
@@ -66,18 +93,17 @@ public class NetworkActionLatencyBenchmarks
         });
         for (var t = 0; t < BotTables; t++)
         {
-            server.Server.Backend.Game!.Seater.OpenBotTable(6);
+            server!.Server.Backend.Game!.Seater.OpenBotTable(6);
         }
         for (var u = 0; u < Users; u++)
         {
             await JoinAsync("bench" + u.ToString(CultureInfo.InvariantCulture));
         }
-        redis = new RedisSetPublish(Channel);
     }
 
     private async Task JoinAsync(string uid)
     {
-        var connection = await server.ConnectAsync(uid);
+        var connection = await server!.ConnectAsync(uid);
         var branch = TablePaths.Tables6P;
         string? table = null;
         string? seat = null;
@@ -119,19 +145,34 @@ public class NetworkActionLatencyBenchmarks
     public async Task CleanupAsync()
     {
         redisTimes.Print();
-        ackTimes.Print();
-        actionTimes.Print();
-        redis.Dispose();
-        await server.DisposeAsync();
+        relayTimes?.Print();
+        ackTimes?.Print();
+        actionTimes?.Print();
+        redis?.Dispose();
+        relayed?.Dispose();
+        if (server is not null)
+        {
+            await server.DisposeAsync();
+        }
     }
 
     [Benchmark(Baseline = true)]
     public object? RedisSetPublish()
     {
         var started = Stopwatch.GetTimestamp();
-        var reply = redis.RoundTrip(++value);
+        var reply = redis!.RoundTrip(++value);
         redisTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
         return reply;
+    }
+
+    /// <summary>The same turn with Redis carrying the action there and the answer back, each by SET + PUBLISH.</summary>
+    [Benchmark]
+    public void RedisRelayedActionToNextTurn()
+    {
+        if (relayed!.ActionToNextTurn() is { } micros)
+        {
+            relayTimes!.Add(micros);
+        }
     }
 
     [Benchmark]
@@ -144,7 +185,7 @@ public class NetworkActionLatencyBenchmarks
         }
         var action = turn.Next.Action.StartsWith("check", StringComparison.Ordinal) ? ActionNames.Check
             : turn.Next.Action == PossibleActions.AllIn ? ActionNames.AllIn : ActionNames.Call;
-        var key = server.Server.Backend.Database.PushKeys.Next();
+        var key = server!.Server.Backend.Database.PushKeys.Next();
         // Completed on the thread that read the answer, so waiting for it adds no hop of its own.
         answered = new TaskCompletionSource();
         waitingFor = turn.Seat;
@@ -157,8 +198,8 @@ public class NetworkActionLatencyBenchmarks
         {
             // A turn that timed out on the server's clock meanwhile is never answered, and is skipped.
             await answered.Task.WaitAsync(TimeSpan.FromMilliseconds(200));
-            actionTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
-            ackTimes.Add(acknowledged);
+            actionTimes!.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+            ackTimes!.Add(acknowledged);
         }
         catch (TimeoutException)
         {

@@ -37,8 +37,23 @@ public class NetworkFanOutBenchmarks
     [Params(true, false)]
     public bool OwnReaderThreads { get; set; }
 
-    [GlobalSetup]
-    public async Task SetupAsync()
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
+
+    [GlobalSetup(Target = nameof(RedisPublishTo100))]
+    public async Task SetupRedisAsync()
+    {
+        await StartAsync();
+        await WarmUp.RunAsync(WarmUpTime, () => RedisPublishTo100(), redisTimes);
+    }
+
+    [GlobalSetup(Target = nameof(ChildAddedTo100Connections))]
+    public async Task SetupNetworkAsync()
+    {
+        await StartAsync();
+        await WarmUp.RunAsync(WarmUpTime, ChildAddedTo100Connections, networkTimes);
+    }
+
+    private async Task StartAsync()
     {
         networkTimes = new("child added to 100 connections" + (OwnReaderThreads ? " (reader thread each)" : " (read on the pool)"));
         server = await LoopbackServer.StartAsync();

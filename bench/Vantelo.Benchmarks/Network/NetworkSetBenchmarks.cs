@@ -41,8 +41,37 @@ public class NetworkSetBenchmarks
     [Params(true, false)]
     public bool Durable { get; set; }
 
-    [GlobalSetup]
-    public async Task SetupAsync()
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
+
+    [GlobalSetup(Target = nameof(RedisSetPublish))]
+    public async Task SetupRedisAsync()
+    {
+        await StartAsync();
+        await WarmUp.RunAsync(WarmUpTime, () => RedisSetPublish(), redisTimes);
+    }
+
+    [GlobalSetup(Target = nameof(BareSocketSet))]
+    public async Task SetupBareSocketAsync()
+    {
+        await StartAsync();
+        await WarmUp.RunAsync(WarmUpTime, BareSocketSet);
+    }
+
+    [GlobalSetup(Target = nameof(NetworkSet))]
+    public async Task SetupNetworkSetAsync()
+    {
+        await StartAsync();
+        await WarmUp.RunAsync(WarmUpTime, NetworkSet, setTimes);
+    }
+
+    [GlobalSetup(Target = nameof(NetworkSetSeenByListener))]
+    public async Task SetupSeenAsync()
+    {
+        await StartAsync();
+        await WarmUp.RunAsync(WarmUpTime, NetworkSetSeenByListener, seenTimes);
+    }
+
+    private async Task StartAsync()
     {
         var store = Durable ? " (SQLite)" : " (memory)";
         redisTimes = new("redis SET+PUBLISH+subscriber");

@@ -4,8 +4,8 @@ namespace Vantelo.Benchmarks.Network;
 
 /// <summary>Latency samples in microseconds, printed as p50/p99 at the end of a run.</summary>
 /// <remarks>
-/// Every invocation is sampled, the pilot and warm-up ones included, so two figures are printed: over all samples,
-/// and over the last quarter, which falls within the measured iterations (a short job's pilot, warm-up and measured
+/// Samples are taken from the end of the benchmark's own warm-up (<see cref="WarmUp"/>). Every invocation after it is
+/// sampled, the pilot and short warm-up ones included, so two figures are printed: over all samples, and over the last quarter, which falls within the measured iterations (a short job's pilot, warm-up and measured
 /// stages take about two, three and three parts) and so matches what the summary table's mean is taken over.
 /// </remarks>
 internal sealed class Percentiles(string name)
@@ -13,6 +13,8 @@ internal sealed class Percentiles(string name)
     private readonly List<double> micros = [];
 
     public void Add(double value) => micros.Add(value);
+
+    public void Clear() => micros.Clear();
 
     public void Print()
     {

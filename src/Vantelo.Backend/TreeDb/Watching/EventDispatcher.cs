@@ -16,7 +16,9 @@ internal sealed class EventDispatcher
     private static EventDispatcher? deliveringOnThisThread;
 
     private readonly ConcurrentQueue<Action> pending = new();
-    private readonly object gate = new();
+    // 1 while a thread delivers. Taken with one compare-and-swap: a thread that loses hands its events to the winner
+    // at once, where a monitor would spin first.
+    private int delivering;
     private readonly ILogger? logger;
 
     public EventDispatcher(ILogger? logger) => this.logger = logger;
@@ -31,7 +33,7 @@ internal sealed class EventDispatcher
         }
         while (!pending.IsEmpty)
         {
-            if (!Monitor.TryEnter(gate))
+            if (Interlocked.CompareExchange(ref delivering, 1, 0) != 0)
             {
                 return;
             }
@@ -53,7 +55,7 @@ internal sealed class EventDispatcher
             finally
             {
                 deliveringOnThisThread = null;
-                Monitor.Exit(gate);
+                Volatile.Write(ref delivering, 0);
             }
         }
     }
