@@ -97,11 +97,13 @@ public sealed partial class SqliteTreeStorage
         loggedBatches = 0;
         loggedBytes = 0;
         foldingPaths = paths;
-        folding = Task.Run(() =>
+        // A thread of its own: a fold keeps its thread busy for tens of milliseconds, and with that on a pool thread one
+        // socket read in a hundred of a busy server waited 2 to 4 ms longer.
+        folding = Task.Factory.StartNew(() =>
         {
             FoldLogged(target, paths);
             leaving.Clear();
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Waits for the fold under way; false when it failed.</summary>
