@@ -47,8 +47,9 @@ public class NetworkActionLatencyBenchmarks
     [Params(true, false)]
     public bool Durable { get; set; }
 
-    // The table code is large; a few seconds of play leave none of it on its first compilation.
-    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(8);
+    // The server's code is large: the runtime is still recompiling hot methods after ten seconds of play, and each
+    // round of that holds up every thread for a moment.
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(20);
 
     [GlobalSetup(Target = nameof(RedisSetPublish))]
     public async Task SetupRedisAsync()
@@ -169,9 +170,10 @@ public class NetworkActionLatencyBenchmarks
     [Benchmark]
     public void RedisRelayedActionToNextTurn()
     {
+        var collections = GC.CollectionCount(0);
         if (relayed!.ActionToNextTurn() is { } micros)
         {
-            relayTimes!.Add(micros);
+            relayTimes!.Add(micros, GC.CollectionCount(0) != collections);
         }
     }
 
@@ -189,6 +191,7 @@ public class NetworkActionLatencyBenchmarks
         // Completed on the thread that read the answer, so waiting for it adds no hop of its own.
         answered = new TaskCompletionSource();
         waitingFor = turn.Seat;
+        var collections = GC.CollectionCount(0);
         var started = Stopwatch.GetTimestamp();
         await turn.Connection.RequestAsync(
             id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TablePaths.UserActions(TablePaths.Tables6P, turn.Table, turn.Uid) + "/" + key, Value = new UserActionMessage(action).ToTree() },
@@ -198,7 +201,7 @@ public class NetworkActionLatencyBenchmarks
         {
             // A turn that timed out on the server's clock meanwhile is never answered, and is skipped.
             await answered.Task.WaitAsync(TimeSpan.FromMilliseconds(200));
-            actionTimes!.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+            actionTimes!.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds, GC.CollectionCount(0) != collections);
             ackTimes!.Add(acknowledged);
         }
         catch (TimeoutException)

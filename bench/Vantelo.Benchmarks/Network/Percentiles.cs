@@ -11,10 +11,22 @@ namespace Vantelo.Benchmarks.Network;
 internal sealed class Percentiles(string name)
 {
     private readonly List<double> micros = [];
+    private readonly List<bool> collected = [];
 
-    public void Add(double value) => micros.Add(value);
+    public void Add(double value) => Add(value, false);
 
-    public void Clear() => micros.Clear();
+    /// <summary>A sample, and whether a garbage collection ran while it was taken (the steady figures are printed without those too).</summary>
+    public void Add(double value, bool duringCollection)
+    {
+        micros.Add(value);
+        collected.Add(duringCollection);
+    }
+
+    public void Clear()
+    {
+        micros.Clear();
+        collected.Clear();
+    }
 
     public void Print()
     {
@@ -22,11 +34,19 @@ internal sealed class Percentiles(string name)
         {
             return;
         }
-        var steady = micros.Skip(micros.Count - Math.Max(1, micros.Count / 4)).Order().ToList();
+        var from = micros.Count - Math.Max(1, micros.Count / 4);
+        var steady = micros.Skip(from).Order().ToList();
         var all = micros.Order().ToList();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// {name}: measured n={steady.Count} mean={steady.Average():0.0} p50={At(steady, 0.50):0.0} us p99={At(steady, 0.99):0.0} us max={steady[^1]:0.0} us; all n={all.Count} p50={At(all, 0.50):0.0} us p99={At(all, 0.99):0.0} us"));
-        micros.Clear();
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"// {name}: measured n={steady.Count} mean={steady.Average():0.0} p50={At(steady, 0.50):0.0} us p99={At(steady, 0.99):0.0} us max={steady[^1]:0.0} us; all n={all.Count} p50={At(all, 0.50):0.0} us p99={At(all, 0.99):0.0} us");
+        var quiet = micros.Skip(from).Where((_, i) => !collected[from + i]).Order().ToList();
+        if (quiet.Count > 0 && quiet.Count < steady.Count)
+        {
+            line += string.Create(CultureInfo.InvariantCulture,
+                $"; measured without a collection n={quiet.Count} p50={At(quiet, 0.50):0.0} us p99={At(quiet, 0.99):0.0} us");
+        }
+        Console.WriteLine(line);
+        Clear();
     }
 
     private static double At(List<double> sorted, double q) =>

@@ -19,6 +19,10 @@ public sealed partial class SqliteTreeStorage
     private Task? folding;
     private HashSet<TreePath>? foldingPaths;
 
+    /// <summary>The fold thread's id while it runs in the idle scheduling class, and whether a commit waits for it.</summary>
+    private int foldThread;
+    private int foldAwaited;
+
     /// <summary>The tree as the rows hold it; written by a fold, read only once no fold runs.</summary>
     private TreeValue? folded;
 
@@ -97,10 +101,18 @@ public sealed partial class SqliteTreeStorage
         loggedBatches = 0;
         loggedBytes = 0;
         foldingPaths = paths;
-        // A thread of its own: a fold keeps its thread busy for tens of milliseconds, and with that on a pool thread one
-        // socket read in a hundred of a busy server waited 2 to 4 ms longer.
+        foldThread = 0;
+        foldAwaited = 0;
+        // A thread of its own, run only where a core is free: a fold keeps its thread busy for tens of milliseconds,
+        // and sharing a core with it made one socket read in a hundred of a busy server wait 2 to 4 ms longer.
         folding = Task.Factory.StartNew(() =>
         {
+            var id = IdleScheduling.EnterForThisThread();
+            Interlocked.Exchange(ref foldThread, id);
+            if (Volatile.Read(ref foldAwaited) != 0)
+            {
+                IdleScheduling.Restore(id);
+            }
             FoldLogged(target, paths);
             leaving.Clear();
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -114,6 +126,13 @@ public sealed partial class SqliteTreeStorage
             return foldingPaths is null;
         }
         folding = null;
+        if (!running.IsCompleted)
+        {
+            // The commit waits for the fold, so the fold must not wait for free cores. Whichever of the two threads
+            // comes second sees the other's mark.
+            Interlocked.Exchange(ref foldAwaited, 1);
+            IdleScheduling.Restore(Volatile.Read(ref foldThread));
+        }
         try
         {
             running.GetAwaiter().GetResult();
