@@ -16,11 +16,11 @@ public sealed class IdleSchedulingTests
             id = IdleScheduling.EnterForThisThread();
             whileIdle = IdleScheduling.PolicyOfThisThread();
             entered.Set();
-            restored.Wait(TimeSpan.FromSeconds(10));
+            restored.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
             afterRestore = IdleScheduling.PolicyOfThisThread();
         });
         worker.Start();
-        Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
         Assert.SkipWhen(id == 0, "This kernel refused the idle class.");
         IdleScheduling.Restore(id);
         restored.Set();
