@@ -55,7 +55,9 @@ internal sealed class EventDispatcher
             finally
             {
                 deliveringOnThisThread = null;
-                Volatile.Write(ref delivering, 0);
+                // A full fence, so the check for newer events below cannot be read before the release: a thread that
+                // queued one and found this one still delivering relies on that check.
+                Interlocked.Exchange(ref delivering, 0);
             }
         }
     }
