@@ -19,7 +19,8 @@ namespace Vantelo.Benchmarks.Network;
 /// 98 tables play bot-only hands as background load; twelve network users queue for six-seat tables and fill two
 /// more. The server runs on a fake clock that the benchmark advances until some user's turn is open; only the round
 /// trip from writing the action to receiving the answer is timed (p50/p99 printed at the end), next to Redis SET +
-/// PUBLISH with a subscriber (Redis as in <see cref="NetworkSetBenchmarks"/>).
+/// PUBLISH with a subscriber (Redis as in <see cref="NetworkSetBenchmarks"/>), and next to the same turn with Redis as
+/// the network (<see cref="RedisRelayedTables"/>), which is the figure to set it against.
 /// </remarks>
 // The server executable runs with the server garbage collector (the web SDK's default), so the server here does too.
 [GcServer(true)]
