@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Functions;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Backend.Functions;
