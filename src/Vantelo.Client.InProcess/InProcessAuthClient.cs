@@ -1,8 +1,8 @@
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Engine.Threading;
+using AuthActionLink = Vantelo.Protocol.Auth.AuthActionLink;
 using AuthErrorKind = Vantelo.Protocol.Auth.AuthErrorKind;
-using AuthMailComposer = Vantelo.Backend.Auth.Mail.AuthMailComposer;
 using AuthException = Vantelo.Backend.Auth.AuthException;
 using AuthMessages = Vantelo.Protocol.Auth.AuthMessages;
 using AuthProviderIds = Vantelo.Protocol.Auth.AuthProviderIds;
@@ -102,7 +102,7 @@ public sealed class InProcessAuthClient : IAuthClient
 
     public Task ApplyActionCodeAsync(string codeOrLink)
     {
-        var code = AuthMailComposer.ParseAction(codeOrLink ?? string.Empty).Code;
+        var code = AuthActionLink.Parse(codeOrLink ?? string.Empty).Code;
         return InProcessCompletion.Run(queue, execution, async () =>
         {
             await auth.VerifyEmailAsync(code).ConfigureAwait(false);
@@ -112,7 +112,7 @@ public sealed class InProcessAuthClient : IAuthClient
 
     public Task ConfirmPasswordResetAsync(string codeOrLink, string newPassword)
     {
-        var code = AuthMailComposer.ParseAction(codeOrLink ?? string.Empty).Code;
+        var code = AuthActionLink.Parse(codeOrLink ?? string.Empty).Code;
         return InProcessCompletion.Run(queue, execution, async () =>
         {
             await auth.ConfirmPasswordResetAsync(code, newPassword).ConfigureAwait(false);

@@ -51,6 +51,6 @@ public sealed class InProcessFunctionsClient : IFunctionsClient
     {
         FunctionError f => f,
         FunctionException f => new FunctionError(f.Code.ToString(), f.Message),
-        _ => new FunctionError(nameof(FunctionErrorCode.Internal), FunctionRegistry.InternalMessage),
+        _ => new FunctionError(nameof(FunctionErrorCode.Internal), FunctionMessages.Internal),
     };
 }

@@ -1,11 +1,9 @@
 using System.Globalization;
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Engine.Threading;
+using Vantelo.Protocol.Auth;
 using Vantelo.Protocol.Tree;
 using Vantelo.Protocol.Wire;
-using AuthMailComposer = Vantelo.Backend.Auth.Mail.AuthMailComposer;
-using AuthMessages = Vantelo.Protocol.Auth.AuthMessages;
-using AuthProviderIds = Vantelo.Protocol.Auth.AuthProviderIds;
 
 namespace Vantelo.Client.Network;
 
@@ -68,11 +66,11 @@ public sealed class NetworkAuthClient : IAuthClient
     public Task SendPasswordResetEmailAsync(string email) => Done(Request(WireAuth.SendReset, TreeValue.Map((WireAuth.Email, Text(email)))));
 
     public Task ApplyActionCodeAsync(string codeOrLink) =>
-        Done(Request(WireAuth.ApplyCode, TreeValue.Map((WireAuth.Code, Text(AuthMailComposer.ParseAction(codeOrLink ?? string.Empty).Code)))));
+        Done(Request(WireAuth.ApplyCode, TreeValue.Map((WireAuth.Code, Text(AuthActionLink.Parse(codeOrLink ?? string.Empty).Code)))));
 
     public Task ConfirmPasswordResetAsync(string codeOrLink, string newPassword) => Done(Request(
         WireAuth.ConfirmReset,
-        TreeValue.Map((WireAuth.Code, Text(AuthMailComposer.ParseAction(codeOrLink ?? string.Empty).Code)), (WireAuth.Password, Text(newPassword)))));
+        TreeValue.Map((WireAuth.Code, Text(AuthActionLink.Parse(codeOrLink ?? string.Empty).Code)), (WireAuth.Password, Text(newPassword)))));
 
     public Task<AuthUserInfo> ReloadAsync()
     {

@@ -1,4 +1,3 @@
-using Vantelo.Backend.Functions;
 using Vantelo.Client.Platform.Functions;
 using Vantelo.Engine.Threading;
 using Vantelo.Protocol.Functions;
@@ -30,6 +29,6 @@ public sealed class NetworkFunctionsClient(NetworkConnection connection, IMainTh
     {
         FunctionError f => f,
         NetworkException n => new FunctionError(n.Code ?? nameof(FunctionErrorCode.Internal), n.Message),
-        _ => new FunctionError(nameof(FunctionErrorCode.Internal), FunctionRegistry.InternalMessage),
+        _ => new FunctionError(nameof(FunctionErrorCode.Internal), FunctionMessages.Internal),
     };
 }
