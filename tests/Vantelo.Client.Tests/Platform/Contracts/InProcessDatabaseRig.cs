@@ -1,6 +1,6 @@
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.Database;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Testing.Backend;
 using Vantelo.Testing.Contracts;
 
