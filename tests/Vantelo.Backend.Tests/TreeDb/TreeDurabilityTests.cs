@@ -17,7 +17,8 @@ public sealed class TreeDurabilityTests
     private const string AckPrefix = "ack ";
 
     [Theory]
-    [MemberData(nameof(TestTreeStore.Kinds), MemberType = typeof(TestTreeStore))]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
     public void Reopening_the_store_gives_back_the_same_tree(TreeStoreKind kind)
     {
         using var store = TestTreeStore.Create(kind);
@@ -44,7 +45,8 @@ public sealed class TreeDurabilityTests
     }
 
     [Theory]
-    [MemberData(nameof(TestTreeStore.Kinds), MemberType = typeof(TestTreeStore))]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
     public void Any_sequence_of_writes_reads_back_the_same_after_reopening(TreeStoreKind kind)
     {
         // Keys whose text order differs from their tree order, and prefixes of one another, stress the path-ordered load.
@@ -90,7 +92,8 @@ public sealed class TreeDurabilityTests
     }
 
     [Theory]
-    [MemberData(nameof(TestTreeStore.Kinds), MemberType = typeof(TestTreeStore))]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
     public async Task A_killed_writer_loses_no_acknowledged_write(TreeStoreKind kind)
     {
         using var store = TestTreeStore.Create(kind);

@@ -27,7 +27,8 @@ public sealed class TreeStorageLayoutTests
         (1, GenKey.Select(k => TreeValue.Map((k, Big), ("a", Big)))));
 
     [Theory]
-    [MemberData(nameof(TestTreeStore.Kinds), MemberType = typeof(TestTreeStore))]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
     public void The_store_holds_the_tree_after_every_commit(TreeStoreKind kind)
     {
         // Batches may overlap and write inside, above and below earlier rows; some SQLite commits fold the log into the
@@ -69,7 +70,8 @@ public sealed class TreeStorageLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(TestTreeStore.Kinds), MemberType = typeof(TestTreeStore))]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
     public void A_message_is_one_row_and_a_write_inside_a_large_row_splits_it(TreeStoreKind kind)
     {
         using var store = TestTreeStore.Create(kind);
@@ -124,7 +126,8 @@ public sealed class TreeStorageLayoutTests
     }
 
     [Theory]
-    [MemberData(nameof(TestTreeStore.Kinds), MemberType = typeof(TestTreeStore))]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
     public void A_store_open_in_one_place_cannot_be_opened_in_another(TreeStoreKind kind)
     {
         using var store = TestTreeStore.Create(kind);

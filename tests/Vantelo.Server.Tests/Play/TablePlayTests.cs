@@ -24,7 +24,8 @@ public sealed class TablePlayTests
     };
 
     [Theory]
-    [MemberData(nameof(TestTreeStore.Kinds), MemberType = typeof(TestTreeStore))]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
     public async Task Three_players_share_one_table_see_one_stream_and_only_their_own_cards_and_a_killed_one_is_set_out(TreeStoreKind store)
     {
         await using var rig = await ServerRig.StartAsync(game: true, o => o with { Time = TimeProvider.System, Game = new GameServerOptions { Tables = Quick } }, store);
@@ -80,7 +81,8 @@ public sealed class TablePlayTests
     }
 
     [Theory]
-    [MemberData(nameof(TestTreeStore.Kinds), MemberType = typeof(TestTreeStore))]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
     public async Task A_server_killed_mid_game_comes_back_its_players_reconnect_sit_again_and_no_hand_is_counted_twice(TreeStoreKind store)
     {
         await using var rig = await ServerRig.StartAsync(game: true, o => o with { Time = TimeProvider.System, Game = new GameServerOptions { Tables = Quick } }, store);

@@ -38,9 +38,6 @@ public sealed class TestTreeStore : IDisposable
         }
     }
 
-    /// <summary>Every kind, for <c>[MemberData]</c>.</summary>
-    public static TheoryData<TreeStoreKind> Kinds => [TreeStoreKind.Sqlite, TreeStoreKind.Postgres];
-
     public TreeStoreKind Kind { get; }
 
     /// <summary>A data directory of the test's own (the SQLite store's, and room for whatever else a test keeps on disk).</summary>

@@ -158,6 +158,19 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         return current;
     }
 
+    /// <remarks>
+    /// This store keeps the tree as committed in memory (the rows are cut against it), so a read is answered from there:
+    /// it sees every returned commit and costs no round trip, though it bounds no memory yet.
+    /// </remarks>
+    public TreeValue? Read(TreePath path) => current?.Get(path);
+
+    /// <inheritdoc cref="Read"/>
+    public IReadOnlyList<TreeChild> ReadChildren(TreePath parent, TreeQuery query)
+    {
+        ArgumentNullException.ThrowIfNull(query);
+        return query.Evaluate(current?.Get(parent));
+    }
+
     private void Execute(string sql, NpgsqlTransaction? transaction = null)
     {
         using var command = new NpgsqlCommand(sql, connection, transaction);
