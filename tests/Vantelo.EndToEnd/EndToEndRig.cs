@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Auth;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Client.Rewards;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;

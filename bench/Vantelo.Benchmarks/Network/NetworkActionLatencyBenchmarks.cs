@@ -4,7 +4,7 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Benchmarks.Backend;
-using Vantelo.Client.Platform.Network;
+using Vantelo.Client.Network;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Tables;
 using Vantelo.Poker.Deals;

@@ -114,11 +114,26 @@ public sealed class TreeRulesMatrixTests
         { "u1", "read", "Unknown/branch", "", false },
     };
 
-    [Theory]
-    [MemberData(nameof(Matrix))]
-    public void Access_follows_the_table(string who, string operation, string path, string value, bool allowed)
+    /// <summary>The matrix over a database holding everything in memory, and over one that reads nearly everything from the store.</summary>
+    public static TheoryData<string, string, string, string, bool, bool> MatrixInEveryMemory()
     {
-        using var h = TreeDbHarness.InMemory();
+        var rows = new TheoryData<string, string, string, string, bool, bool>();
+        foreach (var evicting in new[] { false, true })
+        {
+            foreach (var row in Matrix)
+            {
+                var (who, operation, path, value, allowed) = row.Data;
+                rows.Add(who, operation, path, value, allowed, evicting);
+            }
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(MatrixInEveryMemory))]
+    public void Access_follows_the_table(string who, string operation, string path, string value, bool allowed, bool evicting)
+    {
+        using var h = TreeDbHarness.InMemory(history: evicting ? TreeDbHarness.EvictingEverything : null);
         Seed(h.Server);
         var session = who switch
         {

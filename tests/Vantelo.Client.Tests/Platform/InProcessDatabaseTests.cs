@@ -1,5 +1,5 @@
 using Vantelo.Client.Platform.Database;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Tests.Platform;

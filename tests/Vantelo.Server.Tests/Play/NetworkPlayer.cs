@@ -1,5 +1,5 @@
 using Vantelo.Client.Platform.Database;
-using Vantelo.Client.Platform.Network;
+using Vantelo.Client.Network;
 using Vantelo.Engine.Threading;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
