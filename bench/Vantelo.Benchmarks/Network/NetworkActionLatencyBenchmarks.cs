@@ -139,6 +139,9 @@ public class NetworkActionLatencyBenchmarks
                     });
             });
         await connection.RequestAsync(
+            id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TreePaths.Players + "/" + uid, Value = TreeValue.Map(("nick", TreeValue.Of(uid)), ("display", TreeValue.Of(uid))) },
+            resendable: false);
+        await connection.RequestAsync(
             id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TablePaths.Queue(uid), Value = new WaitingQueueEntry(6, uid, uid, false, null).ToTree() },
             resendable: false);
     }

@@ -7,6 +7,7 @@ using Vantelo.Backend.Files;
 using Vantelo.Backend.Functions;
 using Vantelo.Backend.Push;
 using Vantelo.Backend.Social;
+using Vantelo.GameServer.Configuration;
 using Vantelo.GameServer.Hosting;
 
 namespace Vantelo.Server.Hosting;
@@ -27,7 +28,7 @@ public sealed class BackendHost : IDisposable
         Options = options;
         logger = logs.CreateLogger<BackendHost>();
         Directory.CreateDirectory(options.DataDirectory);
-        var treeOptions = new TreeDatabaseOptions { Logger = logs.CreateLogger<TreeDatabase>() };
+        var treeOptions = GameTreeOptions.Default with { Logger = logs.CreateLogger<TreeDatabase>() };
         Database = OpenTree(options, treeOptions, out var treeStore);
         logger.LogInformation(TreeStoreLog, treeStore);
         accounts = SqliteAccountStore.Open(options.DataDirectory);

@@ -4,6 +4,7 @@ using CsCheck;
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.GameServer.Configuration;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 
@@ -71,7 +72,7 @@ public sealed class TreeDurabilityTests
             }
             using var reopened = store.Open(time);
             // A store emptied completely gets the operator's seed again when it opens.
-            var expected = before ?? TreeValue.SetAt(null, TreePath.Parse(TreePaths.LatestVersionAndroid), TreeValue.Of(TreeDatabase.LatestVersionSeed));
+            var expected = before ?? TreeValue.SetAt(null, TreePath.Parse(TreePaths.LatestVersionAndroid), TreeValue.Of(GameTreeOptions.LatestVersionSeed));
             Assert.Equal(expected, reopened.Snapshot);
         }, iter: 60);
     }

@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.GameServer.Configuration;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 
@@ -114,13 +115,13 @@ public sealed class TreeStorageLayoutTests
             command.ExecuteNonQuery();
         }
         var time = new FakeTimeProvider(TreeDbHarness.Start);
-        using (var db = TreeDatabase.Open(dir.Path, time))
+        using (var db = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default))
         {
             Assert.Equal(TreeValue.Of("Ann"), db.Server.Get("Players/u1/name"));
             Assert.Equal(TreeValue.Of(250.5), db.Server.Get("Players/u1/chips"));
             db.Server.Set("Players/u1/name", TreeValue.Of("Bo"));
         }
-        using var reopened = TreeDatabase.Open(dir.Path, time);
+        using var reopened = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default);
         Assert.Equal(TreeValue.Of("Bo"), reopened.Server.Get("Players/u1/name"));
         Assert.Equal(TreeValue.Of("13052020"), reopened.Server.Get("LatestVersion/Android"));
     }
@@ -151,7 +152,7 @@ public sealed class TreeStorageLayoutTests
             command.CommandText = "CREATE TABLE future (x); PRAGMA user_version = " + (SqliteTreeStorage.FormatVersion + 1).ToString(CultureInfo.InvariantCulture);
             command.ExecuteNonQuery();
         }
-        var error = Assert.Throws<TreeDatabaseException>(() => TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start)));
+        var error = Assert.Throws<TreeDatabaseException>(() => TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start), GameTreeOptions.Default));
         Assert.Contains("newer", error.Message, StringComparison.Ordinal);
         Assert.Empty(StoreRows.Read(Path.Combine(dir.Path, SqliteTreeStorage.FileName), "SELECT name FROM sqlite_master WHERE name = 'nodes'"));
     }

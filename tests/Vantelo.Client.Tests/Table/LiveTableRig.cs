@@ -38,6 +38,8 @@ internal sealed class LiveTableRig : IDisposable
         GameState.nickname = "nk" + displayName;
         GameState.Balance = balance;
         Server.Set(BalancePath, TreeValue.Of(BalanceService.ToText(balance)));
+        // The public profile registration wrote: chat goes out under its display name.
+        Server.Set(TreePaths.Players + "/" + Uid, TreeValue.Map(("nick", TreeValue.Of(GameState.nickname)), ("display", TreeValue.Of(displayName))));
         Host.TrackLeaks("client database listeners", () => Client.ListenerCount);
         App = AppState.Install(Host.Loop);
         TableEntry.RegisterTableScreen(Host.Loop);

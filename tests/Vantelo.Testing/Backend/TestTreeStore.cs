@@ -1,6 +1,7 @@
 using Npgsql;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.GameServer.Configuration;
 using Xunit;
 
 namespace Vantelo.Testing.Backend;
@@ -72,8 +73,9 @@ public sealed class TestTreeStore : IDisposable
             : SqliteTreeStorage.OpenDirectory(directory.Path)
         : new PostgresTreeStorage(ConnectionString!);
 
-    /// <summary>A database over the store, seeded when empty, as the server opens it.</summary>
-    public TreeDatabase Open(TimeProvider time, TreeDatabaseOptions? options = null) => TreeDatabase.Open(OpenStorage(), time, options);
+    /// <summary>A database over the store with the game's rules, indexes and seed (unless <paramref name="options"/> say otherwise), as the server opens it.</summary>
+    public TreeDatabase Open(TimeProvider time, TreeDatabaseOptions? options = null) =>
+        TreeDatabase.Open(OpenStorage(), time, options ?? GameTreeOptions.Default);
 
     /// <summary>The paths of the stored rows, in order, read past a closed store.</summary>
     public List<string> RowPaths()
