@@ -52,9 +52,12 @@ public static partial class ProfileService
     /// <summary>Raised once a new player's records exist, with `nick`, `display`, `becomeProCount` (0) and `balance` ("5000").</summary>
     public static event Action<Dictionary<string, object>>? OnNicknameRegistered;
 
+    /// <summary>The initial <see cref="UpdateLeaderboardDisplayName"/>: nothing to update, so it calls back at once.</summary>
+    public static readonly Action<string, Action?, Action<string>?> CallBackAtOnce = static (_, callback, _) => callback?.Invoke();
+
     /// <summary>Hands a changed display name to the leaderboards; it calls back once more when they are updated.</summary>
     /// <remarks>Until the leaderboards take names, it calls back at once, as it does for a guest.</remarks>
-    public static Action<string, Action?, Action<string>?> UpdateLeaderboardDisplayName { get; set; } = static (_, callback, _) => callback?.Invoke();
+    public static Action<string, Action?, Action<string>?> UpdateLeaderboardDisplayName { get; set; } = CallBackAtOnce;
 
     /// <summary>Drops every subscriber of <see cref="OnNicknameRegistered"/> (the login screen, after handling a registration).</summary>
     public static void ClearNicknameRegistered() => OnNicknameRegistered = null;
@@ -132,7 +135,7 @@ public static partial class ProfileService
     {
         ArgumentNullException.ThrowIfNull(publicProfile);
         var uid = GameState.playerID;
-        var update = new Dictionary<string, object> { [BecomeProCountKey] = 0L, [BalanceKey] = StartingBalance };
+        var update = new Dictionary<string, object> { [BecomeProCountKey] = 0L };
         Database().GetReference(PlayersData + "/" + uid).UpdateChildrenAsync(update).Then(task =>
         {
             if (!task.IsCompletedSuccessfully)
@@ -141,10 +144,21 @@ public static partial class ProfileService
                 Log.Error(task.ErrorMessage());
                 return;
             }
-            Log.Info("Player " + uid + InitialValuesLog);
-            publicProfile[EventBecomeProCountKey] = 0L;
-            publicProfile[EventBalanceKey] = StartingBalance;
-            OnNicknameRegistered?.Invoke(publicProfile);
+            // The start goes only into an empty balance: the sign-in's own read may have written it already, and an
+            // account registering again keeps what it has.
+            BalanceService.StartBalance(
+                balance =>
+                {
+                    Log.Info("Player " + uid + InitialValuesLog);
+                    publicProfile[EventBecomeProCountKey] = 0L;
+                    publicProfile[EventBalanceKey] = BalanceService.ToText(balance);
+                    OnNicknameRegistered?.Invoke(publicProfile);
+                },
+                message =>
+                {
+                    Log.Error(PlayersDataUpdateErrorLog);
+                    Log.Error(message);
+                });
         });
     }
 

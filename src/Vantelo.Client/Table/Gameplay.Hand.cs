@@ -11,6 +11,7 @@ public sealed partial class Gameplay
     public const string PrivateCardsLog = "Private cards of ";
     public const string WinnersLog = "Winners:";
     public const string OneOfWinnersLog = "I am one of the winners";
+    public const string NoCreditLog = "The server issued no credit for a win of ";
 
     public const double FlopShowSeconds = 2;
     public const double TurnShowSeconds = 1;
@@ -99,7 +100,22 @@ public sealed partial class Gameplay
         AppState.appState?.OnHandCompleted(GameState.UserScore);
     }
 
-    /// <summary>Credits the user's share of the pot; amounts that arrive as floating point were rounded up when read.</summary>
+    /// <summary>Debits the chips the server reports the user's action put in: the drop of his stack since its last report.</summary>
+    private void DebitWhatTheServerTook(string action, long stack)
+    {
+        if (myStack is not { } before || action == ActionNames.Fold || action == ActionNames.Check)
+        {
+            return;
+        }
+        myStack = stack;
+        if (before > stack)
+        {
+            tableSceneManager?.ReduceBalance(before - stack);
+        }
+    }
+
+    /// <summary>Credits the user's share of the pot by claiming the credit the server issued for it, which holds the exact amount.</summary>
+    /// <remarks>A win without a credit (a server that issues none) is not paid by the client: the balance only rises by a credit.</remarks>
     public void CreditBalanceIfNeeded(IReadOnlyList<WinnerRecord> winners)
     {
         ArgumentNullException.ThrowIfNull(winners);
@@ -108,7 +124,14 @@ public sealed partial class Gameplay
             if (IsMySeat(winner.Seat) && userInHand)
             {
                 Log.Info(OneOfWinnersLog);
-                BalanceService.UpdateBalance(winner.WinAmount, OnBalanceUpdateSuccess, OnBalanceUpdateError);
+                if (winner.Credit is { } credit)
+                {
+                    CreditService.ClaimCredit(credit, OnBalanceUpdateSuccess, OnBalanceUpdateError);
+                }
+                else
+                {
+                    Log.Error(NoCreditLog + BalanceService.ToText(winner.CreditAmount));
+                }
             }
         }
     }

@@ -34,8 +34,11 @@ public sealed partial class Gameplay : Component
         "Ollie Allin", "Nina Nuts", "Cal Check", "Bea Bluff", "Felix Fold", "Gus Gutshot", "Iris Ante",
     ];
 
+    /// <summary>The initial <see cref="RandomBelow"/>: the system's cryptographic source.</summary>
+    public static readonly Func<int, int> SystemRandomBelow = static bound => RandomNumberGenerator.GetInt32(bound);
+
     /// <summary>Where the bots' placeholder pictures are drawn from: a number from 0 below the bound.</summary>
-    public static Func<int, int> RandomBelow { get; set; } = static bound => RandomNumberGenerator.GetInt32(bound);
+    public static Func<int, int> RandomBelow { get; set; } = SystemRandomBelow;
 
     public TableSceneManager? tableSceneManager { get; private set; }
 
@@ -53,8 +56,6 @@ public sealed partial class Gameplay : Component
         audioManager = FindComponent<AudioManager>();
         if (playerActions is { } actions)
         {
-            actions.ReduceBalance += OnReduceBalance;
-            actions.ReduceBalanceByStackLeft += OnReduceBalanceByStackLeft;
             actions.PlayTimerEndingAudio += OnPlayTimerEndingAudio;
         }
     }
@@ -63,15 +64,9 @@ public sealed partial class Gameplay : Component
     {
         if (playerActions is { } actions)
         {
-            actions.ReduceBalance -= OnReduceBalance;
-            actions.ReduceBalanceByStackLeft -= OnReduceBalanceByStackLeft;
             actions.PlayTimerEndingAudio -= OnPlayTimerEndingAudio;
         }
     }
-
-    private void OnReduceBalance(double amount) => tableSceneManager?.ReduceBalance(amount);
-
-    private void OnReduceBalanceByStackLeft() => tableSceneManager?.ReduceBalanceByStackLeft();
 
     private void OnPlayTimerEndingAudio() => audioManager?.PlayTimerEndingAudio();
 
@@ -80,6 +75,7 @@ public sealed partial class Gameplay : Component
     {
         userJoinedIndex = -1;
         userInHand = false;
+        myStack = null;
         displayManager?.SetMySeatAs(PlayerData.seat ?? string.Empty);
     }
 

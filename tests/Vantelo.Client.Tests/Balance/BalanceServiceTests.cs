@@ -1,3 +1,4 @@
+using Vantelo.Client.Accounts;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Tests.Table;
 using Vantelo.Protocol.Tree;
@@ -12,10 +13,10 @@ public sealed class BalanceServiceTests : IDisposable
 
     [Theory]
     [InlineData("1000", -250, "750", 750)]
-    [InlineData("100", -250, "0", 0)]
-    [InlineData("10.5", 0.333, "10.83", 10.83)]
-    [InlineData("5000", 1234.5, "6234.5", 6234.5)]
-    [InlineData("0", -1, "0", 0)]
+    [InlineData("100", -100, "0", 0)]
+    [InlineData("10.83", -0.333, "10.5", 10.5)]
+    [InlineData("6234.5", -1234.5, "5000", 5000)]
+    [InlineData("5000", 0, "5000", 5000)]
     public void UpdateStoresTheNewBalanceInItsTextForm(string stored, double change, string expectedText, double expected)
     {
         rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of(stored));
@@ -27,7 +28,32 @@ public sealed class BalanceServiceTests : IDisposable
         Assert.Equal(expectedText, rig.Server.Get(LiveTableRig.BalancePath)!.Text);
         Assert.Equal(expected, received!.Value, 6);
         Assert.True(rig.LogHas(BalanceService.UpdateCompletedLog));
-        Assert.Equal(double.Parse(stored, System.Globalization.CultureInfo.InvariantCulture) + change < 0, rig.LogHas(BalanceService.NegativeLog));
+        Assert.False(rig.LogHas(BalanceService.InsufficientLog));
+    }
+
+    [Theory]
+    [InlineData("100", -250)]
+    [InlineData("0", -1)]
+    [InlineData("20", -20.01)]
+    [InlineData(null, -10)]
+    public void ADebitLargerThanTheBalanceChangesNothingAndIsReported(string? stored, double change)
+    {
+        if (stored is null)
+        {
+            rig.Server.Remove(LiveTableRig.BalancePath);
+        }
+        else
+        {
+            rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of(stored));
+        }
+        string? error = null;
+
+        BalanceService.UpdateBalance(change, _ => Assert.Fail("a debit beyond the balance must not succeed"), e => error = e);
+        rig.Host.RunUntil(() => error is not null, TimeSpan.FromSeconds(1), "the refused debit");
+
+        Assert.Equal(BalanceService.InsufficientError, error);
+        Assert.Equal(stored, rig.Server.Get(LiveTableRig.BalancePath)?.Text);
+        Assert.True(rig.LogHas(BalanceService.UpdateFailedLog));
     }
 
     [Fact]
@@ -46,16 +72,102 @@ public sealed class BalanceServiceTests : IDisposable
     }
 
     [Fact]
+    public void TheSignInReadAndTheRegistrationTogetherStartAFreshAccountOnce()
+    {
+        rig.Server.Remove(LiveTableRig.BalancePath);
+        double? read = null;
+        Dictionary<string, object>? registered = null;
+        ProfileService.OnNicknameRegistered += p => registered = p;
+
+        BalanceService.GetBalance(b => read = b, e => Assert.Fail(e));
+        ProfileService.OnNicknameRegisteredAndPublicProfileSet([]);
+        rig.Host.RunUntil(() => read is not null && registered is not null, TimeSpan.FromSeconds(1), "the read and the registration");
+
+        Assert.Equal("5000", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+        Assert.Equal(5000, read);
+        Assert.Equal("5000", registered![ProfileService.EventBalanceKey]);
+    }
+
+    [Fact]
+    public void RegisteringAgainKeepsTheBalanceTheAccountHas()
+    {
+        rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of("1234.5"));
+        Dictionary<string, object>? registered = null;
+        ProfileService.OnNicknameRegistered += p => registered = p;
+
+        ProfileService.OnNicknameRegisteredAndPublicProfileSet([]);
+        rig.Host.RunUntil(() => registered is not null, TimeSpan.FromSeconds(1), "the registration");
+
+        Assert.Equal("1234.5", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+        Assert.Equal("1234.5", registered![ProfileService.EventBalanceKey]);
+    }
+
+    [Fact]
+    public void ACreditClaimedByADoubleClickPaysOnce()
+    {
+        var id = rig.IssueWinCredit(250.5);
+        var paid = new List<double>();
+        var errors = new List<string>();
+
+        CreditService.ClaimCredit(id, paid.Add, errors.Add);
+        CreditService.ClaimCredit(id, paid.Add, errors.Add);
+        rig.Host.RunUntil(() => paid.Count + errors.Count == 2, TimeSpan.FromSeconds(1), "both claims");
+
+        Assert.Equal("5250.5", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+        // The second click either found the credit claimed or stored the same balance again; neither paid.
+        Assert.All(paid, b => Assert.Equal(5250.5, b));
+        Assert.All(errors, e => Assert.Equal(CreditService.AlreadyClaimedError, e));
+        Assert.True(rig.LogHas(CreditService.ClaimedLog + id));
+    }
+
+    [Fact]
+    public void AClaimThatRacesADebitReadsAgainAndPaysExactlyOnTopOfIt()
+    {
+        var id = rig.IssueWinCredit(100);
+        double? paid = null;
+
+        CreditService.ClaimCredit(id, b => paid = b, e => Assert.Fail(e));
+        BalanceService.UpdateBalance(-20, null, e => Assert.Fail(e));
+        rig.Host.RunUntil(() => paid is not null, TimeSpan.FromSeconds(1), "the claim");
+        rig.Host.RunFrames(2);
+
+        Assert.Equal("5080", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+    }
+
+    [Fact]
+    public void AClaimOfACreditThatWasNeverIssuedPaysNothing()
+    {
+        string? error = null;
+
+        CreditService.ClaimCredit("hand-t1-9-s2", _ => Assert.Fail("nothing to claim"), e => error = e);
+        rig.Host.RunUntil(() => error is not null, TimeSpan.FromSeconds(1), "the refused claim");
+
+        Assert.Equal(CreditService.NoSuchCreditError, error);
+        Assert.Equal("5000", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+    }
+
+    [Fact]
     public void TwoChangesStartedTogetherBothCount()
     {
-        rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of("0"));
+        rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of("200"));
         var done = 0;
 
-        BalanceService.UpdateBalance(100, _ => done++, null);
-        BalanceService.UpdateBalance(100, _ => done++, null);
+        BalanceService.UpdateBalance(-100, _ => done++, null);
+        BalanceService.UpdateBalance(-100, _ => done++, null);
         rig.Host.RunUntil(() => done == 2, TimeSpan.FromSeconds(1), "both updates");
 
-        Assert.Equal("200", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+        Assert.Equal("0", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+    }
+
+    [Fact]
+    public void ARiseWithoutACreditIsRefusedByTheServer()
+    {
+        string? error = null;
+
+        BalanceService.UpdateBalance(100, _ => Assert.Fail("the balance may rise only by a credit"), e => error = e);
+        rig.Host.RunUntil(() => error is not null, TimeSpan.FromSeconds(1), "the refused rise");
+
+        Assert.Equal("5000", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
     }
 
     [Fact]

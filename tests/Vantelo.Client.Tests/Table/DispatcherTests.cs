@@ -134,17 +134,18 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void TheUsersWinIsCreditedRoundedUp()
+    public void TheUsersWinIsCreditedExactlyNeverRoundedUp()
     {
         Open();
         rig.Game(LiveTableRig.StartGame(small: "s4", big: "s5"));
         rig.Run(0.5);
-        var winners = TreeValue.Map(("s2", TreeValue.Map(("winAmount", TreeValue.Of(1500.5)), ("profit", TreeValue.Of(500.5)), ("handDetail", TreeValue.Of("Pair")))));
+        var credit = rig.IssueWinCredit(1500.5);
+        var winners = TreeValue.Map(("s2", TreeValue.Map(("winAmount", TreeValue.Of(1500.5)), ("profit", TreeValue.Of(500.5)), ("handDetail", TreeValue.Of("Pair")), ("credit", TreeValue.Of(credit)))));
         var data = TreeValue.Map(("winners", winners), ("flag", TreeValue.Of("pot-steal")));
         rig.Server.Push(TablePaths.GamePlayOf("Tables6P", LiveTableRig.TableId), TreeValue.Map(("type", TreeValue.Of("gameover")), ("data", data), ("index", TreeValue.Of(50L)))!);
         rig.Run(0.5);
 
-        Assert.Equal(5000 + 1501, rig.StoredBalance);
+        Assert.Equal(5000 + 1500.5, rig.StoredBalance);
         Assert.True(rig.LogHas(Gameplay.OneOfWinnersLog));
     }
 
@@ -197,8 +198,11 @@ public sealed class DispatcherTests : IDisposable
         rig.Game(new SettingOutMessage("s2", null));
         rig.Run(0.2);
         Assert.Equal(ActionNames.Call, rig.Posted().Single().Action);
-        Assert.Equal(before - 10, rig.StoredBalance);
+        Assert.Equal(before, rig.StoredBalance);
         Assert.False(rig.Display.PleaseWaitForOtherPlayerText.Active);
+        rig.Game(new CurrentNextMessage(new TurnAction("s1", ActionNames.Call, 20, 980), null, 40));
+        rig.Run(0.2);
+        Assert.Equal(before - 10, rig.StoredBalance);
 
         rig.Run(4);
         Assert.True(rig.Display.PleaseWaitForOtherPlayerText.Active);
