@@ -96,8 +96,8 @@ public static class GameRules
         {
             return false;
         }
-        var seat = c.OldRoot?.Child(TreePaths.ActivePlayers)?.Child(c.Captures["branch"])?.Child(uid);
-        var display = c.OldRoot?.Child(TreePaths.Players)?.Child(uid)?.Child("display");
+        var seat = c.Before(TreePaths.ActivePlayers + "/" + c.Captures["branch"] + "/" + uid);
+        var display = c.Before(TreePaths.Players + "/" + uid + "/display");
         return IsText(seat?.Child("table"), c.Captures["table"])
             && seat?.Child("seat") is { Kind: TreeKind.Text }
             && message.Child("data") is { Kind: TreeKind.Text, Text.Length: > 0 and <= MaxChatLength }
