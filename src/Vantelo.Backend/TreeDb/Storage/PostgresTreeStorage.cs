@@ -9,8 +9,8 @@ namespace Vantelo.Backend.TreeDb.Storage;
 /// keep several trees in one database): <c>tree_nodes</c> holds the rows (path text in byte order, <c>COLLATE "C"</c>,
 /// so every subtree is one range of keys, and the tree value's binary encoding) and <c>tree_layout</c> the layout
 /// number and the history locations the rows' <c>cold</c> flags were set for. Each commit is one PostgreSQL
-/// transaction, sent with all its row changes in one round trip, and returns once the server has committed it: with the
-/// server's default <c>synchronous_commit</c> that means on its disk.
+/// transaction, sent with all its row changes in one round trip, and returns once the server has committed it; what
+/// that survives is the <see cref="PostgresDurability"/> the store is opened with.
 /// <para>
 /// Opened with <see cref="Load()"/>, the store keeps the tree as committed and cuts rows against it
 /// (<see cref="TreeRowCutter"/>). Opened with <see cref="Load(IReadOnlyList{TreeLocationPattern})"/> it keeps nothing:
@@ -54,7 +54,7 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
 
     /// <summary>Opens the store the connection string names, creating its tables in an empty schema.</summary>
     /// <exception cref="TreeDatabaseException">The server cannot be reached, another process holds the store, or its layout is newer.</exception>
-    public PostgresTreeStorage(string connectionString)
+    public PostgresTreeStorage(string connectionString, PostgresDurability durability = PostgresDurability.Process)
     {
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         NpgsqlConnectionStringBuilder builder;
@@ -74,6 +74,11 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         try
         {
             connection.Open();
+            if (durability == PostgresDurability.Process)
+            {
+                // The commit is in the server's memory, which outlives this process; its disk follows within moments.
+                Execute("SET synchronous_commit = off");
+            }
             Lock();
             PrepareLayout();
         }
