@@ -45,7 +45,7 @@ public sealed class EmbeddedGame : IDisposable
     public static async Task<EmbeddedGame> OpenAsync(string dataDirectory, GameLoop loop, ISocialAccountChooser? chooser = null, TimeSpan? startDelay = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        Directory.CreateDirectory(dataDirectory);
+        Vantelo.Backend.Disk.PrivateData.CreateDirectory(dataDirectory);
         var time = TimeProvider.System;
         var tree = TreeDatabase.Open(dataDirectory, time);
         var services = InProcessServices.Open(dataDirectory, time);

@@ -24,5 +24,10 @@ public sealed record AuthOptions
 
     public string MailFrom { get; init; } = "Vantelo Poker <no-reply@vantelo.invalid>";
 
-    public string ActionLinkBase { get; init; } = "http://127.0.0.1:8080/auth/action";
+    /// <summary>
+    /// The public page that takes mailed codes (e.g. "https://poker.example.com/auth/action"), asked for at each mail;
+    /// none (the default, an embedded backend without a web page) writes mails that carry only the code.
+    /// </summary>
+    /// <remarks>Comes from the operator's configured public address, never from what a request says its host is.</remarks>
+    public Func<string?> ActionLinkBase { get; init; } = () => null;
 }

@@ -9,11 +9,19 @@ public sealed record ServerOptions
     public const string DataKey = "data";
     public const string HeartbeatKey = "heartbeatSeconds";
     public const string GameServerKey = "gameServer";
+    public const string PublicAddressKey = "publicAddress";
 
     /// <summary>The folder that holds the tree store, accounts, files and the signing key.</summary>
     public required string DataDirectory { get; init; }
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>The address players reach this server at (e.g. "https://poker.example.com"), for download links and mail links.</summary>
+    /// <remarks>
+    /// None uses the address the server listens on. Links are never built from the Host header of a request, which
+    /// the caller chooses: a link handed to other players or mailed to a player must point where the operator says.
+    /// </remarks>
+    public Uri? PublicAddress { get; init; }
 
     /// <summary>How often clients ping and the server checks for silent connections.</summary>
     public TimeSpan HeartbeatInterval { get; init; } = TimeSpan.FromSeconds(10);
