@@ -31,7 +31,7 @@ public sealed class PictureSanitizer
     private readonly DecodeSlots slots;
 
     /// <param name="maxDimension">Largest side a stored picture keeps.</param>
-    /// <param name="slots">The decodes allowed at once; none gives <see cref="DecodeSlots.Default"/>.</param>
+    /// <param name="slots">The decodes allowed at once; none gives <see cref="DecodeSlots.DefaultCount"/> slots.</param>
     public PictureSanitizer(int maxDimension = DefaultMaxDimension, DecodeSlots? slots = null)
     {
         this.maxDimension = maxDimension;
