@@ -25,9 +25,10 @@ public sealed record AuthOptions
     public string MailFrom { get; init; } = "Vantelo Poker <no-reply@vantelo.invalid>";
 
     /// <summary>
-    /// The public page that takes mailed codes (e.g. "https://poker.example.com/auth/action"), asked for at each mail;
-    /// none (the default, an embedded backend without a web page) writes mails that carry only the code.
+    /// The page that takes mailed codes, asked for at each mail: a server's public page (e.g.
+    /// "https://poker.example.com/auth/action"), or by default the in-game link that the embedded game opens from its
+    /// outbox; none writes mails that carry only the code.
     /// </summary>
-    /// <remarks>Comes from the operator's configured public address, never from what a request says its host is.</remarks>
-    public Func<string?> ActionLinkBase { get; init; } = () => null;
+    /// <remarks>A server's comes from the operator's configured public address, never from what a request says its host is.</remarks>
+    public Func<string?> ActionLinkBase { get; init; } = () => Mail.AuthMailComposer.InGameLinkBase;
 }

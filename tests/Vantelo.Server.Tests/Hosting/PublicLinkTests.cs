@@ -58,7 +58,7 @@ public sealed class PublicLinkTests
         Assert.DoesNotContain("127.0.0.1", reset.TextBody, StringComparison.Ordinal);
 
         // The public address is the operator's front; the test opens the same page on the server behind it.
-        var link = LinkIn(verify.TextBody);
+        var link = LinkIn(verify.TextBody!);
         Assert.StartsWith(Public + "auth/action?mode=verify-email&code=", link, StringComparison.Ordinal);
         using var http = new HttpClient();
         var page = await http.GetStringAsync(new Uri(rig.Server.HttpAddress, link[Public.Length..]), TestContext.Current.CancellationToken);

@@ -10,6 +10,9 @@ public sealed class AuthMailComposer
     public const string VerifyMode = "verify-email";
     public const string ResetMode = "reset-password";
 
+    /// <summary>The link base of a backend without a web page (the embedded game): the game itself opens these links from its outbox.</summary>
+    public const string InGameLinkBase = "vantelo:auth/action";
+
     /// <summary>The code line of every mail; the game reads the code after it.</summary>
     public const string CodeLine = "enter this code in the game: ";
 
