@@ -1,6 +1,6 @@
 using Vantelo.Client.Accounts;
 using Vantelo.Backend.TreeDb;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Client.Startup;
 using Vantelo.Engine;

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Vantelo.Backend.Disk;
 using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Files;
 
 namespace Vantelo.Backend.Files;
 

@@ -46,7 +46,8 @@ public sealed partial class TreeDatabase : IDisposable
         Time = time;
         PushKeys = new PushKeyGenerator(time);
         events = new EventDispatcher(this.options.Logger);
-        root = storage.Load();
+        storage.DeclareIndexes(this.options.Indexes);
+        root = HasHistory ? storage.Load(this.options.HistoryLocations) : storage.Load();
         lock (writeLock)
         {
             EnsureDeclaredIndexes([new TreeWrite(TreePath.Root, root)]);
@@ -104,7 +105,21 @@ public sealed partial class TreeDatabase : IDisposable
     public TreeRules Rules => options.Rules;
 
     /// <summary>The whole tree as of now (a snapshot; never changes).</summary>
-    public TreeValue? Snapshot => root;
+    /// <remarks>With history locations this reads the whole store: for tests and tools, not for serving.</remarks>
+    public TreeValue? Snapshot
+    {
+        get
+        {
+            if (!HasHistory)
+            {
+                return root;
+            }
+            lock (writeLock)
+            {
+                return storage.Read(TreePath.Root);
+            }
+        }
+    }
 
     /// <summary>Opens a connection for <paramref name="identity"/>; it starts online.</summary>
     public TreeSession OpenSession(TreeIdentity identity) => new(this, identity);
@@ -116,7 +131,16 @@ public sealed partial class TreeDatabase : IDisposable
     {
         var snapshot = root;
         CheckRead(session, path, snapshot);
-        return snapshot?.Get(path);
+        if (!MayBeIncomplete(path))
+        {
+            return snapshot?.Get(path);
+        }
+        lock (writeLock)
+        {
+            var value = ReadExactLocked(path);
+            TrimHistory();
+            return value;
+        }
     }
 
     internal IReadOnlyList<TreeChild> Query(TreeSession session, TreePath path, TreeQuery query)
@@ -125,6 +149,10 @@ public sealed partial class TreeDatabase : IDisposable
         {
             var snapshot = root;
             CheckRead(session, path, snapshot);
+            if (MayBeIncomplete(path))
+            {
+                return QueryHistoryLocked(path, query);
+            }
             var parent = snapshot?.Get(path);
             if (parent is not { IsMap: true })
             {
@@ -137,6 +165,28 @@ public sealed partial class TreeDatabase : IDisposable
             var index = IndexForRead(watchRoot.Descend(path), query, parent);
             return Rows(parent, index.Window(query));
         }
+    }
+
+    /// <summary>A query at a location memory may hold only part of; the caller holds the write lock.</summary>
+    private IReadOnlyList<TreeChild> QueryHistoryLocked(TreePath path, TreeQuery query)
+    {
+        IReadOnlyList<TreeChild> rows;
+        if (HistoryChildDepth(path) == 0 && !IsWatchedExact(path))
+        {
+            // A history location or one above it: the store answers from its indexes, nothing is loaded.
+            rows = storage.ReadChildren(path, query);
+        }
+        else
+        {
+            // Inside a history child, which is small, or where a listener holds everything: no index is kept for a read
+            // alone, so nothing stays pinned by it.
+            var parent = ReadExactLocked(path);
+            rows = query.IsDefault
+                ? (parent is { IsMap: true } ? [.. parent.Children.Select(c => new TreeChild(c.Key, c.Value))] : [])
+                : query.Evaluate(parent);
+        }
+        TrimHistory();
+        return rows;
     }
 
     /// <summary>How many times a query or listener found no index for its ordering and had to build one from the children.</summary>

@@ -15,6 +15,18 @@ public sealed record TreeDatabaseOptions
     /// <summary>Where listener failures are reported; nothing is logged when null.</summary>
     public ILogger? Logger { get; init; }
 
+    /// <summary>Locations whose children are history: written once, read rarely, kept in memory only while in use.</summary>
+    /// <remarks>
+    /// Their children are read from the store when asked for, stay while listened to or recently used, and are dropped
+    /// again once they cost more than <see cref="HistoryBudgetBytes"/>; ordered reads of such a location are answered by
+    /// the store's indexes. Access rules should not read history outside the location they guard: they see only what
+    /// memory holds there. None by default: every location stays in memory.
+    /// </remarks>
+    public IReadOnlyList<TreeLocationPattern> HistoryLocations { get; init; } = [];
+
+    /// <summary>Estimated memory the history children kept in memory may take before the least recently used are dropped.</summary>
+    public long HistoryBudgetBytes { get; init; } = 256L << 20;
+
     /// <summary>Optimistic attempts of a transaction before it runs under the write lock, so it always finishes.</summary>
     public int OptimisticTransactionAttempts { get; init; } = 8;
 }

@@ -55,7 +55,8 @@ public sealed class TreeRules
     }
 
     /// <summary>Whether <paramref name="identity"/> may change the tree from <paramref name="oldRoot"/> to <paramref name="newRoot"/> by writing at <paramref name="path"/>.</summary>
-    public bool CanWrite(TreeIdentity identity, TreePath path, TreeValue? oldRoot, TreeValue? newRoot)
+    /// <param name="serverTime">The server time the write's placeholders were replaced by, for rules that demand one.</param>
+    public bool CanWrite(TreeIdentity identity, TreePath path, TreeValue? oldRoot, TreeValue? newRoot, long serverTime = 0)
     {
         if (identity.IsServer)
         {
@@ -67,7 +68,7 @@ public sealed class TreeRules
         var captures = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var leaf in changed)
         {
-            if (!LeafAllowed(identity, leaf, oldRoot, newRoot, captures, verdicts))
+            if (!LeafAllowed(identity, leaf, oldRoot, newRoot, serverTime, captures, verdicts))
             {
                 return false;
             }
@@ -75,7 +76,7 @@ public sealed class TreeRules
         return true;
     }
 
-    private bool LeafAllowed(TreeIdentity identity, TreePath leaf, TreeValue? oldRoot, TreeValue? newRoot,
+    private bool LeafAllowed(TreeIdentity identity, TreePath leaf, TreeValue? oldRoot, TreeValue? newRoot, long serverTime,
         Dictionary<string, string> captures, Dictionary<(TreeRule, TreePath), bool> verdicts)
     {
         for (var depth = Math.Min(leaf.Depth, deepest); depth >= 0; depth--)
@@ -89,7 +90,7 @@ public sealed class TreeRules
                 var at = Prefix(leaf, depth);
                 if (!verdicts.TryGetValue((rule, at), out var verdict))
                 {
-                    verdict = rule.Write(new TreeRuleContext(identity, at, new Dictionary<string, string>(captures), oldRoot, newRoot));
+                    verdict = rule.Write(new TreeRuleContext(identity, at, new Dictionary<string, string>(captures), oldRoot, newRoot, serverTime));
                     verdicts[(rule, at)] = verdict;
                 }
                 return verdict;
