@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Files;
+
 namespace Vantelo.Backend.Files;
 
 /// <summary>How many pictures may be decoded at once; an upload that finds no free slot in time is refused as busy.</summary>

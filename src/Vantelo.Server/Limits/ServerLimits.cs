@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Configuration;
-
 namespace Vantelo.Server.Limits;
 
 /// <summary>How many of each limited request one address and one connection may make: the server's rate-limit settings.</summary>

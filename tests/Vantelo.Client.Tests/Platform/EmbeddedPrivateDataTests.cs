@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.Auth;
 using Vantelo.Backend.TreeDb;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Vantelo.Backend.Files;
+using Vantelo.Protocol.Files;
 
 namespace Vantelo.Server.Tests.Hosting;
 
