@@ -8,6 +8,7 @@ using Vantelo.Backend.Functions;
 using Vantelo.Backend.Push;
 using Vantelo.Backend.Social;
 using Vantelo.GameServer.Hosting;
+using Vantelo.Server.Limits;
 
 namespace Vantelo.Server.Hosting;
 
@@ -39,6 +40,7 @@ public sealed class BackendHost : IDisposable
         Auth = new AuthService(accounts, mail, Social, options.Time, authOptions, logs.CreateLogger<AuthService>());
         Files = new FileStore(Path.Combine(options.DataDirectory, FileStore.FolderName));
         Functions = new FunctionRegistry(logs.CreateLogger<FunctionRegistry>());
+        Limiter = new RequestLimiter(options.Limits, options.Time);
         Tokens = TokenSigner.Open(options.DataDirectory, options.Time, options.TokenLifetime);
         // After every store has made its files, so what they just created and whatever an older version left is covered.
         PrivateData.Secure(options.DataDirectory);
@@ -67,6 +69,9 @@ public sealed class BackendHost : IDisposable
 
     /// <summary>The named server functions; register them before clients call.</summary>
     public FunctionRegistry Functions { get; }
+
+    /// <summary>Counts the limited requests of every address and connection.</summary>
+    public RequestLimiter Limiter { get; }
 
     public TokenSigner Tokens { get; }
 

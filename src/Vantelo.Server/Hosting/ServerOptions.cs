@@ -1,4 +1,5 @@
 using Vantelo.GameServer.Hosting;
+using Vantelo.Server.Limits;
 
 namespace Vantelo.Server.Hosting;
 
@@ -46,6 +47,9 @@ public sealed record ServerOptions
 
     /// <summary>Most bytes a connection may have waiting to be sent before it is dropped as too slow.</summary>
     public long OutboxByteCapacity { get; init; } = 64L * 1024 * 1024;
+
+    /// <summary>How many new accounts, mails, sign-in attempts and function calls each address and connection may make.</summary>
+    public ServerLimits Limits { get; init; } = new();
 
     /// <summary>Most listeners one connection may hold.</summary>
     public int MaxListeners { get; init; } = 10_000;

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Vantelo.Protocol.Wire;
+using Vantelo.Server.Limits;
 
 namespace Vantelo.Server.Hosting;
 
@@ -96,6 +97,7 @@ public sealed class VanteloServer : IAsyncDisposable
             SilentAfter = TimeSpan.FromSeconds(heartbeat * 3),
             RunGameServer = !string.Equals(configuration[ServerOptions.GameServerKey], "false", StringComparison.OrdinalIgnoreCase),
             PublicAddress = PublicAddressOf(configuration[ServerOptions.PublicAddressKey]),
+            Limits = ServerLimits.Read(configuration),
         };
         var urls = configuration["urls"] ?? "http://127.0.0.1:8650";
         await using var server = await StartAsync(options, urls, args).ConfigureAwait(false);
@@ -144,7 +146,8 @@ public sealed class VanteloServer : IAsyncDisposable
         }
         var (socket, stream) = await WebSocketUpgrade.AcceptAsync(context, key).ConfigureAwait(false);
         using var owned = socket;
-        var connection = new WireConnection(socket, stream, Backend, app.Logger);
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var connection = new WireConnection(socket, stream, Backend, app.Logger, address);
         var running = connection.RunAsync(stopping.Token);
         lock (connections)
         {
