@@ -98,6 +98,7 @@ public sealed class VanteloServer : IAsyncDisposable
             RunGameServer = !string.Equals(configuration[ServerOptions.GameServerKey], "false", StringComparison.OrdinalIgnoreCase),
             PublicAddress = PublicAddressOf(configuration[ServerOptions.PublicAddressKey]),
             Limits = ServerLimits.Read(configuration),
+            PostgresConnection = configuration[ServerOptions.PostgresKey] is { Length: > 0 } postgres ? postgres : null,
         };
         var urls = configuration["urls"] ?? "http://127.0.0.1:8650";
         await using var server = await StartAsync(options, urls, args).ConfigureAwait(false);

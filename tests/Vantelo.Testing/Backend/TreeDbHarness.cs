@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Rules;
+using Vantelo.GameServer.Configuration;
 
 namespace Vantelo.Testing.Backend;
 
@@ -54,7 +55,7 @@ public sealed class TreeDbHarness : IDisposable
     public static TreeDbHarness InMemory(TreeRules? rules = null, IReadOnlyList<TreeLocationPattern>? history = null)
     {
         var time = new FakeTimeProvider(Start);
-        var options = WithHistory(new TreeDatabaseOptions { Rules = rules ?? TreeRules.Game }, history);
+        var options = WithHistory(GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules }, history);
         return new TreeDbHarness(TreeDatabase.CreateInMemory(time, options), time, null);
     }
 
@@ -66,7 +67,7 @@ public sealed class TreeDbHarness : IDisposable
     public static TreeDbHarness OnDisk(TreeRules? rules = null)
     {
         var time = new FakeTimeProvider(Start);
-        var options = new TreeDatabaseOptions { Rules = rules ?? TreeRules.Game };
+        var options = GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules };
         var directory = new TempDirectory("vantelo-treedb");
         return new TreeDbHarness(TreeDatabase.Open(directory.Path, time, options), time, directory);
     }

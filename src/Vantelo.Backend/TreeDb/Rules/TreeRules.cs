@@ -20,8 +20,8 @@ public sealed class TreeRules
         deepest = this.rules.Length == 0 ? 0 : this.rules.Max(r => r.Segments.Count);
     }
 
-    /// <summary>The game's rules.</summary>
-    public static TreeRules Game { get; } = new(GameRules.Table);
+    /// <summary>Nothing allowed to any user session: the default of a database whose host gave no rules.</summary>
+    public static TreeRules DenyAll { get; } = new([]);
 
     /// <summary>Everything allowed to everybody; for tests of other behaviour only.</summary>
     public static TreeRules AllowAll { get; } = new([new TreeRule(string.Empty, _ => true, _ => true)]);

@@ -1,6 +1,7 @@
+using Vantelo.Backend.TreeDb.Rules;
 using Vantelo.Protocol.Tree;
 
-namespace Vantelo.Backend.TreeDb.Rules;
+namespace Vantelo.GameServer.Configuration;
 
 /// <summary>The game's access table: what a signed-in user may read and write; the server side writes everything else.</summary>
 public static class GameRules
