@@ -156,13 +156,20 @@ public sealed class TablePlayTests
     /// <summary>Every hole card frame that reached a desktop is one of its own seat's deals.</summary>
     private static void AssertOnlyOwnHoleCards(NetworkPlayer player)
     {
-        var own = player.SeatStream.Where(m => m.Child(MessageKeys.Type)?.Text == SeatMessageTypes.Hole).ToList();
+        // The table plays on while this runs: take the frames first, then deliver what they raised, so every frame
+        // taken has reached the seat stream (which may hold a few more by then).
         var received = player.Frames
             .Where(f => f.Type == WireProtocol.ChildEvent && f.Value?.Child(MessageKeys.Type)?.Text == SeatMessageTypes.Hole)
             .Select(f => f.Value!)
             .ToList();
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            player.Queue.Drain();
+            return player.SeatStream.Count(m => m.Child(MessageKeys.Type)?.Text == SeatMessageTypes.Hole) >= received.Count;
+        }, TimeSpan.FromSeconds(10)), "the frames taken reach the seat stream");
+        var own = player.SeatStream.Where(m => m.Child(MessageKeys.Type)?.Text == SeatMessageTypes.Hole).ToList();
         Assert.NotEmpty(own);
-        Assert.Equal(own, received);
+        Assert.Equal(received, own.Take(received.Count));
         // Before a hand's "gameover", nothing on the shared stream names hole cards.
         Assert.DoesNotContain(player.Game, m => m.Child(MessageKeys.Type)?.Text != GameMessageTypes.GameOver && m.Child(GameOverMessage.HoleKey) is not null);
     }
