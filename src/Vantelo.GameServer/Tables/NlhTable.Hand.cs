@@ -7,7 +7,6 @@ using Vantelo.Poker.Hands;
 using Vantelo.Poker.Scoring;
 using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Table;
-using ActionNames = Vantelo.Protocol.Table.ActionNames;
 using ProtocolHole = Vantelo.Protocol.Table.HoleCards;
 
 namespace Vantelo.GameServer.Tables;
@@ -150,15 +149,7 @@ public sealed partial class NlhTable
         turnReference = -1;
         var op = h.Log[from];
         var added = op.Kind is OperationKind.Call or OperationKind.Bet or OperationKind.Raise or OperationKind.AllIn ? op.Amount : 0;
-        var name = op.Kind switch
-        {
-            OperationKind.Check => ActionNames.Check,
-            OperationKind.Call => ActionNames.Call,
-            OperationKind.Bet => ActionNames.Bet,
-            OperationKind.Raise => ActionNames.Raise,
-            OperationKind.AllIn => ActionNames.AllIn,
-            _ => ActionNames.Fold,
-        };
+        var name = WireActions.NameOf(op.Kind);
 
         // Reported from the chips before the dealer's chores, which may already have moved the bets into the pot.
         var current = new TurnAction(SeatId.Of(seat), name, betBefore + added, stackBefore - added, kicked);
