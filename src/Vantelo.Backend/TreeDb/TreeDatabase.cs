@@ -63,7 +63,7 @@ public sealed partial class TreeDatabase : IDisposable
     public static TreeDatabase Open(string dataDirectory, TimeProvider time, TreeDatabaseOptions? options = null,
         SqliteDurability durability = SqliteDurability.Process)
     {
-        var storage = SqliteTreeStorage.OpenDirectory(dataDirectory, durability);
+        var storage = SqliteTreeStorage.OpenDirectory(dataDirectory, durability, options?.Logger);
         TreeDatabase db;
         try
         {

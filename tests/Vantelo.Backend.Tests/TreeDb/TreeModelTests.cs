@@ -49,23 +49,39 @@ public sealed class TreeModelTests
         (2, GenPath.Select(p => (Op)new IncrementOp(p))),
         (1, Gen.Const((Op)new ToggleWatcherOp())));
 
-    /// <summary>Which locations hold history read back from the store after every operation: none, every top-level one, or nested ones.</summary>
-    public static TheoryData<string> Memories => new() { "", "$", "a,1,10/$,1/a" };
+    /// <summary>
+    /// Where the tree lives (in memory, or on SQLite folding every few commits) and which locations hold history read
+    /// back from the store after every operation: none, every top-level one, or nested ones.
+    /// </summary>
+    public static TheoryData<bool, string> Memories => new()
+    {
+        { false, "" }, { false, "$" }, { false, "a,1,10/$,1/a" },
+        { true, "" }, { true, "$" }, { true, "a,1,10/$,1/a" },
+    };
+
+    /// <summary>Orderings declared over the history locations of <see cref="Memories"/>, so ordered reads on disk come from index rows.</summary>
+    private static readonly TreeIndexDefinition[] HistoryIndexes =
+    [
+        new("$", "s"), new("$", "s/s"), new("a", "s"), new("1", "s"), new("1", "s/s"), new("10/$", "s"),
+    ];
 
     /// <summary>Locations nobody listens to, read and queried after every operation.</summary>
     private static readonly string[] Unwatched = ["", "1", "10", "1/a", "10/b/s", "b/10"];
 
     [Theory]
     [MemberData(nameof(Memories))]
-    public void Database_matches_the_model_under_random_operations(string history)
+    public void Database_matches_the_model_under_random_operations(bool onDisk, string history)
     {
         IReadOnlyList<TreeLocationPattern>? locations = history.Length == 0 ? null : [.. history.Split(',').Select(p => new TreeLocationPattern(p))];
-        GenOp.Array[1, 40].Sample(ops => Check(ops, locations), iter: 400);
+        // A database on disk costs a file each: fewer sequences, each still folding many times.
+        GenOp.Array[1, 40].Sample(ops => Check(ops, onDisk, locations), iter: onDisk ? 120 : 400);
     }
 
-    private static void Check(Op[] ops, IReadOnlyList<TreeLocationPattern>? history)
+    private static void Check(Op[] ops, bool onDisk, IReadOnlyList<TreeLocationPattern>? history)
     {
-        using var h = TreeDbHarness.InMemory(TreeRules.AllowAll, history);
+        using var h = onDisk
+            ? TreeDbHarness.OnDiskFoldingOften(TreeRules.AllowAll, history, HistoryIndexes)
+            : TreeDbHarness.InMemory(TreeRules.AllowAll, history, HistoryIndexes);
         var db = h.User("writer");
         // Listeners live on their own session, which the sequence takes offline and back; it must catch up each time.
         var watcher = h.User("watcher");
