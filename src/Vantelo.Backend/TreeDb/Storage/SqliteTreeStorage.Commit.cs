@@ -1,4 +1,3 @@
-using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Backend.TreeDb.Storage;
 
