@@ -34,6 +34,10 @@ internal static class StoredHandsBench
         {
             Write(dir, hands, heavyHands, time);
             File.WriteAllText(Path.Combine(dir, "complete"), hands.ToString(CultureInfo.InvariantCulture));
+            // Measured in a process of its own, so what writing left in memory does not count.
+            using var measure = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, args) { UseShellExecute = false })!;
+            measure.WaitForExit();
+            return measure.ExitCode;
         }
         Console.WriteLine($"data directory: {dir}, {hands} hands, {DirectoryBytes(dir) / (1 << 20)} MB on disk");
 
@@ -65,7 +69,8 @@ internal static class StoredHandsBench
             ("last 10 by timestamp", TreeQuery.ByChild("timestamp").LastN(10)),
             ("last 100 by score", TreeQuery.ByChild("score").LastN(100)),
             ("first 100 by score", TreeQuery.ByChild("score").FirstN(100)),
-            ("equal-to score", TreeQuery.ByChild("score").EqualTo(TreeValue.Of(123.0))),
+            ("first 100 equal to a score", TreeQuery.ByChild("score").EqualTo(TreeValue.Of(190.0)).FirstN(100)),
+            ("all equal to a score", TreeQuery.ByChild("score").EqualTo(TreeValue.Of(190.0))),
         };
         foreach (var (name, query) in queries)
         {

@@ -174,6 +174,11 @@ public sealed partial class TreeDatabase : IDisposable
         if (HistoryChildDepth(path) == 0 && !IsWatchedExact(path))
         {
             // A history location or one above it: the store answers from its indexes, nothing is loaded.
+            if (!query.IsDefault && !IsDeclared(path, query) && scannedOrderings.Add((path, ChildIndex.KeyOf(query))))
+            {
+                // The store has no index rows for this ordering and reads every child for it.
+                IndexesBuiltOnRead++;
+            }
             rows = storage.ReadChildren(path, query);
         }
         else
@@ -187,6 +192,23 @@ public sealed partial class TreeDatabase : IDisposable
         }
         TrimHistory();
         return rows;
+    }
+
+    /// <summary>History locations and orderings the store was asked for without an index of them.</summary>
+    private readonly HashSet<(TreePath Path, string Ordering)> scannedOrderings = [];
+
+    private bool IsDeclared(TreePath path, TreeQuery query)
+    {
+        var ordering = ChildIndex.KeyOf(query);
+        foreach (var definition in options.Indexes)
+        {
+            if (definition.Segments.Count == path.Depth && definition.MatchesPrefix(path, path.Depth)
+                && string.Equals(ChildIndex.KeyOf(definition.Query), ordering, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>How many times a query or listener found no index for its ordering and had to build one from the children.</summary>

@@ -25,7 +25,7 @@ public sealed record TreeDatabaseOptions
     public IReadOnlyList<TreeLocationPattern> HistoryLocations { get; init; } = GameHistory.Locations;
 
     /// <summary>Estimated memory the history children kept in memory may take before the least recently used are dropped.</summary>
-    public long HistoryBudgetBytes { get; init; } = 256L << 20;
+    public long HistoryBudgetBytes { get; init; } = 64L << 20;
 
     /// <summary>Optimistic attempts of a transaction before it runs under the write lock, so it always finishes.</summary>
     public int OptimisticTransactionAttempts { get; init; } = 8;

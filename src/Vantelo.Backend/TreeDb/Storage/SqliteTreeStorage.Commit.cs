@@ -14,6 +14,9 @@ public sealed partial class SqliteTreeStorage
     /// <summary>The writes of the batches in the active log, in commit order.</summary>
     private List<TreeWrite> unfolded = [];
 
+    /// <summary>Every write not yet known to be in the rows (the fold's under way and the active log's), found by location.</summary>
+    private PendingWrites pending = new();
+
     /// <summary>The fold under way in the background, if any, and the writes it brings into the rows.</summary>
     private Task? folding;
     private List<TreeWrite>? foldingWrites;
@@ -122,6 +125,8 @@ public sealed partial class SqliteTreeStorage
         {
             running.GetAwaiter().GetResult();
             foldingWrites = null;
+            pending = new PendingWrites();
+            pending.AddRange(unfolded);
             return true;
         }
         catch (Exception)
@@ -146,6 +151,7 @@ public sealed partial class SqliteTreeStorage
         logs[active].Start(generation);
         foldingWrites = null;
         unfolded = [];
+        pending = new PendingWrites();
         loggedBatches = 0;
         loggedBytes = 0;
     }
@@ -153,6 +159,7 @@ public sealed partial class SqliteTreeStorage
     private void Logged(IReadOnlyList<TreeWrite> writes, long bytes)
     {
         unfolded.AddRange(writes);
+        pending.AddRange(writes);
         loggedBatches++;
         loggedBytes += bytes;
     }

@@ -130,18 +130,11 @@ public sealed partial class SqliteTreeStorage
             return query.Evaluate(Read(parent));
         }
         // Children written since the last fold are taken as the logs make them; the index rows of the rest are right.
-        var changed = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var write in PendingWrites())
+        if (pending.AnyAtOrAbove(parent))
         {
-            if (parent.StartsWith(write.Path))
-            {
-                return query.Evaluate(Read(parent));
-            }
-            if (write.Path.StartsWith(parent))
-            {
-                changed.Add(write.Path.Segments[parent.Depth]);
-            }
+            return query.Evaluate(Read(parent));
         }
+        var changed = new HashSet<string>(pending.ChildrenWrittenBelow(parent), StringComparer.Ordinal);
         var candidates = new Dictionary<string, TreeValue>(StringComparer.Ordinal);
         lock (connectionLock)
         {
@@ -213,9 +206,6 @@ public sealed partial class SqliteTreeStorage
         }
         return keys;
     }
-
-    /// <summary>Every write logged and not yet in the rows, in commit order.</summary>
-    private IEnumerable<TreeWrite> PendingWrites() => foldingWrites is null ? unfolded : foldingWrites.Concat(unfolded);
 
     private static TreePath Prefix(TreePath path, int depth)
     {

@@ -24,13 +24,22 @@ public sealed partial class SqliteTreeStorage
         history = partial;
         indexed = [.. declared.Where(d => partial.Any(p => string.Equals(p.Pattern, d.Pattern, StringComparison.Ordinal)))];
         unfolded = [];
+        pending = new PendingWrites();
         foldingWrites = null;
         loggedBatches = 0;
         loggedBytes = 0;
         var first = ReplayLogs();
         if (openedVersion < FormatVersion || !string.Equals(ReadMeta(), Meta(), StringComparison.Ordinal))
         {
-            ConvertLayout();
+            if (openedVersion == FormatVersion && Command("SELECT count(*) FROM (SELECT 1 FROM nodes LIMIT 1)").ExecuteScalar() is 0L)
+            {
+                // Nothing stored yet: the rows have any shape wanted.
+                WriteMeta();
+            }
+            else
+            {
+                ConvertLayout();
+            }
         }
         TreeValue? tree;
         lock (connectionLock)
@@ -58,7 +67,7 @@ public sealed partial class SqliteTreeStorage
         {
             value = RowsRead(path);
         }
-        foreach (var write in PendingWrites())
+        foreach (var write in pending.Touching(path))
         {
             if (path.StartsWith(write.Path))
             {
@@ -162,6 +171,13 @@ public sealed partial class SqliteTreeStorage
         return select.ExecuteScalar() as string;
     }
 
+    private void WriteMeta()
+    {
+        var meta = Command("INSERT OR REPLACE INTO meta (name, value) VALUES ('shape', $v)");
+        meta.Parameters["$v"].Value = Meta();
+        meta.ExecuteNonQuery();
+    }
+
     /// <summary>Brings the file to this layout and to the current history locations and indexes, in one transaction.</summary>
     private void ConvertLayout()
     {
@@ -179,9 +195,7 @@ public sealed partial class SqliteTreeStorage
                 FoldUnits(unfolded);
                 SplitRowsAboveHistory(ref rows);
                 indexRows = RebuildIndexRows();
-                var meta = Command("INSERT OR REPLACE INTO meta (name, value) VALUES ('shape', $v)");
-                meta.Parameters["$v"].Value = Meta();
-                meta.ExecuteNonQuery();
+                WriteMeta();
                 Command("PRAGMA user_version = " + FormatVersion.ToString(CultureInfo.InvariantCulture)).ExecuteNonQuery();
                 transaction.Commit();
             }
@@ -194,6 +208,7 @@ public sealed partial class SqliteTreeStorage
         logs[0].Clear();
         logs[1].Clear();
         unfolded = [];
+        pending = new PendingWrites();
         loggedBatches = 0;
         loggedBytes = 0;
         openedVersion = FormatVersion;

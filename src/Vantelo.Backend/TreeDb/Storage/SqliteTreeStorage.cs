@@ -136,12 +136,15 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     /// <summary>The database file.</summary>
     public string FilePath { get; }
 
+    /// <summary>Whether closing folds the logged batches into the rows, so the next open reads no log; a closed store's logs otherwise stay as a crash leaves them.</summary>
+    public bool FoldOnClose { get; init; }
+
     /// <summary>Where the progress of a conversion is reported; nothing is logged when null.</summary>
     public ILogger? Logger { get; init; }
 
     /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>.</summary>
     public static SqliteTreeStorage OpenDirectory(string dataDirectory, SqliteDurability durability = SqliteDurability.Process, ILogger? logger = null) =>
-        new(Path.Combine(dataDirectory, FileName), durability) { Logger = logger };
+        new(Path.Combine(dataDirectory, FileName), durability) { Logger = logger, FoldOnClose = true };
 
     /// <summary>Creates the tables of a new file, or brings a file of a layout before 3 to 3; the step to 4 waits for the load.</summary>
     /// <exception cref="TreeDatabaseException">The file was written by a newer build.</exception>
@@ -235,7 +238,18 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     public void Dispose()
     {
         // A fold that fails here leaves its batches in the logs, where the next load finds them.
-        FinishFold();
+        if (FinishFold() && FoldOnClose && loaded && loggedBatches > 0)
+        {
+            try
+            {
+                // Folded now, the next open reads no log: opening takes the same short time however busy the last run was.
+                FoldNow();
+            }
+            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException)
+            {
+                // The logs keep the batches; the next load folds them.
+            }
+        }
         DisposeCommands();
         CloseLogs();
         connection.Dispose();
