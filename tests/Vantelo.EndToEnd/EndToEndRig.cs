@@ -46,6 +46,8 @@ public sealed class EndToEndRig : IDisposable
         GameState.nickname = "erin";
         GameState.Balance = balance;
         Db.Server.Set(BalancePath, TreeValue.Of(BalanceService.ToText(balance)));
+        // The public profile registration wrote, as for every account: the table shows the player from it.
+        Db.Server.Set(TreePaths.Players + "/" + Uid, TreeValue.Map(("nick", TreeValue.Of(GameState.nickname)), ("display", TreeValue.Of(GameState.displayName))));
         Host.TrackLeaks("client database listeners", () => Client.ListenerCount);
         App = AppState.Install(Host.Loop);
         TableEntry.RegisterTableScreen(Host.Loop);

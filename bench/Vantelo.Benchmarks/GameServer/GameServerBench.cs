@@ -1,9 +1,11 @@
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
+using Vantelo.GameServer.Configuration;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Tables;
 using Vantelo.Poker.Deals;
+using Vantelo.Testing.Backend;
 
 namespace Vantelo.Benchmarks.GameServer;
 
@@ -12,19 +14,20 @@ internal sealed class GameServerBench : IDisposable
 {
     public static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(1);
 
-    private readonly string? directory;
+    private readonly TestTreeStore? store;
 
     public GameServerBench(bool persistence, TimeSpan? flushInterval = null)
     {
         Time = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
         if (persistence)
         {
-            directory = Path.Combine(Path.GetTempPath(), "vantelo-gs-bench-" + Guid.NewGuid().ToString("N"));
-            Database = TreeDatabase.Open(directory, Time);
+            // SQLite, or PostgreSQL when one is named (see DurableStore).
+            store = Backend.DurableStore.Create();
+            Database = store.Open(Time);
         }
         else
         {
-            Database = TreeDatabase.CreateInMemory(Time);
+            Database = TreeDatabase.CreateInMemory(Time, GameTreeOptions.Default);
         }
 
         var tables = new TableOptions
@@ -50,9 +53,6 @@ internal sealed class GameServerBench : IDisposable
     {
         Server.Dispose();
         Database.Dispose();
-        if (directory is not null && Directory.Exists(directory))
-        {
-            Directory.Delete(directory, recursive: true);
-        }
+        store?.Dispose();
     }
 }

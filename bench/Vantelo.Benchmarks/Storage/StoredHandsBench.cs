@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vantelo.Backend.TreeDb;
+using Vantelo.GameServer.Configuration;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Benchmarks.Storage;
@@ -42,7 +43,7 @@ internal static class StoredHandsBench
         Console.WriteLine($"data directory: {dir}, {hands} hands, {DirectoryBytes(dir) / (1 << 20)} MB on disk");
 
         var started = time.GetTimestamp();
-        using var db = TreeDatabase.Open(dir, time);
+        using var db = TreeDatabase.Open(dir, time, GameTreeOptions.Default);
         var open = time.GetElapsedTime(started);
         Console.WriteLine($"open: {open.TotalMilliseconds:0} ms");
         Console.WriteLine($"resident after open: {Resident()} MB (managed heap {GC.GetTotalMemory(true) / (1 << 20)} MB)");
@@ -95,7 +96,7 @@ internal static class StoredHandsBench
             Directory.Delete(dir, recursive: true);
         }
         var started = time.GetTimestamp();
-        using var db = TreeDatabase.Open(dir, time);
+        using var db = TreeDatabase.Open(dir, time, GameTreeOptions.Default);
         var writes = new Dictionary<string, TreeValue?>(StringComparer.Ordinal);
         // Every hand-th of them belongs to the heavy player, evenly through the history.
         var heavyEvery = Math.Max(1, hands / Math.Max(1, heavyHands));

@@ -25,9 +25,6 @@ namespace Vantelo.Backend.TreeDb;
 /// </remarks>
 public sealed partial class TreeDatabase : IDisposable
 {
-    /// <summary>The operator's seed written into a new, empty database.</summary>
-    public const string LatestVersionSeed = "13052020";
-
     private readonly object writeLock = new();
     private readonly ITreeStorage storage;
     private readonly TreeDatabaseOptions options;
@@ -59,11 +56,15 @@ public sealed partial class TreeDatabase : IDisposable
     public static TreeDatabase CreateInMemory(TimeProvider time, TreeDatabaseOptions? options = null) =>
         new(new MemoryTreeStorage(), time, options);
 
-    /// <summary>Opens (or creates) the SQLite store in <paramref name="dataDirectory"/>; a new store gets the operator's seed.</summary>
+    /// <summary>Opens (or creates) the SQLite store in <paramref name="dataDirectory"/>; a new store gets the options' seed.</summary>
     public static TreeDatabase Open(string dataDirectory, TimeProvider time, TreeDatabaseOptions? options = null,
-        SqliteDurability durability = SqliteDurability.Process)
+        SqliteDurability durability = SqliteDurability.Process) =>
+        Open(SqliteTreeStorage.OpenDirectory(dataDirectory, durability, options?.Logger), time, options);
+
+    /// <summary>Opens a database over <paramref name="storage"/>, which it then owns; a new store gets the operator's seed.</summary>
+    public static TreeDatabase Open(ITreeStorage storage, TimeProvider time, TreeDatabaseOptions? options = null)
     {
-        var storage = SqliteTreeStorage.OpenDirectory(dataDirectory, durability, options?.Logger);
+        ArgumentNullException.ThrowIfNull(storage);
         TreeDatabase db;
         try
         {
@@ -79,7 +80,7 @@ public sealed partial class TreeDatabase : IDisposable
         return db;
     }
 
-    /// <summary>Writes the operator's seed (<c>LatestVersion/Android</c>) when the tree is empty.</summary>
+    /// <summary>Writes the options' seed when the tree is empty.</summary>
     public void SeedIfEmpty()
     {
         lock (writeLock)
@@ -89,7 +90,10 @@ public sealed partial class TreeDatabase : IDisposable
                 return;
             }
         }
-        Server.Set(TreePaths.LatestVersionAndroid, TreeValue.Of(LatestVersionSeed));
+        if (options.Seed.Count > 0)
+        {
+            Server.WriteAll(options.Seed);
+        }
     }
 
     /// <summary>The clock that server-time placeholders and push keys read.</summary>

@@ -54,6 +54,7 @@ public static class EventListeners
         deliveredAt = null;
         lastGameIndex = long.MinValue;
         lastSeatKey = null;
+        IsReplay = false;
     }
 
     /// <summary>A new table forgets what was delivered at the previous one.</summary>

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Tables;
+using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
@@ -16,7 +17,9 @@ public sealed class Seater : IDisposable
 {
     public const string InvalidEntryLog = "Removed invalid queue entry of ";
     public const string AlreadySeatedLog = "Removed queue entry of a player already seated: ";
+    public const string NoProfileLog = "Removed queue entry of a player without a public profile: ";
     public const string OpenedLog = "Opened table ";
+    public const string MalformedBalanceLog = "Refused a seat for a malformed balance: ";
 
     private readonly TableContext context;
     private readonly Dictionary<string, List<NlhTable>> tables = new(StringComparer.Ordinal);
@@ -128,20 +131,32 @@ public sealed class Seater : IDisposable
     private async Task ReadPlayedAsync(string uid, WaitingQueueEntry entry, string branch, IReadOnlyList<string> unrecorded)
     {
         TreeValue? played;
+        TreeValue? profile;
+        TreeValue? balance;
         try
         {
             played = await context.Tree.GetAsync($"{TablePaths.PlayersData}/{uid}/{TablePaths.NlhHands}").ConfigureAwait(false);
+            profile = await context.Tree.GetAsync($"{TreePaths.Players}/{uid}").ConfigureAwait(false);
+            balance = await context.Tree.GetAsync(BalancePath(uid)).ConfigureAwait(false);
         }
         finally
         {
             context.Loop.Post(() => reading.Remove(uid));
         }
 
+        if (IsMalformed(balance))
+        {
+            context.Logger.LogWarning("{Log}{Uid}", MalformedBalanceLog, uid);
+            Remove(TablePaths.Queue(uid));
+            return;
+        }
+
         var hands = (played?.Children.Keys ?? []).Concat(unrecorded).ToList();
-        context.Loop.Post(() => Seat(uid, entry, branch, hands));
+        // The queue entry repeats the profile's keys, but its owner writes all of it ("pro" included): the table shows the profile.
+        context.Loop.Post(() => Seat(uid, entry, PlayerRecord.FromProfile(uid, profile), branch, hands));
     }
 
-    private void Seat(string uid, WaitingQueueEntry entry, string branch, IReadOnlyList<string> hands)
+    private void Seat(string uid, WaitingQueueEntry entry, PlayerRecord? record, string branch, IReadOnlyList<string> hands)
     {
         if (seated.ContainsKey(uid))
         {
@@ -150,7 +165,14 @@ public sealed class Seater : IDisposable
             return;
         }
 
-        var human = TablePlayer.Human(uid, entry, hands.Concat(context.Unrecorded.Of(uid)));
+        if (record is null)
+        {
+            context.Logger.LogInformation("{Log}{Uid}", NoProfileLog, uid);
+            Remove(TablePaths.Queue(uid));
+            return;
+        }
+
+        var human = TablePlayer.Human(uid, record, hands.Concat(context.Unrecorded.Of(uid)));
         var size = (int)entry.TableSize;
         var table = TablesOf(branch).Where(t => !t.Closed && t.OpenSeats > 0).OrderByDescending(t => t.Humans).FirstOrDefault()
             ?? Open(branch, size);
@@ -162,8 +184,19 @@ public sealed class Seater : IDisposable
         Watch(uid, branch, table, seen: false);
     }
 
+    private static string BalancePath(string uid) => $"{TablePaths.PlayersData}/{uid}/{TablePaths.Balance}";
+
+    /// <summary>A balance that is there but is no well-formed amount; an account whose start is not written yet may sit.</summary>
+    private static bool IsMalformed(TreeValue? balance) => balance is not null && ChipText.CentsOf(balance) is null;
+
     private void Watch(string uid, string branch, NlhTable table, bool seen)
     {
+        // The balance is checked again before every deal: the table keeps out a person whose balance turned malformed.
+        var balanceWatch = context.Tree.ListenValue(BalancePath(uid), balance =>
+        {
+            var malformed = IsMalformed(balance);
+            context.Loop.Post(() => table.NoteBalance(uid, malformed));
+        });
         // The record is written with the loop's next commit, so the listener may first see nothing: only a removal after it counts.
         var watch = context.Tree.ListenValue(TablePaths.ActivePlayer(branch, uid), record =>
         {
@@ -176,7 +209,7 @@ public sealed class Seater : IDisposable
                 context.Loop.Post(() => OnRecordRemoved(uid, table));
             }
         });
-        seated[uid] = (table, watch);
+        seated[uid] = (table, new Watches(watch, balanceWatch));
     }
 
     private void OnRecordRemoved(string uid, NlhTable table)
@@ -224,6 +257,15 @@ public sealed class Seater : IDisposable
         foreach (var table in tables.Values.SelectMany(t => t).ToList())
         {
             table.Shutdown();
+        }
+    }
+
+    private sealed class Watches(IDisposable seat, IDisposable balance) : IDisposable
+    {
+        public void Dispose()
+        {
+            seat.Dispose();
+            balance.Dispose();
         }
     }
 }

@@ -9,6 +9,7 @@ public sealed record ServerOptions
     public const string DataKey = "data";
     public const string HeartbeatKey = "heartbeatSeconds";
     public const string GameServerKey = "gameServer";
+    public const string PostgresKey = "postgres";
 
     /// <summary>The folder that holds the tree store, accounts, files and the signing key.</summary>
     public required string DataDirectory { get; init; }
@@ -26,6 +27,10 @@ public sealed record ServerOptions
 
     /// <summary>Table timing, deals and bots of the game server.</summary>
     public GameServerOptions Game { get; init; } = new();
+
+    /// <summary>The connection string of a PostgreSQL database that keeps the tree; when null, SQLite in the data directory does.</summary>
+    /// <remarks>Accounts, files and the signing key stay in the data directory either way.</remarks>
+    public string? PostgresConnection { get; init; }
 
     /// <summary>Whether the tree is kept in memory only (benchmarks, throw-away servers); accounts and files stay on disk.</summary>
     public bool TreeInMemory { get; init; }

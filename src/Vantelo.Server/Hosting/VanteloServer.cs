@@ -85,6 +85,7 @@ public sealed class VanteloServer : IAsyncDisposable
             HeartbeatInterval = TimeSpan.FromSeconds(heartbeat),
             SilentAfter = TimeSpan.FromSeconds(heartbeat * 3),
             RunGameServer = !string.Equals(configuration[ServerOptions.GameServerKey], "false", StringComparison.OrdinalIgnoreCase),
+            PostgresConnection = configuration[ServerOptions.PostgresKey] is { Length: > 0 } postgres ? postgres : null,
         };
         var urls = configuration["urls"] ?? "http://127.0.0.1:8650";
         await using var server = await StartAsync(options, urls, args).ConfigureAwait(false);

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.GameServer.Configuration;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 
@@ -22,7 +23,7 @@ public sealed class TreeLayoutConversionTests
         var expected = File.ReadAllText(Path.Combine(dir.Path, "expected.json"));
         var log = new ListLogger();
         var time = new FakeTimeProvider(TreeDbHarness.Start);
-        var options = new TreeDatabaseOptions { Logger = log };
+        var options = GameTreeOptions.Default with { Logger = log };
         var byScore = TreeQuery.ByChild("score").LastN(5);
         var byTime = TreeQuery.ByChild("timestamp").StartingAt(TreeValue.Of(2004L)).FirstN(3);
         using (var db = TreeDatabase.Open(dir.Path, time, options))

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Rules;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.GameServer.Configuration;
 
 namespace Vantelo.Testing.Backend;
 
@@ -57,7 +58,7 @@ public sealed class TreeDbHarness : IDisposable
         IReadOnlyList<TreeIndexDefinition>? indexes = null)
     {
         var time = new FakeTimeProvider(Start);
-        var options = WithHistory(new TreeDatabaseOptions { Rules = rules ?? TreeRules.Game }, history, indexes);
+        var options = WithHistory(GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules }, history, indexes);
         return new TreeDbHarness(TreeDatabase.CreateInMemory(time, options), time, null);
     }
 
@@ -78,7 +79,7 @@ public sealed class TreeDbHarness : IDisposable
     public static TreeDbHarness OnDiskFoldingOften(TreeRules? rules, IReadOnlyList<TreeLocationPattern>? history, IReadOnlyList<TreeIndexDefinition>? indexes)
     {
         var time = new FakeTimeProvider(Start);
-        var options = WithHistory(new TreeDatabaseOptions { Rules = rules ?? TreeRules.Game }, history, indexes);
+        var options = WithHistory(GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules }, history, indexes);
         var directory = new TempDirectory("vantelo-treedb");
         var storage = new SqliteTreeStorage(System.IO.Path.Combine(directory.Path, SqliteTreeStorage.FileName)) { FoldAfterBatches = 3 };
         return new TreeDbHarness(new TreeDatabase(storage, time, options), time, directory);
@@ -88,7 +89,7 @@ public sealed class TreeDbHarness : IDisposable
     public static TreeDbHarness OnDisk(TreeRules? rules = null)
     {
         var time = new FakeTimeProvider(Start);
-        var options = new TreeDatabaseOptions { Rules = rules ?? TreeRules.Game };
+        var options = GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules };
         var directory = new TempDirectory("vantelo-treedb");
         return new TreeDbHarness(TreeDatabase.Open(directory.Path, time, options), time, directory);
     }

@@ -20,8 +20,8 @@ public sealed class TreeRules
         deepest = this.rules.Length == 0 ? 0 : this.rules.Max(r => r.Segments.Count);
     }
 
-    /// <summary>The game's rules.</summary>
-    public static TreeRules Game { get; } = new(GameRules.Table);
+    /// <summary>Nothing allowed to any user session: the default of a database whose host gave no rules.</summary>
+    public static TreeRules DenyAll { get; } = new([]);
 
     /// <summary>Everything allowed to everybody; for tests of other behaviour only.</summary>
     public static TreeRules AllowAll { get; } = new([new TreeRule(string.Empty, _ => true, _ => true)]);
@@ -55,7 +55,9 @@ public sealed class TreeRules
     }
 
     /// <summary>Whether <paramref name="identity"/> may change the tree from <paramref name="oldRoot"/> to <paramref name="newRoot"/> by writing at <paramref name="path"/>.</summary>
-    public bool CanWrite(TreeIdentity identity, TreePath path, TreeValue? oldRoot, TreeValue? newRoot)
+    /// <param name="serverTime">The server time the write's placeholders were replaced by, for rules that demand one.</param>
+    /// <param name="readBefore">Reads a location as stored before the write, for a database that keeps only part of the tree in memory.</param>
+    public bool CanWrite(TreeIdentity identity, TreePath path, TreeValue? oldRoot, TreeValue? newRoot, long serverTime = 0, Func<TreePath, TreeValue?>? readBefore = null)
     {
         if (identity.IsServer)
         {
@@ -67,7 +69,7 @@ public sealed class TreeRules
         var captures = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var leaf in changed)
         {
-            if (!LeafAllowed(identity, leaf, oldRoot, newRoot, captures, verdicts))
+            if (!LeafAllowed(identity, leaf, oldRoot, newRoot, serverTime, readBefore, captures, verdicts))
             {
                 return false;
             }
@@ -75,8 +77,8 @@ public sealed class TreeRules
         return true;
     }
 
-    private bool LeafAllowed(TreeIdentity identity, TreePath leaf, TreeValue? oldRoot, TreeValue? newRoot,
-        Dictionary<string, string> captures, Dictionary<(TreeRule, TreePath), bool> verdicts)
+    private bool LeafAllowed(TreeIdentity identity, TreePath leaf, TreeValue? oldRoot, TreeValue? newRoot, long serverTime,
+        Func<TreePath, TreeValue?>? readBefore, Dictionary<string, string> captures, Dictionary<(TreeRule, TreePath), bool> verdicts)
     {
         for (var depth = Math.Min(leaf.Depth, deepest); depth >= 0; depth--)
         {
@@ -89,7 +91,7 @@ public sealed class TreeRules
                 var at = Prefix(leaf, depth);
                 if (!verdicts.TryGetValue((rule, at), out var verdict))
                 {
-                    verdict = rule.Write(new TreeRuleContext(identity, at, new Dictionary<string, string>(captures), oldRoot, newRoot));
+                    verdict = rule.Write(new TreeRuleContext(identity, at, new Dictionary<string, string>(captures), oldRoot, newRoot, serverTime, readBefore));
                     verdicts[(rule, at)] = verdict;
                 }
                 return verdict;

@@ -1,4 +1,6 @@
-namespace Vantelo.Backend.TreeDb;
+using Vantelo.Backend.TreeDb;
+
+namespace Vantelo.GameServer.Configuration;
 
 /// <summary>The game's history: written once when a hand or challenge ends, read rarely, and growing with every one played.</summary>
 public static class GameHistory

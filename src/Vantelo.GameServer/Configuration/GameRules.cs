@@ -1,6 +1,7 @@
+using Vantelo.Backend.TreeDb.Rules;
 using Vantelo.Protocol.Tree;
 
-namespace Vantelo.Backend.TreeDb.Rules;
+namespace Vantelo.GameServer.Configuration;
 
 /// <summary>The game's access table: what a signed-in user may read and write; the server side writes everything else.</summary>
 public static class GameRules
@@ -31,17 +32,23 @@ public static class GameRules
 
         // Private records: the owner reads all of it and writes only the parts the client keeps.
         new("PlayersData/$uid", Read: Owner, Write: Nobody),
-        new("PlayersData/$uid/Balance", Write: c => c.IsOwner("uid") && c.NewValue is { Kind: TreeKind.Text }),
-        new("PlayersData/$uid/LastLogin", Write: c => c.IsOwner("uid") && c.NewValue is { Kind: TreeKind.Long }),
+        // The balance only moves by what the server can account for: see ChipRules.
+        new("PlayersData/$uid/Balance", Write: ChipRules.BalanceWrite),
+        new("PlayersData/$uid/LastLogin", Write: c => c.IsOwner("uid") && c.IsServerTime(c.NewValue)),
         new("PlayersData/$uid/BecomeProCount", Write: c => c.IsOwner("uid") && c.OldValue is null && c.NewValue is { Kind: TreeKind.Long, Long: 0 }),
         new("PlayersData/$uid/Rewards", Write: Owner),
         new("PlayersData/$uid/Social/Invited", Write: Owner),
         // The one cross-user write: an invited friend records their own registration under the inviter.
         new("PlayersData/$uid/Social/Registered/$fbid", Write: c => c.IsOwner("uid") || IsOwnSocialId(c)),
 
+        // The credit ledger: the server issues, the owner reads and claims each credit once, with his balance.
+        new("Credits/$uid", Read: Owner, Write: Nobody),
+        new("Credits/$uid/$credit/claimed", Write: ChipRules.ClaimWrite),
+
         // Pro players put themselves first when they sign in.
         new("LastActivePlayer", Read: SignedIn, Write: IsProSettingThemselvesLast),
-        new("Timestamp", Read: SignedIn, Write: c => c.Identity.IsSignedIn && c.NewValue is { ChildCount: 1 } v && v.Child("timestamp") is { Kind: TreeKind.Long }),
+        // Every client reads the server's clock here, so only the clock itself may be written: the placeholder.
+        new("Timestamp", Read: SignedIn, Write: c => c.Identity.IsSignedIn && c.NewValue is { ChildCount: 1 } v && c.IsServerTime(v.Child("timestamp"))),
 
         // Queues: the owner's requests; the server consumes them.
         new("WaitingQ/$uid", Read: Owner, Write: Owner),
@@ -56,7 +63,8 @@ public static class GameRules
         new("Tables/$branch/$table/Table/$uid", Read: Owner),
         new("Tables/$branch/$table/UserAction/$uid", Read: Owner, Write: Owner),
         new("Tables/$branch/$table/Chat", Read: SignedIn),
-        new("Tables/$branch/$table/Chat/$message", Write: c => c.Identity.IsSignedIn && c.OldValue is null && c.NewValue is not null),
+        // Chat: new messages only, from a player the server seated at this table, under his own public name.
+        new("Tables/$branch/$table/Chat/$message", Write: IsChatFromSeatedPlayer),
 
         // Stored hands, challenges and statistics: written by the server, read by every player.
         new("NLHHands", Read: SignedIn),
@@ -79,6 +87,27 @@ public static class GameRules
             return false;
         }
         return IsText(c.NewValue?.Child("last")?.Child("fuid"), uid);
+    }
+
+    /// <summary>Longest chat text, in characters; the table's text field stops well before it.</summary>
+    public const int MaxChatLength = 500;
+
+    private static readonly string[] ChatKeys = ["data", "from", "timestamp"];
+
+    private static bool IsChatFromSeatedPlayer(TreeRuleContext c)
+    {
+        if (c.Identity.Uid is not { } uid || c.OldValue is not null || c.NewValue is not { IsMap: true } message
+            || message.ChildCount != ChatKeys.Length || !ChatKeys.All(k => message.Child(k) is not null))
+        {
+            return false;
+        }
+        var seat = c.Before(TreePaths.ActivePlayers + "/" + c.Captures["branch"] + "/" + uid);
+        var display = c.Before(TreePaths.Players + "/" + uid + "/display");
+        return IsText(seat?.Child("table"), c.Captures["table"])
+            && seat?.Child("seat") is { Kind: TreeKind.Text }
+            && message.Child("data") is { Kind: TreeKind.Text, Text.Length: > 0 and <= MaxChatLength }
+            && display is { Kind: TreeKind.Text } && IsText(message.Child("from"), display.Text)
+            && c.IsServerTime(message.Child("timestamp"));
     }
 
     private static bool IsOwnSocialId(TreeRuleContext c) =>

@@ -1,4 +1,6 @@
-namespace Vantelo.Backend.TreeDb;
+using Vantelo.Backend.TreeDb;
+
+namespace Vantelo.GameServer.Configuration;
 
 /// <summary>The indexes behind every ordered read of the game, kept from the first write so no query ever scans.</summary>
 public static class GameIndexes
