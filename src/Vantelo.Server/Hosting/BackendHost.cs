@@ -51,7 +51,7 @@ public sealed class BackendHost : IDisposable
         }
         if (options.PostgresConnection is { } connection)
         {
-            var storage = new PostgresTreeStorage(connection);
+            var storage = new PostgresTreeStorage(connection, options.PostgresDurability);
             store = "PostgreSQL " + storage.Description;
             return TreeDatabase.Open(storage, options.Time, treeOptions);
         }

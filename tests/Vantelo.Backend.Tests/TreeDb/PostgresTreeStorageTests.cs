@@ -43,6 +43,34 @@ public sealed class PostgresTreeStorageTests
         Assert.Null(reopened.Server.Get("poison"));
     }
 
+    [Fact]
+    public void Rows_written_without_history_are_flagged_when_a_store_first_opens_with_it_and_the_load_leaves_them_out()
+    {
+        using var store = TestTreeStore.Create(TreeStoreKind.Postgres);
+        var time = new FakeTimeProvider(TreeDbHarness.Start);
+        var hand = TreeValue.Map(("score", TreeValue.Of(4L)), ("txn", TreeValue.Of("x1")));
+        using (var db = store.Open(time))
+        {
+            db.Server.Set("PlayersData/u1/NLHHands/h1", hand);
+            db.Server.Set("PlayersData/u1/NLHHands/h2/score", TreeValue.Of(9L));
+            db.Server.Set("PlayersData/u1/chips", TreeValue.Of(100L));
+            db.Server.Set("Tables/T6+/t-1/Chat/m1", TreeValue.Of("hi"));
+            db.Server.Set("Tables/T6+/t-10/Chat/m1", TreeValue.Of("kept"));
+        }
+        IReadOnlyList<TreeLocationPattern> history = [new("PlayersData/$/NLHHands"), new("Tables/T6+/t-1/Chat")];
+        TreeValue? loaded;
+        using (var storage = store.OpenStorage())
+        {
+            loaded = storage.Load(history);
+            Assert.Equal(hand, storage.Read(TreePath.Parse("PlayersData/u1/NLHHands/h1")));
+            Assert.Equal(TreeValue.Of(9L), storage.Read(TreePath.Parse("PlayersData/u1/NLHHands/h2/score")));
+        }
+        Assert.Equal(["PlayersData/u1/NLHHands/h1", "PlayersData/u1/NLHHands/h2/score", "Tables/T6+/t-1/Chat/m1"], store.RowPaths(cold: true));
+        Assert.Null(loaded!.Get(TreePath.Parse("PlayersData/u1/NLHHands")));
+        Assert.Equal(TreeValue.Of(100L), loaded.Get(TreePath.Parse("PlayersData/u1/chips")));
+        Assert.Equal(TreeValue.Of("kept"), loaded.Get(TreePath.Parse("Tables/T6+/t-10/Chat/m1")));
+    }
+
     [Theory]
     [InlineData("Host=/nonexistent-vantelo-socket;Port=5432;Username=op;Password=hunter2-secret;Database=tree;Timeout=2")]
     [InlineData("Host=/nonexistent-vantelo-socket;Password=hunter2-secret;Search Path=vantelo")]

@@ -50,16 +50,17 @@ public sealed class TreeModelTests
         (1, Gen.Const((Op)new ToggleWatcherOp())));
 
     /// <summary>
-    /// Where the tree lives (in memory, or on SQLite folding every few commits) and which locations hold history read
-    /// back from the store after every operation: none, every top-level one, or nested ones.
+    /// Where the tree is stored (memory; SQLite folding every few commits; PostgreSQL, which answers from its rows) and
+    /// which locations hold history read back from the store after every operation: none, every top-level one, or nested ones.
     /// </summary>
-    public static TheoryData<bool, string> Memories => new()
+    public static TheoryData<string, string> Memories => new()
     {
-        { false, "" }, { false, "$" }, { false, "a,1,10/$,1/a" },
-        { true, "" }, { true, "$" }, { true, "a,1,10/$,1/a" },
+        { "memory", "" }, { "memory", "$" }, { "memory", "a,1,10/$,1/a" },
+        { "sqlite", "" }, { "sqlite", "$" }, { "sqlite", "a,1,10/$,1/a" },
+        { "postgres", "$" }, { "postgres", "a,1,10/$,1/a" },
     };
 
-    /// <summary>Orderings declared over the history locations of <see cref="Memories"/>, so ordered reads on disk come from index rows.</summary>
+    /// <summary>Orderings declared over the history locations of <see cref="Memories"/>, so ordered reads come from the store's index rows.</summary>
     private static readonly TreeIndexDefinition[] HistoryIndexes =
     [
         new("$", "s"), new("$", "s/s"), new("a", "s"), new("1", "s"), new("1", "s/s"), new("10/$", "s"),
@@ -70,18 +71,31 @@ public sealed class TreeModelTests
 
     [Theory]
     [MemberData(nameof(Memories))]
-    public void Database_matches_the_model_under_random_operations(bool onDisk, string history)
+    public void Database_matches_the_model_under_random_operations(string store, string history)
     {
         IReadOnlyList<TreeLocationPattern>? locations = history.Length == 0 ? null : [.. history.Split(',').Select(p => new TreeLocationPattern(p))];
-        // A database on disk costs a file each: fewer sequences, each still folding many times.
-        GenOp.Array[1, 40].Sample(ops => Check(ops, onDisk, locations), iter: onDisk ? 120 : 400);
+        switch (store)
+        {
+            case "memory":
+                GenOp.Array[1, 40].Sample(ops => Check(ops, () => TreeDbHarness.InMemory(TreeRules.AllowAll, locations, HistoryIndexes)), iter: 400);
+                return;
+            case "sqlite":
+                // A database on disk costs a file each: fewer sequences, each still folding many times.
+                GenOp.Array[1, 40].Sample(ops => Check(ops, () => TreeDbHarness.OnDiskFoldingOften(TreeRules.AllowAll, locations, HistoryIndexes)), iter: 120);
+                return;
+        }
+        // Every read of a history location is a round trip to the server here, so fewer sequences.
+        using var probe = TestTreeStore.Create(TreeStoreKind.Postgres);
+        GenOp.Array[1, 40].Sample(ops =>
+        {
+            using var opened = TestTreeStore.Create(TreeStoreKind.Postgres);
+            Check(ops, () => TreeDbHarness.On(opened, TreeRules.AllowAll, locations, HistoryIndexes));
+        }, iter: 30);
     }
 
-    private static void Check(Op[] ops, bool onDisk, IReadOnlyList<TreeLocationPattern>? history)
+    private static void Check(Op[] ops, Func<TreeDbHarness> open)
     {
-        using var h = onDisk
-            ? TreeDbHarness.OnDiskFoldingOften(TreeRules.AllowAll, history, HistoryIndexes)
-            : TreeDbHarness.InMemory(TreeRules.AllowAll, history, HistoryIndexes);
+        using var h = open();
         var db = h.User("writer");
         // Listeners live on their own session, which the sequence takes offline and back; it must catch up each time.
         var watcher = h.User("watcher");

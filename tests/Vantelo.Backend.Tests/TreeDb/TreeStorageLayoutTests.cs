@@ -27,22 +27,32 @@ public sealed class TreeStorageLayoutTests
         (3, Gen.Select(GenKey, GenKey, (k1, k2) => TreeValue.Map((k1, TreeValue.Of("x")), (k2, TreeValue.Map(("a", TreeValue.True), ("b", TreeValue.Of(2L))))))),
         (1, GenKey.Select(k => TreeValue.Map((k, Big), ("a", Big)))));
 
+    /// <summary>History locations for the partial cases: a top-level one and children of another's children.</summary>
+    private static readonly IReadOnlyList<TreeLocationPattern> History = [new("a"), new("b/$")];
+
+    private static readonly TreePath[] ReadBack = [.. new[] { "a", "a/b", "a/b/10", "b", "b/a", "b/a/a0", "10", "a0/a" }.Select(TreePath.Parse)];
+
     [Theory]
-    [InlineData(TreeStoreKind.Sqlite)]
-    [InlineData(TreeStoreKind.Postgres)]
-    public void The_store_holds_the_tree_after_every_commit(TreeStoreKind kind)
+    [InlineData(TreeStoreKind.Sqlite, false)]
+    [InlineData(TreeStoreKind.Postgres, false)]
+    [InlineData(TreeStoreKind.Sqlite, true)]
+    [InlineData(TreeStoreKind.Postgres, true)]
+    public void The_store_holds_the_tree_after_every_commit(TreeStoreKind kind, bool partial)
     {
         // Batches may overlap and write inside, above and below earlier rows; some SQLite commits fold the log into the
         // rows first. The store is closed and opened again after each batch, so every load checks what is stored (rows
-        // and log) and the next commit starts from what a load left.
+        // and log) and the next commit starts from what a load left. Opened with history locations, the store loads
+        // the tree without their children and reads the rest on demand; every read must see every commit.
         var iterations = kind == TreeStoreKind.Sqlite ? 200 : 60;
         Gen.Select(Gen.Select(GenPath, GenValue).Array[1, 4].Array[1, 12], Gen.Int[1, 4], Gen.Bool).Sample((batches, foldAfter, reopen) =>
         {
             using var store = TestTreeStore.Create(kind);
             var storage = store.OpenStorage(foldAfter);
+            TreeValue? Open() => partial ? storage.Load(History) : storage.Load();
+            TreeValue? Loaded(TreeValue? tree) => partial ? StorageDefaults.WithoutChildren(tree, History) : tree;
             try
             {
-                Assert.Null(storage.Load());
+                Assert.Null(Open());
                 TreeValue? expected = null;
                 foreach (var batch in batches)
                 {
@@ -52,14 +62,25 @@ public sealed class TreeStorageLayoutTests
                     {
                         expected = TreeValue.SetAt(expected, path, value);
                     }
+                    foreach (var path in ReadBack)
+                    {
+                        Assert.Equal(expected?.Get(path), storage.Read(path));
+                    }
                     if (reopen)
                     {
                         storage.Dispose();
                         storage = store.OpenStorage(foldAfter);
-                        Assert.Equal(expected, storage.Load());
+                        Assert.Equal(Loaded(expected), Open());
                     }
                 }
+                Assert.Equal(expected, storage.Read(TreePath.Root));
                 storage.Dispose();
+                if (partial && kind == TreeStoreKind.Postgres)
+                {
+                    // The rows inside the history locations' children are the ones a partial load leaves unread.
+                    Assert.All(store.RowPaths(cold: true), p => Assert.True(InsideHistory(p), p + " is flagged cold"));
+                    Assert.All(store.RowPaths(cold: false), p => Assert.False(InsideHistory(p), p + " is not flagged cold"));
+                }
                 storage = store.OpenStorage();
                 Assert.Equal(expected, storage.Load());
             }
@@ -68,6 +89,12 @@ public sealed class TreeStorageLayoutTests
                 storage.Dispose();
             }
         }, iter: iterations);
+    }
+
+    private static bool InsideHistory(string row)
+    {
+        var path = TreePath.Parse(row);
+        return History.Any(h => path.Depth > h.Depth && h.MatchesPrefix(path, h.Depth));
     }
 
     [Theory]

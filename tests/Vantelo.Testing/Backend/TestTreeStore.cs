@@ -78,7 +78,8 @@ public sealed class TestTreeStore : IDisposable
         TreeDatabase.Open(OpenStorage(), time, options ?? GameTreeOptions.Default);
 
     /// <summary>The paths of the stored rows, in order, read past a closed store.</summary>
-    public List<string> RowPaths()
+    /// <param name="cold">For PostgreSQL, only the rows whose cold flag (left out of a partial load) is this.</param>
+    public List<string> RowPaths(bool? cold = null)
     {
         if (Kind == TreeStoreKind.Sqlite)
         {
@@ -86,7 +87,12 @@ public sealed class TestTreeStore : IDisposable
         }
         using var connection = new NpgsqlConnection(ConnectionString);
         connection.Open();
-        using var command = new NpgsqlCommand("SELECT path FROM tree_nodes ORDER BY path", connection);
+        using var command = new NpgsqlCommand(cold switch
+        {
+            null => "SELECT path FROM tree_nodes ORDER BY path",
+            true => "SELECT path FROM tree_nodes WHERE cold ORDER BY path",
+            false => "SELECT path FROM tree_nodes WHERE NOT cold ORDER BY path",
+        }, connection);
         using var reader = command.ExecuteReader();
         var rows = new List<string>();
         while (reader.Read())

@@ -85,6 +85,16 @@ public sealed class TreeDbHarness : IDisposable
         return new TreeDbHarness(new TreeDatabase(storage, time, options), time, directory);
     }
 
+    /// <summary>A database over <paramref name="store"/>, with <paramref name="history"/> as under <see cref="InMemory"/>.</summary>
+    public static TreeDbHarness On(TestTreeStore store, TreeRules? rules = null, IReadOnlyList<TreeLocationPattern>? history = null,
+        IReadOnlyList<TreeIndexDefinition>? indexes = null)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var time = new FakeTimeProvider(Start);
+        var options = WithHistory(GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules, Seed = [] }, history, indexes);
+        return new TreeDbHarness(new TreeDatabase(store.OpenStorage(), time, options), time, null);
+    }
+
     /// <summary>A database on SQLite in a fresh temporary directory.</summary>
     public static TreeDbHarness OnDisk(TreeRules? rules = null)
     {

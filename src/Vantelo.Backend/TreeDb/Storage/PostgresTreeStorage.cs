@@ -8,9 +8,16 @@ namespace Vantelo.Backend.TreeDb.Storage;
 /// The tables live in the first schema of the connection's search path (set "Search Path" in the connection string to
 /// keep several trees in one database): <c>tree_nodes</c> holds the rows (path text in byte order, <c>COLLATE "C"</c>,
 /// so every subtree is one range of keys, and the tree value's binary encoding) and <c>tree_layout</c> the layout
-/// number. Rows are cut as <see cref="TreeRowCutter"/> says. Each commit is one PostgreSQL transaction, sent with all its
-/// row changes in one round trip, and returns once the server has committed it: with the server's default
-/// <c>synchronous_commit</c> that means on its disk.
+/// number and the history locations the rows' <c>cold</c> flags were set for. Each commit is one PostgreSQL
+/// transaction, sent with all its row changes in one round trip, and returns once the server has committed it; what
+/// that survives is the <see cref="PostgresDurability"/> the store is opened with.
+/// <para>
+/// Opened with <see cref="Load()"/>, the store keeps the tree as committed and cuts rows against it
+/// (<see cref="TreeRowCutter"/>). Opened with <see cref="Load(IReadOnlyList{TreeLocationPattern})"/> it keeps nothing:
+/// the rows inside history locations' children are flagged cold and left out of the load (a partial index on the warm
+/// rows makes that independent of how many there are), reads go to the rows, and a commit first reads the rows above
+/// its paths (one more round trip) to know which it must split.
+/// </para>
 /// <para>
 /// The tree lives in this process's memory, so only one process may write it: the store holds a session advisory lock
 /// on its schema for as long as it is open, and a second store on the same schema is refused.
@@ -23,14 +30,19 @@ namespace Vantelo.Backend.TreeDb.Storage;
 public sealed partial class PostgresTreeStorage : ITreeStorage
 {
     /// <summary>The layout this build writes, kept in <c>tree_layout</c>.</summary>
-    /// <remarks>1: a row per written subtree in <c>tree_nodes</c>.</remarks>
-    public const int FormatVersion = 1;
+    /// <remarks>1: a row per written subtree in <c>tree_nodes</c>; 2: the same rows with a cold flag, and the history locations in <c>tree_layout</c>.</remarks>
+    public const int FormatVersion = 2;
 
     /// <summary>The first key of the advisory lock every store takes; the second is the hash of its schema's name.</summary>
     private const string LockSpace = "vantelo tree";
 
     private const string LayoutSchema = "CREATE TABLE IF NOT EXISTS tree_layout (version integer NOT NULL)";
     private const string NodesSchema = "CREATE TABLE IF NOT EXISTS tree_nodes (path text COLLATE \"C\" PRIMARY KEY, value bytea NOT NULL)";
+
+    /// <summary>What layout 2 adds to layout 1 (and to a new store): cold flags, the warm rows' index, the history locations.</summary>
+    private const string Layout2 = "ALTER TABLE tree_nodes ADD COLUMN IF NOT EXISTS cold boolean NOT NULL DEFAULT false;"
+        + "CREATE INDEX IF NOT EXISTS tree_nodes_warm ON tree_nodes (path) WHERE NOT cold;"
+        + "ALTER TABLE tree_layout ADD COLUMN IF NOT EXISTS history text NOT NULL DEFAULT ''";
 
     private readonly NpgsqlConnection connection;
     private readonly TreeRowCutter cutter = new();
@@ -42,7 +54,7 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
 
     /// <summary>Opens the store the connection string names, creating its tables in an empty schema.</summary>
     /// <exception cref="TreeDatabaseException">The server cannot be reached, another process holds the store, or its layout is newer.</exception>
-    public PostgresTreeStorage(string connectionString)
+    public PostgresTreeStorage(string connectionString, PostgresDurability durability = PostgresDurability.Process)
     {
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         NpgsqlConnectionStringBuilder builder;
@@ -62,6 +74,11 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         try
         {
             connection.Open();
+            if (durability == PostgresDurability.Process)
+            {
+                // The commit is in the server's memory, which outlives this process; its disk follows within moments.
+                Execute("SET synchronous_commit = off");
+            }
             Lock();
             PrepareLayout();
         }
@@ -124,17 +141,24 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
                 + ", newer than the layout " + FormatVersion + " this build reads; nothing was changed.");
         }
         Execute(NodesSchema, transaction);
+        Execute(Layout2, transaction);
         if (version is not int)
         {
             using var insert = new NpgsqlCommand("INSERT INTO tree_layout (version) VALUES ($1)", connection, transaction);
             insert.Parameters.AddWithValue(FormatVersion);
             insert.ExecuteNonQuery();
         }
+        else
+        {
+            Execute("UPDATE tree_layout SET version = " + FormatVersion, transaction);
+        }
+        coldPatterns = ParsePatterns(Scalar("SELECT history FROM tree_layout", transaction) as string);
         transaction.Commit();
     }
 
     public TreeValue? Load()
     {
+        rowMode = false;
         cutter.Clear();
         var rows = new TreeRowAssembler();
         try
@@ -162,13 +186,17 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
     /// This store keeps the tree as committed in memory (the rows are cut against it), so a read is answered from there:
     /// it sees every returned commit and costs no round trip, though it bounds no memory yet.
     /// </remarks>
-    public TreeValue? Read(TreePath path) => current?.Get(path);
+    public TreeValue? Read(TreePath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return rowMode ? ReadRows(path) : current?.Get(path);
+    }
 
     /// <inheritdoc cref="Read"/>
     public IReadOnlyList<TreeChild> ReadChildren(TreePath parent, TreeQuery query)
     {
         ArgumentNullException.ThrowIfNull(query);
-        return query.Evaluate(current?.Get(parent));
+        return query.Evaluate(Read(parent));
     }
 
     private void Execute(string sql, NpgsqlTransaction? transaction = null)
