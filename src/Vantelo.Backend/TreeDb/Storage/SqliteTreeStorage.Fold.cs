@@ -101,7 +101,7 @@ public sealed partial class SqliteTreeStorage
     private static TreePath Relative(TreePath path, int depth) =>
         TreePath.Parse(string.Join('/', path.Segments.Skip(depth)));
 
-    /// <summary>The location of a leaf row above <paramref name="path"/>, if there is one.</summary>
+    /// <summary>The location of a leaf above <paramref name="path"/>, as a row or inside one, if there is one.</summary>
     private TreePath? LeafRowAbove(TreePath path)
     {
         for (var ancestor = path.Parent; !ancestor.IsRoot && !path.IsRoot; ancestor = ancestor.Parent)
@@ -110,8 +110,20 @@ public sealed partial class SqliteTreeStorage
             exact.Parameters["$p"].Value = ancestor.ToString();
             if (exact.ExecuteScalar() is byte[] bytes)
             {
-                // Only one row can lie above a path: the rows' paths never lie inside one another.
-                return TreeBinary.Decode(bytes).IsMap ? null : ancestor;
+                // Only one row can lie above a path: the rows' paths never lie inside one another. A map row may
+                // still hold a leaf further down the path, which a write below it replaces just the same.
+                var node = TreeBinary.Decode(bytes);
+                var depth = ancestor.Depth;
+                while (node.IsMap && depth < path.Depth - 1)
+                {
+                    if (node.Child(path.Segments[depth]) is not { } child)
+                    {
+                        return null;
+                    }
+                    node = child;
+                    depth++;
+                }
+                return node.IsMap ? null : Prefix(path, depth);
             }
         }
         return null;

@@ -46,12 +46,11 @@ public sealed partial class SqliteTreeStorage
         {
             tree = LoadOutsideHistory();
         }
+        // Every logged write is applied, those inside history too: one below a leaf at or above a history location
+        // replaces that leaf. What they leave inside history is stripped below; the log is bounded, so this is too.
         foreach (var write in unfolded)
         {
-            if (HistoryLocationAbove(write.Path) == 0)
-            {
-                tree = TreeValue.SetAt(tree, write.Path, write.Value);
-            }
+            tree = TreeValue.SetAt(tree, write.Path, write.Value);
         }
         loaded = true;
         ChooseActiveLog(first);
