@@ -72,6 +72,37 @@ public sealed class TurnTests
     }
 
     [Fact]
+    public void A_kick_from_a_user_who_no_longer_holds_a_seat_at_the_table_is_ignored()
+    {
+        using var harness = new ServerHarness();
+        var leaver = harness.Join("u1", 6);
+        var watcher = harness.Join("u3", 6);
+        var silent = SilentAtTurn(harness, "u2");
+        Assert.Equal(silent.Table, leaver.Table);
+        Assert.Equal(silent.Table, watcher.Table);
+        var seat = silent.Seat!;
+        Assert.Equal(seat, leaver.OpenTurnSeat);
+
+        // The turn has run out on every client's timer. The kick is written just after its writer gave up his seat,
+        // both while the table is busy, so the kick is already on its way when the table lets go of him.
+        harness.Advance(TimeSpan.FromSeconds(11));
+        harness.Server.Loop.Post(() =>
+        {
+            leaver.Leave();
+            leaver.KickOpenTurn();
+        });
+        harness.Advance(TimeSpan.FromMilliseconds(10));
+        Assert.Null(LastActionOf(silent, seat));
+        Assert.True(harness.Log.Contains("is not the open turn"));
+
+        // The same kick from a player still seated there is honoured.
+        watcher.KickOpenTurn();
+        harness.Advance(TimeSpan.FromMilliseconds(10));
+        Assert.True(LastActionOf(silent, seat)!.Kicked);
+        silent.AssertConformant();
+    }
+
+    [Fact]
     public void Extra_time_is_broadcast_once_per_turn_and_moves_the_servers_deadline()
     {
         using var harness = new ServerHarness();
@@ -113,6 +144,47 @@ public sealed class TurnTests
         Assert.Equal(answer.Action, LastActionOf(client, seat)!.Action);
         Assert.Contains(harness.Log.Lines, l => l.Contains("out of turn", StringComparison.Ordinal));
         Assert.Null(harness.Get(TablePaths.UserActionsOf(client.Branch, client.Table!)));
+        client.AssertConformant();
+    }
+
+    [Theory]
+    [InlineData(ActionNames.Fold)]
+    [InlineData(ActionNames.AllIn)]
+    [InlineData(ActionNames.ExtraTime)]
+    public void An_action_written_for_an_earlier_turn_of_the_seat_is_never_taken_for_a_later_one(string late)
+    {
+        using var harness = new ServerHarness();
+        var client = SilentAtTurn(harness);
+        var seat = client.Seat!;
+        var first = client.OpenTurnReference;
+        var answer = ScriptedClient.CheckOrCall(client, client.PendingTurn!);
+        client.Post(answer);
+        harness.Advance(TimeSpan.FromMilliseconds(10));
+        Assert.Equal(answer.Action, LastActionOf(client, seat)!.Action);
+        harness.RunUntil(() => client.PendingTurn is not null, TimeSpan.FromMinutes(5), "the seat's next turn", TimeSpan.FromMilliseconds(100));
+        Assert.NotEqual(first, client.OpenTurnReference);
+        var actionsBefore = client.GameOfType(GameMessageTypes.CurrentNext).Count();
+
+        // Written for the first turn, it lands now: late, or written again.
+        client.Post(new UserActionMessage(late, Reference: first));
+        harness.Advance(TimeSpan.FromMilliseconds(10));
+
+        Assert.Equal(actionsBefore, client.GameOfType(GameMessageTypes.CurrentNext).Count());
+        Assert.Empty(client.GameOfType(GameMessageTypes.ExtraTime));
+        Assert.NotNull(client.PendingTurn);
+        Assert.Contains(harness.Log.Lines, l => l.Contains(NlhTable.NotTheOpenTurnLog, StringComparison.Ordinal));
+
+        // The same action naming the turn now open is taken.
+        client.Post(new UserActionMessage(late));
+        harness.Advance(TimeSpan.FromMilliseconds(10));
+        if (late == ActionNames.ExtraTime)
+        {
+            Assert.Single(client.GameOfType(GameMessageTypes.ExtraTime));
+        }
+        else
+        {
+            Assert.Equal(late, LastActionOf(client, seat)!.Action);
+        }
         client.AssertConformant();
     }
 }
