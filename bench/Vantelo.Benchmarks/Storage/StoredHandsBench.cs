@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vantelo.Backend.TreeDb;
+using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.GameServer.Configuration;
 using Vantelo.Protocol.Tree;
 
@@ -11,41 +12,53 @@ namespace Vantelo.Benchmarks.Storage;
 /// resident memory, cold-hand reads and the statistics screens' ordered queries over one player's 100,000 hands.
 /// </summary>
 /// <remarks>
-/// Run with <c>stored-hands [--hands N] [--heavy N] [--dir path]</c>; a directory already holding the hands is reused,
-/// so a second run measures the open alone. One player (the heavy one) holds <c>--heavy</c> of the hands' index
-/// entries, the rest are spread over 10,000 players.
+/// Run with <c>stored-hands [--hands N] [--heavy N] [--dir path | --postgres connection]</c>; a store already holding
+/// the hands is reused, so a second run measures the open alone. One player (the heavy one) holds <c>--heavy</c> of the
+/// hands' index entries, the rest are spread over 10,000 players. The hands are written straight to the store in large
+/// batches (what the database adds to a write is measured by the game server's benchmarks); the measurements open it
+/// through the database as a server does, in a process of their own.
 /// </remarks>
 internal static class StoredHandsBench
 {
     public const string Command = "stored-hands";
 
     private const int Players = 10_000;
-    private const int HandsPerCommit = 50;
+    private const int HandsPerCommit = 1000;
     private const int ColdReads = 10_000;
     private const int QueryRounds = 300;
     private const string Heavy = "heavy";
+
+    /// <summary>Written last, with the number of hands, so a store cut short while writing is written again.</summary>
+    private const string Complete = "StoredHandsBench/complete";
 
     public static int Run(string[] args)
     {
         var hands = Option(args, "--hands", 1_000_000);
         var heavyHands = Math.Min(Option(args, "--heavy", 100_000), hands);
+        var postgres = OptionText(args, "--postgres");
         var dir = OptionText(args, "--dir") ?? Path.Combine(Path.GetTempPath(), "vantelo-stored-hands-" + hands.ToString(CultureInfo.InvariantCulture));
+        Func<ITreeStorage> open = postgres is null ? () => SqliteTreeStorage.OpenDirectory(dir) : () => new PostgresTreeStorage(postgres);
         var time = TimeProvider.System;
-        if (!File.Exists(Path.Combine(dir, "complete")))
+        if (!IsComplete(open, hands))
         {
-            Write(dir, hands, heavyHands, time);
-            File.WriteAllText(Path.Combine(dir, "complete"), hands.ToString(CultureInfo.InvariantCulture));
+            if (postgres is null && Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            Write(open, hands, heavyHands, time);
             // Measured in a process of its own, so what writing left in memory does not count.
             using var measure = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, args) { UseShellExecute = false })!;
             measure.WaitForExit();
             return measure.ExitCode;
         }
-        Console.WriteLine($"data directory: {dir}, {hands} hands, {DirectoryBytes(dir) / (1 << 20)} MB on disk");
+        Console.WriteLine(postgres is null
+            ? $"SQLite data directory: {dir}, {hands} hands, {DirectoryBytes(dir) / (1 << 20)} MB on disk"
+            : $"PostgreSQL: {hands} hands");
 
         var started = time.GetTimestamp();
-        using var db = TreeDatabase.Open(dir, time, GameTreeOptions.Default);
-        var open = time.GetElapsedTime(started);
-        Console.WriteLine($"open: {open.TotalMilliseconds:0} ms");
+        using var db = TreeDatabase.Open(open(), time, GameTreeOptions.Default);
+        var opened = time.GetElapsedTime(started);
+        Console.WriteLine($"open: {opened.TotalMilliseconds:0} ms");
         Console.WriteLine($"resident after open: {Resident()} MB (managed heap {GC.GetTotalMemory(true) / (1 << 20)} MB)");
 
         var random = new Random(7);
@@ -89,15 +102,21 @@ internal static class StoredHandsBench
         return 0;
     }
 
-    private static void Write(string dir, int hands, int heavyHands, TimeProvider time)
+    private static bool IsComplete(Func<ITreeStorage> open, int hands)
     {
-        if (Directory.Exists(dir))
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var storage = open();
+        storage.DeclareIndexes(GameTreeOptions.Default.Indexes);
+        storage.Load(GameTreeOptions.Default.HistoryLocations);
+        return storage.Read(TreePath.Parse(Complete)) is { } done && done.Long == hands;
+    }
+
+    private static void Write(Func<ITreeStorage> open, int hands, int heavyHands, TimeProvider time)
+    {
         var started = time.GetTimestamp();
-        using var db = TreeDatabase.Open(dir, time, GameTreeOptions.Default);
-        var writes = new Dictionary<string, TreeValue?>(StringComparer.Ordinal);
+        using var storage = open();
+        storage.DeclareIndexes(GameTreeOptions.Default.Indexes);
+        storage.Load(GameTreeOptions.Default.HistoryLocations);
+        var writes = new List<TreeWrite>(HandsPerCommit * 2);
         // Every hand-th of them belongs to the heavy player, evenly through the history.
         var heavyEvery = Math.Max(1, hands / Math.Max(1, heavyHands));
         var heavyCount = 0;
@@ -109,11 +128,11 @@ internal static class StoredHandsBench
             {
                 heavyCount++;
             }
-            writes["NLHHands/" + txn] = HandRecord(h);
-            writes["PlayersData/" + uid + "/NLHHands/hand" + h.ToString(CultureInfo.InvariantCulture)] = IndexEntry(h, txn);
+            writes.Add(new(TreePath.Parse("NLHHands/" + txn), HandRecord(h)));
+            writes.Add(new(TreePath.Parse("PlayersData/" + uid + "/NLHHands/hand" + h.ToString(CultureInfo.InvariantCulture)), IndexEntry(h, txn)));
             if (writes.Count >= HandsPerCommit * 2)
             {
-                db.Server.Update(string.Empty, writes);
+                storage.Commit(writes);
                 writes.Clear();
             }
             if ((h + 1) % 100_000 == 0)
@@ -121,14 +140,13 @@ internal static class StoredHandsBench
                 Console.WriteLine($"written {h + 1} hands in {time.GetElapsedTime(started).TotalSeconds:0} s");
             }
         }
-        if (writes.Count > 0)
-        {
-            db.Server.Update(string.Empty, writes);
-        }
         for (var p = 0; p < Players; p++)
         {
-            db.Server.Set("PlayersData/p" + p.ToString(CultureInfo.InvariantCulture) + "/Balance", TreeValue.Of("1000"));
+            writes.Add(new(TreePath.Parse("PlayersData/p" + p.ToString(CultureInfo.InvariantCulture) + "/Balance"), TreeValue.Of("1000")));
         }
+        writes.Add(new(TreePath.Parse(Complete), TreeValue.Of((long)hands)));
+        storage.Commit(writes);
+        Console.WriteLine($"written {hands} hands in {time.GetElapsedTime(started).TotalSeconds:0} s");
     }
 
     private static string TxnId(int hand) => "txn" + hand.ToString("D8", CultureInfo.InvariantCulture);
