@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using Vantelo.Client.Replay;
+using Vantelo.Client.Stats;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Storage;
 using Vantelo.Protocol.Hands;

@@ -5,7 +5,7 @@ using Vantelo.Protocol.Hands;
 using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Tree;
 
-namespace Vantelo.Client.Replay;
+namespace Vantelo.Client.Stats;
 
 /// <summary>The user's best stored regular hands: the best hand score and the ten best hands.</summary>
 public static class StatsService
