@@ -183,6 +183,7 @@ public sealed partial class NlhTable
         var showdown = !result.IsPotSteal;
         var hole = showdown ? result.Seats.Where(s => s.Showed).ToDictionary(s => s.SeatId, s => Hole(s.Seat)) : null;
         var board = result.Board;
+        NoteFinished(h.HandId!);
         Broadcast(new GameOverMessage(
             winners,
             result.Flag,
@@ -243,6 +244,24 @@ public sealed partial class NlhTable
         }
 
         AfterHand(pause);
+    }
+
+    /// <summary>Notes for every person dealt in that he has finished the deal, so its records open to him with the hand's last messages.</summary>
+    private void NoteFinished(string handId)
+    {
+        var notes = new Dictionary<string, Vantelo.Protocol.Tree.TreeValue?>(StringComparer.Ordinal);
+        for (var n = 1; n <= Size; n++)
+        {
+            if (dealt[n] is { IsBot: false } player)
+            {
+                notes[TablePaths.FinishedDeal(player.Uid!, handId)] = Vantelo.Protocol.Tree.TreeValue.Of(SeatId.Of(n));
+            }
+        }
+
+        if (notes.Count > 0)
+        {
+            context.Tree.UpdateAsync(string.Empty, notes).Forget(context.Logger, handId);
+        }
     }
 
     /// <summary>The stored form of a finished hand (null without people), counting its deal as played for everybody in it.</summary>

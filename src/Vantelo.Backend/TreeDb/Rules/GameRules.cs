@@ -58,14 +58,17 @@ public static class GameRules
         new("Tables/$branch/$table/Chat", Read: SignedIn),
         new("Tables/$branch/$table/Chat/$message", Write: c => c.Identity.IsSignedIn && c.OldValue is null && c.NewValue is not null),
 
-        // Stored hands, challenges and statistics: written by the server, read by every player.
-        new("NLHHands", Read: SignedIn),
-        new("ChalProHands", Read: SignedIn),
+        // Stored hands and the statistics of deals: written by the server, read one record at a time (no branch whole,
+        // so nobody can search them), and given only to a player who finished that deal, without the hole cards
+        // nobody showed (DealRecords). The deal of a hand in progress is dealt at other tables too.
+        new("NLHHands/$txn", Read: SignedIn, Project: DealRecords.HandRecord),
+        new("ChalProHands/$hand/$uid", Read: SignedIn, Project: DealRecords.ProHand),
+        new("NLHHandScoreCounts/$position", Read: SignedIn, Project: DealRecords.Position),
+        new("BestNLHPlayers/$position", Read: SignedIn, Project: DealRecords.Position),
+
         new("Challenges", Read: SignedIn),
         new("Challenges/$challenge/config/winner", Write: c => IsParticipant(c) && c.NewValue is { Kind: TreeKind.Text }),
         new("Challenges/$challenge/config/$uid/popup_shown", Write: c => c.IsOwner("uid") && IsParticipant(c) && c.NewValue is { Kind: TreeKind.Bool }),
-        new("NLHHandScoreCounts", Read: SignedIn),
-        new("BestNLHPlayers", Read: SignedIn),
 
         new("LeaderboardNew", Read: SignedIn),
         new("LeaderboardNew/$board/$uid", Write: c => c.IsOwner("uid") && Boards.Contains(c.Captures["board"])),
