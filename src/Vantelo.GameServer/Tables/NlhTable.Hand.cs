@@ -184,6 +184,7 @@ public sealed partial class NlhTable
         var hole = showdown ? result.Seats.Where(s => s.Showed).ToDictionary(s => s.SeatId, s => Hole(s.Seat)) : null;
         var board = result.Board;
         NoteFinished(h.HandId!);
+        context.Deals.Finished(h.HandId!);
         Broadcast(new GameOverMessage(
             winners,
             result.Flag,

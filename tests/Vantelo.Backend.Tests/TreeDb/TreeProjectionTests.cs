@@ -1,4 +1,3 @@
-using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Rules;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
