@@ -18,8 +18,13 @@ public sealed class NetworkPlayer : IDisposable
     private readonly List<WireMessage> frames = [];
     private EventHandler<ValueChangedEventArgs>? seatHandler;
 
-    public NetworkPlayer(Uri server, NetworkOptions options)
+    private NextMessage? held;
+
+    public NetworkPlayer(Uri server, NetworkOptions options, int tableSize = 6)
     {
+        TableSize = tableSize;
+        Branch = TablePaths.BranchOf(tableSize)!;
+        Checker = new TableStreamChecker(tableSize);
         Platform = NetworkPlatform.Create(server.ToString(), Queue, tokens.Path, options: options);
         Platform.Connection.Received += m =>
         {
@@ -36,7 +41,9 @@ public sealed class NetworkPlayer : IDisposable
 
     public string Uid { get; private set; } = string.Empty;
 
-    public string Branch { get; } = TablePaths.BranchOf(6)!;
+    public int TableSize { get; }
+
+    public string Branch { get; }
 
     public string? Table { get; private set; }
 
@@ -46,7 +53,7 @@ public sealed class NetworkPlayer : IDisposable
 
     public List<TreeValue> SeatStream { get; } = [];
 
-    public TableStreamChecker Checker { get; private set; } = new(6);
+    public TableStreamChecker Checker { get; private set; }
 
     public int HandsOver => Game.Count(m => m.Child(MessageKeys.Type)?.Text == GameMessageTypes.GameOver);
 
@@ -54,6 +61,12 @@ public sealed class NetworkPlayer : IDisposable
 
     /// <summary>Whether this player still answers its turns.</summary>
     public bool Acting { get; set; } = true;
+
+    /// <summary>Whether a turn that comes waits for <see cref="Release"/> instead of being answered at once.</summary>
+    public bool Holding { get; set; }
+
+    /// <summary>Whether a turn is waiting for <see cref="Release"/>.</summary>
+    public bool HasHeldTurn => held is not null;
 
     public IReadOnlyList<WireMessage> Frames
     {
@@ -76,7 +89,7 @@ public sealed class NetworkPlayer : IDisposable
         seatHandler = (_, e) => OnSeatRecord(e.Snapshot?.Value);
         db.GetReference(TablePaths.ActivePlayer(Branch, Uid)).ValueChanged += seatHandler;
         _ = db.GetReference(TablePaths.ActivePlayer(Branch, Uid)).OnDisconnect().RemoveValue();
-        _ = db.GetReference(TablePaths.Queue(Uid)).SetValueAsync(new WaitingQueueEntry(6, "nk" + Uid[..4], "Player " + Uid[..4], false, null).ToTree());
+        _ = db.GetReference(TablePaths.Queue(Uid)).SetValueAsync(new WaitingQueueEntry(TableSize, "nk" + Uid[..4], "Player " + Uid[..4], false, null).ToTree());
     }
 
     private void OnSeatRecord(TreeValue? record)
@@ -101,14 +114,34 @@ public sealed class NetworkPlayer : IDisposable
         SeatStream.Add(message);
         if (Acting && SeatMessage.FromTree(message) is NextMessage next)
         {
-            var action = next.Action switch
+            if (Holding)
             {
-                PossibleActions.AllIn => new UserActionMessage(ActionNames.AllIn),
-                _ when next.Action.StartsWith("check", StringComparison.Ordinal) => new UserActionMessage(ActionNames.Check),
-                _ => new UserActionMessage(ActionNames.Call),
-            };
-            _ = Platform.Database.GetReference(TablePaths.UserActions(Branch, Table!, Uid)).Push().SetValueAsync(action.ToTree());
+                held = next;
+                return;
+            }
+            Answer(next);
         }
+    }
+
+    /// <summary>Answers the turn held since <see cref="Holding"/> was set, if any.</summary>
+    public void Release()
+    {
+        if (held is { } next)
+        {
+            held = null;
+            Answer(next);
+        }
+    }
+
+    private void Answer(NextMessage next)
+    {
+        var action = next.Action switch
+        {
+            PossibleActions.AllIn => new UserActionMessage(ActionNames.AllIn),
+            _ when next.Action.StartsWith("check", StringComparison.Ordinal) => new UserActionMessage(ActionNames.Check),
+            _ => new UserActionMessage(ActionNames.Call),
+        };
+        _ = Platform.Database.GetReference(TablePaths.UserActions(Branch, Table!, Uid)).Push().SetValueAsync(action.ToTree());
     }
 
     private void Listen(IQuery query, Action<ChildChangedEventArgs> onChild)
@@ -130,7 +163,7 @@ public sealed class NetworkPlayer : IDisposable
         StopListening();
         Seat = null;
         Table = null;
-        Checker = new TableStreamChecker(6);
+        Checker = new TableStreamChecker(TableSize);
         RequestSeat();
     }
 
