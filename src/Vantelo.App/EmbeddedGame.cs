@@ -1,9 +1,10 @@
 using Vantelo.Client.Accounts;
 using Vantelo.Backend.TreeDb;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Client.Startup;
 using Vantelo.Engine;
+using Vantelo.GameServer.Configuration;
 using Vantelo.GameServer.Hosting;
 
 namespace Vantelo.App;
@@ -47,7 +48,7 @@ public sealed class EmbeddedGame : IDisposable
         ArgumentNullException.ThrowIfNull(loop);
         Directory.CreateDirectory(dataDirectory);
         var time = TimeProvider.System;
-        var tree = TreeDatabase.Open(dataDirectory, time);
+        var tree = TreeDatabase.Open(dataDirectory, time, GameTreeOptions.Default);
         var services = InProcessServices.Open(dataDirectory, time);
         var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), Options(startDelay));
         await server.StartAsync().ConfigureAwait(false);

@@ -1,5 +1,5 @@
 using Vantelo.Client.Accounts;
-using Vantelo.Client.Platform.Network;
+using Vantelo.Client.Network;
 using Vantelo.Client.Startup;
 using Vantelo.Engine;
 using Vantelo.Engine.Devices;

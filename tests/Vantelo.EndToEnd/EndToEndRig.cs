@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Auth;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Client.Rewards;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
@@ -46,6 +46,8 @@ public sealed class EndToEndRig : IDisposable
         GameState.nickname = "erin";
         GameState.Balance = balance;
         Db.Server.Set(BalancePath, TreeValue.Of(BalanceService.ToText(balance)));
+        // The public profile registration wrote, as for every account: the table shows the player from it.
+        Db.Server.Set(TreePaths.Players + "/" + Uid, TreeValue.Map(("nick", TreeValue.Of(GameState.nickname)), ("display", TreeValue.Of(GameState.displayName))));
         Host.TrackLeaks("client database listeners", () => Client.ListenerCount);
         App = AppState.Install(Host.Loop);
         TableEntry.RegisterTableScreen(Host.Loop);

@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Time.Testing;
-using Vantelo.Client.Platform.Network;
+using Vantelo.Client.Network;
 using Vantelo.Engine.Threading;
 using Vantelo.Server.Hosting;
 using Vantelo.Testing.Backend;

@@ -1,4 +1,5 @@
 using Vantelo.Backend.TreeDb;
+using Vantelo.GameServer.Configuration;
 
 namespace Vantelo.Benchmarks.Backend;
 
@@ -12,11 +13,11 @@ internal sealed class TreeDbBenchmarkDatabase : IDisposable
         if (store == TreeDbBenchmarkStore.Sqlite)
         {
             directory = Path.Combine(Path.GetTempPath(), "vantelo-bench-" + Guid.NewGuid().ToString("N"));
-            Database = TreeDatabase.Open(directory, TimeProvider.System);
+            Database = TreeDatabase.Open(directory, TimeProvider.System, GameTreeOptions.Default);
         }
         else
         {
-            Database = TreeDatabase.CreateInMemory(TimeProvider.System);
+            Database = TreeDatabase.CreateInMemory(TimeProvider.System, GameTreeOptions.Default);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Vantelo.Backend.TreeDb;
+using Vantelo.GameServer.Configuration;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Benchmarks.Backend;
@@ -17,7 +18,7 @@ public class TreeDbQueryBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        db = TreeDatabase.CreateInMemory(TimeProvider.System);
+        db = TreeDatabase.CreateInMemory(TimeProvider.System, GameTreeOptions.Default);
         var rows = new List<KeyValuePair<string, TreeValue?>>();
         for (var i = 0; i < 10_000; i++)
         {

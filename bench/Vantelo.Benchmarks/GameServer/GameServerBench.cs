@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
+using Vantelo.GameServer.Configuration;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Tables;
 using Vantelo.Poker.Deals;
@@ -20,11 +21,11 @@ internal sealed class GameServerBench : IDisposable
         if (persistence)
         {
             directory = Path.Combine(Path.GetTempPath(), "vantelo-gs-bench-" + Guid.NewGuid().ToString("N"));
-            Database = TreeDatabase.Open(directory, Time);
+            Database = TreeDatabase.Open(directory, Time, GameTreeOptions.Default);
         }
         else
         {
-            Database = TreeDatabase.CreateInMemory(Time);
+            Database = TreeDatabase.CreateInMemory(Time, GameTreeOptions.Default);
         }
 
         var tables = new TableOptions

@@ -1,4 +1,4 @@
-using Vantelo.Client.Platform.Network;
+using Vantelo.Client.Network;
 using Vantelo.Protocol.Wire;
 using Vantelo.Server.Hosting;
 

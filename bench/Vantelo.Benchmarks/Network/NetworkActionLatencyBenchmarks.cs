@@ -4,7 +4,7 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Benchmarks.Backend;
-using Vantelo.Client.Platform.Network;
+using Vantelo.Client.Network;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Tables;
 using Vantelo.Poker.Deals;
@@ -138,6 +138,9 @@ public class NetworkActionLatencyBenchmarks
                         }
                     });
             });
+        await connection.RequestAsync(
+            id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TreePaths.Players + "/" + uid, Value = TreeValue.Map(("nick", TreeValue.Of(uid)), ("display", TreeValue.Of(uid))) },
+            resendable: false);
         await connection.RequestAsync(
             id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TablePaths.Queue(uid), Value = new WaitingQueueEntry(6, uid, uid, false, null).ToTree() },
             resendable: false);

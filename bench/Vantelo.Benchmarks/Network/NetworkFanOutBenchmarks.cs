@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Vantelo.Benchmarks.Backend;
-using Vantelo.Client.Platform.Network;
+using Vantelo.Client.Network;
 using Vantelo.Protocol.Tree;
 using Vantelo.Protocol.Wire;
 

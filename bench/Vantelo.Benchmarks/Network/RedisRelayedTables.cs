@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Tree;
 using Vantelo.Benchmarks.Backend;
 using Vantelo.Benchmarks.GameServer;
 using Vantelo.Protocol.Table;
@@ -79,6 +80,7 @@ internal sealed class RedisRelayedTables : IDisposable
                 }
             }));
         }));
+        session.Set(TreePaths.Players + "/" + uid, TreeValue.Map(("nick", TreeValue.Of(uid)), ("display", TreeValue.Of(uid))));
         session.Set(TablePaths.Queue(uid), new WaitingQueueEntry(6, uid, uid, false, null).ToTree());
     }
 

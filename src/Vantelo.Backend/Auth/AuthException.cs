@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Auth;
+
 namespace Vantelo.Backend.Auth;
 
 /// <summary>A refused or failed account operation, carrying its kind and the message shown to the player.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Vantelo.Protocol.Auth;
 
 namespace Vantelo.Backend.Auth;
 

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using MimeKit;
 using Vantelo.Backend.Auth.Storage;
+using Vantelo.Protocol.Auth;
 
 namespace Vantelo.Backend.Auth;
 

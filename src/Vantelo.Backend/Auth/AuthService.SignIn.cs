@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Vantelo.Backend.Auth.Storage;
+using Vantelo.Protocol.Auth;
 
 namespace Vantelo.Backend.Auth;
 

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Vantelo.Backend.Auth.Mail;
 using Vantelo.Backend.Auth.Storage;
+using Vantelo.Protocol.Auth;
 
 namespace Vantelo.Backend.Auth;
 

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Auth;
+
 namespace Vantelo.Backend.Auth;
 
 /// <summary>An e-mail address and password.</summary>

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Auth;
+
 namespace Vantelo.Backend.Auth;
 
 /// <summary>A social-network access token; the service asks the network who it belongs to.</summary>

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Files;
 
 namespace Vantelo.Backend.Files;
 

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Files;
+
 namespace Vantelo.Backend.Files;
 
 /// <summary>A refused file-store operation; nothing was stored or read.</summary>

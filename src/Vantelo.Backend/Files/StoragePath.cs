@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Files;
+
 namespace Vantelo.Backend.Files;
 
 /// <summary>Checks file-store paths that come from outside, so none can leave the store's folder.</summary>

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Functions;
+
 namespace Vantelo.Backend.Functions;
 
 /// <summary>A failed function call; functions throw it to refuse a call with a message the caller may see.</summary>

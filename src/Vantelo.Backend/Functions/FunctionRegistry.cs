@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Functions;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Backend.Functions;
@@ -18,10 +19,10 @@ namespace Vantelo.Backend.Functions;
 /// </remarks>
 public sealed class FunctionRegistry
 {
-    public const string NotFoundMessage = "Function not found.";
-    public const string UnauthenticatedMessage = "The function must be called while signed in.";
-    public const string InvalidRequestMessage = "The request must be a map.";
-    public const string InternalMessage = "Internal error.";
+    public const string NotFoundMessage = FunctionMessages.NotFound;
+    public const string UnauthenticatedMessage = FunctionMessages.Unauthenticated;
+    public const string InvalidRequestMessage = FunctionMessages.InvalidRequest;
+    public const string InternalMessage = FunctionMessages.Internal;
 
     private readonly ConcurrentDictionary<string, Registration> functions = new(StringComparer.Ordinal);
     private readonly ILogger logger;

@@ -76,7 +76,8 @@ public sealed partial class TreeDatabase
         {
             value = value.Child(path.Segments[i]);
         }
-        if (value is { IsMap: true })
+        // History locations are indexed by the store, which holds all of their children.
+        if (value is { IsMap: true } && !(HasHistory && MayBeIncomplete(Prefix(path, depth))))
         {
             watchRoot.Descend(path, depth).IndexFor(definition.Query, value);
         }

@@ -12,6 +12,7 @@ public sealed partial class TreeDatabase
         lock (writeLock)
         {
             CheckListen(session, path);
+            MakeExact(path);
             var node = watchRoot.Descend(path);
             listener = new ValueListener(session, node, handler);
             node.ValueListeners.Add(listener);
@@ -20,6 +21,7 @@ public sealed partial class TreeDatabase
             {
                 DeliverValue(listener, root?.Get(path));
             }
+            TrimHistory();
         }
         events.Drain();
         return new TreeSubscription(() => Unlisten(listener));
@@ -33,6 +35,7 @@ public sealed partial class TreeDatabase
         lock (writeLock)
         {
             CheckListen(session, path);
+            MakeExact(path);
             var node = watchRoot.Descend(path);
             listener = new QueryListener(session, node, query, handler);
             node.QueryListeners.Add(listener);
@@ -43,6 +46,7 @@ public sealed partial class TreeDatabase
             {
                 DeliverQuery(listener, parent);
             }
+            TrimHistory();
         }
         events.Drain();
         return new TreeSubscription(() => Unlisten(listener));
@@ -55,6 +59,7 @@ public sealed partial class TreeDatabase
         lock (writeLock)
         {
             CheckListen(session, path);
+            MakeExact(path);
             var node = watchRoot.Descend(path);
             listener = new ChildAddedListener(session, node, query ?? TreeQuery.ByKeyOrder, handler);
             node.ChildListeners.Add(listener);
@@ -65,6 +70,7 @@ public sealed partial class TreeDatabase
             {
                 DeliverWindow(listener, parent);
             }
+            TrimHistory();
         }
         events.Drain();
         return new TreeSubscription(() => Unlisten(listener));
@@ -115,7 +121,9 @@ public sealed partial class TreeDatabase
             {
                 node.Indexes.Clear();
             }
+            ForgetHistoryIndexes(node);
             node.PruneIfEmpty();
+            TrimHistory();
         }
     }
 

@@ -19,7 +19,8 @@ public sealed partial class TreeDatabase
         ArgumentNullException.ThrowIfNull(update);
         for (var attempt = 1; ; attempt++)
         {
-            if (attempt > options.OptimisticTransactionAttempts)
+            // Above history the value read comes from the store, never the tree in memory: no reference to compare.
+            if (attempt > options.OptimisticTransactionAttempts || (HasHistory && HistoryChildDepth(path) == 0 && HoldsHistory(path)))
             {
                 // Past this many conflicts, run the function under the lock: no writer can slip in, so it commits now.
                 TreeTransactionResult result;
@@ -68,6 +69,7 @@ public sealed partial class TreeDatabase
         {
             return;
         }
+        var touchesHistory = HasHistory && PrepareHistory(identity, writes);
         var now = ServerTimeMillis();
         var resolved = new TreeWrite[writes.Count];
         var paths = new TreePath[writes.Count];
@@ -98,19 +100,62 @@ public sealed partial class TreeDatabase
         {
             foreach (var write in resolved)
             {
-                if (!options.Rules.CanWrite(identity, write.Path, before, after))
+                if (!options.Rules.CanWrite(identity, write.Path, before, after, now))
                 {
                     throw new TreeAccessDeniedException("write", write.Path.ToString());
                 }
             }
         }
-        if (ReferenceEquals(before, after))
+        if (ReferenceEquals(before, after) && !touchesHistory)
         {
             return;
         }
-        storage.Commit(resolved, before, after);
+        if (HasHistory)
+        {
+            // The tree in memory may lack cold history, so the store applies the writes to what it holds itself.
+            storage.Commit(resolved);
+        }
+        else
+        {
+            storage.Commit(resolved, before, after);
+        }
         root = after;
         Announce(before, after, resolved);
+        if (touchesHistory)
+        {
+            RememberWritten(resolved);
+            TrimHistory();
+        }
+    }
+
+    /// <summary>Brings into memory what the writes change inside history children, and what user writes' rules look at.</summary>
+    /// <returns>Whether any write touches history.</returns>
+    private bool PrepareHistory(TreeIdentity identity, IReadOnlyList<TreeWrite> writes)
+    {
+        var touches = false;
+        foreach (var (path, _) in writes)
+        {
+            var unit = HistoryChildDepth(path);
+            if (unit > 0)
+            {
+                touches = true;
+                // A write inside a child changes part of it, so the rest must be there; a write of the whole child needs
+                // nothing, except for the rules, which look at what was there.
+                if (path.Depth > unit || !identity.IsServer)
+                {
+                    WarmChild(Prefix(path, unit));
+                }
+            }
+            else if (HoldsHistory(path))
+            {
+                touches = true;
+                if (!identity.IsServer)
+                {
+                    MakeExact(path);
+                }
+            }
+        }
+        return touches;
     }
 
     /// <summary>The writes of a multi-location update below <paramref name="path"/>; no key may lie inside another.</summary>

@@ -25,9 +25,6 @@ namespace Vantelo.Backend.TreeDb;
 /// </remarks>
 public sealed partial class TreeDatabase : IDisposable
 {
-    /// <summary>The operator's seed written into a new, empty database.</summary>
-    public const string LatestVersionSeed = "13052020";
-
     private readonly object writeLock = new();
     private readonly ITreeStorage storage;
     private readonly TreeDatabaseOptions options;
@@ -46,7 +43,8 @@ public sealed partial class TreeDatabase : IDisposable
         Time = time;
         PushKeys = new PushKeyGenerator(time);
         events = new EventDispatcher(this.options.Logger);
-        root = storage.Load();
+        storage.DeclareIndexes(this.options.Indexes);
+        root = HasHistory ? storage.Load(this.options.HistoryLocations) : storage.Load();
         lock (writeLock)
         {
             EnsureDeclaredIndexes([new TreeWrite(TreePath.Root, root)]);
@@ -58,7 +56,7 @@ public sealed partial class TreeDatabase : IDisposable
     public static TreeDatabase CreateInMemory(TimeProvider time, TreeDatabaseOptions? options = null) =>
         new(new MemoryTreeStorage(), time, options);
 
-    /// <summary>Opens (or creates) the SQLite store in <paramref name="dataDirectory"/>; a new store gets the operator's seed.</summary>
+    /// <summary>Opens (or creates) the SQLite store in <paramref name="dataDirectory"/>; a new store gets the options' seed.</summary>
     public static TreeDatabase Open(string dataDirectory, TimeProvider time, TreeDatabaseOptions? options = null,
         SqliteDurability durability = SqliteDurability.Process)
     {
@@ -78,7 +76,7 @@ public sealed partial class TreeDatabase : IDisposable
         return db;
     }
 
-    /// <summary>Writes the operator's seed (<c>LatestVersion/Android</c>) when the tree is empty.</summary>
+    /// <summary>Writes the options' seed when the tree is empty.</summary>
     public void SeedIfEmpty()
     {
         lock (writeLock)
@@ -88,7 +86,10 @@ public sealed partial class TreeDatabase : IDisposable
                 return;
             }
         }
-        Server.Set(TreePaths.LatestVersionAndroid, TreeValue.Of(LatestVersionSeed));
+        if (options.Seed.Count > 0)
+        {
+            Server.WriteAll(options.Seed);
+        }
     }
 
     /// <summary>The clock that server-time placeholders and push keys read.</summary>
@@ -104,7 +105,21 @@ public sealed partial class TreeDatabase : IDisposable
     public TreeRules Rules => options.Rules;
 
     /// <summary>The whole tree as of now (a snapshot; never changes).</summary>
-    public TreeValue? Snapshot => root;
+    /// <remarks>With history locations this reads the whole store: for tests and tools, not for serving.</remarks>
+    public TreeValue? Snapshot
+    {
+        get
+        {
+            if (!HasHistory)
+            {
+                return root;
+            }
+            lock (writeLock)
+            {
+                return storage.Read(TreePath.Root);
+            }
+        }
+    }
 
     /// <summary>Opens a connection for <paramref name="identity"/>; it starts online.</summary>
     public TreeSession OpenSession(TreeIdentity identity) => new(this, identity);
@@ -116,7 +131,16 @@ public sealed partial class TreeDatabase : IDisposable
     {
         var snapshot = root;
         CheckRead(session, path, snapshot);
-        return View(session, path, snapshot, snapshot?.Get(path));
+        if (!MayBeIncomplete(path))
+        {
+            return View(session, path, snapshot, snapshot?.Get(path));
+        }
+        lock (writeLock)
+        {
+            var value = ReadExactLocked(path);
+            TrimHistory();
+            return View(session, path, snapshot, value);
+        }
     }
 
     internal IReadOnlyList<TreeChild> Query(TreeSession session, TreePath path, TreeQuery query)
@@ -125,6 +149,10 @@ public sealed partial class TreeDatabase : IDisposable
         {
             var snapshot = root;
             CheckRead(session, path, snapshot);
+            if (MayBeIncomplete(path))
+            {
+                return ViewRows(session, path, snapshot, QueryHistoryLocked(path, query));
+            }
             var parent = snapshot?.Get(path);
             if (parent is not { IsMap: true })
             {
@@ -144,7 +172,7 @@ public sealed partial class TreeDatabase : IDisposable
         session.Identity.IsServer ? value : options.Rules.View(session.Identity, path, snapshot, value);
 
     /// <summary>The rows as the session's user is given them; a row he is given nothing of is left out.</summary>
-    private List<TreeChild> ViewRows(TreeSession session, TreePath path, TreeValue? snapshot, List<TreeChild> rows)
+    private IReadOnlyList<TreeChild> ViewRows(TreeSession session, TreePath path, TreeValue? snapshot, IReadOnlyList<TreeChild> rows)
     {
         if (session.Identity.IsServer)
         {
@@ -160,6 +188,28 @@ public sealed partial class TreeDatabase : IDisposable
             }
         }
         return seen;
+    }
+
+    /// <summary>A query at a location memory may hold only part of; the caller holds the write lock.</summary>
+    private IReadOnlyList<TreeChild> QueryHistoryLocked(TreePath path, TreeQuery query)
+    {
+        IReadOnlyList<TreeChild> rows;
+        if (HistoryChildDepth(path) == 0 && !IsWatchedExact(path))
+        {
+            // A history location or one above it: the store answers from its indexes, nothing is loaded.
+            rows = storage.ReadChildren(path, query);
+        }
+        else
+        {
+            // Inside a history child, which is small, or where a listener holds everything: no index is kept for a read
+            // alone, so nothing stays pinned by it.
+            var parent = ReadExactLocked(path);
+            rows = query.IsDefault
+                ? (parent is { IsMap: true } ? [.. parent.Children.Select(c => new TreeChild(c.Key, c.Value))] : [])
+                : query.Evaluate(parent);
+        }
+        TrimHistory();
+        return rows;
     }
 
     /// <summary>How many times a query or listener found no index for its ordering and had to build one from the children.</summary>

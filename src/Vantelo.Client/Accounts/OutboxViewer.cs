@@ -5,6 +5,7 @@ using Vantelo.Client.Table;
 using Vantelo.Engine.Logging;
 using Vantelo.Engine.Screens;
 using Vantelo.Engine.Ui;
+using Vantelo.Protocol.Auth;
 
 namespace Vantelo.Client.Accounts;
 
@@ -17,8 +18,8 @@ public sealed class OutboxViewer : Component
     public const string NoAddressMessage = "Type your e-mail address in the login or registration popup first.";
     public const string VerifiedMessage = "Your e-mail is verified. Press \"Check now\" to go on.";
     public const string PasswordChangedMessage = "Your password is changed. Log in with the new one.";
-    public const string ModeVerify = Vantelo.Backend.Auth.Mail.AuthMailComposer.VerifyMode;
-    public const string ModeReset = Vantelo.Backend.Auth.Mail.AuthMailComposer.ResetMode;
+    public const string ModeVerify = AuthMailModes.Verify;
+    public const string ModeReset = AuthMailModes.Reset;
 
     public Popup? Popup;
     public Text? SubjectText;

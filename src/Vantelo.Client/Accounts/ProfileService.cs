@@ -132,7 +132,7 @@ public static partial class ProfileService
     {
         ArgumentNullException.ThrowIfNull(publicProfile);
         var uid = GameState.playerID;
-        var update = new Dictionary<string, object> { [BecomeProCountKey] = 0L, [BalanceKey] = StartingBalance };
+        var update = new Dictionary<string, object> { [BecomeProCountKey] = 0L };
         Database().GetReference(PlayersData + "/" + uid).UpdateChildrenAsync(update).Then(task =>
         {
             if (!task.IsCompletedSuccessfully)
@@ -141,10 +141,21 @@ public static partial class ProfileService
                 Log.Error(task.ErrorMessage());
                 return;
             }
-            Log.Info("Player " + uid + InitialValuesLog);
-            publicProfile[EventBecomeProCountKey] = 0L;
-            publicProfile[EventBalanceKey] = StartingBalance;
-            OnNicknameRegistered?.Invoke(publicProfile);
+            // The start goes only into an empty balance: the sign-in's own read may have written it already, and an
+            // account registering again keeps what it has.
+            BalanceService.StartBalance(
+                balance =>
+                {
+                    Log.Info("Player " + uid + InitialValuesLog);
+                    publicProfile[EventBecomeProCountKey] = 0L;
+                    publicProfile[EventBalanceKey] = BalanceService.ToText(balance);
+                    OnNicknameRegistered?.Invoke(publicProfile);
+                },
+                message =>
+                {
+                    Log.Error(PlayersDataUpdateErrorLog);
+                    Log.Error(message);
+                });
         });
     }
 

@@ -9,6 +9,11 @@ using Vantelo.Protocol.Tree;
 namespace Vantelo.Client.Backend;
 
 /// <summary>Reads and changes the user's chip balance at `PlayersData/&lt;uid&gt;/Balance`, every change in one transaction, never below zero.</summary>
+/// <remarks>
+/// A debit larger than the balance aborts and is reported, so the caller never believes it paid what it did not. The
+/// starting balance is written only into an empty node, by a transaction, so a read racing the registration cannot
+/// add it twice.
+/// </remarks>
 public static class BalanceService
 {
     public const string BalanceKey = "Balance";
@@ -19,7 +24,8 @@ public static class BalanceService
     public const string GetFaultedLog = "Getting balance task was faulted";
     public const string NoBalanceLog = "Balance data does not exist in the database.";
     public const string InDatabaseLog = "Balance in database = ";
-    public const string NegativeLog = "Balance after update is becoming negative. Setting to zero.";
+    public const string InsufficientLog = "Balance after update would become negative. Nothing was changed.";
+    public const string InsufficientError = "The balance is too low for this change.";
     public const string EmptyDataLog = "Empty mutable data in Balance branch";
     public const string NotAProblemLog = "This is not the problem";
     public const string UpdateFailedLog = "Update balance task was faulted or cancelled";
@@ -72,21 +78,30 @@ public static class BalanceService
                 return;
             }
             Log.Info(NoBalanceLog);
-            UpdateBalance(StartingBalance, callback, errorCallback);
+            StartBalance(callback, errorCallback);
         });
     }
 
+    /// <summary>Writes the starting balance when the account has none; a balance already there is kept and returned.</summary>
+    /// <remarks>The sign-in read and the registration both call it, so whichever runs second finds the first one's start.</remarks>
+    public static void StartBalance(Action<double>? callback, Action<string>? errorCallback) =>
+        Run((data, seen) => ApplyStart(data, seen), callback, errorCallback);
+
     /// <summary>Adds <paramref name="change"/> (negative to debit) in one transaction; the callback gets the balance as stored.</summary>
-    public static void UpdateBalance(double change, Action<double>? callback, Action<string>? errorCallback)
+    /// <remarks>A debit larger than the balance aborts: nothing is stored and <paramref name="errorCallback"/> receives <see cref="InsufficientError"/>.</remarks>
+    public static void UpdateBalance(double change, Action<double>? callback, Action<string>? errorCallback) =>
+        Run((data, seen) => Apply(data, change, seen), callback, errorCallback);
+
+    private static void Run(Func<IMutableData, Step, TransactionResult> step, Action<double>? callback, Action<string>? errorCallback)
     {
         // Each run notes what it saw; the run that committed is the last one, and its notes are logged on the main thread.
         var seen = new Step();
-        Reference().RunTransaction(data => Apply(data, change, seen)).Then(task =>
+        Reference().RunTransaction(data => step(data, seen)).Then(task =>
         {
             seen.WriteLog();
             if (!task.IsCompletedSuccessfully)
             {
-                var message = task.ErrorMessage();
+                var message = seen.Insufficient ? InsufficientError : task.ErrorMessage();
                 Log.Error(UpdateFailedLog);
                 Log.Error(message);
                 errorCallback?.Invoke(message);
@@ -110,30 +125,43 @@ public static class BalanceService
     }
 
     /// <summary>The update step: computes only from the value it is handed, so the database may rerun it.</summary>
-    /// <remarks>It may run off the main thread, so it only notes what it saw in <paramref name="seen"/>; an unparsable value aborts.</remarks>
+    /// <remarks>
+    /// It may run off the main thread, so it only notes what it saw in <paramref name="seen"/>. An unparsable value
+    /// aborts, and so does a change that would take the balance below zero (an empty node counts as zero).
+    /// </remarks>
     public static TransactionResult Apply(IMutableData data, double change, Step? seen = null)
     {
         ArgumentNullException.ThrowIfNull(data);
-        double updated;
+        double? stored = null;
         if (data.Value is { } current)
         {
-            if (Parse(TextOf(current)) is not { } stored)
+            if (Parse(TextOf(current)) is not { } value)
             {
                 return TransactionResult.Abort();
             }
-            updated = stored + change;
-            seen?.Saw(stored, updated < 0);
+            stored = value;
         }
-        else
-        {
-            updated = change;
-            seen?.Saw(null, false);
-        }
+        var updated = Math.Round((stored ?? 0) + change, 2, MidpointRounding.AwayFromZero);
+        seen?.Saw(stored, updated < 0);
         if (updated < 0)
         {
-            updated = 0;
+            return TransactionResult.Abort();
         }
         data.Value = TreeValue.Of(ToText(updated));
+        return TransactionResult.Success(data);
+    }
+
+    /// <summary>The start step: the starting balance into an empty node; any stored value is committed unchanged.</summary>
+    public static TransactionResult ApplyStart(IMutableData data, Step? seen = null)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Value is { } current)
+        {
+            seen?.Saw(Parse(TextOf(current)), false);
+            return TransactionResult.Success(data);
+        }
+        seen?.Saw(null, false);
+        data.Value = TreeValue.Of(ToText(StartingBalance));
         return TransactionResult.Success(data);
     }
 
@@ -157,6 +185,18 @@ public static class BalanceService
         private double? stored;
         private bool ran;
         private bool negative;
+
+        /// <summary>The run that counted refused a change that would have taken the balance below zero.</summary>
+        public bool Insufficient
+        {
+            get
+            {
+                lock (gate)
+                {
+                    return negative;
+                }
+            }
+        }
 
         internal void Saw(double? value, bool wentNegative)
         {
@@ -182,7 +222,7 @@ public static class BalanceService
                     Log.Info(InDatabaseLog + ToText(value));
                     if (negative)
                     {
-                        Log.Info(NegativeLog);
+                        Log.Info(InsufficientLog);
                     }
                 }
                 else

@@ -129,6 +129,13 @@ public sealed partial class Gameplay
     /// <summary>Whether the user was seated when the hand under way started, so its blinds and winnings are the user's.</summary>
     private bool userInHand;
 
+    /// <summary>The user's stack as the server last reported it in the hand under way; null outside one.</summary>
+    /// <remarks>
+    /// The chips a call, bet, raise or all-in puts in are debited from the server's report of the action (the drop of
+    /// this stack), never from the button press: an action the server refuses or never receives costs nothing.
+    /// </remarks>
+    private long? myStack;
+
     private void NoteUserJoined(PlayerRecord player, long index)
     {
         if (player.Fuid is { } fuid && fuid == GameState.playerID)
@@ -256,12 +263,15 @@ public sealed partial class Gameplay
         PlayerData.stakes = stack;
         tableSceneManager?.SetTableTopBalanceToActualBalance();
         tableSceneManager?.UpdateTableTopBalanceHolder(-PlayerData.stakes);
+        myStack = userInHand ? stack : null;
         if (IsMySeat(smallBlindSeat) && userInHand)
         {
+            myStack = smallBlindStack;
             BalanceService.UpdateBalance(-smallBlindBet, OnBalanceUpdateSuccess, OnBalanceUpdateError);
         }
         if (IsMySeat(bigBlindSeat) && userInHand)
         {
+            myStack = bigBlindStack;
             BalanceService.UpdateBalance(-bigBlindBet, OnBalanceUpdateSuccess, OnBalanceUpdateError);
         }
         displayManager?.DisplayAllSmallCards();
@@ -314,6 +324,7 @@ public sealed partial class Gameplay
             return;
         }
         Log.Info(CurrentIsMeLog);
+        DebitWhatTheServerTook(action, stack);
         playerActions?.HandleMyTurnComplete(action);
         playerActions?.DisableActionButtons();
         playerActions?.DisableMinMaxPotButtons();

@@ -99,7 +99,21 @@ public sealed partial class Gameplay
         AppState.appState?.OnHandCompleted(GameState.UserScore);
     }
 
-    /// <summary>Credits the user's share of the pot; amounts that arrive as floating point were rounded up when read.</summary>
+    /// <summary>Debits the chips the server reports the user's action put in: the drop of his stack since its last report.</summary>
+    private void DebitWhatTheServerTook(string action, long stack)
+    {
+        if (myStack is not { } before || action == ActionNames.Fold || action == ActionNames.Check)
+        {
+            return;
+        }
+        myStack = stack;
+        if (before > stack)
+        {
+            tableSceneManager?.ReduceBalance(before - stack);
+        }
+    }
+
+    /// <summary>Credits the user's share of the pot, exactly as the server sent it (a fraction is never rounded up).</summary>
     public void CreditBalanceIfNeeded(IReadOnlyList<WinnerRecord> winners)
     {
         ArgumentNullException.ThrowIfNull(winners);
@@ -108,7 +122,7 @@ public sealed partial class Gameplay
             if (IsMySeat(winner.Seat) && userInHand)
             {
                 Log.Info(OneOfWinnersLog);
-                BalanceService.UpdateBalance(winner.WinAmount, OnBalanceUpdateSuccess, OnBalanceUpdateError);
+                BalanceService.UpdateBalance(winner.CreditAmount, OnBalanceUpdateSuccess, OnBalanceUpdateError);
             }
         }
     }

@@ -53,8 +53,6 @@ public sealed partial class Gameplay : Component
         audioManager = FindComponent<AudioManager>();
         if (playerActions is { } actions)
         {
-            actions.ReduceBalance += OnReduceBalance;
-            actions.ReduceBalanceByStackLeft += OnReduceBalanceByStackLeft;
             actions.PlayTimerEndingAudio += OnPlayTimerEndingAudio;
         }
     }
@@ -63,15 +61,9 @@ public sealed partial class Gameplay : Component
     {
         if (playerActions is { } actions)
         {
-            actions.ReduceBalance -= OnReduceBalance;
-            actions.ReduceBalanceByStackLeft -= OnReduceBalanceByStackLeft;
             actions.PlayTimerEndingAudio -= OnPlayTimerEndingAudio;
         }
     }
-
-    private void OnReduceBalance(double amount) => tableSceneManager?.ReduceBalance(amount);
-
-    private void OnReduceBalanceByStackLeft() => tableSceneManager?.ReduceBalanceByStackLeft();
 
     private void OnPlayTimerEndingAudio() => audioManager?.PlayTimerEndingAudio();
 
@@ -80,6 +72,7 @@ public sealed partial class Gameplay : Component
     {
         userJoinedIndex = -1;
         userInHand = false;
+        myStack = null;
         displayManager?.SetMySeatAs(PlayerData.seat ?? string.Empty);
     }
 

@@ -44,12 +44,6 @@ public sealed partial class PlayerActions : Component
 
     public SliderHandler? sliderHandler { get; private set; }
 
-    /// <summary>Asks the table to debit an amount the user put in.</summary>
-    public event Action<double>? ReduceBalance;
-
-    /// <summary>Asks the table to debit the stack shown on the user's seat (all in).</summary>
-    public event Action? ReduceBalanceByStackLeft;
-
     /// <summary>The user's own turn is about to run out.</summary>
     public event Action? PlayTimerEndingAudio;
 
@@ -237,7 +231,6 @@ public sealed partial class PlayerActions : Component
     public void Call()
     {
         DisableActionButtons();
-        ReduceBalance?.Invoke(PlayerData.callAmount);
         PostAction(ActionNames.Call);
     }
 
@@ -245,7 +238,6 @@ public sealed partial class PlayerActions : Component
     {
         DisableActionButtons();
         DisableMinMaxPotButtons();
-        ReduceBalanceByStackLeft?.Invoke();
         PostAction(ActionNames.AllIn);
     }
 
@@ -310,7 +302,6 @@ public sealed partial class PlayerActions : Component
         DisableActionButtons();
         DisableMinMaxPotButtons();
         var amount = PlayerData.raiseBetAmountSelected;
-        ReduceBalance?.Invoke(amount);
         if (action == ActionNames.Bet)
         {
             Log.Info(BetPostedLog + amount);

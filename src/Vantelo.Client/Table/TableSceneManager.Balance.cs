@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vantelo.Client.Backend;
 using Vantelo.Client.State;
 using Vantelo.Engine.Logging;
@@ -60,7 +59,7 @@ public sealed partial class TableSceneManager
         }
     }
 
-    /// <summary>Debits an amount the user put in; the table-top text is left as it is.</summary>
+    /// <summary>Debits an amount the server reported the user put in; the table-top text is left as it is.</summary>
     public void ReduceBalance(double reduceAmount)
     {
         BalanceService.UpdateBalance(
@@ -75,15 +74,5 @@ public sealed partial class TableSceneManager
                 Log.Error(message);
                 Log.Error(BalanceErrorLog);
             });
-    }
-
-    /// <summary>Debits the stack shown on the user's seat (the user went all in).</summary>
-    public void ReduceBalanceByStackLeft()
-    {
-        var shown = displayManager?.GetStack(PlayerData.seat ?? string.Empty);
-        if (double.TryParse(shown, NumberStyles.Float, CultureInfo.InvariantCulture, out var stack))
-        {
-            ReduceBalance(stack);
-        }
     }
 }

@@ -16,6 +16,7 @@ public sealed class Seater : IDisposable
 {
     public const string InvalidEntryLog = "Removed invalid queue entry of ";
     public const string AlreadySeatedLog = "Removed queue entry of a player already seated: ";
+    public const string NoProfileLog = "Removed queue entry of a player without a public profile: ";
     public const string OpenedLog = "Opened table ";
 
     private readonly TableContext context;
@@ -128,9 +129,11 @@ public sealed class Seater : IDisposable
     private async Task ReadPlayedAsync(string uid, WaitingQueueEntry entry, string branch, IReadOnlyList<string> unrecorded)
     {
         TreeValue? played;
+        TreeValue? profile;
         try
         {
             played = await context.Tree.GetAsync($"{TablePaths.PlayersData}/{uid}/{TablePaths.NlhHands}").ConfigureAwait(false);
+            profile = await context.Tree.GetAsync($"{TreePaths.Players}/{uid}").ConfigureAwait(false);
         }
         finally
         {
@@ -138,10 +141,11 @@ public sealed class Seater : IDisposable
         }
 
         var hands = (played?.Children.Keys ?? []).Concat(unrecorded).ToList();
-        context.Loop.Post(() => Seat(uid, entry, branch, hands));
+        // The queue entry repeats the profile's keys, but its owner writes all of it ("pro" included): the table shows the profile.
+        context.Loop.Post(() => Seat(uid, entry, PlayerRecord.FromProfile(uid, profile), branch, hands));
     }
 
-    private void Seat(string uid, WaitingQueueEntry entry, string branch, IReadOnlyList<string> hands)
+    private void Seat(string uid, WaitingQueueEntry entry, PlayerRecord? record, string branch, IReadOnlyList<string> hands)
     {
         if (seated.ContainsKey(uid))
         {
@@ -150,7 +154,14 @@ public sealed class Seater : IDisposable
             return;
         }
 
-        var human = TablePlayer.Human(uid, entry, hands.Concat(context.Unrecorded.Of(uid)));
+        if (record is null)
+        {
+            context.Logger.LogInformation("{Log}{Uid}", NoProfileLog, uid);
+            Remove(TablePaths.Queue(uid));
+            return;
+        }
+
+        var human = TablePlayer.Human(uid, record, hands.Concat(context.Unrecorded.Of(uid)));
         var size = (int)entry.TableSize;
         var table = TablesOf(branch).Where(t => !t.Closed && t.OpenSeats > 0).OrderByDescending(t => t.Humans).FirstOrDefault()
             ?? Open(branch, size);

@@ -28,9 +28,10 @@ public sealed class TablePlayer
     /// <summary>The person left, was removed or gave the seat up; his hand is folded when its turn comes.</summary>
     public bool Gone { get; set; }
 
-    public static TablePlayer Human(string uid, WaitingQueueEntry entry, IEnumerable<string> played)
+    /// <summary>A person, shown as <paramref name="record"/> (built from his public profile).</summary>
+    public static TablePlayer Human(string uid, PlayerRecord record, IEnumerable<string> played)
     {
-        var player = new TablePlayer(uid, new PlayerRecord(entry.Display, uid, null, entry.PicUrl, entry.Pro), null);
+        var player = new TablePlayer(uid, record, null);
         player.PlayedHands.UnionWith(played);
         return player;
     }

@@ -28,6 +28,12 @@ public sealed record PlayerRecord(string Display, string? Fuid = null, string? T
             .Add(ProKey, Pro)
             .Build();
 
+    /// <summary>A person as the table shows him, from his public profile `Players/&lt;uid&gt;` (whose "pro" only the server writes); null without a display name.</summary>
+    public static PlayerRecord? FromProfile(string uid, TreeValue? profile) =>
+        TreeCodec.Text(profile, DisplayKey) is { Length: > 0 } display
+            ? new PlayerRecord(display, uid, null, TreeCodec.Text(profile, PicUrlKey) is { Length: > 0 } pic ? pic : null, TreeCodec.Bool(profile, ProKey) ?? false)
+            : null;
+
     public static PlayerRecord? FromTree(TreeValue? map) =>
         TreeCodec.Text(map, DisplayKey) is { } display
             ? new PlayerRecord(

@@ -3,8 +3,12 @@ using Vantelo.Protocol.Tree;
 namespace Vantelo.Protocol.Table;
 
 /// <summary>One entry of "gameover"'s "winners": what the seat takes, its net gain, and its winning combination.</summary>
-/// <remarks><see cref="Cards"/> holds "c1" to "c5" and is absent only for a pot won without showdown.</remarks>
-public sealed record WinnerRecord(string Seat, long WinAmount, long Profit, string HandDetail, IReadOnlyList<string>? Cards)
+/// <remarks>
+/// <see cref="Cards"/> holds "c1" to "c5" and is absent only for a pot won without showdown. <see cref="WinAmount"/>
+/// is what the pot shows being taken (a fraction rounded up); <see cref="ExactWinAmount"/> is the amount as sent,
+/// the one to credit.
+/// </remarks>
+public sealed record WinnerRecord(string Seat, long WinAmount, long Profit, string HandDetail, IReadOnlyList<string>? Cards, double? ExactWinAmount = null)
 {
     public const string WinAmountKey = "winAmount";
     public const string ProfitKey = "profit";
@@ -27,7 +31,10 @@ public sealed record WinnerRecord(string Seat, long WinAmount, long Profit, stri
         return map.Build();
     }
 
-    /// <remarks>Amounts that arrive as floating point are rounded up, as the table credits them.</remarks>
+    /// <summary>The amount the seat takes, exactly as the server sent it: what its balance is credited.</summary>
+    public double CreditAmount => ExactWinAmount ?? WinAmount;
+
+    /// <remarks>Amounts that arrive as floating point are rounded up for the pot's display; the exact amount is kept for the credit.</remarks>
     public static WinnerRecord? FromTree(string seat, TreeValue? map)
     {
         if (map is null || TreeCodec.Number(map, WinAmountKey) is not { } win || TreeCodec.Number(map, ProfitKey) is not { } profit)
@@ -41,6 +48,7 @@ public sealed record WinnerRecord(string Seat, long WinAmount, long Profit, stri
             (long)Math.Ceiling(win),
             (long)Math.Ceiling(profit),
             TreeCodec.Text(map, HandDetailKey) ?? string.Empty,
-            cards.All(c => c is not null) ? cards.Select(c => c!).ToList() : null);
+            cards.All(c => c is not null) ? cards.Select(c => c!).ToList() : null,
+            win == Math.Floor(win) ? null : win);
     }
 }

@@ -6,6 +6,7 @@ using Vantelo.Backend.Files;
 using Vantelo.Backend.Functions;
 using Vantelo.Backend.Push;
 using Vantelo.Backend.Social;
+using Vantelo.GameServer.Configuration;
 using Vantelo.GameServer.Hosting;
 
 namespace Vantelo.Server.Hosting;
@@ -25,7 +26,7 @@ public sealed class BackendHost : IDisposable
         Options = options;
         logger = logs.CreateLogger<BackendHost>();
         Directory.CreateDirectory(options.DataDirectory);
-        var treeOptions = new TreeDatabaseOptions { Logger = logs.CreateLogger<TreeDatabase>() };
+        var treeOptions = GameTreeOptions.Default with { Logger = logs.CreateLogger<TreeDatabase>() };
         Database = options.TreeInMemory
             ? TreeDatabase.CreateInMemory(options.Time, treeOptions)
             : TreeDatabase.Open(options.DataDirectory, options.Time, treeOptions);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vantelo.Backend.Files;
 using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Files;
 using Vantelo.Protocol.Wire;
 
 namespace Vantelo.Server.Hosting;

@@ -1,6 +1,7 @@
 using Vantelo.Backend.Auth;
 using Vantelo.Backend.Functions;
 using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Auth;
 using Vantelo.Protocol.Tree;
 using Vantelo.Protocol.Wire;
 

@@ -1,4 +1,5 @@
 using Vantelo.Backend.Auth;
+using Vantelo.Protocol.Auth;
 
 namespace Vantelo.Backend.Tests.Auth;
 

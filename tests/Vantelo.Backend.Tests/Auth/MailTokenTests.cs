@@ -1,5 +1,6 @@
 using Vantelo.Backend.Auth;
 using Vantelo.Backend.Auth.Mail;
+using Vantelo.Protocol.Auth;
 
 namespace Vantelo.Backend.Tests.Auth;
 

@@ -1,6 +1,7 @@
 using StbImageSharp;
 using Vantelo.Backend.Files;
 using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Files;
 
 namespace Vantelo.Backend.Tests.Files;
 

@@ -1,5 +1,6 @@
 using Vantelo.Backend.Functions;
 using Vantelo.Backend.TreeDb;
+using Vantelo.Protocol.Functions;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Backend.Tests.Functions;

@@ -5,6 +5,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.GameServer.Configuration;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 
@@ -125,7 +126,7 @@ public sealed class TreeCommitLogTests
         var bytes = File.ReadAllBytes(log);
         bytes[5] ^= 1;
         File.WriteAllBytes(log, bytes);
-        var error = Assert.Throws<TreeDatabaseException>(() => TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start)));
+        var error = Assert.Throws<TreeDatabaseException>(() => TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start), GameTreeOptions.Default));
         Assert.Contains("header", error.Message, StringComparison.Ordinal);
         Assert.Equal(bytes, File.ReadAllBytes(log));
 

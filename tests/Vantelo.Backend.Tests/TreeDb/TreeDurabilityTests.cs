@@ -4,6 +4,7 @@ using CsCheck;
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.GameServer.Configuration;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 
@@ -20,7 +21,7 @@ public sealed class TreeDurabilityTests
         using var dir = new TempDirectory();
         var time = new FakeTimeProvider(TreeDbHarness.Start);
         TreeValue? before;
-        using (var db = TreeDatabase.Open(dir.Path, time))
+        using (var db = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default))
         {
             db.Server.Set("a/b", TreeValue.Map(("x", TreeValue.Of(1L)), ("y", TreeValue.Of(2.5)), ("z", TreeValue.Of("t"))));
             db.Server.Set("a/b/x/deeper", TreeValue.True);
@@ -34,7 +35,7 @@ public sealed class TreeDurabilityTests
             db.Server.Remove("leafy/below");
             before = db.Snapshot;
         }
-        using (var db = TreeDatabase.Open(dir.Path, time))
+        using (var db = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default))
         {
             Assert.Equal(before, db.Snapshot);
         }
@@ -55,7 +56,7 @@ public sealed class TreeDurabilityTests
             using var dir = new TempDirectory();
             var time = new FakeTimeProvider(TreeDbHarness.Start);
             TreeValue? before;
-            using (var db = TreeDatabase.Open(dir.Path, time))
+            using (var db = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default))
             {
                 foreach (var (at, v) in writes)
                 {
@@ -63,9 +64,9 @@ public sealed class TreeDurabilityTests
                 }
                 before = db.Snapshot;
             }
-            using var reopened = TreeDatabase.Open(dir.Path, time);
+            using var reopened = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default);
             // A store emptied completely gets the operator's seed again when it opens.
-            var expected = before ?? TreeValue.SetAt(null, TreePath.Parse(TreePaths.LatestVersionAndroid), TreeValue.Of(TreeDatabase.LatestVersionSeed));
+            var expected = before ?? TreeValue.SetAt(null, TreePath.Parse(TreePaths.LatestVersionAndroid), TreeValue.Of(GameTreeOptions.LatestVersionSeed));
             Assert.Equal(expected, reopened.Snapshot);
         }, iter: 60);
     }
@@ -127,7 +128,7 @@ public sealed class TreeDurabilityTests
         }
         Assert.True(acknowledged >= 300, "the writer acknowledged only " + acknowledged + " writes: " + child.StandardError.ReadToEnd());
 
-        using var db = TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start));
+        using var db = TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start), GameTreeOptions.Default);
         for (var i = 0; i <= acknowledged; i++)
         {
             Assert.Equal(TreeValue.Of((long)i), db.Server.Get("writes/w" + i.ToString(CultureInfo.InvariantCulture) + "/n"));

@@ -49,15 +49,23 @@ public sealed class TreeModelTests
         (2, GenPath.Select(p => (Op)new IncrementOp(p))),
         (1, Gen.Const((Op)new ToggleWatcherOp())));
 
-    [Fact]
-    public void Database_matches_the_model_under_random_operations()
+    /// <summary>Which locations hold history read back from the store after every operation: none, every top-level one, or nested ones.</summary>
+    public static TheoryData<string> Memories => new() { "", "$", "a,1,10/$,1/a" };
+
+    /// <summary>Locations nobody listens to, read and queried after every operation.</summary>
+    private static readonly string[] Unwatched = ["", "1", "10", "1/a", "10/b/s", "b/10"];
+
+    [Theory]
+    [MemberData(nameof(Memories))]
+    public void Database_matches_the_model_under_random_operations(string history)
     {
-        GenOp.Array[1, 40].Sample(Check, iter: 400);
+        IReadOnlyList<TreeLocationPattern>? locations = history.Length == 0 ? null : [.. history.Split(',').Select(p => new TreeLocationPattern(p))];
+        GenOp.Array[1, 40].Sample(ops => Check(ops, locations), iter: 400);
     }
 
-    private static void Check(Op[] ops)
+    private static void Check(Op[] ops, IReadOnlyList<TreeLocationPattern>? history)
     {
-        using var h = TreeDbHarness.InMemory(TreeRules.AllowAll);
+        using var h = TreeDbHarness.InMemory(TreeRules.AllowAll, history);
         var db = h.User("writer");
         // Listeners live on their own session, which the sequence takes offline and back; it must catch up each time.
         var watcher = h.User("watcher");
@@ -104,6 +112,14 @@ public sealed class TreeModelTests
             foreach (var (path, query) in Watched)
             {
                 Assert.Equal(query.Evaluate(model.Get(path)), db.Query(path, query));
+            }
+            foreach (var path in Unwatched)
+            {
+                Assert.Equal(model.Get(path), db.Get(path));
+                foreach (var (_, query) in Watched)
+                {
+                    Assert.Equal(query.Evaluate(model.Get(path)), db.Query(path, query));
+                }
             }
         }
         foreach (var subscription in subscriptions)

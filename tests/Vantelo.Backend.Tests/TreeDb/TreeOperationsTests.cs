@@ -1,5 +1,6 @@
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Rules;
+using Vantelo.GameServer.Configuration;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 
@@ -181,12 +182,12 @@ public sealed class TreeOperationsTests
     {
         using var dir = new TempDirectory();
         var time = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(TreeDbHarness.Start);
-        using (var db = TreeDatabase.Open(dir.Path, time))
+        using (var db = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default))
         {
             Assert.Equal("13052020", db.OpenSession(TreeIdentity.Anonymous).Get("LatestVersion/Android")!.Text);
             db.Server.Set("LatestVersion/Android", V("14000000"));
         }
-        using (var db = TreeDatabase.Open(dir.Path, time))
+        using (var db = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default))
         {
             Assert.Equal("14000000", db.Server.Get("LatestVersion/Android")!.Text);
         }

@@ -1,3 +1,4 @@
+using Vantelo.GameServer.Configuration;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 
@@ -113,7 +114,7 @@ public sealed class TreeQueryTests
         Fill(h);
         // The file is held by one database at a time.
         h.Database.Dispose();
-        using var reopened = Vantelo.Backend.TreeDb.TreeDatabase.Open(h.DataDirectory!, h.Time);
+        using var reopened = Vantelo.Backend.TreeDb.TreeDatabase.Open(h.DataDirectory!, h.Time, GameTreeOptions.Default);
         Assert.Equal(10, reopened.Server.Query("PlayersData/u1/NLHHands", TreeQuery.ByChild("score").LastN(10)).Count);
         Assert.Equal(0, reopened.IndexesBuiltOnRead);
     }

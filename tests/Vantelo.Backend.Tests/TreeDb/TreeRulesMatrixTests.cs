@@ -30,6 +30,7 @@ public sealed class TreeRulesMatrixTests
         { "u1", "remove", "PlayersData/u1/Balance", "", false },
         { "u2", "set", "PlayersData/u1/Balance", "t:999999", false },
         { "u1", "set", "PlayersData/u1/LastLogin", "sv", true },
+        { "u1", "set", "PlayersData/u1/LastLogin", "l:4102444800000", false },
         { "u1", "set", "PlayersData/u3/BecomeProCount", "l:0", false },
         { "u3", "set", "PlayersData/u3/BecomeProCount", "l:0", true },
         { "u3", "set", "PlayersData/u3/BecomeProCount", "l:7", false },
@@ -60,13 +61,31 @@ public sealed class TreeRulesMatrixTests
         { "u2", "read", "Tables/Tables6P/t1/Table/u1", "", false },
         { "u1", "push", "Tables/Tables6P/t1/UserAction/u1", "m:type=t:action", true },
         { "u2", "push", "Tables/Tables6P/t1/UserAction/u1", "m:type=t:action", false },
-        { "u1", "push", "Tables/Tables6P/t1/Chat", "m:data=t:Hello,from=t:P1,timestamp=sv", true },
+        { "u1", "push", "Tables/Tables6P/t1/Chat", "m:data=t:Hello,from=t:One,timestamp=sv", true },
+        // Chat: only a player seated at that table, under his own public name, with the server's time and nothing else.
+        { "u2", "push", "Tables/Tables6P/t1/Chat", "m:data=t:Hello,from=t:Two,timestamp=sv", false },
+        { "u1", "push", "Tables/Tables6P/t2/Chat", "m:data=t:Hello,from=t:One,timestamp=sv", false },
+        { "u1", "push", "Tables/Tables9P/t1/Chat", "m:data=t:Hello,from=t:One,timestamp=sv", false },
+        { "u1", "push", "Tables/Tables6P/t1/Chat", "m:data=t:Hello,from=t:Two,timestamp=sv", false },
+        { "u1", "push", "Tables/Tables6P/t1/Chat", "m:data=t:Hello,from=t:One,timestamp=l:1", false },
+        { "u1", "push", "Tables/Tables6P/t1/Chat", "m:data=t:Hello,from=t:One,timestamp=t:now", false },
+        { "u1", "push", "Tables/Tables6P/t1/Chat", "m:data=t:Hello,from=t:One", false },
+        { "u1", "push", "Tables/Tables6P/t1/Chat", "m:data=t:Hello,from=t:One,timestamp=sv,fuid=t:u2", false },
+        { "u1", "push", "Tables/Tables6P/t1/Chat", "m:data=t:,from=t:One,timestamp=sv", false },
+        { "u1", "push", "Tables/Tables6P/t1/Chat", "m:data=l:5,from=t:One,timestamp=sv", false },
+        { "u1", "push", "Tables/Tables6P/t1/Chat", "m:data=t:" + new string('x', 500) + ",from=t:One,timestamp=sv", true },
+        { "u1", "push", "Tables/Tables6P/t1/Chat", "m:data=t:" + new string('x', 501) + ",from=t:One,timestamp=sv", false },
+        { "u1", "set", "Tables/Tables6P/t1/Chat/m1", "", false },
+        { "u4", "push", "Tables/Tables6P/t1/Chat", "m:data=t:Hello,from=t:Four,timestamp=sv", false },
         { "u2", "read", "Tables/Tables6P/t1/Chat", "", true },
         { "u2", "set", "Tables/Tables6P/t1/Chat/m1/data", "t:edited", false },
         { "u2", "remove", "Tables/Tables6P/t1/Chat", "", false },
         { "-", "push", "Tables/Tables6P/t1/Chat", "m:data=t:x", false },
         { "u1", "set", "Timestamp", "m:timestamp=sv", true },
         { "u1", "set", "Timestamp", "m:timestamp=t:now,x=l:1", false },
+        { "u1", "set", "Timestamp", "m:timestamp=l:4102444800000", false },
+        { "u1", "set", "Timestamp", "m:timestamp=l:0", false },
+        { "u1", "set", "Timestamp", "m:timestamp=t:now", false },
         { "-", "set", "Timestamp", "m:timestamp=sv", false },
         { "u2", "set", "LastActivePlayer/last", "m:fuid=t:u2,nick=t:ab2", true },
         { "u2", "set", "LastActivePlayer/last", "m:fuid=t:u1", false },
@@ -105,11 +124,26 @@ public sealed class TreeRulesMatrixTests
         { "u1", "read", "Unknown/branch", "", false },
     };
 
-    [Theory]
-    [MemberData(nameof(Matrix))]
-    public void Access_follows_the_table(string who, string operation, string path, string value, bool allowed)
+    /// <summary>The matrix over a database holding everything in memory, and over one that reads nearly everything from the store.</summary>
+    public static TheoryData<string, string, string, string, bool, bool> MatrixInEveryMemory()
     {
-        using var h = TreeDbHarness.InMemory();
+        var rows = new TheoryData<string, string, string, string, bool, bool>();
+        foreach (var evicting in new[] { false, true })
+        {
+            foreach (var row in Matrix)
+            {
+                var (who, operation, path, value, allowed) = row.Data;
+                rows.Add(who, operation, path, value, allowed, evicting);
+            }
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(MatrixInEveryMemory))]
+    public void Access_follows_the_table(string who, string operation, string path, string value, bool allowed, bool evicting)
+    {
+        using var h = TreeDbHarness.InMemory(history: evicting ? TreeDbHarness.EvictingEverything : null);
         Seed(h.Server);
         var session = who switch
         {
@@ -163,6 +197,9 @@ public sealed class TreeRulesMatrixTests
             ("PlayersData/u1", "m:Balance=t:5000,BecomeProCount=l:0,NLHCount=l:3"),
             ("PlayersData/u1/NLHHands/h1", "m:score=l:5,timestamp=l:1"),
             ("ActivePlayers/Tables6P/u1", "m:table=t:t1,seat=t:s3"),
+            // u4 has been given a table but not yet a seat.
+            ("Players/u4", "m:nick=t:ab4,display=t:Four"),
+            ("ActivePlayers/Tables6P/u4", "m:table=t:t1"),
             ("Tables/Tables6P/t1/GamePlay/g1", "m:type=t:joining,index=l:1"),
             ("Tables/Tables6P/t1/Table/u1/k1", "m:type=t:seat"),
             ("Tables/Tables6P/t1/Chat/m1", "m:data=t:Hello,from=t:One,timestamp=l:1"),

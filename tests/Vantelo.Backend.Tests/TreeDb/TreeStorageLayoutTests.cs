@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.GameServer.Configuration;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 
@@ -87,7 +88,7 @@ public sealed class TreeStorageLayoutTests
         Assert.Equal(81, rows.Count(r => r.StartsWith("big/", StringComparison.Ordinal)));
         Assert.Contains("big/k3/text", rows);
         Assert.Contains("big/k3/n", rows);
-        using var reopened = TreeDatabase.Open(dir.Path, time);
+        using var reopened = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default);
         Assert.Equal(TreeValue.Of(-3L), reopened.Server.Get("big/k3/n"));
         Assert.Equal(TreeValue.Of(new string('x', 60)), reopened.Server.Get("big/k3/text"));
         Assert.Equal(TreeValue.Of(79L), reopened.Server.Get("big/k79/n"));
@@ -110,13 +111,13 @@ public sealed class TreeStorageLayoutTests
             command.ExecuteNonQuery();
         }
         var time = new FakeTimeProvider(TreeDbHarness.Start);
-        using (var db = TreeDatabase.Open(dir.Path, time))
+        using (var db = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default))
         {
             Assert.Equal(TreeValue.Of("Ann"), db.Server.Get("Players/u1/name"));
             Assert.Equal(TreeValue.Of(250.5), db.Server.Get("Players/u1/chips"));
             db.Server.Set("Players/u1/name", TreeValue.Of("Bo"));
         }
-        using var reopened = TreeDatabase.Open(dir.Path, time);
+        using var reopened = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default);
         Assert.Equal(TreeValue.Of("Bo"), reopened.Server.Get("Players/u1/name"));
         Assert.Equal(TreeValue.Of("13052020"), reopened.Server.Get("LatestVersion/Android"));
     }
@@ -126,8 +127,8 @@ public sealed class TreeStorageLayoutTests
     {
         using var dir = new TempDirectory();
         var time = new FakeTimeProvider(TreeDbHarness.Start);
-        using var first = TreeDatabase.Open(dir.Path, time);
-        var error = Assert.Throws<TreeDatabaseException>(() => TreeDatabase.Open(dir.Path, time));
+        using var first = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default);
+        var error = Assert.Throws<TreeDatabaseException>(() => TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default));
         Assert.Contains("in use", error.Message, StringComparison.Ordinal);
         first.Server.Set("still", TreeValue.True);
         Assert.Equal(TreeValue.True, first.Server.Get("still"));
@@ -145,7 +146,7 @@ public sealed class TreeStorageLayoutTests
             command.CommandText = "CREATE TABLE future (x); PRAGMA user_version = " + (SqliteTreeStorage.FormatVersion + 1).ToString(CultureInfo.InvariantCulture);
             command.ExecuteNonQuery();
         }
-        var error = Assert.Throws<TreeDatabaseException>(() => TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start)));
+        var error = Assert.Throws<TreeDatabaseException>(() => TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start), GameTreeOptions.Default));
         Assert.Contains("newer", error.Message, StringComparison.Ordinal);
         Assert.Empty(StoreRows.Read(Path.Combine(dir.Path, SqliteTreeStorage.FileName), "SELECT name FROM sqlite_master WHERE name = 'nodes'"));
     }

@@ -1,9 +1,9 @@
-using Vantelo.Backend.Auth;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.State;
 using Vantelo.Client.Tests.Lobby;
 using Vantelo.Engine.Ui;
+using Vantelo.Protocol.Auth;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Tests.Accounts;

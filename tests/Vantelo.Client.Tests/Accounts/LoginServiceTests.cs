@@ -123,10 +123,10 @@ public sealed class LoginServiceTests
     {
         var rig = new LobbyRig();
         Vantelo.Client.Startup.ClientStart.Wire(new Vantelo.Client.Startup.ClientPorts(
-            new Vantelo.Client.Platform.InProcess.InProcessBackendApp(rig.Database, rig.Host.Loop.MainThread),
+            new Vantelo.Client.InProcess.InProcessBackendApp(rig.Database, rig.Host.Loop.MainThread),
             rig.AuthClient,
             rig.SocialClient,
-            new Vantelo.Client.Platform.InProcess.InProcessFileStoreClient(rig.Files, () => rig.AuthClient.Identity, rig.Host.Loop.MainThread, Vantelo.Client.Platform.InProcess.InProcessExecution.Inline)));
+            new Vantelo.Client.InProcess.InProcessFileStoreClient(rig.Files, () => rig.AuthClient.Identity, rig.Host.Loop.MainThread, Vantelo.Client.InProcess.InProcessExecution.Inline)));
         return rig;
     }
 }

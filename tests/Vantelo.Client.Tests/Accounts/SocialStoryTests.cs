@@ -1,8 +1,8 @@
-using Vantelo.Backend.Auth;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.State;
 using Vantelo.Client.Tests.Lobby;
 using Vantelo.Engine.Ui;
+using Vantelo.Protocol.Auth;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Tests.Accounts;

@@ -1,6 +1,6 @@
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Database;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Push;
 using Vantelo.Client.State;
 using Vantelo.Client.Tests.Platform;

@@ -1,3 +1,4 @@
+using Vantelo.Client.Accounts;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Tests.Table;
 using Vantelo.Protocol.Tree;
@@ -12,10 +13,9 @@ public sealed class BalanceServiceTests : IDisposable
 
     [Theory]
     [InlineData("1000", -250, "750", 750)]
-    [InlineData("100", -250, "0", 0)]
+    [InlineData("100", -100, "0", 0)]
     [InlineData("10.5", 0.333, "10.83", 10.83)]
     [InlineData("5000", 1234.5, "6234.5", 6234.5)]
-    [InlineData("0", -1, "0", 0)]
     public void UpdateStoresTheNewBalanceInItsTextForm(string stored, double change, string expectedText, double expected)
     {
         rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of(stored));
@@ -27,7 +27,32 @@ public sealed class BalanceServiceTests : IDisposable
         Assert.Equal(expectedText, rig.Server.Get(LiveTableRig.BalancePath)!.Text);
         Assert.Equal(expected, received!.Value, 6);
         Assert.True(rig.LogHas(BalanceService.UpdateCompletedLog));
-        Assert.Equal(double.Parse(stored, System.Globalization.CultureInfo.InvariantCulture) + change < 0, rig.LogHas(BalanceService.NegativeLog));
+        Assert.False(rig.LogHas(BalanceService.InsufficientLog));
+    }
+
+    [Theory]
+    [InlineData("100", -250)]
+    [InlineData("0", -1)]
+    [InlineData("20", -20.01)]
+    [InlineData(null, -10)]
+    public void ADebitLargerThanTheBalanceChangesNothingAndIsReported(string? stored, double change)
+    {
+        if (stored is null)
+        {
+            rig.Server.Remove(LiveTableRig.BalancePath);
+        }
+        else
+        {
+            rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of(stored));
+        }
+        string? error = null;
+
+        BalanceService.UpdateBalance(change, _ => Assert.Fail("a debit beyond the balance must not succeed"), e => error = e);
+        rig.Host.RunUntil(() => error is not null, TimeSpan.FromSeconds(1), "the refused debit");
+
+        Assert.Equal(BalanceService.InsufficientError, error);
+        Assert.Equal(stored, rig.Server.Get(LiveTableRig.BalancePath)?.Text);
+        Assert.True(rig.LogHas(BalanceService.UpdateFailedLog));
     }
 
     [Fact]
@@ -43,6 +68,37 @@ public sealed class BalanceServiceTests : IDisposable
         Assert.Equal("5000", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
         Assert.True(rig.LogHas(BalanceService.NoBalanceLog));
         Assert.True(rig.LogHas(BalanceService.EmptyDataLog));
+    }
+
+    [Fact]
+    public void TheSignInReadAndTheRegistrationTogetherStartAFreshAccountOnce()
+    {
+        rig.Server.Remove(LiveTableRig.BalancePath);
+        double? read = null;
+        Dictionary<string, object>? registered = null;
+        ProfileService.OnNicknameRegistered += p => registered = p;
+
+        BalanceService.GetBalance(b => read = b, e => Assert.Fail(e));
+        ProfileService.OnNicknameRegisteredAndPublicProfileSet([]);
+        rig.Host.RunUntil(() => read is not null && registered is not null, TimeSpan.FromSeconds(1), "the read and the registration");
+
+        Assert.Equal("5000", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+        Assert.Equal(5000, read);
+        Assert.Equal("5000", registered![ProfileService.EventBalanceKey]);
+    }
+
+    [Fact]
+    public void RegisteringAgainKeepsTheBalanceTheAccountHas()
+    {
+        rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of("1234.5"));
+        Dictionary<string, object>? registered = null;
+        ProfileService.OnNicknameRegistered += p => registered = p;
+
+        ProfileService.OnNicknameRegisteredAndPublicProfileSet([]);
+        rig.Host.RunUntil(() => registered is not null, TimeSpan.FromSeconds(1), "the registration");
+
+        Assert.Equal("1234.5", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+        Assert.Equal("1234.5", registered![ProfileService.EventBalanceKey]);
     }
 
     [Fact]

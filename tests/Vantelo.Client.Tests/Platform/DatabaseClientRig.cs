@@ -1,5 +1,5 @@
 using Vantelo.Backend.TreeDb;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Engine.Threading;
 using Vantelo.Testing.Backend;
 

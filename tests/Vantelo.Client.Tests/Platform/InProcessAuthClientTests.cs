@@ -1,6 +1,6 @@
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.Auth;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 
 namespace Vantelo.Client.Tests.Platform;
 

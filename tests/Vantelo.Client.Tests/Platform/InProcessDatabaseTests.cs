@@ -1,5 +1,5 @@
 using Vantelo.Client.Platform.Database;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Tests.Platform;
@@ -146,6 +146,9 @@ public sealed class InProcessDatabaseTests
     public void Server_time_placeholder_and_push_keys_work_through_the_client()
     {
         using var rig = new DatabaseClientRig();
+        // Chat is written by a player seated at the table, under his public name.
+        rig.Server.Set("Players/u1", TreeValue.Map(("display", TreeValue.Of("One"))));
+        rig.Server.Set("ActivePlayers/Tables6P/u1", TreeValue.Map(("table", TreeValue.Of("t1")), ("seat", TreeValue.Of("s1"))));
         var chat = rig.Client.GetReference("Tables/Tables6P/t1/Chat");
         var first = chat.Push();
         var second = chat.Push();

@@ -8,7 +8,7 @@ using Vantelo.Backend.Push;
 using Vantelo.Backend.Social;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.Auth;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Engine.Threading;
 

@@ -2,7 +2,7 @@ using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.Auth;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.Auth;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Engine.Threading;
 

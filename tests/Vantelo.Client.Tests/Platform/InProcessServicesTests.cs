@@ -1,9 +1,10 @@
 using StbImageWriteSharp;
 using Vantelo.Backend.Files;
-using Vantelo.Backend.Functions;
 using Vantelo.Client.Platform.Files;
 using Vantelo.Client.Platform.Functions;
 using Vantelo.Client.Platform.Push;
+using Vantelo.Protocol.Files;
+using Vantelo.Protocol.Functions;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Tests.Platform;

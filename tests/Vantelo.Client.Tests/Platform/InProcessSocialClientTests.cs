@@ -99,7 +99,7 @@ public sealed class InProcessSocialClientTests : IDisposable
         social.AppRequest("m", "t", null, "d", r => none = r);
         harness.RunUntil(() => none is not null);
 
-        Assert.Equal(Vantelo.Client.Platform.InProcess.InProcessSocialClient.NotLoggedInMessage, signedOut!.Error);
+        Assert.Equal(Vantelo.Client.InProcess.InProcessSocialClient.NotLoggedInMessage, signedOut!.Error);
         Assert.True(none!.Cancelled);
     }
 
@@ -121,7 +121,7 @@ public sealed class InProcessSocialClientTests : IDisposable
         _ = JsonSerializer.Serialize(value);
     }
 
-    private Vantelo.Client.Platform.InProcess.InProcessSocialClient Initialised()
+    private Vantelo.Client.InProcess.InProcessSocialClient Initialised()
     {
         var social = harness.NewSocialClient();
         var ready = false;

@@ -1,6 +1,6 @@
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.Database;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Testing.Backend;
 
 namespace Vantelo.Client.Tests.Platform;

@@ -134,7 +134,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void TheUsersWinIsCreditedRoundedUp()
+    public void TheUsersWinIsCreditedExactlyNeverRoundedUp()
     {
         Open();
         rig.Game(LiveTableRig.StartGame(small: "s4", big: "s5"));
@@ -144,7 +144,7 @@ public sealed class DispatcherTests : IDisposable
         rig.Server.Push(TablePaths.GamePlayOf("Tables6P", LiveTableRig.TableId), TreeValue.Map(("type", TreeValue.Of("gameover")), ("data", data), ("index", TreeValue.Of(50L)))!);
         rig.Run(0.5);
 
-        Assert.Equal(5000 + 1501, rig.StoredBalance);
+        Assert.Equal(5000 + 1500.5, rig.StoredBalance);
         Assert.True(rig.LogHas(Gameplay.OneOfWinnersLog));
     }
 
@@ -197,8 +197,11 @@ public sealed class DispatcherTests : IDisposable
         rig.Game(new SettingOutMessage("s2", null));
         rig.Run(0.2);
         Assert.Equal(ActionNames.Call, rig.Posted().Single().Action);
-        Assert.Equal(before - 10, rig.StoredBalance);
+        Assert.Equal(before, rig.StoredBalance);
         Assert.False(rig.Display.PleaseWaitForOtherPlayerText.Active);
+        rig.Game(new CurrentNextMessage(new TurnAction("s1", ActionNames.Call, 20, 980), null, 40));
+        rig.Run(0.2);
+        Assert.Equal(before - 10, rig.StoredBalance);
 
         rig.Run(4);
         Assert.True(rig.Display.PleaseWaitForOtherPlayerText.Active);

@@ -2,7 +2,7 @@ using Vantelo.Testing.Client;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Auth;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Client.Rewards;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
@@ -38,6 +38,8 @@ internal sealed class LiveTableRig : IDisposable
         GameState.nickname = "nk" + displayName;
         GameState.Balance = balance;
         Server.Set(BalancePath, TreeValue.Of(BalanceService.ToText(balance)));
+        // The public profile registration wrote: chat goes out under its display name.
+        Server.Set(TreePaths.Players + "/" + Uid, TreeValue.Map(("nick", TreeValue.Of(GameState.nickname)), ("display", TreeValue.Of(displayName))));
         Host.TrackLeaks("client database listeners", () => Client.ListenerCount);
         App = AppState.Install(Host.Loop);
         TableEntry.RegisterTableScreen(Host.Loop);

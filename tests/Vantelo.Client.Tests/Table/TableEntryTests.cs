@@ -1,4 +1,4 @@
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
 using Vantelo.Client.Tests.Platform;

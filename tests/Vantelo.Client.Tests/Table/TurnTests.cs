@@ -70,8 +70,15 @@ public sealed class TurnTests : IDisposable
         Assert.True(rig.Actions.AreActionButtonsShown);
     }
 
+    /// <summary>The server's report of the user's action (the user sits in the small blind with 990 behind).</summary>
+    private void ServerReports(string action, long bet, long stack)
+    {
+        rig.Game(new CurrentNextMessage(new TurnAction("s2", action, bet, stack), "s3", 100));
+        rig.Run(0.2);
+    }
+
     [Fact]
-    public void CallingPostsTheCallAndDebitsItsAmount()
+    public void CallingPostsTheCallAndDebitsWhatTheServerReportsItTook()
     {
         StartHand();
         var before = rig.StoredBalance;
@@ -81,9 +88,44 @@ public sealed class TurnTests : IDisposable
         rig.Run(0.1);
 
         Assert.Equal(ActionNames.Call, rig.Posted().Single().Action);
+        Assert.Equal(before, rig.StoredBalance);
+        Assert.False(rig.Actions.AreActionButtonsShown);
+
+        ServerReports(ActionNames.Call, 50, 950);
         Assert.Equal(before - 40, rig.StoredBalance);
         Assert.Equal(before - 40, GameState.Balance);
-        Assert.False(rig.Actions.AreActionButtonsShown);
+    }
+
+    [Fact]
+    public void AnActionTheServerNeverTakesCostsNothing()
+    {
+        StartHand();
+        var before = rig.StoredBalance;
+        MyTurn(NextMessage.For("call_raise", 40, 80, 990));
+
+        rig.Host.Tap(rig.Actions.CheckCallButtonObject);
+        rig.Run(0.1);
+        // The server dropped the call and folded the seat at its time-out instead.
+        ServerReports(ActionNames.Fold, 10, 990);
+        rig.Run(1);
+
+        Assert.Single(rig.Posted());
+        Assert.Equal(before, rig.StoredBalance);
+    }
+
+    [Fact]
+    public void EachReportedActionDebitsOnlyItsOwnChips()
+    {
+        StartHand();
+        var before = rig.StoredBalance;
+        MyTurn(NextMessage.For("call_raise", 10, 40, 990));
+        rig.Host.Tap(rig.Actions.CheckCallButtonObject);
+        ServerReports(ActionNames.Call, 20, 980);
+        MyTurn(NextMessage.For("call_raise", 60, 120, 980));
+        rig.Host.Tap(rig.Actions.CheckCallButtonObject);
+        ServerReports(ActionNames.Call, 80, 920);
+
+        Assert.Equal(before - 70, rig.StoredBalance);
     }
 
     [Fact]
@@ -112,6 +154,8 @@ public sealed class TurnTests : IDisposable
         var posted = rig.Posted().Single();
         Assert.Equal(ActionNames.Raise, posted.Action);
         Assert.Equal(50, posted.Raise);
+        Assert.Equal(before, rig.StoredBalance);
+        ServerReports(ActionNames.Raise, 60, 940);
         Assert.Equal(before - 50, rig.StoredBalance);
         Assert.False(slider.IsSliderActive());
         Assert.True(rig.LogHas(PlayerActions.RaisePostedLog + "50"));
@@ -185,7 +229,7 @@ public sealed class TurnTests : IDisposable
     }
 
     [Fact]
-    public void AllInDebitsTheStackShownOnTheSeat()
+    public void AllInDebitsTheStackTheServerReportsPutIn()
     {
         StartHand();
         var before = rig.StoredBalance;
@@ -195,6 +239,8 @@ public sealed class TurnTests : IDisposable
         rig.Run(0.1);
 
         Assert.Equal(ActionNames.AllIn, rig.Posted().Single().Action);
+        Assert.Equal(before, rig.StoredBalance);
+        ServerReports(ActionNames.AllIn, 1000, 0);
         Assert.Equal(before - 990, rig.StoredBalance);
     }
 

@@ -7,7 +7,7 @@ using Vantelo.Backend.Social;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.Platform.Auth;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Client.Startup;
 using Vantelo.GameServer.Hosting;

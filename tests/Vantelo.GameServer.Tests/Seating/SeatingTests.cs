@@ -43,6 +43,18 @@ public sealed class SeatingTests
     }
 
     [Fact]
+    public void A_user_without_a_public_profile_is_not_seated_whatever_his_queue_entry_says()
+    {
+        using var harness = new ServerHarness();
+        harness.Db.User("u1").Set(TablePaths.Queue("u1"), new WaitingQueueEntry(6, "n", "Ann", true, "pics/a.png").ToTree());
+        harness.Advance(TimeSpan.FromSeconds(5));
+
+        Assert.Null(harness.Get(TablePaths.Queue("u1")));
+        Assert.Null(harness.Get(TablePaths.ActivePlayers));
+        Assert.True(harness.Log.Contains(Seater.NoProfileLog + "u1"));
+    }
+
+    [Fact]
     public void A_user_sits_at_one_table_at_a_time()
     {
         using var harness = new ServerHarness();

@@ -74,6 +74,8 @@ public sealed class ScriptedClient : IDisposable
 
     public void RequestSeat()
     {
+        // The public profile the client writes at registration: the table shows the player from it.
+        session.Update(TreePaths.Players + "/" + Uid, [new("nick", TreeValue.Of("nk" + Uid)), new("display", TreeValue.Of("Player " + Uid))]);
         var entry = new WaitingQueueEntry(Size, "nk" + Uid, "Player " + Uid, false, null).ToTree();
         session.Update(TablePaths.Queue(Uid), entry.Children.Select(c => new KeyValuePair<string, TreeValue?>(c.Key, c.Value)));
         subscriptions.Add(session.ListenValue(TablePaths.ActivePlayer(Branch, Uid), OnSeatRecord));

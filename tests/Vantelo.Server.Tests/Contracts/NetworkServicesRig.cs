@@ -2,7 +2,7 @@ using Vantelo.Backend.Functions;
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.Files;
 using Vantelo.Client.Platform.Functions;
-using Vantelo.Client.Platform.Network;
+using Vantelo.Client.Network;
 using Vantelo.Testing.Backend;
 using Vantelo.Testing.Contracts;
 

@@ -1,6 +1,6 @@
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.Database;
-using Vantelo.Client.Platform.Network;
+using Vantelo.Client.Network;
 using Vantelo.Engine.Threading;
 using Vantelo.Protocol.Tree;
 

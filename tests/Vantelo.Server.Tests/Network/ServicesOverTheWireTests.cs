@@ -3,7 +3,7 @@ using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.Platform.Files;
 using Vantelo.Client.Platform.Functions;
-using Vantelo.Client.Platform.Network;
+using Vantelo.Client.Network;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Engine.Threading;
 using Vantelo.Protocol.Tree;

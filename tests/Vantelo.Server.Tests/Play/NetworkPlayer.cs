@@ -1,5 +1,5 @@
 using Vantelo.Client.Platform.Database;
-using Vantelo.Client.Platform.Network;
+using Vantelo.Client.Network;
 using Vantelo.Engine.Threading;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -40,6 +40,9 @@ public sealed class NetworkPlayer : IDisposable
     public NetworkPlatform Platform { get; }
 
     public string Uid { get; private set; } = string.Empty;
+
+    /// <summary>The display name of the player's public profile.</summary>
+    public string Display => "Player " + Uid[..4];
 
     public int TableSize { get; }
 
@@ -83,13 +86,16 @@ public sealed class NetworkPlayer : IDisposable
     public Task SignInAsync() => Platform.Auth.SignInAnonymouslyAsync().ContinueWith(t => Uid = t.Result.UserId, TaskContinuationOptions.ExecuteSynchronously);
 
     /// <summary>Asks for a seat at a 6-seat table, as the lobby does, and removes the seat record if the connection is lost.</summary>
-    public void RequestSeat()
+    /// <param name="entry">The queue entry to write instead of the lobby's own.</param>
+    public void RequestSeat(WaitingQueueEntry? entry = null)
     {
         var db = Platform.Database;
         seatHandler = (_, e) => OnSeatRecord(e.Snapshot?.Value);
         db.GetReference(TablePaths.ActivePlayer(Branch, Uid)).ValueChanged += seatHandler;
         _ = db.GetReference(TablePaths.ActivePlayer(Branch, Uid)).OnDisconnect().RemoveValue();
-        _ = db.GetReference(TablePaths.Queue(Uid)).SetValueAsync(new WaitingQueueEntry(TableSize, "nk" + Uid[..4], "Player " + Uid[..4], false, null).ToTree());
+        // The public profile the client writes at registration: the table shows the player from it.
+        _ = db.GetReference(TreePaths.Players + "/" + Uid).UpdateChildrenAsync(new Dictionary<string, object> { ["nick"] = "nk" + Uid[..4], ["display"] = Display });
+        _ = db.GetReference(TablePaths.Queue(Uid)).SetValueAsync((entry ?? new WaitingQueueEntry(TableSize, "nk" + Uid[..4], "Player " + Uid[..4], false, null)).ToTree());
     }
 
     private void OnSeatRecord(TreeValue? record)

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Rules;
+using Vantelo.GameServer.Configuration;
 
 namespace Vantelo.Testing.Backend;
 
@@ -33,19 +34,40 @@ public sealed class TreeDbHarness : IDisposable
     /// <summary>The data directory of an on-disk harness.</summary>
     public string? DataDirectory => directory?.Path;
 
+    /// <summary>Every location the game writes except "Players", whose data access rules read from elsewhere.</summary>
+    /// <remarks>As history with a budget of one byte, nearly everything is read from the store all the time.</remarks>
+    public static readonly IReadOnlyList<TreeLocationPattern> EvictingEverything =
+    [
+        .. new[]
+        {
+            "LatestVersion", "PlayersData", "LastActivePlayer", "WaitingQ", "ChallengeQ", "BecomeProQ", "ActivePlayers", "Tables",
+            "Timestamp", "NLHHands", "ChalProHands", "Challenges", "NLHHandScoreCounts", "BestNLHPlayers", "LeaderboardNew",
+            "Leaderboard", "Tables/$/$/Chat", "PlayersData/$/NLHHands",
+        }.Select(p => new TreeLocationPattern(p)),
+    ];
+
     /// <summary>A database in memory with the game's rules (or <paramref name="rules"/>).</summary>
-    public static TreeDbHarness InMemory(TreeRules? rules = null)
+    /// <param name="rules">The access rules; the game's by default.</param>
+    /// <param name="history">
+    /// History locations kept under a budget of one byte, so their children are dropped after every operation and read
+    /// back from the store: the same tests then show that cold data reads exactly like data in memory.
+    /// </param>
+    public static TreeDbHarness InMemory(TreeRules? rules = null, IReadOnlyList<TreeLocationPattern>? history = null)
     {
         var time = new FakeTimeProvider(Start);
-        var options = new TreeDatabaseOptions { Rules = rules ?? TreeRules.Game };
+        var options = WithHistory(GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules }, history);
         return new TreeDbHarness(TreeDatabase.CreateInMemory(time, options), time, null);
     }
+
+    /// <summary><paramref name="options"/> with <paramref name="history"/> as history under a one-byte budget, or unchanged when null.</summary>
+    public static TreeDatabaseOptions WithHistory(TreeDatabaseOptions options, IReadOnlyList<TreeLocationPattern>? history) =>
+        history is null ? options : options with { HistoryLocations = history, HistoryBudgetBytes = 1 };
 
     /// <summary>A database on SQLite in a fresh temporary directory.</summary>
     public static TreeDbHarness OnDisk(TreeRules? rules = null)
     {
         var time = new FakeTimeProvider(Start);
-        var options = new TreeDatabaseOptions { Rules = rules ?? TreeRules.Game };
+        var options = GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules };
         var directory = new TempDirectory("vantelo-treedb");
         return new TreeDbHarness(TreeDatabase.Open(directory.Path, time, options), time, directory);
     }

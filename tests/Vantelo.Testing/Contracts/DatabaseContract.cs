@@ -177,6 +177,9 @@ public abstract class DatabaseContract
     public void Server_time_placeholder_and_push_keys_work_through_the_client()
     {
         using var rig = CreateRig();
+        // Chat is written by a player seated at the table, under his public name.
+        rig.Server.Set("Players/u1", TreeValue.Map(("display", TreeValue.Of("One"))));
+        rig.Server.Set("ActivePlayers/Tables6P/u1", TreeValue.Map(("table", TreeValue.Of("t1")), ("seat", TreeValue.Of("s1"))));
         var chat = rig.Client.GetReference("Tables/Tables6P/t1/Chat");
         var first = chat.Push();
         var second = chat.Push();

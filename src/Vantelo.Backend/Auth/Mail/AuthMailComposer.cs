@@ -1,4 +1,5 @@
 using MimeKit;
+using Vantelo.Protocol.Auth;
 
 namespace Vantelo.Backend.Auth.Mail;
 
@@ -7,8 +8,8 @@ public sealed class AuthMailComposer
 {
     public const string VerifySubject = "Verify your e-mail for Vantelo Poker";
     public const string ResetSubject = "Reset your Vantelo Poker password";
-    public const string VerifyMode = "verify-email";
-    public const string ResetMode = "reset-password";
+    public const string VerifyMode = AuthMailModes.Verify;
+    public const string ResetMode = AuthMailModes.Reset;
 
     private readonly string fromAddress;
     private readonly string actionLinkBase;
@@ -26,36 +27,7 @@ public sealed class AuthMailComposer
         actionLinkBase + "?mode=" + Uri.EscapeDataString(mode) + "&code=" + Uri.EscapeDataString(code);
 
     /// <summary>The mode and code carried by an action link (or a bare code, whose mode is then none).</summary>
-    public static (string? Mode, string Code) ParseAction(string linkOrCode)
-    {
-        var text = linkOrCode.Trim();
-        var query = text.IndexOf('?', StringComparison.Ordinal);
-        if (query < 0)
-        {
-            return (null, text);
-        }
-        string? mode = null;
-        var code = string.Empty;
-        foreach (var pair in text[(query + 1)..].Split('&', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var equals = pair.IndexOf('=', StringComparison.Ordinal);
-            if (equals < 0)
-            {
-                continue;
-            }
-            var value = Uri.UnescapeDataString(pair[(equals + 1)..]);
-            switch (pair[..equals])
-            {
-                case "mode":
-                    mode = value;
-                    break;
-                case "code":
-                    code = value;
-                    break;
-            }
-        }
-        return (mode, code);
-    }
+    public static (string? Mode, string Code) ParseAction(string linkOrCode) => AuthActionLink.Parse(linkOrCode);
 
     public MimeMessage Verification(string to, string code) => Compose(
         to,

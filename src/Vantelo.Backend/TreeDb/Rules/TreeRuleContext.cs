@@ -5,8 +5,9 @@ namespace Vantelo.Backend.TreeDb.Rules;
 /// <summary>What a rule sees: who asks, where the rule matched, the names it captured, and the tree before and after.</summary>
 public sealed class TreeRuleContext
 {
-    internal TreeRuleContext(TreeIdentity identity, TreePath path, IReadOnlyDictionary<string, string> captures, TreeValue? oldRoot, TreeValue? newRoot)
+    internal TreeRuleContext(TreeIdentity identity, TreePath path, IReadOnlyDictionary<string, string> captures, TreeValue? oldRoot, TreeValue? newRoot, long serverTime = 0)
     {
+        ServerTime = serverTime;
         Identity = identity;
         Path = path;
         Captures = captures;
@@ -34,6 +35,13 @@ public sealed class TreeRuleContext
 
     /// <summary>The value at <see cref="Path"/> after the write.</summary>
     public TreeValue? NewValue => NewRoot?.Get(Path);
+
+    /// <summary>The server's time (ms since the Unix epoch) that this write's server-time placeholders were replaced by.</summary>
+    public long ServerTime { get; }
+
+    /// <summary>Whether <paramref name="value"/> is what a server-time placeholder in this write became.</summary>
+    /// <remarks>An integer a client typed in itself passes only if it is the server's time to the millisecond, which is the same thing.</remarks>
+    public bool IsServerTime(TreeValue? value) => value is { Kind: TreeKind.Long } v && v.Long == ServerTime;
 
     /// <summary>Whether the signed-in user's id equals the captured <paramref name="name"/>.</summary>
     public bool IsOwner(string name) =>

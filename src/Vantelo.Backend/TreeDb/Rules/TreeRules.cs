@@ -24,8 +24,8 @@ public sealed class TreeRules
         projections = [.. this.rules.Where(r => r.Project is not null).OrderBy(r => r.Segments.Count)];
     }
 
-    /// <summary>The game's rules.</summary>
-    public static TreeRules Game { get; } = new(GameRules.Table);
+    /// <summary>Nothing allowed to any user session: the default of a database whose host gave no rules.</summary>
+    public static TreeRules DenyAll { get; } = new([]);
 
     /// <summary>Everything allowed to everybody; for tests of other behaviour only.</summary>
     public static TreeRules AllowAll { get; } = new([new TreeRule(string.Empty, _ => true, _ => true)]);
@@ -145,7 +145,8 @@ public sealed class TreeRules
         new(identity, at, new Dictionary<string, string>(captures), root, root);
 
     /// <summary>Whether <paramref name="identity"/> may change the tree from <paramref name="oldRoot"/> to <paramref name="newRoot"/> by writing at <paramref name="path"/>.</summary>
-    public bool CanWrite(TreeIdentity identity, TreePath path, TreeValue? oldRoot, TreeValue? newRoot)
+    /// <param name="serverTime">The server time the write's placeholders were replaced by, for rules that demand one.</param>
+    public bool CanWrite(TreeIdentity identity, TreePath path, TreeValue? oldRoot, TreeValue? newRoot, long serverTime = 0)
     {
         if (identity.IsServer)
         {
@@ -157,7 +158,7 @@ public sealed class TreeRules
         var captures = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var leaf in changed)
         {
-            if (!LeafAllowed(identity, leaf, oldRoot, newRoot, captures, verdicts))
+            if (!LeafAllowed(identity, leaf, oldRoot, newRoot, serverTime, captures, verdicts))
             {
                 return false;
             }
@@ -165,7 +166,7 @@ public sealed class TreeRules
         return true;
     }
 
-    private bool LeafAllowed(TreeIdentity identity, TreePath leaf, TreeValue? oldRoot, TreeValue? newRoot,
+    private bool LeafAllowed(TreeIdentity identity, TreePath leaf, TreeValue? oldRoot, TreeValue? newRoot, long serverTime,
         Dictionary<string, string> captures, Dictionary<(TreeRule, TreePath), bool> verdicts)
     {
         for (var depth = Math.Min(leaf.Depth, deepest); depth >= 0; depth--)
@@ -179,7 +180,7 @@ public sealed class TreeRules
                 var at = Prefix(leaf, depth);
                 if (!verdicts.TryGetValue((rule, at), out var verdict))
                 {
-                    verdict = rule.Write(new TreeRuleContext(identity, at, new Dictionary<string, string>(captures), oldRoot, newRoot));
+                    verdict = rule.Write(new TreeRuleContext(identity, at, new Dictionary<string, string>(captures), oldRoot, newRoot, serverTime));
                     verdicts[(rule, at)] = verdict;
                 }
                 return verdict;

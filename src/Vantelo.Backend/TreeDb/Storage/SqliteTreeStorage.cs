@@ -232,6 +232,12 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         return current;
     }
 
+    public TreeValue? Load(IReadOnlyList<TreeLocationPattern> partial) => StorageDefaults.WithoutChildren(Load(), partial);
+
+    public TreeValue? Read(TreePath path) => loaded ? current?.Get(path) : throw new InvalidOperationException("Load the store before reading it.");
+
+    public IReadOnlyList<TreeChild> ReadChildren(TreePath parent, TreeQuery query) => query.Evaluate(Read(parent));
+
     /// <summary>Replays both logs over the rows, older generation first, and leaves one of them taking new batches.</summary>
     private void ReplayLogs()
     {

@@ -4,7 +4,7 @@ using Vantelo.Backend.Functions;
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.Files;
 using Vantelo.Client.Platform.Functions;
-using Vantelo.Client.Platform.InProcess;
+using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Testing.Backend;
 using Vantelo.Testing.Contracts;

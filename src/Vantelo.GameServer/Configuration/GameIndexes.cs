@@ -1,0 +1,20 @@
+using Vantelo.Backend.TreeDb;
+
+namespace Vantelo.GameServer.Configuration;
+
+/// <summary>The indexes behind every ordered read of the game, kept from the first write so no query ever scans.</summary>
+public static class GameIndexes
+{
+    public static IReadOnlyList<TreeIndexDefinition> Table { get; } =
+    [
+        new("Tables/$/$/GamePlay", "index"),
+        new("Tables/$/$/Chat", "timestamp"),
+        new("PlayersData/$/NLHHands", "timestamp"),
+        new("PlayersData/$/NLHHands", "score"),
+        new("PlayersData/$/ChalProHands", "gametype"),
+        new("Players", "pro"),
+        new("LeaderboardNew/$", "score"),
+        new("Leaderboard/AllTime", "score"),
+        new("Leaderboard/AllTime", "fuid"),
+    ];
+}

@@ -1,0 +1,126 @@
+using Vantelo.Backend.TreeDb.Rules;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.GameServer.Configuration;
+
+/// <summary>The game's access table: what a signed-in user may read and write; the server side writes everything else.</summary>
+public static class GameRules
+{
+    private static readonly string[] Boards = ["AllTime", "Weekly", "Daily"];
+
+    /// <summary>Anybody, signed in or not.</summary>
+    public static readonly TreeAccess Anyone = _ => true;
+
+    /// <summary>Nobody but the server side.</summary>
+    public static readonly TreeAccess Nobody = _ => false;
+
+    /// <summary>Any signed-in user.</summary>
+    public static readonly TreeAccess SignedIn = c => c.Identity.IsSignedIn;
+
+    /// <summary>The user whose id the pattern's "$uid" captured.</summary>
+    public static readonly TreeAccess Owner = c => c.IsOwner("uid");
+
+    /// <summary>The rows. Reads fall through to the rows above; writes are decided by the deepest row with a write check.</summary>
+    public static IReadOnlyList<TreeRule> Table { get; } =
+    [
+        new("LatestVersion", Read: Anyone),
+
+        // Public profiles: readable by every player, the owner edits them, "pro" is the operator's.
+        new("Players", Read: SignedIn),
+        new("Players/$uid", Write: Owner),
+        new("Players/$uid/pro", Write: Nobody),
+
+        // Private records: the owner reads all of it and writes only the parts the client keeps.
+        new("PlayersData/$uid", Read: Owner, Write: Nobody),
+        new("PlayersData/$uid/Balance", Write: c => c.IsOwner("uid") && c.NewValue is { Kind: TreeKind.Text }),
+        new("PlayersData/$uid/LastLogin", Write: c => c.IsOwner("uid") && c.IsServerTime(c.NewValue)),
+        new("PlayersData/$uid/BecomeProCount", Write: c => c.IsOwner("uid") && c.OldValue is null && c.NewValue is { Kind: TreeKind.Long, Long: 0 }),
+        new("PlayersData/$uid/Rewards", Write: Owner),
+        new("PlayersData/$uid/Social/Invited", Write: Owner),
+        // The one cross-user write: an invited friend records their own registration under the inviter.
+        new("PlayersData/$uid/Social/Registered/$fbid", Write: c => c.IsOwner("uid") || IsOwnSocialId(c)),
+
+        // Pro players put themselves first when they sign in.
+        new("LastActivePlayer", Read: SignedIn, Write: IsProSettingThemselvesLast),
+        // Every client reads the server's clock here, so only the clock itself may be written: the placeholder.
+        new("Timestamp", Read: SignedIn, Write: c => c.Identity.IsSignedIn && c.NewValue is { ChildCount: 1 } v && c.IsServerTime(v.Child("timestamp"))),
+
+        // Queues: the owner's requests; the server consumes them.
+        new("WaitingQ/$uid", Read: Owner, Write: Owner),
+        new("ChallengeQ/$uid", Read: Owner, Write: Owner),
+        new("BecomeProQ/$uid", Read: Owner, Write: Owner),
+
+        // Seat assignment: written by the server, removed by its owner (also on disconnect).
+        new("ActivePlayers/$branch/$uid", Read: Owner, Write: c => c.IsOwner("uid") && c.NewValue is null),
+
+        // Table channel.
+        new("Tables/$branch/$table/GamePlay", Read: SignedIn),
+        new("Tables/$branch/$table/Table/$uid", Read: Owner),
+        new("Tables/$branch/$table/UserAction/$uid", Read: Owner, Write: Owner),
+        new("Tables/$branch/$table/Chat", Read: SignedIn),
+        // Chat: new messages only, from a player the server seated at this table, under his own public name.
+        new("Tables/$branch/$table/Chat/$message", Write: IsChatFromSeatedPlayer),
+
+        // Stored hands and the statistics of deals: written by the server, read one record at a time (no branch whole,
+        // so nobody can search them), and given only to a player who finished that deal, without the hole cards
+        // nobody showed (DealRecords). The deal of a hand in progress is dealt at other tables too.
+        new("NLHHands/$txn", Read: SignedIn, Project: DealRecords.HandRecord),
+        new("ChalProHands/$hand/$uid", Read: SignedIn, Project: DealRecords.ProHand),
+        new("NLHHandScoreCounts/$position", Read: SignedIn, Project: DealRecords.Position),
+        new("BestNLHPlayers/$position", Read: SignedIn, Project: DealRecords.Position),
+
+        new("Challenges", Read: SignedIn),
+        new("Challenges/$challenge/config/winner", Write: c => IsParticipant(c) && c.NewValue is { Kind: TreeKind.Text }),
+        new("Challenges/$challenge/config/$uid/popup_shown", Write: c => c.IsOwner("uid") && IsParticipant(c) && c.NewValue is { Kind: TreeKind.Bool }),
+
+        new("LeaderboardNew", Read: SignedIn),
+        new("LeaderboardNew/$board/$uid", Write: c => c.IsOwner("uid") && Boards.Contains(c.Captures["board"])),
+        new("Leaderboard", Read: SignedIn),
+    ];
+
+    private static bool IsProSettingThemselvesLast(TreeRuleContext c)
+    {
+        if (c.Identity.Uid is not { } uid || c.OldRoot?.Child(TreePaths.Players)?.Child(uid)?.Child("pro") is not { Kind: TreeKind.Bool, Bool: true })
+        {
+            return false;
+        }
+        return IsText(c.NewValue?.Child("last")?.Child("fuid"), uid);
+    }
+
+    /// <summary>Longest chat text, in characters; the table's text field stops well before it.</summary>
+    public const int MaxChatLength = 500;
+
+    private static readonly string[] ChatKeys = ["data", "from", "timestamp"];
+
+    private static bool IsChatFromSeatedPlayer(TreeRuleContext c)
+    {
+        if (c.Identity.Uid is not { } uid || c.OldValue is not null || c.NewValue is not { IsMap: true } message
+            || message.ChildCount != ChatKeys.Length || !ChatKeys.All(k => message.Child(k) is not null))
+        {
+            return false;
+        }
+        var seat = c.OldRoot?.Child(TreePaths.ActivePlayers)?.Child(c.Captures["branch"])?.Child(uid);
+        var display = c.OldRoot?.Child(TreePaths.Players)?.Child(uid)?.Child("display");
+        return IsText(seat?.Child("table"), c.Captures["table"])
+            && seat?.Child("seat") is { Kind: TreeKind.Text }
+            && message.Child("data") is { Kind: TreeKind.Text, Text.Length: > 0 and <= MaxChatLength }
+            && display is { Kind: TreeKind.Text } && IsText(message.Child("from"), display.Text)
+            && c.IsServerTime(message.Child("timestamp"));
+    }
+
+    private static bool IsOwnSocialId(TreeRuleContext c) =>
+        c.Identity.IsSignedIn && c.Identity.SocialId is { } own && string.Equals(own, c.Captures["fbid"], StringComparison.Ordinal);
+
+    private static bool IsParticipant(TreeRuleContext c)
+    {
+        if (c.Identity.Uid is not { } uid)
+        {
+            return false;
+        }
+        var config = c.OldRoot?.Child(TreePaths.Challenges)?.Child(c.Captures["challenge"])?.Child("config");
+        return IsText(config?.Child("p1"), uid) || IsText(config?.Child("p2"), uid);
+    }
+
+    private static bool IsText(TreeValue? value, string text) =>
+        value is { Kind: TreeKind.Text } && string.Equals(value.Text, text, StringComparison.Ordinal);
+}

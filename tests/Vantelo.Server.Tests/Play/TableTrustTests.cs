@@ -1,0 +1,131 @@
+using Vantelo.Client.Platform.Database;
+using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Tables;
+using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Server.Tests.Play;
+
+/// <summary>What a table takes from the desktops at it: over the network, from clients that write whatever they like.</summary>
+public sealed class TableTrustTests
+{
+    private static readonly TableOptions Quick = new()
+    {
+        StartDelay = TimeSpan.FromMilliseconds(300),
+        BotThinkTime = TimeSpan.FromMilliseconds(5),
+        ClientTurnTime = TimeSpan.FromSeconds(5),
+        ExtraTime = TimeSpan.FromSeconds(1),
+        ServerGrace = TimeSpan.FromSeconds(1),
+        WinnerShowTime = TimeSpan.FromMilliseconds(10),
+        HandPause = TimeSpan.FromMilliseconds(10),
+    };
+
+    [Fact]
+    public async Task The_table_shows_each_player_from_his_profile_and_takes_nothing_shown_from_the_queue_entry()
+    {
+        await using var rig = await ServerRig.StartAsync(game: true, o => o with { Time = TimeProvider.System, Game = new GameServerOptions { Tables = Quick } });
+        var tree = rig.Server.Backend.Database.Server;
+        List<NetworkPlayer> players = [.. Enumerable.Range(0, 2).Select(_ => new NetworkPlayer(rig.Server.SocketAddress, ServerRig.FastReconnect))];
+        try
+        {
+            var (pro, forger) = (players[0], players[1]);
+            var signIns = players.Select(p => p.SignInAsync()).ToList();
+            Pump(players, () => signIns.All(s => s.IsCompleted), "everyone signs in");
+            var picture = "ProfilePictures/" + pro.Uid + "/profile_a.png";
+            Expect(players, pro.Platform.Database.GetReference(TreePaths.Players + "/" + pro.Uid + "/pic_url").SetValueAsync(picture), null);
+            // "pro" is the server's to give.
+            tree.Set(TreePaths.Players + "/" + pro.Uid + "/pro", TreeValue.True);
+            pro.RequestSeat();
+            forger.RequestSeat(new WaitingQueueEntry(6, "nk", "The House", true, "http://203.0.113.9/track.png"));
+            Pump(players, () => players.All(p => p.Seat is not null), "both are seated");
+            Pump(players, () => Joined(pro, forger.Uid) is not null && Joined(forger, pro.Uid) is not null, "each sees the other sit down");
+
+            foreach (var viewer in players)
+            {
+                Assert.Equal(new PlayerRecord(pro.Display, pro.Uid, null, picture, true), Joined(viewer, pro.Uid));
+                Assert.Equal(new PlayerRecord(forger.Display, forger.Uid, null, null, false), Joined(viewer, forger.Uid));
+            }
+        }
+        finally
+        {
+            foreach (var player in players)
+            {
+                player.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public async Task Chat_is_written_only_by_players_seated_at_that_table_under_their_own_name_and_only_with_the_server_time()
+    {
+        await using var rig = await ServerRig.StartAsync(game: true, o => o with { Time = TimeProvider.System, Game = new GameServerOptions { Tables = Quick } });
+        List<NetworkPlayer> players = [.. Enumerable.Range(0, 3).Select(_ => new NetworkPlayer(rig.Server.SocketAddress, ServerRig.FastReconnect))];
+        try
+        {
+            var (ann, bob, stranger) = (players[0], players[1], players[2]);
+            var signIns = players.Select(p => p.SignInAsync()).ToList();
+            Pump(players, () => signIns.All(s => s.IsCompleted), "everyone signs in");
+            ann.RequestSeat();
+            bob.RequestSeat();
+            Pump(players, () => ann.Seat is not null && bob.Seat is not null, "two are seated");
+            Assert.Equal(ann.Table, bob.Table);
+            var table = ann.Table!;
+
+            Task Chat(NetworkPlayer writer, string from, object timestamp, string text = "gg") =>
+                writer.Platform.Database.GetReference(TablePaths.Table(ann.Branch, table) + "/" + TablePaths.Chat).Push()
+                    .SetValueAsync(new Dictionary<string, object> { ["data"] = text, ["from"] = from, ["timestamp"] = timestamp });
+
+            Expect(players, Chat(ann, ann.Display, TreeValue.ServerTime), null);
+            Expect(players, Chat(bob, bob.Display, TreeValue.ServerTime, "nice hand"), null);
+            // Not seated there (he never asked), under another's name, or with a time of the writer's choosing.
+            Expect(players, Chat(stranger, "Player " + stranger.Uid[..4], TreeValue.ServerTime), DatabaseError.PermissionDenied);
+            Expect(players, Chat(bob, ann.Display, TreeValue.ServerTime), DatabaseError.PermissionDenied);
+            Expect(players, Chat(bob, bob.Display, 4_102_444_800_000L), DatabaseError.PermissionDenied);
+
+            var stored = rig.Server.Backend.Database.Server.Get(TablePaths.Table(ann.Branch, table) + "/" + TablePaths.Chat)!.Children.Values.ToList();
+            Assert.Equal([(ann.Display, "gg"), (bob.Display, "nice hand")], stored.Select(m => (m.Child("from")!.Text, m.Child("data")!.Text)));
+
+            // The shared clock node takes the server's time and nothing else.
+            var clock = bob.Platform.Database.GetReference(TreePaths.Timestamp);
+            Expect(players, clock.SetValueAsync(new Dictionary<string, object> { ["timestamp"] = 4_102_444_800_000L }), DatabaseError.PermissionDenied);
+            Expect(players, clock.SetValueAsync(new Dictionary<string, object> { ["timestamp"] = TreeValue.ServerTime }), null);
+
+            // A player who left his seat writes no more at that table.
+            Expect(players, ann.Platform.Database.GetReference(TablePaths.ActivePlayer(ann.Branch, ann.Uid)).RemoveValueAsync(), null);
+            Expect(players, Chat(ann, ann.Display, TreeValue.ServerTime), DatabaseError.PermissionDenied);
+        }
+        finally
+        {
+            foreach (var player in players)
+            {
+                player.Dispose();
+            }
+        }
+    }
+
+    /// <summary>The record a viewer was shown when <paramref name="uid"/> sat down.</summary>
+    private static PlayerRecord? Joined(NetworkPlayer viewer, string uid) =>
+        viewer.Game.Select(GameStreamEntry.FromTree).Select(e => e?.Message switch
+        {
+            JoiningMessage j => j.Player,
+            SettingOutMessage s => s.Joining,
+            _ => null,
+        }).LastOrDefault(p => p?.Fuid == uid);
+
+    /// <summary>Waits for a write and checks how it ended: <paramref name="error"/> null for success.</summary>
+    private static void Expect(IReadOnlyList<NetworkPlayer> players, Task write, string? error)
+    {
+        Pump(players, () => write.IsCompleted, "the write is answered");
+        Assert.Equal(error, write.Exception?.InnerException?.Message);
+    }
+
+    private static void Pump(IReadOnlyList<NetworkPlayer> players, Func<bool> done, string because) =>
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            foreach (var player in players)
+            {
+                player.Queue.Drain();
+            }
+            return done();
+        }, TimeSpan.FromSeconds(60)), because);
+}
