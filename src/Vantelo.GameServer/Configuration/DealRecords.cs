@@ -65,6 +65,21 @@ public static class DealRecords
     public static readonly TreeProjection Position = (c, value) =>
         TablePaths.HandIdOfPosition(c.Captures["position"]) is { } handId && SeatOnDeal(c, handId) is not null ? value : null;
 
+    /// <summary>A message of a table's game stream: those that show cards only to the people at that table.</summary>
+    /// <remarks>
+    /// The server counts the deal on a table's stream as met by everybody there and never deals it to them again; a
+    /// reader elsewhere would learn a deal that he may still be dealt.
+    /// </remarks>
+    public static readonly TreeProjection TableMessage = (c, value) =>
+        value.Child(Type) is { Kind: TreeKind.Text } type && type.Text is GameMessageTypes.NewRound or GameMessageTypes.GameOver && !IsAtTable(c)
+            ? null
+            : value;
+
+    private static bool IsAtTable(TreeRuleContext c) =>
+        c.Identity.Uid is { } uid
+        && c.OldRoot?.Child(TablePaths.ActivePlayers)?.Child(c.Captures["branch"])?.Child(uid)?.Child(SeatAssignment.TableKey) is { Kind: TreeKind.Text } table
+        && string.Equals(table.Text, c.Captures["table"], StringComparison.Ordinal);
+
     /// <summary>The reader's seat id on a deal he has finished; null when he has not finished it.</summary>
     /// <remarks>Hands stored before the server kept its notes are known from the player's own index of hands.</remarks>
     public static string? SeatOnDeal(TreeRuleContext c, string handId)

@@ -55,6 +55,8 @@ public static class GameRules
 
         // Table channel.
         new("Tables/$branch/$table/GamePlay", Read: SignedIn),
+        // The cards on a table's stream are for the people at that table (DealRecords).
+        new("Tables/$branch/$table/GamePlay/$message", Project: DealRecords.TableMessage),
         new("Tables/$branch/$table/Table/$uid", Read: Owner),
         new("Tables/$branch/$table/UserAction/$uid", Read: Owner, Write: Owner),
         new("Tables/$branch/$table/Chat", Read: SignedIn),

@@ -24,6 +24,9 @@ public sealed partial class NlhTable
     private int lastDealer;
     private int handsPlayed;
 
+    // The deal whose messages the game stream holds: the hand under way, or the last one until the next starts.
+    private string? showing;
+
     /// <summary>The hand under way, if any.</summary>
     public HoldemHand? Hand => hand;
 
@@ -56,7 +59,10 @@ public sealed partial class NlhTable
         var dealer = players.FirstOrDefault(n => n > lastDealer, players[0]);
         lastDealer = dealer;
         TrimFinishedHands();
-        var deal = context.Deals.Choose(Size, [.. humans.Select(n => (IReadOnlySet<string>)seats[n]!.PlayedHands)]);
+        // Everybody at the table sees the hand, dealt in or not: none of them may have played its deal, and none may meet it again.
+        var present = Present().ToList();
+        var deal = context.Deals.Choose(Size, [.. present.Select(p => (IReadOnlySet<string>)p.PlayedHands)]);
+        showing = deal.HandId;
         var options = context.Options;
         hand = new HoldemHand(HandSetup.Uniform(Size, dealer, options.SmallBlind, options.BigBlind, options.Stakes, players), deal);
         Array.Clear(dealt);
@@ -73,9 +79,13 @@ public sealed partial class NlhTable
             deal.HandId,
             new BlindPost(SeatId.Of(hand.SmallBlindSeat), hand.BetOf(hand.SmallBlindSeat), hand.StackOf(hand.SmallBlindSeat)),
             new BlindPost(SeatId.Of(hand.BigBlindSeat), hand.BetOf(hand.BigBlindSeat), hand.StackOf(hand.BigBlindSeat))));
+        foreach (var person in present)
+        {
+            Watch(person, deal.HandId);
+        }
+
         foreach (var n in humans)
         {
-            context.Unrecorded.Add(seats[n]!.Uid!, deal.HandId);
             Send(seats[n]!.Uid!, new HoleMessage(Hole(n)));
         }
 
@@ -97,6 +107,7 @@ public sealed partial class NlhTable
     /// </remarks>
     private void TrimFinishedHands()
     {
+        showing = null;
         if (finishedHandMessages.Count == 0)
         {
             return;
@@ -247,10 +258,27 @@ public sealed partial class NlhTable
         AfterHand(pause);
     }
 
-    /// <summary>Notes for every person dealt in that he has finished the deal, so its records open to him with the hand's last messages.</summary>
+    /// <summary>The people at the table, seated or waiting for a seat.</summary>
+    private IEnumerable<TablePlayer> Present() =>
+        seats.Concat(pendingJoins).Where(p => p is { IsBot: false, Gone: false }).Select(p => p!).DistinctBy(p => p.Uid);
+
+    /// <summary>Counts the deal on the table's stream as met by a person there, so he is never dealt it.</summary>
+    /// <remarks>Kept in this run until the hand's notes are stored: a person who leaves and sits down elsewhere is read from them.</remarks>
+    private void Watch(TablePlayer person, string handId)
+    {
+        person.PlayedHands.Add(handId);
+        context.Unrecorded.Add(person.Uid!, handId);
+    }
+
+    /// <summary>Notes for everybody at the table that he has finished the deal (with his seat if he was dealt in), so its records open to him with the hand's last messages.</summary>
     private void NoteFinished(string handId)
     {
         var notes = new Dictionary<string, Vantelo.Protocol.Tree.TreeValue?>(StringComparer.Ordinal);
+        foreach (var person in Present())
+        {
+            notes[TablePaths.FinishedDeal(person.Uid!, handId)] = Vantelo.Protocol.Tree.TreeValue.Of(string.Empty);
+        }
+
         for (var n = 1; n <= Size; n++)
         {
             if (dealt[n] is { IsBot: false } player)

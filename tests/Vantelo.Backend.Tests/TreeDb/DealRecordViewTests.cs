@@ -45,6 +45,39 @@ public sealed class DealRecordViewTests
         }
     }
 
+    [Theory]
+    // who, message: u1 sits at t1, u2 at another table, u3 nowhere
+    [InlineData("u1", "g2", true)]
+    [InlineData("u1", "g3", true)]
+    [InlineData("u2", "g1", true)]
+    [InlineData("u2", "g2", false)]
+    [InlineData("u2", "g3", false)]
+    [InlineData("u3", "g3", false)]
+    public void The_cards_on_a_table_stream_are_given_only_to_the_people_at_that_table(string who, string message, bool given)
+    {
+        using var h = Seeded();
+        var user = h.User(who);
+        Assert.Equal(given, user.Get("Tables/Tables6P/t1/GamePlay/" + message) is not null);
+        var heard = new List<string>();
+        using (user.ListenChildAdded("Tables/Tables6P/t1/GamePlay", null, c => heard.Add(c.Key)))
+        {
+            Assert.Equal(given, heard.Contains(message));
+        }
+    }
+
+    [Fact]
+    public void A_player_who_leaves_a_table_is_given_no_more_of_its_cards()
+    {
+        using var h = Seeded();
+        var user = h.User("u1");
+        var heard = new List<string>();
+        using var listening = user.ListenChildAdded("Tables/Tables6P/t1/GamePlay", null, c => heard.Add(c.Key));
+        user.Remove("ActivePlayers/Tables6P/u1");
+        h.Server.Set("Tables/Tables6P/t1/GamePlay/g4", TreeValue.Map(("type", TreeValue.Of(GameMessageTypes.StartGame))));
+        h.Server.Set("Tables/Tables6P/t1/GamePlay/g5", TreeValue.Map(("type", TreeValue.Of(GameMessageTypes.NewRound))));
+        Assert.Equal(["g1", "g2", "g3", "g4"], heard);
+    }
+
     [Fact]
     public void A_record_stored_while_a_reader_listens_reaches_him_only_as_far_as_he_finished_its_deal()
     {
@@ -79,6 +112,11 @@ public sealed class DealRecordViewTests
         h.Server.Set("BestNLHPlayers/h1s1", TreeValue.Map(("best", TreeValue.Map(("fuid", TreeValue.Of("u9")), ("score", TreeValue.Of(3L))))));
         h.Server.Set("ChalProHands/h1/u7", ProHand("s3"));
         h.Server.Set("ChalProHands/h1/u9", ProHand("s1"));
+        h.Server.Set("ActivePlayers/Tables6P/u1", TreeValue.Map(("table", TreeValue.Of("t1")), ("seat", TreeValue.Of("s3"))));
+        h.Server.Set("ActivePlayers/Tables6P/u2", TreeValue.Map(("table", TreeValue.Of("t2")), ("seat", TreeValue.Of("s1"))));
+        h.Server.Set("Tables/Tables6P/t1/GamePlay/g1", TreeValue.Map(("type", TreeValue.Of(GameMessageTypes.StartGame))));
+        h.Server.Set("Tables/Tables6P/t1/GamePlay/g2", TreeValue.Map(("type", TreeValue.Of(GameMessageTypes.NewRound))));
+        h.Server.Set("Tables/Tables6P/t1/GamePlay/g3", TreeValue.Map(("type", TreeValue.Of(GameMessageTypes.GameOver))));
         return h;
     }
 

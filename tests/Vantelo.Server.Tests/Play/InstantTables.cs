@@ -24,7 +24,7 @@ internal static class InstantTables
         HeartbeatInterval = TimeSpan.FromDays(1),
         SilentAfter = TimeSpan.FromDays(10),
         TokenLifetime = TimeSpan.FromDays(365),
-        Game = new GameServerOptions { Tables = Options, DealPool = pool ?? new DealPoolOptions() },
+        Game = new GameServerOptions { Tables = Options, DealPool = pool ?? new DealPoolOptions(), FlushInterval = TimeSpan.Zero },
     });
 
     /// <summary>Delivers what each player's desktop received and moves the server's clock a millisecond, until <paramref name="done"/>.</summary>

@@ -54,6 +54,9 @@ public sealed class NetworkPlayer : IDisposable
 
     public List<TreeValue> Game { get; } = [];
 
+    /// <summary>Everything this desktop was given through its listeners and reads, in the order it arrived: where from, and what.</summary>
+    public List<(string Source, TreeValue? Value)> Log { get; } = [];
+
     public List<TreeValue> SeatStream { get; } = [];
 
     public TableStreamChecker Checker { get; private set; }
@@ -109,6 +112,7 @@ public sealed class NetworkPlayer : IDisposable
         Listen(Platform.Database.GetReference(TablePaths.SeatStream(Branch, Table, Uid)), OnSeatMessage);
         Listen(Platform.Database.GetReference(TablePaths.GamePlayOf(Branch, Table)).OrderByChild(MessageKeys.Index), e =>
         {
+            Log.Add((TablePaths.GamePlayOf(Branch, Table), e.Snapshot!.Value));
             Game.Add(e.Snapshot!.Value!);
             Checker.Add(e.Snapshot.Value);
         });
@@ -117,6 +121,7 @@ public sealed class NetworkPlayer : IDisposable
     private void OnSeatMessage(ChildChangedEventArgs e)
     {
         var message = e.Snapshot!.Value!;
+        Log.Add((TablePaths.SeatStream(Branch, Table!, Uid), message));
         SeatStream.Add(message);
         if (Acting && SeatMessage.FromTree(message) is NextMessage next)
         {

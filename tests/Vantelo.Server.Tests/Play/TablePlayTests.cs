@@ -151,13 +151,15 @@ public sealed class TablePlayTests
     /// <summary>Every hole card frame that reached a desktop is one of its own seat's deals.</summary>
     private static void AssertOnlyOwnHoleCards(NetworkPlayer player)
     {
-        var own = player.SeatStream.Where(m => m.Child(MessageKeys.Type)?.Text == SeatMessageTypes.Hole).ToList();
+        // The table plays on: take the frames first, then deliver what they brought, so each has reached the seat stream.
         var received = player.Frames
             .Where(f => f.Type == WireProtocol.ChildEvent && f.Value?.Child(MessageKeys.Type)?.Text == SeatMessageTypes.Hole)
             .Select(f => f.Value!)
             .ToList();
+        player.Queue.Drain();
+        var own = player.SeatStream.Where(m => m.Child(MessageKeys.Type)?.Text == SeatMessageTypes.Hole).ToList();
         Assert.NotEmpty(own);
-        Assert.Equal(own, received);
+        Assert.Equal(received, own.Take(received.Count));
         // Before a hand's "gameover", nothing on the shared stream names hole cards.
         Assert.DoesNotContain(player.Game, m => m.Child(MessageKeys.Type)?.Text != GameMessageTypes.GameOver && m.Child(GameOverMessage.HoleKey) is not null);
     }
