@@ -10,27 +10,29 @@ namespace Vantelo.Server.Tests;
 /// <remarks>The server runs on a fake clock, so its heartbeat checks and token expiry move only when a test says.</remarks>
 public sealed class ServerRig : IAsyncDisposable
 {
-    private readonly TempDirectory directory = new("vantelo-server");
+    private readonly TestTreeStore store;
     private readonly List<NetworkConnection> connections = [];
 
-    private ServerRig(ServerOptions options) => Options = options;
+    private ServerRig(TestTreeStore store) => this.store = store;
 
     public FakeTimeProvider Time { get; } = new(TreeDbHarness.Start);
 
-    public ServerOptions Options { get; private set; }
+    public ServerOptions Options { get; private set; } = null!;
 
     public VanteloServer Server { get; private set; } = null!;
 
-    public string DataDirectory => directory.Path;
+    public string DataDirectory => store.DataDirectory;
 
     /// <summary>Starts a server without the game server (or with it, when <paramref name="game"/> is set).</summary>
     /// <param name="adjust">Changes the options before the server starts (a real clock for table play, say).</param>
-    public static async Task<ServerRig> StartAsync(bool game = false, Func<ServerOptions, ServerOptions>? adjust = null)
+    /// <param name="store">Where the server keeps its tree: SQLite in the data directory, or a PostgreSQL schema of the rig's own.</param>
+    public static async Task<ServerRig> StartAsync(bool game = false, Func<ServerOptions, ServerOptions>? adjust = null, TreeStoreKind store = TreeStoreKind.Sqlite)
     {
-        var rig = new ServerRig(null!);
+        var rig = new ServerRig(TestTreeStore.Create(store));
         rig.Options = new ServerOptions
         {
-            DataDirectory = rig.directory.Path,
+            DataDirectory = rig.store.DataDirectory,
+            PostgresConnection = rig.store.ConnectionString,
             Time = rig.Time,
             RunGameServer = game,
             HeartbeatInterval = TimeSpan.FromSeconds(5),
@@ -87,6 +89,6 @@ public sealed class ServerRig : IAsyncDisposable
             }
         }
         await Server.DisposeAsync();
-        directory.Dispose();
+        store.Dispose();
     }
 }

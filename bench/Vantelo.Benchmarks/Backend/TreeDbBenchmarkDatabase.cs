@@ -1,19 +1,21 @@
 using Vantelo.Backend.TreeDb;
 using Vantelo.GameServer.Configuration;
+using Vantelo.Testing.Backend;
 
 namespace Vantelo.Benchmarks.Backend;
 
 /// <summary>Creates and removes the databases the benchmarks use.</summary>
 internal sealed class TreeDbBenchmarkDatabase : IDisposable
 {
-    private readonly string? directory;
+    private readonly TestTreeStore? store;
 
-    public TreeDbBenchmarkDatabase(TreeDbBenchmarkStore store)
+    /// <param name="kind">Memory, or a durable store: SQLite, or PostgreSQL when <see cref="DurableStore"/> names one.</param>
+    public TreeDbBenchmarkDatabase(TreeDbBenchmarkStore kind)
     {
-        if (store == TreeDbBenchmarkStore.Sqlite)
+        if (kind == TreeDbBenchmarkStore.Sqlite)
         {
-            directory = Path.Combine(Path.GetTempPath(), "vantelo-bench-" + Guid.NewGuid().ToString("N"));
-            Database = TreeDatabase.Open(directory, TimeProvider.System, GameTreeOptions.Default);
+            store = DurableStore.Create();
+            Database = store.Open(TimeProvider.System);
         }
         else
         {
@@ -26,9 +28,6 @@ internal sealed class TreeDbBenchmarkDatabase : IDisposable
     public void Dispose()
     {
         Database.Dispose();
-        if (directory is not null)
-        {
-            Directory.Delete(directory, recursive: true);
-        }
+        store?.Dispose();
     }
 }

@@ -5,6 +5,7 @@ using Vantelo.GameServer.Configuration;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Tables;
 using Vantelo.Poker.Deals;
+using Vantelo.Testing.Backend;
 
 namespace Vantelo.Benchmarks.GameServer;
 
@@ -13,15 +14,16 @@ internal sealed class GameServerBench : IDisposable
 {
     public static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(1);
 
-    private readonly string? directory;
+    private readonly TestTreeStore? store;
 
     public GameServerBench(bool persistence, TimeSpan? flushInterval = null)
     {
         Time = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
         if (persistence)
         {
-            directory = Path.Combine(Path.GetTempPath(), "vantelo-gs-bench-" + Guid.NewGuid().ToString("N"));
-            Database = TreeDatabase.Open(directory, Time, GameTreeOptions.Default);
+            // SQLite, or PostgreSQL when one is named (see DurableStore).
+            store = Backend.DurableStore.Create();
+            Database = store.Open(Time);
         }
         else
         {
@@ -51,9 +53,6 @@ internal sealed class GameServerBench : IDisposable
     {
         Server.Dispose();
         Database.Dispose();
-        if (directory is not null && Directory.Exists(directory))
-        {
-            Directory.Delete(directory, recursive: true);
-        }
+        store?.Dispose();
     }
 }

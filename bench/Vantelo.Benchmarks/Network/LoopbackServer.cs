@@ -1,25 +1,32 @@
 using Vantelo.Client.Network;
 using Vantelo.Protocol.Wire;
+using Vantelo.Benchmarks.Backend;
 using Vantelo.Server.Hosting;
+using Vantelo.Testing.Backend;
 
 namespace Vantelo.Benchmarks.Network;
 
 /// <summary>A server on a free loopback port over a temporary directory, and signed-in connections to it.</summary>
 internal sealed class LoopbackServer : IAsyncDisposable
 {
-    private readonly string directory = Path.Combine(Path.GetTempPath(), "vantelo-net-bench-" + Guid.NewGuid().ToString("N"));
+    private readonly TestTreeStore store;
     private readonly List<NetworkConnection> connections = [];
 
-    private LoopbackServer(VanteloServer server) => Server = server;
+    private LoopbackServer(VanteloServer server, TestTreeStore store)
+    {
+        Server = server;
+        this.store = store;
+    }
 
     public VanteloServer Server { get; }
 
     public static async Task<LoopbackServer> StartAsync(Func<ServerOptions, ServerOptions>? adjust = null)
     {
-        var path = Path.Combine(Path.GetTempPath(), "vantelo-net-bench-" + Guid.NewGuid().ToString("N"));
-        var options = new ServerOptions { DataDirectory = path, RunGameServer = false };
+        // A durable tree goes to SQLite in the data directory, or to PostgreSQL when one is named (see DurableStore).
+        var store = DurableStore.Create();
+        var options = new ServerOptions { DataDirectory = store.DataDirectory, RunGameServer = false, PostgresConnection = store.ConnectionString };
         var server = await VanteloServer.StartAsync(adjust?.Invoke(options) ?? options, "http://127.0.0.1:0");
-        return new LoopbackServer(server);
+        return new LoopbackServer(server, store);
     }
 
     /// <summary>A connection signed in as <paramref name="uid"/>, once it is up.</summary>
@@ -41,16 +48,8 @@ internal sealed class LoopbackServer : IAsyncDisposable
         {
             connection.Dispose();
         }
-        var data = Server.Backend.Options.DataDirectory;
         await Server.DisposeAsync();
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, recursive: true);
-        }
-        if (Directory.Exists(directory))
-        {
-            Directory.Delete(directory, recursive: true);
-        }
+        store.Dispose();
     }
 
     /// <summary>A set frame for request <paramref name="id"/>.</summary>

@@ -44,7 +44,7 @@ public class NetworkActionLatencyBenchmarks
     private TaskCompletionSource? answered;
     private long value;
 
-    /// <summary>Whether the server stores the tree durably (SQLite) or in memory, to tell storage from the rest.</summary>
+    /// <summary>Whether the server stores the tree durably (SQLite, or PostgreSQL: see DurableStore) or in memory, to tell storage from the rest.</summary>
     [Params(true, false)]
     public bool Durable { get; set; }
 
@@ -62,7 +62,7 @@ public class NetworkActionLatencyBenchmarks
     [GlobalSetup(Target = nameof(RedisRelayedActionToNextTurn))]
     public async Task SetupRelayAsync()
     {
-        relayTimes = new("action -> answer, relayed through Redis" + (Durable ? " (SQLite)" : " (memory)"));
+        relayTimes = new("action -> answer, relayed through Redis" + (Durable ? " (" + DurableStore.Name + ")" : " (memory)"));
         relayed = new RedisRelayedTables(Durable);
         await WarmUp.RunAsync(WarmUpTime, RedisRelayedActionToNextTurn, relayTimes);
     }
@@ -78,10 +78,10 @@ public class NetworkActionLatencyBenchmarks
     public async Task StartAsync()
     {
         var tables = new TableOptions { StartDelay = Tick, BotThinkTime = Tick, HandPause = Tick, WinnerShowTime = TimeSpan.Zero, PlayWithoutHumans = true };
-        actionTimes = new("action -> current_next over the network" + (Durable ? " (SQLite)" : " (memory)"));
+        actionTimes = new("action -> current_next over the network" + (Durable ? " (" + DurableStore.Name + ")" : " (memory)"));
         // The server acknowledges the action once the table has run it (the game runs on the receiving thread), so this
         // part is the server's: the write, the table's turn and its commit, and queueing the events to each seat.
-        ackTimes = new("action -> its acknowledgement" + (Durable ? " (SQLite)" : " (memory)"));
+        ackTimes = new("action -> its acknowledgement" + (Durable ? " (" + DurableStore.Name + ")" : " (memory)"));
         server = await LoopbackServer.StartAsync(o => o with
         {
             TreeInMemory = !Durable,

@@ -37,7 +37,7 @@ public class NetworkSetBenchmarks
     /// <summary>Sets awaited in a row per network invocation.</summary>
     public const int Burst = 64;
 
-    /// <summary>Whether the server stores the tree durably (SQLite) or in memory, to tell storage from transport.</summary>
+    /// <summary>Whether the server stores the tree durably (SQLite, or PostgreSQL: see DurableStore) or in memory, to tell storage from transport.</summary>
     [Params(true, false)]
     public bool Durable { get; set; }
 
@@ -73,7 +73,7 @@ public class NetworkSetBenchmarks
 
     private async Task StartAsync()
     {
-        var store = Durable ? " (SQLite)" : " (memory)";
+        var store = Durable ? " (" + DurableStore.Name + ")" : " (memory)";
         redisTimes = new("redis SET+PUBLISH+subscriber");
         setTimes = new("network set acknowledged" + store);
         seenTimes = new("network set acknowledged and seen by a listener" + store);

@@ -91,6 +91,15 @@ public sealed partial class TreeDatabase
         return storage.Read(path);
     }
 
+    /// <summary>The value at <paramref name="path"/> as stored, without bringing anything into memory; the caller holds the write lock.</summary>
+    /// <remarks>For the rules of a write being checked: the store has not taken the write yet, and memory must stay as it is.</remarks>
+    private TreeValue? ReadBeforeLocked(TreePath path)
+    {
+        var unit = HistoryChildDepth(path);
+        var exact = unit > 0 ? root?.Get(Prefix(path, unit)) is not null : !HoldsHistory(path) || IsWatchedExact(path);
+        return exact ? root?.Get(path) : storage.Read(path);
+    }
+
     /// <summary>Brings the history child at <paramref name="child"/> into memory, when the store holds it.</summary>
     private void WarmChild(TreePath child)
     {

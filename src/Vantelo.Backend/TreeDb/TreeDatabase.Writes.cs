@@ -100,7 +100,7 @@ public sealed partial class TreeDatabase
         {
             foreach (var write in resolved)
             {
-                if (!options.Rules.CanWrite(identity, write.Path, before, after, now))
+                if (!options.Rules.CanWrite(identity, write.Path, before, after, now, HasHistory ? ReadBeforeLocked : null))
                 {
                     throw new TreeAccessDeniedException("write", write.Path.ToString());
                 }

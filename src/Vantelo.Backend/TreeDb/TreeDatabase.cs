@@ -58,9 +58,13 @@ public sealed partial class TreeDatabase : IDisposable
 
     /// <summary>Opens (or creates) the SQLite store in <paramref name="dataDirectory"/>; a new store gets the options' seed.</summary>
     public static TreeDatabase Open(string dataDirectory, TimeProvider time, TreeDatabaseOptions? options = null,
-        SqliteDurability durability = SqliteDurability.Process)
+        SqliteDurability durability = SqliteDurability.Process) =>
+        Open(SqliteTreeStorage.OpenDirectory(dataDirectory, durability), time, options);
+
+    /// <summary>Opens a database over <paramref name="storage"/>, which it then owns; a new store gets the operator's seed.</summary>
+    public static TreeDatabase Open(ITreeStorage storage, TimeProvider time, TreeDatabaseOptions? options = null)
     {
-        var storage = SqliteTreeStorage.OpenDirectory(dataDirectory, durability);
+        ArgumentNullException.ThrowIfNull(storage);
         TreeDatabase db;
         try
         {

@@ -32,9 +32,6 @@ public sealed partial class LoginManager
     public const string TextureFormatLog = "Texture format = ";
     public const string DownloadUrlLog = "Download url for image fetched = ";
 
-    /// <summary>Pays the inviters of a player who signed in through the social network; wired by the social features when they exist.</summary>
-    public static Action? RewardInvitersOnLogin { get; set; }
-
     public void LinkFacebookAndEmailPassswordCredentialsCallback(string message)
     {
         LoadingScene!.Active = false;
@@ -114,10 +111,6 @@ public sealed partial class LoginManager
 
     public void OnLoginComplete(string playerID, string displayName, bool isEmailVerificationNeeded)
     {
-        if (fbManager?.IsFBLoggedIn() == true)
-        {
-            RewardInvitersOnLogin?.Invoke();
-        }
         Log.Info(LoginCompletedLog);
         GameState.playerID = playerID;
         GameState.displayName = displayName;

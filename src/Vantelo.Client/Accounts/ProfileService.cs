@@ -52,9 +52,12 @@ public static partial class ProfileService
     /// <summary>Raised once a new player's records exist, with `nick`, `display`, `becomeProCount` (0) and `balance` ("5000").</summary>
     public static event Action<Dictionary<string, object>>? OnNicknameRegistered;
 
+    /// <summary>The initial <see cref="UpdateLeaderboardDisplayName"/>: nothing to update, so it calls back at once.</summary>
+    public static readonly Action<string, Action?, Action<string>?> CallBackAtOnce = static (_, callback, _) => callback?.Invoke();
+
     /// <summary>Hands a changed display name to the leaderboards; it calls back once more when they are updated.</summary>
     /// <remarks>Until the leaderboards take names, it calls back at once, as it does for a guest.</remarks>
-    public static Action<string, Action?, Action<string>?> UpdateLeaderboardDisplayName { get; set; } = static (_, callback, _) => callback?.Invoke();
+    public static Action<string, Action?, Action<string>?> UpdateLeaderboardDisplayName { get; set; } = CallBackAtOnce;
 
     /// <summary>Drops every subscriber of <see cref="OnNicknameRegistered"/> (the login screen, after handling a registration).</summary>
     public static void ClearNicknameRegistered() => OnNicknameRegistered = null;

@@ -55,10 +55,14 @@ public sealed class BackendManager
     }
 
     /// <summary>The database endpoint setting used by new managers.</summary>
-    public static string DatabaseUrl { get; set; } = "inprocess://vantelo";
+    public static string DatabaseUrl { get; set; } = DefaultDatabaseUrl;
 
     /// <summary>The file-store bucket setting used by new managers.</summary>
-    public static string StorageUrl { get; set; } = "inprocess://vantelo-files";
+    public static string StorageUrl { get; set; } = DefaultStorageUrl;
+
+    public const string DefaultDatabaseUrl = "inprocess://vantelo";
+
+    public const string DefaultStorageUrl = "inprocess://vantelo-files";
 
     /// <summary>The realtime database endpoint.</summary>
     public string DATABASE_URL { get; }

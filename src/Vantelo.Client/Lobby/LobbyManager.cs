@@ -29,9 +29,6 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
     public AudioManager? audioManager;
     public Profile? profile;
 
-    /// <summary>Fetches the player's rewards (the rewards panel wires it when it exists).</summary>
-    public static Action? FetchRewards { get; set; }
-
     protected override void OnOpen()
     {
         if (lobbyManager is { } older && !ReferenceEquals(older, this) && older.IsOpen)
@@ -71,7 +68,6 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
             login.PlayOpeningAudio += PlayOpeningAudio;
             login.PlayerIDSet += () =>
             {
-                FetchRewards?.Invoke();
                 profile?.SetLogoutFBLoginButtons();
                 profile?.SetBiggestAmountWin();
             };
@@ -80,10 +76,6 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
             login.SetBalanceText += () => dashboardManager?.SetBalanceHolderToActualBalance();
             login.SetDisplayAndNicknames += () => profile?.SetDisplayAndNicknames();
             login.SetProfilePicture += () => profile?.SetProfilePicture();
-        }
-        if (!string.IsNullOrEmpty(GameState.playerID))
-        {
-            FetchRewards?.Invoke();
         }
         var signedOut = string.IsNullOrEmpty(GameState.nickname);
         SetActive(LoginCanvas, signedOut);

@@ -11,6 +11,7 @@ public sealed partial class Gameplay
     public const string PrivateCardsLog = "Private cards of ";
     public const string WinnersLog = "Winners:";
     public const string OneOfWinnersLog = "I am one of the winners";
+    public const string NoCreditLog = "The server issued no credit for a win of ";
 
     public const double FlopShowSeconds = 2;
     public const double TurnShowSeconds = 1;
@@ -113,7 +114,8 @@ public sealed partial class Gameplay
         }
     }
 
-    /// <summary>Credits the user's share of the pot, exactly as the server sent it (a fraction is never rounded up).</summary>
+    /// <summary>Credits the user's share of the pot by claiming the credit the server issued for it, which holds the exact amount.</summary>
+    /// <remarks>A win without a credit (a server that issues none) is not paid by the client: the balance only rises by a credit.</remarks>
     public void CreditBalanceIfNeeded(IReadOnlyList<WinnerRecord> winners)
     {
         ArgumentNullException.ThrowIfNull(winners);
@@ -122,7 +124,14 @@ public sealed partial class Gameplay
             if (IsMySeat(winner.Seat) && userInHand)
             {
                 Log.Info(OneOfWinnersLog);
-                BalanceService.UpdateBalance(winner.CreditAmount, OnBalanceUpdateSuccess, OnBalanceUpdateError);
+                if (winner.Credit is { } credit)
+                {
+                    CreditService.ClaimCredit(credit, OnBalanceUpdateSuccess, OnBalanceUpdateError);
+                }
+                else
+                {
+                    Log.Error(NoCreditLog + BalanceService.ToText(winner.CreditAmount));
+                }
             }
         }
     }

@@ -34,8 +34,11 @@ public sealed partial class Gameplay : Component
         "Ollie Allin", "Nina Nuts", "Cal Check", "Bea Bluff", "Felix Fold", "Gus Gutshot", "Iris Ante",
     ];
 
+    /// <summary>The initial <see cref="RandomBelow"/>: the system's cryptographic source.</summary>
+    public static readonly Func<int, int> SystemRandomBelow = static bound => RandomNumberGenerator.GetInt32(bound);
+
     /// <summary>Where the bots' placeholder pictures are drawn from: a number from 0 below the bound.</summary>
-    public static Func<int, int> RandomBelow { get; set; } = static bound => RandomNumberGenerator.GetInt32(bound);
+    public static Func<int, int> RandomBelow { get; set; } = SystemRandomBelow;
 
     public TableSceneManager? tableSceneManager { get; private set; }
 

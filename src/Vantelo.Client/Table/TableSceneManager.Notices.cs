@@ -4,6 +4,7 @@ using Vantelo.Client.State;
 using Vantelo.Client.Stats;
 using Vantelo.Engine.Logging;
 using Vantelo.Engine.Routines;
+using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Table;
@@ -154,7 +155,7 @@ public sealed partial class TableSceneManager
         string winner;
         if (yourScore > opponentScore)
         {
-            BalanceService.UpdateBalance(prize, OnBalanceUpdateSuccessThenSetTableTopBalanceHolder, null);
+            ClaimPrize();
             winner = GameState.displayName ?? string.Empty;
             audioManager?.PlayChallengeWinningAudio();
             isUserWinner = true;
@@ -162,7 +163,7 @@ public sealed partial class TableSceneManager
         else if (yourScore == opponentScore)
         {
             prize *= 0.5;
-            BalanceService.UpdateBalance(prize, OnBalanceUpdateSuccessThenSetTableTopBalanceHolder, null);
+            ClaimPrize();
             winner = TiedWinner;
             audioManager?.PlayChallengeWinningAudio();
             isUserWinner = true;
@@ -179,6 +180,15 @@ public sealed partial class TableSceneManager
         {
             ChallengeViews?.UpdatePopupShown(id);
             ChallengeViews?.SetChallengeWinner(id, winner);
+        }
+    }
+
+    /// <summary>Claims the challenge's prize from the credit the server issued for it; the popup shows the prize from the config.</summary>
+    private void ClaimPrize()
+    {
+        if (GameState.challengeID is { } id)
+        {
+            CreditService.ClaimCredit(CreditRecord.ChallengePrizeId(id), OnBalanceUpdateSuccessThenSetTableTopBalanceHolder, null);
         }
     }
 

@@ -32,13 +32,18 @@ public static class GameRules
 
         // Private records: the owner reads all of it and writes only the parts the client keeps.
         new("PlayersData/$uid", Read: Owner, Write: Nobody),
-        new("PlayersData/$uid/Balance", Write: c => c.IsOwner("uid") && c.NewValue is { Kind: TreeKind.Text }),
+        // The balance only moves by what the server can account for: see ChipRules.
+        new("PlayersData/$uid/Balance", Write: ChipRules.BalanceWrite),
         new("PlayersData/$uid/LastLogin", Write: c => c.IsOwner("uid") && c.IsServerTime(c.NewValue)),
         new("PlayersData/$uid/BecomeProCount", Write: c => c.IsOwner("uid") && c.OldValue is null && c.NewValue is { Kind: TreeKind.Long, Long: 0 }),
         new("PlayersData/$uid/Rewards", Write: Owner),
         new("PlayersData/$uid/Social/Invited", Write: Owner),
         // The one cross-user write: an invited friend records their own registration under the inviter.
         new("PlayersData/$uid/Social/Registered/$fbid", Write: c => c.IsOwner("uid") || IsOwnSocialId(c)),
+
+        // The credit ledger: the server issues, the owner reads and claims each credit once, with his balance.
+        new("Credits/$uid", Read: Owner, Write: Nobody),
+        new("Credits/$uid/$credit/claimed", Write: ChipRules.ClaimWrite),
 
         // Pro players put themselves first when they sign in.
         new("LastActivePlayer", Read: SignedIn, Write: IsProSettingThemselvesLast),
@@ -101,8 +106,8 @@ public static class GameRules
         {
             return false;
         }
-        var seat = c.OldRoot?.Child(TreePaths.ActivePlayers)?.Child(c.Captures["branch"])?.Child(uid);
-        var display = c.OldRoot?.Child(TreePaths.Players)?.Child(uid)?.Child("display");
+        var seat = c.Before(TreePaths.ActivePlayers + "/" + c.Captures["branch"] + "/" + uid);
+        var display = c.Before(TreePaths.Players + "/" + uid + "/display");
         return IsText(seat?.Child("table"), c.Captures["table"])
             && seat?.Child("seat") is { Kind: TreeKind.Text }
             && message.Child("data") is { Kind: TreeKind.Text, Text.Length: > 0 and <= MaxChatLength }

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Tables;
+using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
@@ -18,6 +19,7 @@ public sealed class Seater : IDisposable
     public const string AlreadySeatedLog = "Removed queue entry of a player already seated: ";
     public const string NoProfileLog = "Removed queue entry of a player without a public profile: ";
     public const string OpenedLog = "Opened table ";
+    public const string MalformedBalanceLog = "Refused a seat for a malformed balance: ";
 
     private readonly TableContext context;
     private readonly Dictionary<string, List<NlhTable>> tables = new(StringComparer.Ordinal);
@@ -129,14 +131,23 @@ public sealed class Seater : IDisposable
     {
         List<string> played;
         TreeValue? profile;
+        TreeValue? balance;
         try
         {
             played = await FinishedDealsAsync(uid).ConfigureAwait(false);
             profile = await context.Tree.GetAsync($"{TreePaths.Players}/{uid}").ConfigureAwait(false);
+            balance = await context.Tree.GetAsync(BalancePath(uid)).ConfigureAwait(false);
         }
         finally
         {
             context.Loop.Post(() => reading.Remove(uid));
+        }
+
+        if (IsMalformed(balance))
+        {
+            context.Logger.LogWarning("{Log}{Uid}", MalformedBalanceLog, uid);
+            Remove(TablePaths.Queue(uid));
+            return;
         }
 
         var hands = played.Concat(unrecorded).ToList();
@@ -180,8 +191,19 @@ public sealed class Seater : IDisposable
         Watch(uid, branch, table, seen: false);
     }
 
+    private static string BalancePath(string uid) => $"{TablePaths.PlayersData}/{uid}/{TablePaths.Balance}";
+
+    /// <summary>A balance that is there but is no well-formed amount; an account whose start is not written yet may sit.</summary>
+    private static bool IsMalformed(TreeValue? balance) => balance is not null && ChipText.CentsOf(balance) is null;
+
     private void Watch(string uid, string branch, NlhTable table, bool seen)
     {
+        // The balance is checked again before every deal: the table keeps out a person whose balance turned malformed.
+        var balanceWatch = context.Tree.ListenValue(BalancePath(uid), balance =>
+        {
+            var malformed = IsMalformed(balance);
+            context.Loop.Post(() => table.NoteBalance(uid, malformed));
+        });
         // The record is written with the loop's next commit, so the listener may first see nothing: only a removal after it counts.
         var watch = context.Tree.ListenValue(TablePaths.ActivePlayer(branch, uid), record =>
         {
@@ -194,7 +216,7 @@ public sealed class Seater : IDisposable
                 context.Loop.Post(() => OnRecordRemoved(uid, table));
             }
         });
-        seated[uid] = (table, watch);
+        seated[uid] = (table, new Watches(watch, balanceWatch));
     }
 
     private void OnRecordRemoved(string uid, NlhTable table)
@@ -242,6 +264,15 @@ public sealed class Seater : IDisposable
         foreach (var table in tables.Values.SelectMany(t => t).ToList())
         {
             table.Shutdown();
+        }
+    }
+
+    private sealed class Watches(IDisposable seat, IDisposable balance) : IDisposable
+    {
+        public void Dispose()
+        {
+            seat.Dispose();
+            balance.Dispose();
         }
     }
 }

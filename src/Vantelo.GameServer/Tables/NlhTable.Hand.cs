@@ -1,11 +1,12 @@
 using Microsoft.Extensions.Logging;
+using Vantelo.Backend.Chips;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Storage;
 using Vantelo.Poker.Achievements;
 using Vantelo.Poker.Hands;
 using Vantelo.Poker.Scoring;
+using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Table;
-using ActionNames = Vantelo.Protocol.Table.ActionNames;
 using ProtocolHole = Vantelo.Protocol.Table.HoleCards;
 
 namespace Vantelo.GameServer.Tables;
@@ -13,6 +14,7 @@ namespace Vantelo.GameServer.Tables;
 public sealed partial class NlhTable
 {
     public const string HandStartedLog = "Hand started ";
+    public const string NotDealtLog = "Not dealt in for a malformed balance: ";
 
     /// <summary>What a winner record says when the pot was won without a showdown.</summary>
     public const string PotStealDetail = "Everybody else folded";
@@ -49,7 +51,8 @@ public sealed partial class NlhTable
         }
 
         FillSeats();
-        var players = Enumerable.Range(1, Size).Where(n => seats[n] is { Gone: false }).ToList();
+        SendAwayMalformedBalances();
+        var players = Enumerable.Range(1, Size).Where(n => seats[n] is { Gone: false, BalanceMalformed: false }).ToList();
         var humans = players.Where(n => !seats[n]!.IsBot).ToList();
         if (players.Count < 2 || (humans.Count == 0 && !context.Options.PlayWithoutHumans))
         {
@@ -100,6 +103,20 @@ public sealed partial class NlhTable
         SaveHand();
     }
 
+    /// <summary>People whose balance is malformed are not dealt in: their seat record is removed, so they leave the table.</summary>
+    private void SendAwayMalformedBalances()
+    {
+        for (var n = 1; n <= Size; n++)
+        {
+            if (seats[n] is { IsBot: false, Gone: false, BalanceMalformed: true } player)
+            {
+                context.Logger.LogWarning("{Log}{Uid} at {Table}", NotDealtLog, player.Uid, Id);
+                var path = TablePaths.ActivePlayer(Branch, player.Uid!);
+                context.Tree.RemoveAsync(path).Forget(context.Logger, path);
+            }
+        }
+    }
+
     /// <summary>Removes the messages of finished hands from the game stream; who sits where stays.</summary>
     /// <remarks>
     /// Somebody who sits down late receives the stream from its start, so it must not replay every earlier hand; the
@@ -143,15 +160,7 @@ public sealed partial class NlhTable
         turnReference = -1;
         var op = h.Log[from];
         var added = op.Kind is OperationKind.Call or OperationKind.Bet or OperationKind.Raise or OperationKind.AllIn ? op.Amount : 0;
-        var name = op.Kind switch
-        {
-            OperationKind.Check => ActionNames.Check,
-            OperationKind.Call => ActionNames.Call,
-            OperationKind.Bet => ActionNames.Bet,
-            OperationKind.Raise => ActionNames.Raise,
-            OperationKind.AllIn => ActionNames.AllIn,
-            _ => ActionNames.Fold,
-        };
+        var name = WireActions.NameOf(op.Kind);
 
         // Reported from the chips before the dealer's chores, which may already have moved the bets into the pot.
         var current = new TurnAction(SeatId.Of(seat), name, betBefore + added, stackBefore - added, kicked);
@@ -189,8 +198,8 @@ public sealed partial class NlhTable
         var result = h.GetResult();
         var winners = result.Seats.Where(s => s.WinAmount > 0).OrderBy(s => s.Seat).Select(s =>
             s.Best is { } best && !result.IsPotSteal
-                ? new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, best.Detail, [.. best.Cards.Select(c => c.Code)])
-                : new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, PotStealDetail, null)).ToList();
+                ? new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, best.Detail, [.. best.Cards.Select(c => c.Code)]) { Credit = IssueWinCredit(s.Seat, s.WinAmount) }
+                : new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, PotStealDetail, null) { Credit = IssueWinCredit(s.Seat, s.WinAmount) }).ToList();
         var showdown = !result.IsPotSteal;
         var hole = showdown ? result.Seats.Where(s => s.Showed).ToDictionary(s => s.SeatId, s => Hole(s.Seat)) : null;
         var board = result.Board;
@@ -291,6 +300,27 @@ public sealed partial class NlhTable
         {
             context.Tree.UpdateAsync(string.Empty, notes).Forget(context.Logger, handId);
         }
+    }
+
+    /// <summary>Issues the person at <paramref name="seat"/> the credit for what he won, before the hand's end is announced; null for a bot.</summary>
+    /// <remarks>
+    /// The id names the table, the hand's number there and the seat: no other write can ever use it. The credit goes
+    /// into the same commit as the "gameover" that names it, so a restart finds both or neither (a restart never
+    /// plays a hand's end twice; a hand cut off before it is voided, and so is its credit). His client claims it when
+    /// that "gameover" arrives. Issuers outside a table's commit use <see cref="CreditLedger.Issue"/>, a transaction.
+    /// </remarks>
+    private string? IssueWinCredit(int seat, long won)
+    {
+        if (dealt[seat] is not { IsBot: false } player)
+        {
+            return null;
+        }
+
+        var id = CreditRecord.HandWinId(Id, handsPlayed + 1, SeatId.Of(seat));
+        var credit = CreditLedger.Validate(id, won * 100, CreditRecord.HandWin, context.NowMillis);
+        var path = CreditRecord.PathOf(player.Uid!, id);
+        context.Tree.SetAsync(path, credit.ToTree()).Forget(context.Logger, path);
+        return id;
     }
 
     /// <summary>The stored form of a finished hand (null without people), counting its deal as played for everybody in it.</summary>

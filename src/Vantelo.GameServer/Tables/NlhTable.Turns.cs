@@ -152,16 +152,7 @@ public sealed partial class NlhTable
         }
 
         var amount = action.Action == ActionNames.Raise ? action.Raise ?? 0 : action.Bet ?? 0;
-        PlayerAction? decision = action.Action switch
-        {
-            ActionNames.Fold => PlayerAction.Fold,
-            ActionNames.Check => PlayerAction.Check,
-            ActionNames.Call => PlayerAction.Call,
-            ActionNames.Bet => PlayerAction.Bet(amount),
-            ActionNames.Raise => PlayerAction.Raise(amount),
-            ActionNames.AllIn => PlayerAction.AllIn,
-            _ => null,
-        };
+        var decision = WireActions.ToPlayerAction(action.Action, amount);
         var error = ActionError.UnknownAction;
         var at = seat.Value;
         if (decision is not { } chosen || !Play(at, h => (error = h.TryAct(at, chosen)) == ActionError.None, kicked: false))

@@ -139,6 +139,18 @@ public sealed partial class NlhTable
         return number;
     }
 
+    /// <summary>Notes whether the balance of a person seated here is well formed; a malformed one keeps him out of the next deal.</summary>
+    public void NoteBalance(string uid, bool malformed)
+    {
+        foreach (var player in seats)
+        {
+            if (player is { IsBot: false } p && p.Uid == uid)
+            {
+                p.BalanceMalformed = malformed;
+            }
+        }
+    }
+
     /// <summary>A person left (record removed, or removed after a time-out): report it and put a bot in the seat at tables of more than two.</summary>
     public void Leave(string uid)
     {

@@ -25,6 +25,9 @@ public sealed class TablePlayer
     /// <summary>Hand ids this person has played at NLH tables, so no deal is dealt to him twice.</summary>
     public HashSet<string> PlayedHands { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The person's stored balance is not a well-formed amount; he is not dealt in while it is so.</summary>
+    public bool BalanceMalformed { get; set; }
+
     /// <summary>The person left, was removed or gave the seat up; his hand is folded when its turn comes.</summary>
     public bool Gone { get; set; }
 

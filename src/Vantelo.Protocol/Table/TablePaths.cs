@@ -12,6 +12,7 @@ public static class TablePaths
     public const string Chat = "Chat";
     public const string NlhHands = "NLHHands";
     public const string PlayersData = "PlayersData";
+    public const string Balance = "Balance";
     public const string NlhCount = "NLHCount";
     public const string NlhHandScoreCounts = "NLHHandScoreCounts";
     public const string BestNlhPlayers = "BestNLHPlayers";

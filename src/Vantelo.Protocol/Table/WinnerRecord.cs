@@ -13,6 +13,10 @@ public sealed record WinnerRecord(string Seat, long WinAmount, long Profit, stri
     public const string WinAmountKey = "winAmount";
     public const string ProfitKey = "profit";
     public const string HandDetailKey = "handDetail";
+    public const string CreditKey = "credit";
+
+    /// <summary>The id of the credit the server issued the seat's player for this win (people only); his client claims it.</summary>
+    public string? Credit { get; init; }
 
     /// <summary>"c1" to "c5", the keys of the five cards of the combination.</summary>
     public static readonly IReadOnlyList<string> CardKeys = ["c1", "c2", "c3", "c4", "c5"];
@@ -20,6 +24,11 @@ public sealed record WinnerRecord(string Seat, long WinAmount, long Profit, stri
     public TreeValue ToTree()
     {
         var map = TreeCodec.Map().Add(WinAmountKey, WinAmount).Add(ProfitKey, Profit).Add(HandDetailKey, HandDetail);
+        if (Credit is not null)
+        {
+            map.Add(CreditKey, Credit);
+        }
+
         if (Cards is not null)
         {
             for (var i = 0; i < CardKeys.Count && i < Cards.Count; i++)
@@ -49,6 +58,9 @@ public sealed record WinnerRecord(string Seat, long WinAmount, long Profit, stri
             (long)Math.Ceiling(profit),
             TreeCodec.Text(map, HandDetailKey) ?? string.Empty,
             cards.All(c => c is not null) ? cards.Select(c => c!).ToList() : null,
-            win == Math.Floor(win) ? null : win);
+            win == Math.Floor(win) ? null : win)
+        {
+            Credit = TreeCodec.Text(map, CreditKey),
+        };
     }
 }

@@ -1,4 +1,5 @@
 using Vantelo.Backend.TreeDb;
+using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.Backend.Auth;
 using Vantelo.Backend.Auth.Mail;
 using Vantelo.Backend.Auth.Storage;
@@ -16,6 +17,7 @@ public sealed class BackendHost : IDisposable
 {
     public const string StartedLog = "Backend opened in {DataDirectory}";
     public const string StoppedLog = "Backend closed; storage flushed";
+    public const string TreeStoreLog = "Tree stored in {TreeStore}";
 
     private readonly ILogger logger;
     private readonly SqliteAccountStore accounts;
@@ -27,9 +29,8 @@ public sealed class BackendHost : IDisposable
         logger = logs.CreateLogger<BackendHost>();
         Directory.CreateDirectory(options.DataDirectory);
         var treeOptions = GameTreeOptions.Default with { Logger = logs.CreateLogger<TreeDatabase>() };
-        Database = options.TreeInMemory
-            ? TreeDatabase.CreateInMemory(options.Time, treeOptions)
-            : TreeDatabase.Open(options.DataDirectory, options.Time, treeOptions);
+        Database = OpenTree(options, treeOptions, out var treeStore);
+        logger.LogInformation(TreeStoreLog, treeStore);
         accounts = SqliteAccountStore.Open(options.DataDirectory);
         Social = new LocalSocialNetwork(options.Time, Path.Combine(options.DataDirectory, LocalSocialNetwork.FileName));
         var mail = SmtpSettingsReader.CreateSender(SmtpSettingsReader.Read(Environment.GetEnvironmentVariable), options.DataDirectory, options.Time);
@@ -38,6 +39,24 @@ public sealed class BackendHost : IDisposable
         Functions = new FunctionRegistry(logs.CreateLogger<FunctionRegistry>());
         Tokens = TokenSigner.Open(options.DataDirectory, options.Time, options.TokenLifetime);
         logger.LogInformation(StartedLog, options.DataDirectory);
+    }
+
+    /// <summary>The tree database on the store the options choose; <paramref name="store"/> names it for the log, without secrets.</summary>
+    private static TreeDatabase OpenTree(ServerOptions options, TreeDatabaseOptions treeOptions, out string store)
+    {
+        if (options.TreeInMemory)
+        {
+            store = "memory only";
+            return TreeDatabase.CreateInMemory(options.Time, treeOptions);
+        }
+        if (options.PostgresConnection is { } connection)
+        {
+            var storage = new PostgresTreeStorage(connection, options.PostgresDurability);
+            store = "PostgreSQL " + storage.Description;
+            return TreeDatabase.Open(storage, options.Time, treeOptions);
+        }
+        store = "SQLite " + Path.Combine(options.DataDirectory, SqliteTreeStorage.FileName);
+        return TreeDatabase.Open(options.DataDirectory, options.Time, treeOptions);
     }
 
     public ServerOptions Options { get; }

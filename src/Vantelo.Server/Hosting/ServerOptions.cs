@@ -1,3 +1,4 @@
+using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.GameServer.Hosting;
 
 namespace Vantelo.Server.Hosting;
@@ -9,6 +10,8 @@ public sealed record ServerOptions
     public const string DataKey = "data";
     public const string HeartbeatKey = "heartbeatSeconds";
     public const string GameServerKey = "gameServer";
+    public const string PostgresKey = "postgres";
+    public const string PostgresDurabilityKey = "postgresDurability";
 
     /// <summary>The folder that holds the tree store, accounts, files and the signing key.</summary>
     public required string DataDirectory { get; init; }
@@ -26,6 +29,13 @@ public sealed record ServerOptions
 
     /// <summary>Table timing, deals and bots of the game server.</summary>
     public GameServerOptions Game { get; init; } = new();
+
+    /// <summary>The connection string of a PostgreSQL database that keeps the tree; when null, SQLite in the data directory does.</summary>
+    /// <remarks>Accounts, files and the signing key stay in the data directory either way.</remarks>
+    public string? PostgresConnection { get; init; }
+
+    /// <summary>What an acknowledged write to PostgreSQL survives: this process being killed (default), or PostgreSQL's machine failing too.</summary>
+    public PostgresDurability PostgresDurability { get; init; } = PostgresDurability.Process;
 
     /// <summary>Whether the tree is kept in memory only (benchmarks, throw-away servers); accounts and files stay on disk.</summary>
     public bool TreeInMemory { get; init; }

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.Protocol.Wire;
 
 namespace Vantelo.Server.Hosting;
@@ -85,6 +86,10 @@ public sealed class VanteloServer : IAsyncDisposable
             HeartbeatInterval = TimeSpan.FromSeconds(heartbeat),
             SilentAfter = TimeSpan.FromSeconds(heartbeat * 3),
             RunGameServer = !string.Equals(configuration[ServerOptions.GameServerKey], "false", StringComparison.OrdinalIgnoreCase),
+            PostgresConnection = configuration[ServerOptions.PostgresKey] is { Length: > 0 } postgres ? postgres : null,
+            PostgresDurability = string.Equals(configuration[ServerOptions.PostgresDurabilityKey], "machine", StringComparison.OrdinalIgnoreCase)
+                ? PostgresDurability.Machine
+                : PostgresDurability.Process,
         };
         var urls = configuration["urls"] ?? "http://127.0.0.1:8650";
         await using var server = await StartAsync(options, urls, args).ConfigureAwait(false);

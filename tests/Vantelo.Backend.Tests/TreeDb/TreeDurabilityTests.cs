@@ -13,15 +13,19 @@ namespace Vantelo.Backend.Tests.TreeDb;
 public sealed class TreeDurabilityTests
 {
     private const string DirectoryVariable = "VANTELO_CRASH_WRITER_DIR";
+    private const string KindVariable = "VANTELO_CRASH_WRITER_STORE";
+    private const string ConnectionVariable = "VANTELO_CRASH_WRITER_CONNECTION";
     private const string AckPrefix = "ack ";
 
-    [Fact]
-    public void Reopening_the_store_gives_back_the_same_tree()
+    [Theory]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
+    public void Reopening_the_store_gives_back_the_same_tree(TreeStoreKind kind)
     {
-        using var dir = new TempDirectory();
+        using var store = TestTreeStore.Create(kind);
         var time = new FakeTimeProvider(TreeDbHarness.Start);
         TreeValue? before;
-        using (var db = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default))
+        using (var db = store.Open(time))
         {
             db.Server.Set("a/b", TreeValue.Map(("x", TreeValue.Of(1L)), ("y", TreeValue.Of(2.5)), ("z", TreeValue.Of("t"))));
             db.Server.Set("a/b/x/deeper", TreeValue.True);
@@ -35,14 +39,16 @@ public sealed class TreeDurabilityTests
             db.Server.Remove("leafy/below");
             before = db.Snapshot;
         }
-        using (var db = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default))
+        using (var db = store.Open(time))
         {
             Assert.Equal(before, db.Snapshot);
         }
     }
 
-    [Fact]
-    public void Any_sequence_of_writes_reads_back_the_same_after_reopening()
+    [Theory]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
+    public void Any_sequence_of_writes_reads_back_the_same_after_reopening(TreeStoreKind kind)
     {
         // Keys whose text order differs from their tree order, and prefixes of one another, stress the path-ordered load.
         var key = Gen.OneOfConst("a", "a!x", "a0", "ab", "9", "10", "-1", "a b");
@@ -53,10 +59,10 @@ public sealed class TreeDurabilityTests
             Gen.Select(key, key, (k1, k2) => TreeValue.Map((k1, TreeValue.Of("x")), (k2, TreeValue.Map(("s", TreeValue.True))))));
         Gen.Select(path, value).Array[1, 30].Sample(writes =>
         {
-            using var dir = new TempDirectory();
+            using var store = TestTreeStore.Create(kind);
             var time = new FakeTimeProvider(TreeDbHarness.Start);
             TreeValue? before;
-            using (var db = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default))
+            using (var db = store.Open(time))
             {
                 foreach (var (at, v) in writes)
                 {
@@ -64,7 +70,7 @@ public sealed class TreeDurabilityTests
                 }
                 before = db.Snapshot;
             }
-            using var reopened = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default);
+            using var reopened = store.Open(time);
             // A store emptied completely gets the operator's seed again when it opens.
             var expected = before ?? TreeValue.SetAt(null, TreePath.Parse(TreePaths.LatestVersionAndroid), TreeValue.Of(GameTreeOptions.LatestVersionSeed));
             Assert.Equal(expected, reopened.Snapshot);
@@ -86,10 +92,12 @@ public sealed class TreeDurabilityTests
         Assert.Equal([TreeValue.Of(1L)], calls);
     }
 
-    [Fact]
-    public async Task A_killed_writer_loses_no_acknowledged_write()
+    [Theory]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
+    public async Task A_killed_writer_loses_no_acknowledged_write(TreeStoreKind kind)
     {
-        using var dir = new TempDirectory();
+        using var store = TestTreeStore.Create(kind);
         var testAssembly = typeof(TreeDurabilityTests).Assembly.Location;
         var start = new ProcessStartInfo("dotnet")
         {
@@ -101,7 +109,12 @@ public sealed class TreeDurabilityTests
         {
             start.ArgumentList.Add(arg);
         }
-        start.Environment[DirectoryVariable] = dir.Path;
+        start.Environment[DirectoryVariable] = store.DataDirectory;
+        start.Environment[KindVariable] = kind.ToString();
+        if (store.ConnectionString is { } connection)
+        {
+            start.Environment[ConnectionVariable] = connection;
+        }
         using var child = Process.Start(start)!;
         var acknowledged = -1;
         // A guard against a writer that never starts: the test fails instead of waiting for ever.
@@ -128,7 +141,7 @@ public sealed class TreeDurabilityTests
         }
         Assert.True(acknowledged >= 300, "the writer acknowledged only " + acknowledged + " writes: " + child.StandardError.ReadToEnd());
 
-        using var db = TreeDatabase.Open(dir.Path, new FakeTimeProvider(TreeDbHarness.Start), GameTreeOptions.Default);
+        using var db = store.Open(new FakeTimeProvider(TreeDbHarness.Start));
         for (var i = 0; i <= acknowledged; i++)
         {
             Assert.Equal(TreeValue.Of((long)i), db.Server.Get("writes/w" + i.ToString(CultureInfo.InvariantCulture) + "/n"));
@@ -143,8 +156,10 @@ public sealed class TreeDurabilityTests
     {
         var directory = Environment.GetEnvironmentVariable(DirectoryVariable);
         Assert.NotNull(directory);
-        // Folding the log into the rows every few dozen commits puts some kills in the middle of a fold.
-        var storage = new SqliteTreeStorage(Path.Combine(directory, SqliteTreeStorage.FileName), SqliteDurability.Process) { FoldAfterBatches = 40 };
+        // Folding the SQLite log into the rows every few dozen commits puts some kills in the middle of a fold.
+        ITreeStorage storage = Environment.GetEnvironmentVariable(KindVariable) == nameof(TreeStoreKind.Postgres)
+            ? new PostgresTreeStorage(Environment.GetEnvironmentVariable(ConnectionVariable)!)
+            : new SqliteTreeStorage(Path.Combine(directory, SqliteTreeStorage.FileName), SqliteDurability.Process) { FoldAfterBatches = 40 };
         using var db = new TreeDatabase(storage, TimeProvider.System);
         var output = Console.Out;
         for (var i = 0; ; i++)

@@ -49,23 +49,44 @@ public sealed class TreeModelTests
         (2, GenPath.Select(p => (Op)new IncrementOp(p))),
         (1, Gen.Const((Op)new ToggleWatcherOp())));
 
-    /// <summary>Which locations hold history read back from the store after every operation: none, every top-level one, or nested ones.</summary>
-    public static TheoryData<string> Memories => new() { "", "$", "a,1,10/$,1/a" };
+    /// <summary>
+    /// Which locations hold history read back from the store after every operation (none, every top-level one, or nested
+    /// ones), and whether that store is PostgreSQL, which then answers from its rows, instead of memory.
+    /// </summary>
+    public static TheoryData<string, bool> Memories => new()
+    {
+        { "", false },
+        { "$", false },
+        { "a,1,10/$,1/a", false },
+        { "$", true },
+        { "a,1,10/$,1/a", true },
+    };
 
     /// <summary>Locations nobody listens to, read and queried after every operation.</summary>
     private static readonly string[] Unwatched = ["", "1", "10", "1/a", "10/b/s", "b/10"];
 
     [Theory]
     [MemberData(nameof(Memories))]
-    public void Database_matches_the_model_under_random_operations(string history)
+    public void Database_matches_the_model_under_random_operations(string history, bool postgres)
     {
         IReadOnlyList<TreeLocationPattern>? locations = history.Length == 0 ? null : [.. history.Split(',').Select(p => new TreeLocationPattern(p))];
-        GenOp.Array[1, 40].Sample(ops => Check(ops, locations), iter: 400);
+        if (!postgres)
+        {
+            GenOp.Array[1, 40].Sample(ops => Check(ops, () => TreeDbHarness.InMemory(TreeRules.AllowAll, locations)), iter: 400);
+            return;
+        }
+        // Every read of a history location is a round trip to the server here, so fewer sequences.
+        using var probe = TestTreeStore.Create(TreeStoreKind.Postgres);
+        GenOp.Array[1, 40].Sample(ops =>
+        {
+            using var store = TestTreeStore.Create(TreeStoreKind.Postgres);
+            Check(ops, () => TreeDbHarness.On(store, TreeRules.AllowAll, locations));
+        }, iter: 30);
     }
 
-    private static void Check(Op[] ops, IReadOnlyList<TreeLocationPattern>? history)
+    private static void Check(Op[] ops, Func<TreeDbHarness> open)
     {
-        using var h = TreeDbHarness.InMemory(TreeRules.AllowAll, history);
+        using var h = open();
         var db = h.User("writer");
         // Listeners live on their own session, which the sequence takes offline and back; it must catch up each time.
         var watcher = h.User("watcher");

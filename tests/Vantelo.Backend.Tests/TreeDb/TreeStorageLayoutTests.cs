@@ -10,7 +10,7 @@ using Vantelo.Testing.Backend;
 
 namespace Vantelo.Backend.Tests.TreeDb;
 
-/// <summary>The SQLite store's rows of whole subtrees: what is on disk after every commit, and files of other layouts.</summary>
+/// <summary>The stores' rows of whole subtrees: what is stored after every commit, SQLite's rows on disk, and files of other layouts.</summary>
 public sealed class TreeStorageLayoutTests
 {
     private static readonly Gen<string> GenKey = Gen.OneOfConst("a", "b", "a0", "10");
@@ -27,20 +27,32 @@ public sealed class TreeStorageLayoutTests
         (3, Gen.Select(GenKey, GenKey, (k1, k2) => TreeValue.Map((k1, TreeValue.Of("x")), (k2, TreeValue.Map(("a", TreeValue.True), ("b", TreeValue.Of(2L))))))),
         (1, GenKey.Select(k => TreeValue.Map((k, Big), ("a", Big)))));
 
-    [Fact]
-    public void The_file_holds_the_tree_after_every_commit()
+    /// <summary>History locations for the partial cases: a top-level one and children of another's children.</summary>
+    private static readonly IReadOnlyList<TreeLocationPattern> History = [new("a"), new("b/$")];
+
+    private static readonly TreePath[] ReadBack = [.. new[] { "a", "a/b", "a/b/10", "b", "b/a", "b/a/a0", "10", "a0/a" }.Select(TreePath.Parse)];
+
+    [Theory]
+    [InlineData(TreeStoreKind.Sqlite, false)]
+    [InlineData(TreeStoreKind.Postgres, false)]
+    [InlineData(TreeStoreKind.Sqlite, true)]
+    [InlineData(TreeStoreKind.Postgres, true)]
+    public void The_store_holds_the_tree_after_every_commit(TreeStoreKind kind, bool partial)
     {
-        // Batches may overlap and write inside, above and below earlier rows; some commits fold the log into the rows
-        // first. The store is closed and opened again after each batch, so every load checks the file (rows and log)
-        // and the next commit starts from what a load left.
+        // Batches may overlap and write inside, above and below earlier rows; some SQLite commits fold the log into the
+        // rows first. The store is closed and opened again after each batch, so every load checks what is stored (rows
+        // and log) and the next commit starts from what a load left. Opened with history locations, the store loads
+        // the tree without their children and reads the rest on demand; every read must see every commit.
+        var iterations = kind == TreeStoreKind.Sqlite ? 200 : 60;
         Gen.Select(Gen.Select(GenPath, GenValue).Array[1, 4].Array[1, 12], Gen.Int[1, 4], Gen.Bool).Sample((batches, foldAfter, reopen) =>
         {
-            using var dir = new TempDirectory();
-            var file = Path.Combine(dir.Path, SqliteTreeStorage.FileName);
-            var storage = new SqliteTreeStorage(file) { FoldAfterBatches = foldAfter };
+            using var store = TestTreeStore.Create(kind);
+            var storage = store.OpenStorage(foldAfter);
+            TreeValue? Open() => partial ? storage.Load(History) : storage.Load();
+            TreeValue? Loaded(TreeValue? tree) => partial ? StorageDefaults.WithoutChildren(tree, History) : tree;
             try
             {
-                Assert.Null(storage.Load());
+                Assert.Null(Open());
                 TreeValue? expected = null;
                 foreach (var batch in batches)
                 {
@@ -50,45 +62,64 @@ public sealed class TreeStorageLayoutTests
                     {
                         expected = TreeValue.SetAt(expected, path, value);
                     }
+                    foreach (var path in ReadBack)
+                    {
+                        Assert.Equal(expected?.Get(path), storage.Read(path));
+                    }
                     if (reopen)
                     {
                         storage.Dispose();
-                        storage = new SqliteTreeStorage(file) { FoldAfterBatches = foldAfter };
-                        Assert.Equal(expected, storage.Load());
+                        storage = store.OpenStorage(foldAfter);
+                        Assert.Equal(Loaded(expected), Open());
                     }
                 }
+                Assert.Equal(expected, storage.Read(TreePath.Root));
                 storage.Dispose();
-                storage = new SqliteTreeStorage(file);
+                if (partial && kind == TreeStoreKind.Postgres)
+                {
+                    // The rows inside the history locations' children are the ones a partial load leaves unread.
+                    Assert.All(store.RowPaths(cold: true), p => Assert.True(InsideHistory(p), p + " is flagged cold"));
+                    Assert.All(store.RowPaths(cold: false), p => Assert.False(InsideHistory(p), p + " is not flagged cold"));
+                }
+                storage = store.OpenStorage();
                 Assert.Equal(expected, storage.Load());
             }
             finally
             {
                 storage.Dispose();
             }
-        }, iter: 200);
+        }, iter: iterations);
     }
 
-    [Fact]
-    public void A_message_is_one_row_and_a_write_inside_a_large_row_splits_it()
+    private static bool InsideHistory(string row)
     {
-        using var dir = new TempDirectory();
+        var path = TreePath.Parse(row);
+        return History.Any(h => path.Depth > h.Depth && h.MatchesPrefix(path, h.Depth));
+    }
+
+    [Theory]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
+    public void A_message_is_one_row_and_a_write_inside_a_large_row_splits_it(TreeStoreKind kind)
+    {
+        using var store = TestTreeStore.Create(kind);
         var time = new FakeTimeProvider(TreeDbHarness.Start);
-        // Every commit folds the one before it into the rows; the last write only makes the one before it fold.
-        using (var db = new TreeDatabase(new SqliteTreeStorage(Path.Combine(dir.Path, SqliteTreeStorage.FileName)) { FoldAfterBatches = 1 }, time))
+        // With SQLite every commit folds the one before it into the rows; the last write only makes the one before it fold.
+        using (var db = new TreeDatabase(store.OpenStorage(foldAfterBatches: 1), time))
         {
             db.Server.Push("t/GamePlay", TreeValue.Map(("type", TreeValue.Of("startgame")), ("index", TreeValue.Of(1L)), ("pot", TreeValue.Of(0L)))!);
             db.Server.Set("big", Big);
             db.Server.Set("big/k3/n", TreeValue.Of(-3L));
             db.Server.Set("last", TreeValue.True);
         }
-        var rows = StoreRows.Read(Path.Combine(dir.Path, SqliteTreeStorage.FileName));
+        var rows = store.RowPaths();
         Assert.Single(rows, r => r.StartsWith("t/GamePlay/", StringComparison.Ordinal));
         // The 79 untouched entries keep a row each; the written entry is split once more, around the written leaf.
         Assert.DoesNotContain("big", rows);
         Assert.Equal(81, rows.Count(r => r.StartsWith("big/", StringComparison.Ordinal)));
         Assert.Contains("big/k3/text", rows);
         Assert.Contains("big/k3/n", rows);
-        using var reopened = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default);
+        using var reopened = store.Open(time);
         Assert.Equal(TreeValue.Of(-3L), reopened.Server.Get("big/k3/n"));
         Assert.Equal(TreeValue.Of(new string('x', 60)), reopened.Server.Get("big/k3/text"));
         Assert.Equal(TreeValue.Of(79L), reopened.Server.Get("big/k79/n"));
@@ -122,13 +153,15 @@ public sealed class TreeStorageLayoutTests
         Assert.Equal(TreeValue.Of("13052020"), reopened.Server.Get("LatestVersion/Android"));
     }
 
-    [Fact]
-    public void A_store_open_in_one_place_cannot_be_opened_in_another()
+    [Theory]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
+    public void A_store_open_in_one_place_cannot_be_opened_in_another(TreeStoreKind kind)
     {
-        using var dir = new TempDirectory();
+        using var store = TestTreeStore.Create(kind);
         var time = new FakeTimeProvider(TreeDbHarness.Start);
-        using var first = TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default);
-        var error = Assert.Throws<TreeDatabaseException>(() => TreeDatabase.Open(dir.Path, time, GameTreeOptions.Default));
+        using var first = store.Open(time);
+        var error = Assert.Throws<TreeDatabaseException>(() => store.Open(time));
         Assert.Contains("in use", error.Message, StringComparison.Ordinal);
         first.Server.Set("still", TreeValue.True);
         Assert.Equal(TreeValue.True, first.Server.Get("still"));

@@ -14,8 +14,9 @@ public sealed class BalanceServiceTests : IDisposable
     [Theory]
     [InlineData("1000", -250, "750", 750)]
     [InlineData("100", -100, "0", 0)]
-    [InlineData("10.5", 0.333, "10.83", 10.83)]
-    [InlineData("5000", 1234.5, "6234.5", 6234.5)]
+    [InlineData("10.83", -0.333, "10.5", 10.5)]
+    [InlineData("6234.5", -1234.5, "5000", 5000)]
+    [InlineData("5000", 0, "5000", 5000)]
     public void UpdateStoresTheNewBalanceInItsTextForm(string stored, double change, string expectedText, double expected)
     {
         rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of(stored));
@@ -102,16 +103,71 @@ public sealed class BalanceServiceTests : IDisposable
     }
 
     [Fact]
+    public void ACreditClaimedByADoubleClickPaysOnce()
+    {
+        var id = rig.IssueWinCredit(250.5);
+        var paid = new List<double>();
+        var errors = new List<string>();
+
+        CreditService.ClaimCredit(id, paid.Add, errors.Add);
+        CreditService.ClaimCredit(id, paid.Add, errors.Add);
+        rig.Host.RunUntil(() => paid.Count + errors.Count == 2, TimeSpan.FromSeconds(1), "both claims");
+
+        Assert.Equal("5250.5", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+        // The second click either found the credit claimed or stored the same balance again; neither paid.
+        Assert.All(paid, b => Assert.Equal(5250.5, b));
+        Assert.All(errors, e => Assert.Equal(CreditService.AlreadyClaimedError, e));
+        Assert.True(rig.LogHas(CreditService.ClaimedLog + id));
+    }
+
+    [Fact]
+    public void AClaimThatRacesADebitReadsAgainAndPaysExactlyOnTopOfIt()
+    {
+        var id = rig.IssueWinCredit(100);
+        double? paid = null;
+
+        CreditService.ClaimCredit(id, b => paid = b, e => Assert.Fail(e));
+        BalanceService.UpdateBalance(-20, null, e => Assert.Fail(e));
+        rig.Host.RunUntil(() => paid is not null, TimeSpan.FromSeconds(1), "the claim");
+        rig.Host.RunFrames(2);
+
+        Assert.Equal("5080", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+    }
+
+    [Fact]
+    public void AClaimOfACreditThatWasNeverIssuedPaysNothing()
+    {
+        string? error = null;
+
+        CreditService.ClaimCredit("hand-t1-9-s2", _ => Assert.Fail("nothing to claim"), e => error = e);
+        rig.Host.RunUntil(() => error is not null, TimeSpan.FromSeconds(1), "the refused claim");
+
+        Assert.Equal(CreditService.NoSuchCreditError, error);
+        Assert.Equal("5000", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+    }
+
+    [Fact]
     public void TwoChangesStartedTogetherBothCount()
     {
-        rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of("0"));
+        rig.Server.Set(LiveTableRig.BalancePath, TreeValue.Of("200"));
         var done = 0;
 
-        BalanceService.UpdateBalance(100, _ => done++, null);
-        BalanceService.UpdateBalance(100, _ => done++, null);
+        BalanceService.UpdateBalance(-100, _ => done++, null);
+        BalanceService.UpdateBalance(-100, _ => done++, null);
         rig.Host.RunUntil(() => done == 2, TimeSpan.FromSeconds(1), "both updates");
 
-        Assert.Equal("200", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+        Assert.Equal("0", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
+    }
+
+    [Fact]
+    public void ARiseWithoutACreditIsRefusedByTheServer()
+    {
+        string? error = null;
+
+        BalanceService.UpdateBalance(100, _ => Assert.Fail("the balance may rise only by a credit"), e => error = e);
+        rig.Host.RunUntil(() => error is not null, TimeSpan.FromSeconds(1), "the refused rise");
+
+        Assert.Equal("5000", rig.Server.Get(LiveTableRig.BalancePath)!.Text);
     }
 
     [Fact]

@@ -1,7 +1,9 @@
+using Vantelo.Backend.Chips;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
 using Vantelo.Client.Tests.Table;
 using Vantelo.Engine.Screens;
+using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Tests.Routing;
@@ -231,6 +233,11 @@ public sealed class AppStateTests : IDisposable
             ("stakes", TreeValue.Of((long)stakes)),
             ("u9", TreeValue.Map(("total_score", TreeValue.Of(theirs)))),
             (LiveTableRig.Uid, TreeValue.Map(("total_score", TreeValue.Of(mine)))));
+        // The challenge's prize is paid from the credit the server issues to the winner (half to each on a tie).
+        if (balance > 5000)
+        {
+            CreditLedger.Issue(rig.Server, LiveTableRig.Uid, CreditRecord.ChallengePrizeId("c1"), ChipText.CentsOf(balance - 5000), CreditRecord.Prize, 0);
+        }
         deliver!(config);
         rig.Run(1.2);
 

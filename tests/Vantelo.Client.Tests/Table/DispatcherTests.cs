@@ -139,7 +139,8 @@ public sealed class DispatcherTests : IDisposable
         Open();
         rig.Game(LiveTableRig.StartGame(small: "s4", big: "s5"));
         rig.Run(0.5);
-        var winners = TreeValue.Map(("s2", TreeValue.Map(("winAmount", TreeValue.Of(1500.5)), ("profit", TreeValue.Of(500.5)), ("handDetail", TreeValue.Of("Pair")))));
+        var credit = rig.IssueWinCredit(1500.5);
+        var winners = TreeValue.Map(("s2", TreeValue.Map(("winAmount", TreeValue.Of(1500.5)), ("profit", TreeValue.Of(500.5)), ("handDetail", TreeValue.Of("Pair")), ("credit", TreeValue.Of(credit)))));
         var data = TreeValue.Map(("winners", winners), ("flag", TreeValue.Of("pot-steal")));
         rig.Server.Push(TablePaths.GamePlayOf("Tables6P", LiveTableRig.TableId), TreeValue.Map(("type", TreeValue.Of("gameover")), ("data", data), ("index", TreeValue.Of(50L)))!);
         rig.Run(0.5);

@@ -1,4 +1,5 @@
 using Vantelo.Testing.Client;
+using Vantelo.Backend.Chips;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Auth;
@@ -7,6 +8,7 @@ using Vantelo.Client.Rewards;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
 using Vantelo.Client.TableView;
+using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
@@ -103,6 +105,13 @@ internal sealed class LiveTableRig : IDisposable
     /// <summary>Appends a seat-stream message for the user.</summary>
     public void SeatMessage(SeatMessage message) =>
         Server.Push(TablePaths.SeatStream(Branch, TableId, Uid), message.ToTree());
+
+    /// <summary>Issues the user the server's credit for a win of <paramref name="chips"/>, as the game server does before "gameover"; returns its id.</summary>
+    public string IssueWinCredit(double chips, string id = "hand-t1-1-s2")
+    {
+        CreditLedger.Issue(Server, Uid, id, ChipText.CentsOf(chips), CreditRecord.HandWin, 0);
+        return id;
+    }
 
     /// <summary>The user's posted actions, oldest first.</summary>
     public IReadOnlyList<UserActionMessage> Posted()

@@ -170,7 +170,8 @@ public sealed class SeatingTests : IDisposable
         rig.Game(new JoiningMessage("s5", new PlayerRecord("Bob", "u5")));
         rig.Seat("s2");
         rig.Game(LiveTableRig.StartGame(small: "s2"));
-        rig.Game(new GameOverMessage([new WinnerRecord("s2", 30, 20, "Everybody folded", null)], "pot-steal", null, 30, null, null, null));
+        var credit = rig.IssueWinCredit(30);
+        rig.Game(new GameOverMessage([new WinnerRecord("s2", 30, 20, "Everybody folded", null) { Credit = credit }], "pot-steal", null, 30, null, null, null));
         rig.SeatMessage(new ScoresMessage(4));
         rig.Run(6);
         Assert.Equal(5020, rig.StoredBalance);

@@ -3,15 +3,20 @@ using Vantelo.Client.Platform.Database;
 using Vantelo.Client.Network;
 using Vantelo.Engine.Threading;
 using Vantelo.Protocol.Tree;
+using Vantelo.Testing.Backend;
 
 namespace Vantelo.Server.Tests.Network;
 
-public sealed class ConnectionLifeTests : IAsyncLifetime
+/// <summary>Connections dropped, servers killed and restarted, over a server that keeps its tree in SQLite.</summary>
+public class ConnectionLifeTests : IAsyncLifetime
 {
     private readonly MainThreadQueue queue = new();
     private ServerRig rig = null!;
 
-    public async ValueTask InitializeAsync() => rig = await ServerRig.StartAsync();
+    /// <summary>Where the server keeps its tree.</summary>
+    protected virtual TreeStoreKind Store => TreeStoreKind.Sqlite;
+
+    public async ValueTask InitializeAsync() => rig = await ServerRig.StartAsync(store: Store);
 
     public async ValueTask DisposeAsync() => await rig.DisposeAsync();
 
@@ -115,4 +120,10 @@ public sealed class ConnectionLifeTests : IAsyncLifetime
         time.Advance(TimeSpan.FromSeconds(1));
         Until(() => connection.ConnectCount == 2, "it connects again after its back-off");
     }
+}
+
+/// <summary>The same over a server that keeps its tree in PostgreSQL.</summary>
+public sealed class ConnectionLifeOnPostgresTests : ConnectionLifeTests
+{
+    protected override TreeStoreKind Store => TreeStoreKind.Postgres;
 }

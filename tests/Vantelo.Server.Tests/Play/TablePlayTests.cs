@@ -5,6 +5,7 @@ using Vantelo.GameServer.Storage;
 using Vantelo.GameServer.Tables;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Wire;
+using Vantelo.Testing.Backend;
 
 namespace Vantelo.Server.Tests.Play;
 
@@ -22,10 +23,12 @@ public sealed class TablePlayTests
         HandPause = TimeSpan.FromMilliseconds(10),
     };
 
-    [Fact]
-    public async Task Three_players_share_one_table_see_one_stream_and_only_their_own_cards_and_a_killed_one_is_set_out()
+    [Theory]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
+    public async Task Three_players_share_one_table_see_one_stream_and_only_their_own_cards_and_a_killed_one_is_set_out(TreeStoreKind store)
     {
-        await using var rig = await ServerRig.StartAsync(game: true, o => o with { Time = TimeProvider.System, Game = new GameServerOptions { Tables = Quick } });
+        await using var rig = await ServerRig.StartAsync(game: true, o => o with { Time = TimeProvider.System, Game = new GameServerOptions { Tables = Quick } }, store);
         var tree = rig.Server.Backend.Database.Server;
         List<NetworkPlayer> players = [.. Enumerable.Range(0, 3).Select(_ => new NetworkPlayer(rig.Server.SocketAddress, ServerRig.FastReconnect))];
         try
@@ -77,10 +80,12 @@ public sealed class TablePlayTests
         }
     }
 
-    [Fact]
-    public async Task A_server_killed_mid_game_comes_back_its_players_reconnect_sit_again_and_no_hand_is_counted_twice()
+    [Theory]
+    [InlineData(TreeStoreKind.Sqlite)]
+    [InlineData(TreeStoreKind.Postgres)]
+    public async Task A_server_killed_mid_game_comes_back_its_players_reconnect_sit_again_and_no_hand_is_counted_twice(TreeStoreKind store)
     {
-        await using var rig = await ServerRig.StartAsync(game: true, o => o with { Time = TimeProvider.System, Game = new GameServerOptions { Tables = Quick } });
+        await using var rig = await ServerRig.StartAsync(game: true, o => o with { Time = TimeProvider.System, Game = new GameServerOptions { Tables = Quick } }, store);
         List<NetworkPlayer> players = [.. Enumerable.Range(0, 2).Select(_ => new NetworkPlayer(rig.Server.SocketAddress, ServerRig.FastReconnect))];
         try
         {
@@ -151,12 +156,17 @@ public sealed class TablePlayTests
     /// <summary>Every hole card frame that reached a desktop is one of its own seat's deals.</summary>
     private static void AssertOnlyOwnHoleCards(NetworkPlayer player)
     {
-        // The table plays on: take the frames first, then deliver what they brought, so each has reached the seat stream.
+        // The table plays on while this runs: take the frames first, then deliver what they raised, so every frame
+        // taken has reached the seat stream (which may hold a few more by then).
         var received = player.Frames
             .Where(f => f.Type == WireProtocol.ChildEvent && f.Value?.Child(MessageKeys.Type)?.Text == SeatMessageTypes.Hole)
             .Select(f => f.Value!)
             .ToList();
-        player.Queue.Drain();
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            player.Queue.Drain();
+            return player.SeatStream.Count(m => m.Child(MessageKeys.Type)?.Text == SeatMessageTypes.Hole) >= received.Count;
+        }, TimeSpan.FromSeconds(10)), "the frames taken reach the seat stream");
         var own = player.SeatStream.Where(m => m.Child(MessageKeys.Type)?.Text == SeatMessageTypes.Hole).ToList();
         Assert.NotEmpty(own);
         Assert.Equal(received, own.Take(received.Count));
@@ -172,10 +182,12 @@ public sealed class TablePlayTests
         Pump(players, () => alive.All(p => Hands(p).Count >= 3 && tree.Get(TablePaths.PlayerNlhCount(p.Uid))?.Long == Hands(p).Count), "the hands are recorded");
         foreach (var player in alive)
         {
-            var entries = tree.Get("PlayersData/" + player.Uid + "/NLHHands")!.Children.Values.ToList();
+            // One snapshot of the player's data: play goes on, and a hand counted between two reads would tell them apart.
+            var data = tree.Get("PlayersData/" + player.Uid)!;
+            var entries = data.Child("NLHHands")!.Children.Values.ToList();
             Assert.All(entries, e => Assert.NotNull(tree.Get(TablePaths.NlhHand(e.Child(StoredHand.TxnIdKey)!.Text))));
             // The running total the leaderboards use is the sum of the stored hands, each counted once.
-            var total = tree.Get("PlayersData/" + player.Uid + "/" + ServerPaths.ScoreTotalKey)!.Double;
+            var total = data.Child(ServerPaths.ScoreTotalKey)!.Double;
             Assert.Equal(entries.Sum(e => e.Child(StoredHand.ScoreKey)!.Double), total, 6);
             // Every score the player was told of is one the server stored for him.
             var told = player.SeatStream.Select(SeatMessage.FromTree).OfType<ScoresMessage>().Select(m => m.Score).ToList();

@@ -63,6 +63,15 @@ public sealed class TreeDbHarness : IDisposable
     public static TreeDatabaseOptions WithHistory(TreeDatabaseOptions options, IReadOnlyList<TreeLocationPattern>? history) =>
         history is null ? options : options with { HistoryLocations = history, HistoryBudgetBytes = 1 };
 
+    /// <summary>A database over <paramref name="store"/>, with <paramref name="history"/> as under <see cref="InMemory"/>.</summary>
+    public static TreeDbHarness On(TestTreeStore store, TreeRules? rules = null, IReadOnlyList<TreeLocationPattern>? history = null)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var time = new FakeTimeProvider(Start);
+        var options = WithHistory(GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules, Seed = [] }, history);
+        return new TreeDbHarness(new TreeDatabase(store.OpenStorage(), time, options), time, null);
+    }
+
     /// <summary>A database on SQLite in a fresh temporary directory.</summary>
     public static TreeDbHarness OnDisk(TreeRules? rules = null)
     {

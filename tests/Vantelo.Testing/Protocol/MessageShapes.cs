@@ -217,6 +217,7 @@ public static partial class MessageShapes
                     KeyRule.Must(WinnerRecord.WinAmountKey, ValueKind.Number),
                     KeyRule.Must(WinnerRecord.ProfitKey, ValueKind.Number),
                     KeyRule.Must(WinnerRecord.HandDetailKey, ValueKind.Text),
+                    new KeyRule(WinnerRecord.CreditKey, ValueKind.Text, false),
                     .. WinnerRecord.CardKeys.Select(k => new KeyRule(k, ValueKind.Card, !potSteal)),
                 ], tableSize, errors);
             }

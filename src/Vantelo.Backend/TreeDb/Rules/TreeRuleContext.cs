@@ -5,9 +5,13 @@ namespace Vantelo.Backend.TreeDb.Rules;
 /// <summary>What a rule sees: who asks, where the rule matched, the names it captured, and the tree before and after.</summary>
 public sealed class TreeRuleContext
 {
-    internal TreeRuleContext(TreeIdentity identity, TreePath path, IReadOnlyDictionary<string, string> captures, TreeValue? oldRoot, TreeValue? newRoot, long serverTime = 0)
+    private readonly Func<TreePath, TreeValue?>? readBefore;
+
+    internal TreeRuleContext(TreeIdentity identity, TreePath path, IReadOnlyDictionary<string, string> captures, TreeValue? oldRoot, TreeValue? newRoot,
+        long serverTime = 0, Func<TreePath, TreeValue?>? readBefore = null)
     {
         ServerTime = serverTime;
+        this.readBefore = readBefore;
         Identity = identity;
         Path = path;
         Captures = captures;
@@ -35,6 +39,14 @@ public sealed class TreeRuleContext
 
     /// <summary>The value at <see cref="Path"/> after the write.</summary>
     public TreeValue? NewValue => NewRoot?.Get(Path);
+
+    /// <summary>The value stored at <paramref name="path"/> before the operation, read from the store when memory holds only part of it.</summary>
+    /// <remarks>Rules that look at another location than the one written (a seat record, a profile) read it here, not from <see cref="OldRoot"/>.</remarks>
+    public TreeValue? Before(string path)
+    {
+        var at = TreePath.Parse(path);
+        return readBefore is null ? OldRoot?.Get(at) : readBefore(at);
+    }
 
     /// <summary>The server's time (ms since the Unix epoch) that this write's server-time placeholders were replaced by.</summary>
     public long ServerTime { get; }

@@ -146,7 +146,8 @@ public sealed class TreeRules
 
     /// <summary>Whether <paramref name="identity"/> may change the tree from <paramref name="oldRoot"/> to <paramref name="newRoot"/> by writing at <paramref name="path"/>.</summary>
     /// <param name="serverTime">The server time the write's placeholders were replaced by, for rules that demand one.</param>
-    public bool CanWrite(TreeIdentity identity, TreePath path, TreeValue? oldRoot, TreeValue? newRoot, long serverTime = 0)
+    /// <param name="readBefore">Reads a location as stored before the write, for a database that keeps only part of the tree in memory.</param>
+    public bool CanWrite(TreeIdentity identity, TreePath path, TreeValue? oldRoot, TreeValue? newRoot, long serverTime = 0, Func<TreePath, TreeValue?>? readBefore = null)
     {
         if (identity.IsServer)
         {
@@ -158,7 +159,7 @@ public sealed class TreeRules
         var captures = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var leaf in changed)
         {
-            if (!LeafAllowed(identity, leaf, oldRoot, newRoot, serverTime, captures, verdicts))
+            if (!LeafAllowed(identity, leaf, oldRoot, newRoot, serverTime, readBefore, captures, verdicts))
             {
                 return false;
             }
@@ -167,7 +168,7 @@ public sealed class TreeRules
     }
 
     private bool LeafAllowed(TreeIdentity identity, TreePath leaf, TreeValue? oldRoot, TreeValue? newRoot, long serverTime,
-        Dictionary<string, string> captures, Dictionary<(TreeRule, TreePath), bool> verdicts)
+        Func<TreePath, TreeValue?>? readBefore, Dictionary<string, string> captures, Dictionary<(TreeRule, TreePath), bool> verdicts)
     {
         for (var depth = Math.Min(leaf.Depth, deepest); depth >= 0; depth--)
         {
@@ -180,7 +181,7 @@ public sealed class TreeRules
                 var at = Prefix(leaf, depth);
                 if (!verdicts.TryGetValue((rule, at), out var verdict))
                 {
-                    verdict = rule.Write(new TreeRuleContext(identity, at, new Dictionary<string, string>(captures), oldRoot, newRoot, serverTime));
+                    verdict = rule.Write(new TreeRuleContext(identity, at, new Dictionary<string, string>(captures), oldRoot, newRoot, serverTime, readBefore));
                     verdicts[(rule, at)] = verdict;
                 }
                 return verdict;

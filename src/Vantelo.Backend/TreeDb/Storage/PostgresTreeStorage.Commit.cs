@@ -1,0 +1,197 @@
+using Npgsql;
+using NpgsqlTypes;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Backend.TreeDb.Storage;
+
+public sealed partial class PostgresTreeStorage
+{
+    private const string DeleteRowSql = "DELETE FROM tree_nodes WHERE path = $1";
+    private const string DeleteBelowSql = "DELETE FROM tree_nodes WHERE path >= $1 AND path < $2";
+    private const string DeleteAllSql = "DELETE FROM tree_nodes";
+    private const string DeleteSubtreeSql = "DELETE FROM tree_nodes WHERE path = $1 OR (path >= $2 AND path < $3)";
+    private const string InsertRowSql = "INSERT INTO tree_nodes (path, value, cold) VALUES ($1, $2, $3) ON CONFLICT (path) DO UPDATE SET value = EXCLUDED.value, cold = EXCLUDED.cold";
+    private const string InsertRowsSql = "INSERT INTO tree_nodes (path, value, cold) SELECT * FROM unnest($1::text[], $2::bytea[], $3::boolean[]) ON CONFLICT (path) DO UPDATE SET value = EXCLUDED.value, cold = EXCLUDED.cold";
+
+    /// <summary>Set when a commit failed with its outcome unknown (the connection broke while it was on its way).</summary>
+    private string? fenced;
+
+    public void Commit(IReadOnlyList<TreeWrite> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (rowMode)
+        {
+            // No tree to apply the writes to: the rows above them are read instead.
+            Commit(writes, null, null);
+            return;
+        }
+        var tree = current;
+        foreach (var (path, value) in writes)
+        {
+            tree = TreeValue.SetAt(tree, path, value);
+        }
+        Commit(writes, current, tree);
+    }
+
+    /// <remarks>
+    /// The batch's row changes go to the server as one batch of statements, which PostgreSQL runs as one transaction:
+    /// all of them or, on any error, none. When the connection breaks on the way the outcome is unknown, and the rows may
+    /// no longer match the tree in memory, so every later commit is refused until the store is opened again (which reads
+    /// the rows back); the server's log and the error say so.
+    /// </remarks>
+    public void Commit(IReadOnlyList<TreeWrite> writes, TreeValue? before, TreeValue? after)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (!loaded)
+        {
+            throw new InvalidOperationException("Load the store before committing to it.");
+        }
+        if (fenced is not null)
+        {
+            throw new TreeDatabaseException("The tree store " + Description + " refuses writes until it is opened again: " + fenced);
+        }
+        if (writes.Count == 0)
+        {
+            return;
+        }
+        if (rowMode)
+        {
+            CommitRows(writes);
+            return;
+        }
+        using var batch = new NpgsqlBatch(connection);
+        var rows = new BatchRows(batch, this);
+        cutter.Begin();
+        var tree = before;
+        for (var i = 0; i < writes.Count; i++)
+        {
+            var (path, value) = writes[i];
+            var next = i == writes.Count - 1 ? after : TreeValue.SetAt(tree, path, value);
+            // Removing what is not there (below a leaf, say) changes no row; the cutter would take the leaf for a map.
+            if (value is not null || tree?.Get(path) is not null)
+            {
+                cutter.Apply(writes[i], tree, next, rows);
+            }
+            tree = next;
+        }
+        rows.Flush();
+        try
+        {
+            Execute(batch);
+        }
+        catch
+        {
+            cutter.Undo();
+            throw;
+        }
+        current = after;
+    }
+
+    /// <summary>Runs a commit's batch, fencing the store when the outcome is unknown.</summary>
+    private void Execute(NpgsqlBatch batch)
+    {
+        if (batch.BatchCommands.Count == 0)
+        {
+            return;
+        }
+        try
+        {
+            batch.ExecuteNonQuery();
+        }
+        catch (Exception ex) when (ex is NpgsqlException or InvalidOperationException)
+        {
+            if (ex is not PostgresException && connection.FullState.HasFlag(System.Data.ConnectionState.Broken))
+            {
+                fenced = "the connection was lost during a commit (" + ex.Message + ")";
+            }
+            throw new TreeDatabaseException("The tree store " + Description + " could not keep the write: " + ex.Message, ex);
+        }
+    }
+
+    /// <summary>Row changes as statements of one batch; runs of inserts go as one statement.</summary>
+    private sealed class BatchRows : ITreeRowWriter
+    {
+        private readonly NpgsqlBatch batch;
+        private readonly PostgresTreeStorage store;
+
+        /// <summary>Inserts not yet in the batch, by path: an insert replaces any row there, so the last value wins.</summary>
+        private readonly Dictionary<string, TreeValue> inserts = new(StringComparer.Ordinal);
+
+        public BatchRows(NpgsqlBatch batch, PostgresTreeStorage store)
+        {
+            this.batch = batch;
+            this.store = store;
+        }
+
+        public void DeleteRow(string path)
+        {
+            Flush();
+            Add(DeleteRowSql).Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });
+        }
+
+        public void DeleteBelow(string path)
+        {
+            Flush();
+            var command = Add(DeleteBelowSql);
+            command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "/" });
+            command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "0" });
+        }
+
+        /// <summary>Deletes the row at <paramref name="path"/> and every row inside it.</summary>
+        public void DeleteSubtree(string path)
+        {
+            Flush();
+            var command = Add(DeleteSubtreeSql);
+            command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });
+            command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "/" });
+            command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "0" });
+        }
+
+        public void DeleteAll()
+        {
+            inserts.Clear();
+            Add(DeleteAllSql);
+        }
+
+        public void InsertRow(string path, TreeValue value) => inserts[path] = value;
+
+        /// <summary>Puts the waiting inserts into the batch, ahead of whatever comes next.</summary>
+        public void Flush()
+        {
+            if (inserts.Count == 1)
+            {
+                var (path, value) = inserts.First();
+                var command = Add(InsertRowSql);
+                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });
+                command.Parameters.Add(new NpgsqlParameter<byte[]> { TypedValue = TreeBinary.Encode(value) });
+                command.Parameters.Add(new NpgsqlParameter<bool> { TypedValue = store.IsCold(path) });
+            }
+            else if (inserts.Count > 1)
+            {
+                var paths = new string[inserts.Count];
+                var values = new byte[inserts.Count][];
+                var cold = new bool[inserts.Count];
+                var i = 0;
+                foreach (var (path, value) in inserts)
+                {
+                    paths[i] = path;
+                    values[i] = TreeBinary.Encode(value);
+                    cold[i] = store.IsCold(path);
+                    i++;
+                }
+                var command = Add(InsertRowsSql);
+                command.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = paths, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+                command.Parameters.Add(new NpgsqlParameter<byte[][]> { TypedValue = values, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bytea });
+                command.Parameters.Add(new NpgsqlParameter<bool[]> { TypedValue = cold, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Boolean });
+            }
+            inserts.Clear();
+        }
+
+        private NpgsqlBatchCommand Add(string sql)
+        {
+            var command = new NpgsqlBatchCommand(sql);
+            batch.BatchCommands.Add(command);
+            return command;
+        }
+    }
+}
