@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Periods;
 using Vantelo.GameServer.Tables;
 using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Table;
@@ -52,6 +53,7 @@ public sealed class Seater : IDisposable
                 {
                     played[uid] = await FinishedDealsAsync(uid).ConfigureAwait(false);
                     records[uid] = await context.Tree.GetAsync(TablePaths.ActivePlayer(branch, uid)).ConfigureAwait(false) is not null;
+                    await ScoreAwards.SeedAsync(context.Tree, uid).ConfigureAwait(false);
                 }
 
                 context.Loop.Post(() => Reopen(branch, id, state, gamePlay, seatStreams, played, records));
@@ -137,6 +139,7 @@ public sealed class Seater : IDisposable
             played = await FinishedDealsAsync(uid).ConfigureAwait(false);
             profile = await context.Tree.GetAsync($"{TreePaths.Players}/{uid}").ConfigureAwait(false);
             balance = await context.Tree.GetAsync(BalancePath(uid)).ConfigureAwait(false);
+            await ScoreAwards.SeedAsync(context.Tree, uid).ConfigureAwait(false);
         }
         finally
         {

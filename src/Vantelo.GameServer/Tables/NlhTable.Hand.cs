@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Vantelo.Backend.Chips;
 using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Periods;
 using Vantelo.GameServer.Storage;
 using Vantelo.Poker.Achievements;
 using Vantelo.Poker.Hands;
@@ -200,6 +201,15 @@ public sealed partial class NlhTable
             s.Best is { } best && !result.IsPotSteal
                 ? new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, best.Detail, [.. best.Cards.Select(c => c.Code)]) { Credit = IssueWinCredit(s.Seat, s.WinAmount) }
                 : new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, PotStealDetail, null) { Credit = IssueWinCredit(s.Seat, s.WinAmount) }).ToList();
+        // Each person's score is awarded before it is sent, so the entry his client adds it to is always backed.
+        for (var n = 1; n <= Size; n++)
+        {
+            if (dealt[n] is { IsBot: false } person)
+            {
+                ScoreAwards.Award(context.Tree, person.Uid!, HandScore.Of(h, n)).Forget(context.Logger, ScoreAward.Root);
+            }
+        }
+
         var showdown = !result.IsPotSteal;
         var hole = showdown ? result.Seats.Where(s => s.Showed).ToDictionary(s => s.SeatId, s => Hole(s.Seat)) : null;
         var board = result.Board;

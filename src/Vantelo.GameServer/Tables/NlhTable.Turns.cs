@@ -11,6 +11,7 @@ public sealed partial class NlhTable
 {
     public const string IgnoredActionLog = "Ignored action ";
     public const string IgnoredKickLog = "Ignored kick ";
+    public const string NotTheOpenTurnLog = " names a turn that is not open; open: ";
     public const string KickedLog = "Kicked ";
     public const string ExtraTimeLog = "Extra time for ";
 
@@ -133,6 +134,14 @@ public sealed partial class NlhTable
         if (seat is null || dealt[seat.Value] is not { IsBot: false, Gone: false } player || player.Uid != uid)
         {
             context.Logger.LogInformation("{Log}{Uid}: {Action} out of turn", IgnoredActionLog, uid, action.Action);
+            return;
+        }
+
+        // An action names the turn it answers, as a kick does: one written for an earlier turn of this seat (late, or
+        // written again) must not be taken for this one.
+        if (action.Reference != turnReference)
+        {
+            context.Logger.LogInformation("{Log}{Uid}: {Action} {Reference}{Log2}{Open}", IgnoredActionLog, uid, action.Action, action.Reference, NotTheOpenTurnLog, turnReference);
             return;
         }
 

@@ -17,6 +17,9 @@ public sealed class NetworkPlayer : IDisposable
     private readonly List<(IQuery Query, EventHandler<ChildChangedEventArgs> Handler)> childListeners = [];
     private readonly List<WireMessage> frames = [];
     private EventHandler<ValueChangedEventArgs>? seatHandler;
+    private long ownTurn = -1;
+    private long answeredTurn = -1;
+    private NextMessage? unanswered;
 
     private NextMessage? held;
 
@@ -115,6 +118,11 @@ public sealed class NetworkPlayer : IDisposable
             Log.Add((TablePaths.GamePlayOf(Branch, Table), e.Snapshot!.Value));
             Game.Add(e.Snapshot!.Value!);
             Checker.Add(e.Snapshot.Value);
+            if (GameStreamEntry.FromTree(e.Snapshot.Value) is { Message: CurrentNextMessage { Next: { } next } } entry && next == Seat)
+            {
+                ownTurn = entry.Index;
+                AnswerWhenTurnKnown();
+            }
         });
     }
 
@@ -130,6 +138,19 @@ public sealed class NetworkPlayer : IDisposable
                 held = next;
                 return;
             }
+            unanswered = next;
+            AnswerWhenTurnKnown();
+        }
+    }
+
+    // The seat's "next" and the table's "current_next" that opened the turn come through different listeners, in
+    // either order: the answer waits until both are in, so it names the turn it answers.
+    private void AnswerWhenTurnKnown()
+    {
+        if (unanswered is { } next && ownTurn > answeredTurn)
+        {
+            unanswered = null;
+            answeredTurn = ownTurn;
             Answer(next);
         }
     }
@@ -140,7 +161,8 @@ public sealed class NetworkPlayer : IDisposable
         if (held is { } next)
         {
             held = null;
-            Answer(next);
+            unanswered = next;
+            AnswerWhenTurnKnown();
         }
     }
 
@@ -152,7 +174,8 @@ public sealed class NetworkPlayer : IDisposable
             _ when next.Action.StartsWith("check", StringComparison.Ordinal) => new UserActionMessage(ActionNames.Check),
             _ => new UserActionMessage(ActionNames.Call),
         };
-        _ = Platform.Database.GetReference(TablePaths.UserActions(Branch, Table!, Uid)).Push().SetValueAsync(action.ToTree());
+        // Every action names the turn it answers.
+        _ = Platform.Database.GetReference(TablePaths.UserActions(Branch, Table!, Uid)).Push().SetValueAsync((action with { Reference = ownTurn }).ToTree());
     }
 
     private void Listen(IQuery query, Action<ChildChangedEventArgs> onChild)
