@@ -9,7 +9,7 @@ public static class ScoreAwards
 {
     /// <summary>Adds a score the server sent to the player's award on every board; done before the score is sent.</summary>
     /// <param name="mayBeMissed">The player left the hand before its end, so his client may never apply the score.</param>
-    public static Task Award(IGameTree tree, string uid, double score, bool mayBeMissed) =>
+    public static Task Award(IGameTree tree, string uid, double score, bool mayBeMissed = false) =>
         Task.WhenAll(ScoreAward.Boards.Select(board => tree.TransactAsync(ScoreAward.PathOf(board, uid), current =>
             TransactionOutcome.Commit((ScoreAward.FromTree(current) ?? new ScoreAward(0, 0)).Add(score, mayBeMissed).ToTree()))));
 
