@@ -12,6 +12,7 @@ public sealed record ServerOptions
     public const string HeartbeatKey = "heartbeatSeconds";
     public const string GameServerKey = "gameServer";
     public const string PublicAddressKey = "publicAddress";
+    public const string SocialNetworkKey = "socialNetwork";
     public const string PostgresKey = "postgres";
     public const string PostgresDurabilityKey = "postgresDurability";
     public const string FramesPerTurnKey = "framesPerTurn";
@@ -71,6 +72,13 @@ public sealed record ServerOptions
     public int FramesPerTurn { get; init; } = DefaultFramesPerTurn;
 
     public const int DefaultFramesPerTurn = 16;
+
+    /// <summary>Whether the built-in social network is offered to clients (off unless the operator turns it on).</summary>
+    /// <remarks>
+    /// Its people are a fixed seed; each proves himself with a secret his first login sets, so whoever logs in first
+    /// as a person owns him. Turn it on only where the players are expected to claim their people themselves.
+    /// </remarks>
+    public bool SocialNetwork { get; init; }
 
     /// <summary>Most listeners one connection may hold.</summary>
     public int MaxListeners { get; init; } = 10_000;
