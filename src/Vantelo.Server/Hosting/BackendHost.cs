@@ -43,7 +43,8 @@ public sealed class BackendHost : IDisposable
         // With the network off, its tokens sign nobody in, even ones issued while it was on.
         ISocialTokenVerifier verifier = options.SocialNetwork ? Social : NoSocialNetwork.Instance;
         Auth = new AuthService(accounts, mail, verifier, options.Time, authOptions, logs.CreateLogger<AuthService>());
-        Files = new FileStore(Path.Combine(options.DataDirectory, FileStore.FolderName));
+        PictureDecodes = new DecodeSlots(options.PictureDecodes.Count, options.PictureDecodes.Wait);
+        Files = new FileStore(Path.Combine(options.DataDirectory, FileStore.FolderName), new PictureSanitizer(slots: PictureDecodes));
         Functions = new FunctionRegistry(logs.CreateLogger<FunctionRegistry>());
         Limiter = new RequestLimiter(options.Limits, options.Time);
         Tokens = TokenSigner.Open(options.DataDirectory, options.Time, options.TokenLifetime);
@@ -87,6 +88,9 @@ public sealed class BackendHost : IDisposable
     public LocalSocialNetwork Social { get; }
 
     public FileStore Files { get; }
+
+    /// <summary>The turns uploads take to be decoded (<see cref="ServerOptions.PictureDecodes"/>).</summary>
+    public DecodeSlots PictureDecodes { get; }
 
     /// <summary>Push topics and the devices (connections) on them; the operator publishes here.</summary>
     public PushService Push { get; } = new();

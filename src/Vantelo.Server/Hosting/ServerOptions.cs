@@ -1,3 +1,4 @@
+using Vantelo.Backend.Files;
 using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.GameServer.Hosting;
 using Vantelo.Server.Limits;
@@ -79,6 +80,10 @@ public sealed record ServerOptions
     /// as a person owns him. Turn it on only where the players are expected to claim their people themselves.
     /// </remarks>
     public bool SocialNetwork { get; init; }
+
+    /// <summary>How many uploaded pictures are decoded at once, and how long an upload waits for a turn before it is refused as busy.</summary>
+    /// <remarks>Each decode may hold up to 64 MiB of pixels, so this bounds what parallel uploads take together.</remarks>
+    public (int Count, TimeSpan Wait) PictureDecodes { get; init; } = (DecodeSlots.DefaultCount, DecodeSlots.DefaultWait);
 
     /// <summary>Most listeners one connection may hold.</summary>
     public int MaxListeners { get; init; } = 10_000;
