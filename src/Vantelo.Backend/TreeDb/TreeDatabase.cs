@@ -59,7 +59,7 @@ public sealed partial class TreeDatabase : IDisposable
     /// <summary>Opens (or creates) the SQLite store in <paramref name="dataDirectory"/>; a new store gets the options' seed.</summary>
     public static TreeDatabase Open(string dataDirectory, TimeProvider time, TreeDatabaseOptions? options = null,
         SqliteDurability durability = SqliteDurability.Process) =>
-        Open(SqliteTreeStorage.OpenDirectory(dataDirectory, durability), time, options);
+        Open(SqliteTreeStorage.OpenDirectory(dataDirectory, durability, options?.Logger), time, options);
 
     /// <summary>Opens a database over <paramref name="storage"/>, which it then owns; a new store gets the operator's seed.</summary>
     public static TreeDatabase Open(ITreeStorage storage, TimeProvider time, TreeDatabaseOptions? options = null)
@@ -137,13 +137,13 @@ public sealed partial class TreeDatabase : IDisposable
         CheckRead(session, path, snapshot);
         if (!MayBeIncomplete(path))
         {
-            return snapshot?.Get(path);
+            return View(session, path, snapshot, snapshot?.Get(path));
         }
         lock (writeLock)
         {
             var value = ReadExactLocked(path);
             TrimHistory();
-            return value;
+            return View(session, path, snapshot, value);
         }
     }
 
@@ -155,7 +155,7 @@ public sealed partial class TreeDatabase : IDisposable
             CheckRead(session, path, snapshot);
             if (MayBeIncomplete(path))
             {
-                return QueryHistoryLocked(path, query);
+                return ViewRows(session, path, snapshot, QueryHistoryLocked(path, query));
             }
             var parent = snapshot?.Get(path);
             if (parent is not { IsMap: true })
@@ -164,11 +164,34 @@ public sealed partial class TreeDatabase : IDisposable
             }
             if (query.IsDefault)
             {
-                return [.. parent.Children.Select(c => new TreeChild(c.Key, c.Value))];
+                return ViewRows(session, path, snapshot, [.. parent.Children.Select(c => new TreeChild(c.Key, c.Value))]);
             }
             var index = IndexForRead(watchRoot.Descend(path), query, parent);
-            return Rows(parent, index.Window(query));
+            return ViewRows(session, path, snapshot, Rows(parent, index.Window(query)));
         }
+    }
+
+    /// <summary>What the session's user is given of a value the rules let him read.</summary>
+    private TreeValue? View(TreeSession session, TreePath path, TreeValue? snapshot, TreeValue? value) =>
+        session.Identity.IsServer ? value : options.Rules.View(session.Identity, path, snapshot, value);
+
+    /// <summary>The rows as the session's user is given them; a row he is given nothing of is left out.</summary>
+    private IReadOnlyList<TreeChild> ViewRows(TreeSession session, TreePath path, TreeValue? snapshot, IReadOnlyList<TreeChild> rows)
+    {
+        if (session.Identity.IsServer)
+        {
+            return rows;
+        }
+        var seen = new List<TreeChild>(rows.Count);
+        foreach (var row in rows)
+        {
+            var value = options.Rules.View(session.Identity, path.Child(row.Key), snapshot, row.Value);
+            if (value is not null)
+            {
+                seen.Add(ReferenceEquals(value, row.Value) ? row : new TreeChild(row.Key, value));
+            }
+        }
+        return seen;
     }
 
     /// <summary>A query at a location memory may hold only part of; the caller holds the write lock.</summary>
@@ -178,6 +201,11 @@ public sealed partial class TreeDatabase : IDisposable
         if (HistoryChildDepth(path) == 0 && !IsWatchedExact(path))
         {
             // A history location or one above it: the store answers from its indexes, nothing is loaded.
+            if (!query.IsDefault && !IsDeclared(path, query) && scannedOrderings.Add((path, ChildIndex.KeyOf(query))))
+            {
+                // The store has no index rows for this ordering and reads every child for it.
+                IndexesBuiltOnRead++;
+            }
             rows = storage.ReadChildren(path, query);
         }
         else
@@ -191,6 +219,23 @@ public sealed partial class TreeDatabase : IDisposable
         }
         TrimHistory();
         return rows;
+    }
+
+    /// <summary>History locations and orderings the store was asked for without an index of them.</summary>
+    private readonly HashSet<(TreePath Path, string Ordering)> scannedOrderings = [];
+
+    private bool IsDeclared(TreePath path, TreeQuery query)
+    {
+        var ordering = ChildIndex.KeyOf(query);
+        foreach (var definition in options.Indexes)
+        {
+            if (definition.Segments.Count == path.Depth && definition.MatchesPrefix(path, path.Depth)
+                && string.Equals(ChildIndex.KeyOf(definition.Query), ordering, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>How many times a query or listener found no index for its ordering and had to build one from the children.</summary>

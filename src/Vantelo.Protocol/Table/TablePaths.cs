@@ -1,3 +1,6 @@
+using Vantelo.Protocol.Leaderboards;
+using Vantelo.Protocol.Players;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>The tree locations of live NLH tables, their queues and what the server stores after each hand.</summary>
@@ -11,15 +14,18 @@ public static class TablePaths
     public const string UserAction = "UserAction";
     public const string Chat = "Chat";
     public const string NlhHands = "NLHHands";
-    public const string PlayersData = "PlayersData";
-    public const string Balance = "Balance";
-    public const string NlhCount = "NLHCount";
+    public const string PlayersData = PlayerPaths.PlayersData;
+    public const string Balance = PlayerDataKeys.Balance;
+    public const string NlhCount = PlayerDataKeys.NlhCount;
     public const string NlhHandScoreCounts = "NLHHandScoreCounts";
     public const string BestNlhPlayers = "BestNLHPlayers";
-    public const string LeaderboardAllTime = "Leaderboard/AllTime";
-    public const string LeaderboardNewWeekly = "LeaderboardNew/Weekly";
-    public const string LeaderboardNewDaily = "LeaderboardNew/Daily";
+    public const string LeaderboardAllTime = LeaderboardPaths.ServerAllTime;
+    public const string LeaderboardNewWeekly = LeaderboardPaths.PlayerWeekly;
+    public const string LeaderboardNewDaily = LeaderboardPaths.PlayerDaily;
     public const string LatestVersionAndroid = "LatestVersion/Android";
+
+    /// <summary>Where the server notes the deals each player has finished, with his seat on each; only the server and the access rules read it.</summary>
+    public const string FinishedDeals = "GameServerData/FinishedDeals";
 
     /// <summary>The branch names of the three NLH table sizes.</summary>
     public const string Tables2P = "Tables2P";
@@ -57,6 +63,13 @@ public static class TablePaths
 
     /// <summary>A hand id followed directly by a seat id names one position of one recorded hand.</summary>
     public static string HandSeatId(string handId, string seat) => handId + seat;
+
+    /// <summary>The hand id of a <c>handSeatID</c> (the seat id "s1" to "s9" taken off its end), or null when it has no seat id.</summary>
+    public static string? HandIdOfPosition(string handSeatId) =>
+        handSeatId is { Length: > 2 } && handSeatId[^2] == 's' && handSeatId[^1] is >= '1' and <= '9' ? handSeatId[..^2] : null;
+
+    /// <summary>The note that <paramref name="uid"/> finished the deal <paramref name="handId"/>: his seat id on it.</summary>
+    public static string FinishedDeal(string uid, string handId) => $"{FinishedDeals}/{uid}/{handId}";
 
     public static string ScoreCounts(string handSeatId) => $"{NlhHandScoreCounts}/{handSeatId}";
 

@@ -1,3 +1,4 @@
+using Vantelo.Backend.Files;
 using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.GameServer.Hosting;
 using Vantelo.Server.Limits;
@@ -12,8 +13,10 @@ public sealed record ServerOptions
     public const string HeartbeatKey = "heartbeatSeconds";
     public const string GameServerKey = "gameServer";
     public const string PublicAddressKey = "publicAddress";
+    public const string SocialNetworkKey = "socialNetwork";
     public const string PostgresKey = "postgres";
     public const string PostgresDurabilityKey = "postgresDurability";
+    public const string FramesPerTurnKey = "framesPerTurn";
 
     /// <summary>The folder that holds the tree store, accounts, files and the signing key.</summary>
     public required string DataDirectory { get; init; }
@@ -60,6 +63,27 @@ public sealed record ServerOptions
 
     /// <summary>How many new accounts, mails, sign-in attempts and function calls each address and connection may make.</summary>
     public ServerLimits Limits { get; init; } = new();
+
+    /// <summary>Most frames a connection handles in a row before the other connections' work gets its turn; 0 never yields.</summary>
+    /// <remarks>
+    /// A client that sends faster than the server answers always has a frame waiting, so its connection would keep a
+    /// thread for as long as its flood lasts; with more flooders than cores, everyone else waits for the thread pool
+    /// to grow. Yielding puts the connection at the back of the pool's queue, behind every connection that has work.
+    /// </remarks>
+    public int FramesPerTurn { get; init; } = DefaultFramesPerTurn;
+
+    public const int DefaultFramesPerTurn = 16;
+
+    /// <summary>Whether the built-in social network is offered to clients (off unless the operator turns it on).</summary>
+    /// <remarks>
+    /// Its people are a fixed seed; each proves himself with a secret his first login sets, so whoever logs in first
+    /// as a person owns him. Turn it on only where the players are expected to claim their people themselves.
+    /// </remarks>
+    public bool SocialNetwork { get; init; }
+
+    /// <summary>How many uploaded pictures are decoded at once, and how long an upload waits for a turn before it is refused as busy.</summary>
+    /// <remarks>Each decode may hold up to 64 MiB of pixels, so this bounds what parallel uploads take together.</remarks>
+    public (int Count, TimeSpan Wait) PictureDecodes { get; init; } = (DecodeSlots.DefaultCount, DecodeSlots.DefaultWait);
 
     /// <summary>Most listeners one connection may hold.</summary>
     public int MaxListeners { get; init; } = 10_000;
