@@ -50,8 +50,9 @@ public sealed class EmbeddedGame : IDisposable
         var time = TimeProvider.System;
         var tree = TreeDatabase.Open(dataDirectory, time, GameTreeOptions.Default);
         var services = InProcessServices.Open(dataDirectory, time);
-        var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), Options(startDelay));
+        var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), Options(startDelay) with { IsGuest = services.Auth.IsGuest });
         await server.StartAsync().ConfigureAwait(false);
+        server.Challenges.RegisterIn(services.Functions);
         var database = new InProcessDatabase(tree, loop.MainThread);
         // Friends are picked by the social features' own dialog once they exist; until then nobody is picked.
         var friends = new FixedSocialChooser();

@@ -1,4 +1,5 @@
 using Vantelo.Backend.TreeDb.Rules;
+using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.GameServer.Configuration;
@@ -57,7 +58,9 @@ public static class GameRules
         new("ActivePlayers/$branch/$uid", Read: Owner, Write: c => c.IsOwner("uid") && c.NewValue is null),
 
         // Table channel.
-        new("Tables/$branch/$table/GamePlay", Read: SignedIn),
+        // Live tables are watched by anybody; a practice or challenge table deals a recorded hand that others have still
+        // to play, so only the person seated there follows it.
+        new("Tables/$branch/$table/GamePlay", Read: c => IsLiveBranch(c) ? c.Identity.IsSignedIn : IsSeatedAt(c)),
         // The cards on a table's stream are for the people at that table (DealRecords).
         new("Tables/$branch/$table/GamePlay/$message", Project: DealRecords.TableMessage),
         new("Tables/$branch/$table/Table/$uid", Read: Owner),
@@ -74,7 +77,9 @@ public static class GameRules
         new("NLHHandScoreCounts/$position", Read: SignedIn, Project: DealRecords.Position),
         new("BestNLHPlayers/$position", Read: SignedIn, Project: DealRecords.Position),
 
-        new("Challenges", Read: SignedIn),
+        // A challenge is read by its two players only, each seeing of the other only the hands he has played himself.
+        // Finished challenges are history: nobody reads or searches the branch whole.
+        new("Challenges/$challenge", Read: ChallengeView.IsPlayer, Project: ChallengeView.Record),
         new("Challenges/$challenge/config/winner", Write: c => IsParticipant(c) && c.NewValue is { Kind: TreeKind.Text }),
         new("Challenges/$challenge/config/$uid/popup_shown", Write: c => c.IsOwner("uid") && IsParticipant(c) && c.NewValue is { Kind: TreeKind.Bool }),
 
@@ -113,6 +118,13 @@ public static class GameRules
             && display is { Kind: TreeKind.Text } && IsText(message.Child("from"), display.Text)
             && c.IsServerTime(message.Child("timestamp"));
     }
+
+    private static bool IsLiveBranch(TreeRuleContext c) => c.Captures["branch"] is TablePaths.Tables2P or TablePaths.Tables6P or TablePaths.Tables9P;
+
+    private static bool IsSeatedAt(TreeRuleContext c) =>
+        c.Identity.Uid is { } uid
+        && c.Before($"{TreePaths.ActivePlayers}/{c.Captures["branch"]}/{uid}")?.Child(SeatAssignment.TableKey) is { Kind: TreeKind.Text } table
+        && string.Equals(table.Text, c.Captures["table"], StringComparison.Ordinal);
 
     private static bool IsOwnSocialId(TreeRuleContext c) =>
         c.Identity.IsSignedIn && c.Identity.SocialId is { } own && string.Equals(own, c.Captures["fbid"], StringComparison.Ordinal);

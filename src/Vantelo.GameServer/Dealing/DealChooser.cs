@@ -112,6 +112,16 @@ public sealed class DealChooser
         return deal;
     }
 
+    /// <summary>Commits a fresh deal under a new random id that joins no pool: the deal of a new recorded pro hand.</summary>
+    /// <remarks>Pro hands are dealt to one person at a time at tables of their own, never at live tables.</remarks>
+    public RecordedDeal Fresh()
+    {
+        var id = NewId([]);
+        var deal = book.Commit(RecordedDeal.Shuffle(id, random));
+        tree.SetAsync($"{ServerPaths.Deals}/{id}", TreeValue.Of(deal.ToText())).Forget(logger, id);
+        return deal;
+    }
+
     /// <summary>Says that the hand dealt with this deal is over, so other tables may be dealt it.</summary>
     public void Finished(string handId) => inPlay.Remove(handId);
 

@@ -17,6 +17,12 @@ public sealed record GameServerOptions
     /// <summary>Seed of the bots' decisions, so a run can be repeated.</summary>
     public ulong BotSeed { get; init; } = 1;
 
+    /// <summary>Practice hands each house pro plays per table size when a store is new; they seed the practice pools and the hands of challenges against him.</summary>
+    public IReadOnlyDictionary<int, int> HouseProHands { get; init; } = new Dictionary<int, int> { [2] = 12, [6] = 110, [9] = 12 };
+
+    /// <summary>Whether an account is a guest, who may not create challenges; unknown accounts count as guests.</summary>
+    public Func<string, bool> IsGuest { get; init; } = _ => true;
+
     /// <summary>The longest a write of the server waits to be committed together with others.</summary>
     public TimeSpan FlushInterval { get; init; } = TimeSpan.FromMilliseconds(1);
 }
