@@ -40,6 +40,10 @@ public sealed class ChallengeFunctions
 
     private const string IdAlphabet = "abcdefghijkmnpqrstuvwxyz23456789";
 
+    /// <summary>Keys of a challenge's "config" that a player's own state, kept under his uid there, must never overwrite.</summary>
+    /// <remarks>Account ids are long random texts and never one of these; the check keeps a crafted id from breaking a record.</remarks>
+    private static readonly HashSet<string> ReservedKeys = new(StringComparer.Ordinal) { K.P1, K.P2, K.TableSize, K.NumHands, K.Stakes, K.Winner };
+
     private readonly IGameTree tree;
     private readonly SerialLoop loop;
     private readonly ProHandBook book;
@@ -72,7 +76,7 @@ public sealed class ChallengeFunctions
             throw new FunctionException(FunctionErrorCode.PermissionDenied, GuestMessage);
         }
 
-        if (Text(data, F.Uid) != caller)
+        if (Text(data, F.Uid) != caller || ReservedKeys.Contains(caller))
         {
             throw new FunctionException(FunctionErrorCode.PermissionDenied, ForeignUidMessage);
         }
@@ -83,7 +87,7 @@ public sealed class ChallengeFunctions
             throw new FunctionException(FunctionErrorCode.InvalidArgument, SelfMessage);
         }
 
-        if (opponent is null || !TreeKey.IsValid(opponent, out _) || await tree.GetAsync($"{ChallengePaths.Players}/{opponent}").ConfigureAwait(false) is not { IsMap: true } profile)
+        if (opponent is null || !TreeKey.IsValid(opponent, out _) || ReservedKeys.Contains(opponent) || await tree.GetAsync($"{ChallengePaths.Players}/{opponent}").ConfigureAwait(false) is not { IsMap: true } profile)
         {
             throw new FunctionException(FunctionErrorCode.InvalidArgument, NoOpponentMessage);
         }
