@@ -1,5 +1,4 @@
 using Vantelo.Backend.TreeDb.Rules;
-using Vantelo.Protocol.Challenges;
 using Vantelo.Protocol.Tree;
 using K = Vantelo.Protocol.Challenges.ChallengeKeys;
 
@@ -13,19 +12,7 @@ namespace Vantelo.GameServer.Configuration;
 /// </remarks>
 public static class ChallengeView
 {
-    /// <summary>Whether the reader is one of the challenge's two players.</summary>
-    public static bool IsPlayer(TreeRuleContext c)
-    {
-        if (c.Identity.Uid is not { } uid)
-        {
-            return false;
-        }
-
-        var config = c.Before($"{ChallengePaths.Challenge(c.Captures["challenge"])}/{K.Config}");
-        return IsText(config?.Child(K.P1), uid) || IsText(config?.Child(K.P2), uid);
-    }
-
-    /// <summary>The challenge record as its reader may see it.</summary>
+    /// <summary>The challenge record as its reader may see it: nothing at all unless he is one of its two players.</summary>
     public static readonly TreeProjection Record = (c, value) =>
     {
         if (c.Identity.Uid is not { } uid)

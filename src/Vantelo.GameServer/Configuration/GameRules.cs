@@ -58,11 +58,11 @@ public static class GameRules
         new("ActivePlayers/$branch/$uid", Read: Owner, Write: c => c.IsOwner("uid") && c.NewValue is null),
 
         // Table channel.
-        // Live tables are watched by anybody; a practice or challenge table deals a recorded hand that others have still
-        // to play, so only the person seated there follows it.
-        new("Tables/$branch/$table/GamePlay", Read: c => IsLiveBranch(c) ? c.Identity.IsSignedIn : IsSeatedAt(c)),
+        new("Tables/$branch/$table/GamePlay", Read: SignedIn),
         // The cards on a table's stream are for the people at that table (DealRecords).
-        new("Tables/$branch/$table/GamePlay/$message", Project: DealRecords.TableMessage),
+        // A practice or challenge table deals a recorded hand that others have still to play: only the person seated
+        // there follows any of it.
+        new("Tables/$branch/$table/GamePlay/$message", Project: (c, value) => IsLiveBranch(c) || IsSeatedAt(c) ? DealRecords.TableMessage(c, value) : null),
         new("Tables/$branch/$table/Table/$uid", Read: Owner),
         new("Tables/$branch/$table/UserAction/$uid", Read: Owner, Write: Owner),
         new("Tables/$branch/$table/Chat", Read: SignedIn),
@@ -79,7 +79,7 @@ public static class GameRules
 
         // A challenge is read by its two players only, each seeing of the other only the hands he has played himself.
         // Finished challenges are history: nobody reads or searches the branch whole.
-        new("Challenges/$challenge", Read: ChallengeView.IsPlayer, Project: ChallengeView.Record),
+        new("Challenges/$challenge", Read: SignedIn, Project: ChallengeView.Record),
         new("Challenges/$challenge/config/winner", Write: c => IsParticipant(c) && c.NewValue is { Kind: TreeKind.Text }),
         new("Challenges/$challenge/config/$uid/popup_shown", Write: c => c.IsOwner("uid") && IsParticipant(c) && c.NewValue is { Kind: TreeKind.Bool }),
 
@@ -123,7 +123,7 @@ public static class GameRules
 
     private static bool IsSeatedAt(TreeRuleContext c) =>
         c.Identity.Uid is { } uid
-        && c.Before($"{TreePaths.ActivePlayers}/{c.Captures["branch"]}/{uid}")?.Child(SeatAssignment.TableKey) is { Kind: TreeKind.Text } table
+        && c.OldRoot?.Child(TreePaths.ActivePlayers)?.Child(c.Captures["branch"])?.Child(uid)?.Child(SeatAssignment.TableKey) is { Kind: TreeKind.Text } table
         && string.Equals(table.Text, c.Captures["table"], StringComparison.Ordinal);
 
     private static bool IsOwnSocialId(TreeRuleContext c) =>

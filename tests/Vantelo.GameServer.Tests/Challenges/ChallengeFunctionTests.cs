@@ -129,7 +129,7 @@ public sealed class ChallengeFunctionTests
         Assert.All(seen.Child(K.Hands)!.Children.Values, h => Assert.Equal(TreeValue.True, h.Child(House)!.Child(K.Completed)));
         Assert.Null(seen.Child(K.Config)!.Child(House)!.Child(K.TotalScore));
         Assert.All(hands.Keys, h => Assert.Null(player.Get(ChallengePaths.ProHand(h, House))));
-        Assert.Throws<Vantelo.Backend.TreeDb.TreeAccessDeniedException>(() => harness.Db.User("p9").Get(ChallengePaths.Challenge(id)));
+        Assert.Null(harness.Db.User("p9").Get(ChallengePaths.Challenge(id)));
     }
 
     [Fact]
