@@ -16,7 +16,8 @@ internal sealed class GameServerBench : IDisposable
 
     private readonly TestTreeStore? store;
 
-    public GameServerBench(bool persistence, TimeSpan? flushInterval = null)
+    /// <param name="turnsTimeOut">Whether a person's turn times out at once (for benchmarks whose people never act).</param>
+    public GameServerBench(bool persistence, TimeSpan? flushInterval = null, bool turnsTimeOut = false)
     {
         Time = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
         if (persistence)
@@ -38,8 +39,12 @@ internal sealed class GameServerBench : IDisposable
             WinnerShowTime = TimeSpan.Zero,
             PlayWithoutHumans = true,
         };
+        if (turnsTimeOut)
+        {
+            tables = tables with { ClientTurnTime = Tick, ServerGrace = Tick, ExtraTime = Tick };
+        }
         Server = new NlhGameServer(new TreeDbGameTree(Database.Server), Time, NullLogger.Instance,
-            new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), BotSeed = 11, FlushInterval = flushInterval ?? TimeSpan.FromMilliseconds(1) });
+            new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), ProHandRandom = new SeededRandomSource(13), BotSeed = 11, FlushInterval = flushInterval ?? TimeSpan.FromMilliseconds(1) });
         Server.StartAsync().GetAwaiter().GetResult();
     }
 

@@ -11,6 +11,9 @@ public sealed record GameServerOptions
     /// <summary>Shuffles new deals; real play uses the cryptographic source.</summary>
     public IRandomSource DealRandom { get; init; } = CryptoRandomSource.Shared;
 
+    /// <summary>Shuffles the deals of new pro hands and draws practice hands, seats and challenge ids; real play uses the cryptographic source.</summary>
+    public IRandomSource ProHandRandom { get; init; } = CryptoRandomSource.Shared;
+
     /// <summary>The pool of deals each table size draws from.</summary>
     public DealPoolOptions DealPool { get; init; } = new();
 

@@ -43,12 +43,12 @@ public sealed class NlhGameServer : IDisposable
 
         Deals = new DealChooser(tree, options.DealRandom, logger, options.DealPool);
         Recorder = new HandRecorder(tree, logger);
-        ProHands = new ProHandBook(tree, Deals, options.DealRandom, logger);
+        ProHands = new ProHandBook(tree, Deals, options.ProHandRandom, logger);
         ProRecorder = new ProHandRecorder(tree, ProHands, time, logger);
         var context = new TableContext(tree, time, Loop, logger, options.Tables, Deals, Recorder, NewBot, ProRecorder);
         Seater = new Seater(context, ProHands);
         houseSeeder = new HouseProSeeder(tree, ProHands, Deals, options.Tables, time, logger);
-        Challenges = new ChallengeFunctions(tree, Loop, ProHands, options.DealRandom, options.IsGuest);
+        Challenges = new ChallengeFunctions(tree, Loop, ProHands, options.ProHandRandom, options.IsGuest);
         periods = new LeaderboardPeriods(tree, time, Loop, logger);
         version = new VersionKeeper(tree, Loop, logger);
     }

@@ -112,7 +112,7 @@ public sealed class ProHandBook
     /// <summary>A new recorded hand on a fresh deal, its seat and dealer drawn at random; on the loop only.</summary>
     public ProHand NewHand(int size, string? pro)
     {
-        var deal = deals.Fresh();
+        var deal = deals.Fresh(random);
         ProHand hand;
         lock (gate)
         {

@@ -25,6 +25,7 @@ public sealed class ServerHarness : IDisposable
         {
             Tables = tables ?? new TableOptions(),
             DealRandom = new SeededRandomSource(seed),
+            ProHandRandom = new SeededRandomSource(seed * 31),
             BotSeed = seed,
             HouseProHands = houseHands ?? FewHouseHands,
             IsGuest = isGuest ?? (uid => uid.StartsWith("guest", StringComparison.Ordinal)),
