@@ -44,7 +44,7 @@ internal sealed class GameServerBench : IDisposable
             tables = tables with { ClientTurnTime = Tick, ServerGrace = Tick, ExtraTime = Tick };
         }
         Server = new NlhGameServer(new TreeDbGameTree(Database.Server), Time, NullLogger.Instance,
-            new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), ProHandRandom = new SeededRandomSource(13), BotSeed = 11, FlushInterval = flushInterval ?? TimeSpan.FromMilliseconds(1) });
+            new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), ProHandRandom = new SeededRandomSource(13), IsGuest = _ => false, BotSeed = 11, FlushInterval = flushInterval ?? TimeSpan.FromMilliseconds(1) });
         Server.StartAsync().GetAwaiter().GetResult();
     }
 

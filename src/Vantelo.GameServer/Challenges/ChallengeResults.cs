@@ -1,31 +1,14 @@
-using Vantelo.Backend.Chips;
-using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Storage;
-using Vantelo.Protocol.Challenges;
-using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 using K = Vantelo.Protocol.Challenges.ChallengeKeys;
 
 namespace Vantelo.GameServer.Challenges;
 
-/// <summary>What a played challenge hand changes in `Challenges/&lt;id&gt;`, and the prize once both players have played everything.</summary>
-/// <remarks>
-/// Each step is safe to repeat: a hand already marked played is left alone; the statuses in the index entries and the
-/// prize are derived from the stored challenge, and the prize is a ledger credit whose id names the challenge, so it
-/// is paid once however often this runs.
-/// </remarks>
+/// <summary>What a played challenge hand changes in `Challenges/&lt;id&gt;`, and who is paid what once both players have played everything.</summary>
+/// <remarks>A hand already marked played is left alone, so marking the same play twice changes nothing.</remarks>
 public static class ChallengeResults
 {
-    /// <summary>Marks <paramref name="uid"/>'s play of <paramref name="handId"/> with its score, and what follows.</summary>
-    public static async Task RecordHandAsync(IGameTree tree, string challengeId, string handId, string uid, double score, HoleCards hole, long nowMillis)
-    {
-        ArgumentNullException.ThrowIfNull(tree);
-        var path = ChallengePaths.Challenge(challengeId);
-        await tree.TransactAsync(path, challenge => Mark(challenge, handId, uid, score, hole) is { } next ? TransactionOutcome.Commit(next) : TransactionOutcome.Aborted).ConfigureAwait(false);
-        await SettleAsync(tree, challengeId, await tree.GetAsync(path).ConfigureAwait(false), nowMillis).ConfigureAwait(false);
-    }
-
     /// <summary>The challenge with the hand marked played; null when there is nothing to change (unknown, or marked already).</summary>
     public static TreeValue? Mark(TreeValue? challenge, string handId, string uid, double score, HoleCards hole)
     {
@@ -58,48 +41,18 @@ public static class ChallengeResults
         return next;
     }
 
-    /// <summary>Brings the index entries in line with the players' statuses and pays the prize once both have completed.</summary>
-    public static async Task SettleAsync(IGameTree tree, string challengeId, TreeValue? challenge, long nowMillis)
+    /// <summary>The prizes of a challenge whose two players have both completed; none while either has hands to play.</summary>
+    public static IEnumerable<(string Uid, long Cents)> PrizesOf(TreeValue config)
     {
-        ArgumentNullException.ThrowIfNull(tree);
-        var config = challenge?.Child(K.Config);
-        if (config?.Child(K.P1) is not { Kind: TreeKind.Text } p1 || config.Child(K.P2) is not { Kind: TreeKind.Text } p2)
+        ArgumentNullException.ThrowIfNull(config);
+        if (TextOf(config.Child(K.P1)) is not { } p1 || TextOf(config.Child(K.P2)) is not { } p2
+            || StatusOf(config, p1) != K.StatusCompleted || StatusOf(config, p2) != K.StatusCompleted)
         {
-            return;
-        }
-
-        foreach (var uid in new[] { p1.Text, p2.Text })
-        {
-            if (StatusOf(config, uid) == K.StatusCompleted)
-            {
-                var entry = $"{ChallengePaths.PlayerChallenge(uid, challengeId)}/{K.Status}";
-                if (await tree.GetAsync(entry).ConfigureAwait(false) is not { Kind: TreeKind.Text, Text: K.StatusCompleted })
-                {
-                    await tree.SetAsync(entry, TreeValue.Of(K.StatusCompleted)).ConfigureAwait(false);
-                }
-            }
-        }
-
-        if (StatusOf(config, p1.Text) != K.StatusCompleted || StatusOf(config, p2.Text) != K.StatusCompleted)
-        {
-            return;
+            return [];
         }
 
         var stakes = config.Child(K.Stakes) is { Kind: TreeKind.Long } s ? s.Long : 0;
-        var t1 = TotalOf(config, p1.Text);
-        var t2 = TotalOf(config, p2.Text);
-        foreach (var (uid, cents) in Prizes(p1.Text, t1, p2.Text, t2, stakes * 100))
-        {
-            if (HousePros.IsHouse(uid) || cents <= 0)
-            {
-                continue;
-            }
-
-            var id = CreditRecord.ChallengePrizeId(challengeId);
-            var credit = CreditLedger.Validate(id, cents, CreditRecord.Prize, nowMillis);
-            await tree.TransactAsync(CreditRecord.PathOf(uid, id), current =>
-                CreditLedger.IssueOver(current, credit) is { } value ? TransactionOutcome.Commit(value) : TransactionOutcome.Aborted).ConfigureAwait(false);
-        }
+        return stakes <= 0 ? [] : Prizes(p1, TotalOf(config, p1), p2, TotalOf(config, p2), stakes * 100);
     }
 
     /// <summary>Who is paid what: all of the stakes to the higher total, half to each on equal totals.</summary>

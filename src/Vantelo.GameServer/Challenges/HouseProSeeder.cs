@@ -61,10 +61,7 @@ public sealed class HouseProSeeder
                     var stored = new ProHandRecord(visit, SeatId.Of(hand.Seat), played.Hole, played.Score, table.Stakes, played.EndMillis, played.Gamelog);
                     foreach (var (path, value) in stored.ToRecordWrites())
                     {
-                        if (!path.StartsWith(ProHandPaths.Pending, StringComparison.Ordinal))
-                        {
-                            writes[path] = value;
-                        }
+                        writes[path] = value;
                     }
 
                     writes[ChallengePaths.PlayerProHand(pro.Uid, hand.HandId)] = stored.IndexEntry().ToTree();

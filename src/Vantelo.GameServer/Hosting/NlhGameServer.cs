@@ -44,7 +44,7 @@ public sealed class NlhGameServer : IDisposable
         Deals = new DealChooser(tree, options.DealRandom, logger, options.DealPool);
         Recorder = new HandRecorder(tree, logger);
         ProHands = new ProHandBook(tree, Deals, options.ProHandRandom, logger);
-        ProRecorder = new ProHandRecorder(tree, ProHands, time, logger);
+        ProRecorder = new ProHandRecorder(tree, ProHands, logger);
         var context = new TableContext(tree, time, Loop, logger, options.Tables, Deals, Recorder, NewBot, ProRecorder);
         Seater = new Seater(context, ProHands);
         houseSeeder = new HouseProSeeder(tree, ProHands, Deals, options.Tables, time, logger);
@@ -76,7 +76,6 @@ public sealed class NlhGameServer : IDisposable
         await Recorder.ResumeAsync().ConfigureAwait(false);
         await ProHands.LoadAsync().ConfigureAwait(false);
         await houseSeeder.SeedAsync(options.HouseProHands).ConfigureAwait(false);
-        await ProRecorder.ResumeAsync().ConfigureAwait(false);
         await periods.StartAsync().ConfigureAwait(false);
         version.Start();
         await Seater.RestoreAsync().ConfigureAwait(false);

@@ -11,9 +11,6 @@ public static class ProHandPaths
     /// <summary>`&lt;size&gt;/&lt;handID&gt;` → {"pro": uid, "score": the pro's score}: the hands practice tables deal.</summary>
     public const string Pools = ServerPaths.Root + "/ProHandPools";
 
-    /// <summary>Records of played pro hands whose index entries and challenge results are not all written yet.</summary>
-    public const string Pending = ServerPaths.Root + "/PendingProHands";
-
     /// <summary>When the house pros were seeded.</summary>
     public const string HouseSeeded = ServerPaths.Root + "/HouseProsSeeded";
 
@@ -22,6 +19,4 @@ public static class ProHandPaths
     public static string PoolOf(int size) => $"{Pools}/{size.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
 
     public static string PoolEntry(int size, string handId) => $"{PoolOf(size)}/{handId}";
-
-    public static string PendingOf(string handId, string uid) => $"{Pending}/{handId}-{uid}";
 }

@@ -1,4 +1,3 @@
-using Vantelo.GameServer.Storage;
 using Vantelo.Protocol.Challenges;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -19,10 +18,6 @@ public sealed record ProHandRecord(
     private const string GamelogKey = "gamelog";
     private const string SeatKey = "seat";
     private const string HoleKey = "hole";
-    private const string VisitKey = "visit";
-    private const string ScoreKey = "score";
-    private const string StakesKey = "stakes";
-    private const string TimestampKey = "timestamp";
 
     public string HandId => Visit.Hand.HandId;
 
@@ -37,30 +32,14 @@ public sealed record ProHandRecord(
             (GamelogKey, TreeValue.Map(log)))!;
     }
 
-    /// <summary>The record, its job and the note that the player finished the deal, written as one update.</summary>
+    /// <summary>The record and the note that the player finished the deal.</summary>
     public Dictionary<string, TreeValue?> ToRecordWrites() => new(StringComparer.Ordinal)
     {
         [ChallengePaths.ProHand(HandId, Uid)] = ToRecord(),
-        [ProHandPaths.PendingOf(HandId, Uid)] = ToJob(),
         [TablePaths.FinishedDeal(Uid, HandId)] = TreeValue.Of(Seat),
     };
 
     /// <summary>The player's index entry `PlayersData/&lt;uid&gt;/ChalProHands/&lt;handID&gt;`.</summary>
     public ProHandIndexEntry IndexEntry() =>
         new(Visit.GameType, Stakes, Visit.Hand.TableSize, Score, Timestamp, Hole, Seat, Visit.ChallengeId);
-
-    /// <summary>What is kept until every record of the play is written; the gamelog is stored already, so it is left out.</summary>
-    public TreeValue ToJob() => TreeValue.Map(
-        (VisitKey, Visit.ToTree()),
-        (SeatKey, TreeValue.Of(Seat)),
-        (HoleKey, Hole.ToTree()),
-        (ScoreKey, StoredHand.ScoreValue(Score)),
-        (StakesKey, TreeValue.Of(Stakes)),
-        (TimestampKey, TreeValue.Of(Timestamp)))!;
-
-    public static ProHandRecord? FromJob(TreeValue? job) =>
-        ProHandVisit.FromTree(job?.Child(VisitKey)) is { } visit && job!.Child(SeatKey) is { Kind: TreeKind.Text } seat
-            && HoleCards.FromTree(job.Child(HoleKey)) is { } hole && job.Child(ScoreKey) is { IsNumber: true } score
-            ? new ProHandRecord(visit, seat.Text, hole, score.Double, job.Child(StakesKey)?.Long ?? 0, job.Child(TimestampKey)?.Long ?? 0, [])
-            : null;
 }

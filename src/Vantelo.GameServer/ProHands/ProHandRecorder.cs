@@ -1,150 +1,136 @@
-using System.Collections.Immutable;
 using Microsoft.Extensions.Logging;
+using Vantelo.Backend.Chips;
 using Vantelo.GameServer.Challenges;
 using Vantelo.GameServer.Hosting;
 using Vantelo.Protocol.Challenges;
+using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Tree;
+using K = Vantelo.Protocol.Challenges.ChallengeKeys;
 
 namespace Vantelo.GameServer.ProHands;
 
-/// <summary>Stores each play of a pro hand and what follows from it, exactly once even across restarts.</summary>
+/// <summary>Works out everything a finished play of a pro hand writes, for the table to commit in one update with its own end.</summary>
 /// <remarks>
-/// The record, a job and the player's finished-deal note are written in one update with the table's last writes; then
-/// every step is safe to repeat: the index entry and "BecomeProCount" change together in one transaction that does
-/// nothing when the entry is there; the pro flag is set at the hundredth practice hand; a pro's own fresh hand joins
-/// the pool; a challenge hand is marked played by a transaction that does nothing when it is marked already, and the
-/// statuses and the prize follow from the stored challenge. The job is removed last; jobs a restart left are run at start.
+/// The record, the finished-deal note, the index entry, "BecomeProCount" and the pro flag (practice), a pro's fresh
+/// hand joining the pool, and for a challenge the hand's marks, the player's status and total, the hand's cards once
+/// both have played it and the prize once both have completed: all go into the commit that also removes the table's
+/// saved state. A restart before it replays the hand from the stream and writes the same; after it there is no table
+/// left to restore. So each play is recorded exactly once without a journal. Runs on the server's loop, where no other
+/// play of the same person or challenge can interleave: a person sits at one table at a time, and a table records in
+/// one run of the loop what it read in that run.
 /// </remarks>
 public sealed class ProHandRecorder
 {
     public const string StoredLog = "Stored pro hand ";
-    public const string RecordFailedLog = "Recording pro hand failed: ";
     public const string BecameProLog = "Became a pro: ";
 
     private readonly IGameTree tree;
     private readonly ProHandBook book;
-    private readonly TimeProvider time;
     private readonly ILogger logger;
-    private readonly Lock gate = new();
-    private Task tail = Task.CompletedTask;
 
-    public ProHandRecorder(IGameTree tree, ProHandBook book, TimeProvider time, ILogger logger)
+    // Practice counts this server has written: it is their only writer, so it need not read them again.
+    private readonly Dictionary<string, long> practiceCounts = new(StringComparer.Ordinal);
+
+    public ProHandRecorder(IGameTree tree, ProHandBook book, ILogger logger)
     {
         this.tree = tree;
         this.book = book;
-        this.time = time;
         this.logger = logger;
     }
 
     /// <summary>Plays recorded since start.</summary>
     public long Recorded { get; private set; }
 
-    /// <summary>Writes the record and its job now, with the caller's other writes.</summary>
-    public void Journal(ProHandRecord record) => tree.UpdateAsync(string.Empty, record.ToRecordWrites()).Forget(logger, record.HandId);
-
-    /// <summary>Queues what follows from a journaled record; true when all of it was written.</summary>
-    public async Task<bool> CompleteAsync(ProHandRecord record)
+    /// <summary>The writes of a finished play, at <paramref name="nowMillis"/>.</summary>
+    public async Task<Dictionary<string, TreeValue?>> WritesAsync(ProHandRecord record, long nowMillis)
     {
-        var done = false;
-        await Enqueue(async () => done = await WriteAsync(record).ConfigureAwait(false)).ConfigureAwait(false);
-        return done;
-    }
-
-    /// <summary>Finishes the jobs a previous run left.</summary>
-    public Task ResumeAsync() => Enqueue(async () =>
-    {
-        var pending = await tree.GetAsync(ProHandPaths.Pending).ConfigureAwait(false);
-        foreach (var (_, job) in pending?.Children ?? ImmutableSortedDictionary<string, TreeValue>.Empty)
+        ArgumentNullException.ThrowIfNull(record);
+        var writes = record.ToRecordWrites();
+        writes[ChallengePaths.PlayerProHand(record.Uid, record.HandId)] = record.IndexEntry().ToTree();
+        var visit = record.Visit;
+        if (visit.ChallengeId is null)
         {
-            if (ProHandRecord.FromJob(job) is { } record)
+            if (!practiceCounts.TryGetValue(record.Uid, out var count))
             {
-                await WriteAsync(record).ConfigureAwait(false);
+                count = await tree.GetAsync(ChallengePaths.BecomeProCountOf(record.Uid)).ConfigureAwait(false) is { Kind: TreeKind.Long } stored ? stored.Long : 0;
+            }
+
+            writes[ChallengePaths.BecomeProCountOf(record.Uid)] = TreeValue.Of(count + 1);
+            if (count + 1 >= ChallengePaths.ProAfterHands)
+            {
+                writes[ChallengePaths.ProFlag(record.Uid)] = TreeValue.True;
+            }
+
+            if (visit.Hand.Pro == record.Uid && !book.IsPooled(record.HandId))
+            {
+                var (path, value) = ProHandBook.PoolWrite(visit.Hand, record.Score);
+                writes[path] = value;
             }
         }
-    });
-
-    /// <summary>A task that ends when everything queued so far is written.</summary>
-    public Task IdleAsync()
-    {
-        lock (gate)
+        else
         {
-            return tail;
+            await ChallengeWritesAsync(record, visit.ChallengeId, nowMillis, writes).ConfigureAwait(false);
         }
+
+        return writes;
     }
 
-    private Task Enqueue(Func<Task> work)
+    /// <summary>Notes that the writes of <paramref name="record"/> are committed.</summary>
+    public void Committed(ProHandRecord record, Dictionary<string, TreeValue?> writes)
     {
-        lock (gate)
+        ArgumentNullException.ThrowIfNull(record);
+        ArgumentNullException.ThrowIfNull(writes);
+        Recorded++;
+        if (writes.TryGetValue(ChallengePaths.BecomeProCountOf(record.Uid), out var count) && count is { Kind: TreeKind.Long })
         {
-            tail = tail.ContinueWith(_ => work(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Unwrap();
-            return tail;
-        }
-    }
-
-    private async Task<bool> WriteAsync(ProHandRecord record)
-    {
-        try
-        {
-            var count = await IndexAsync(record).ConfigureAwait(false);
-            var visit = record.Visit;
-            if (visit.ChallengeId is null)
+            practiceCounts[record.Uid] = count.Long;
+            if (count.Long == ChallengePaths.ProAfterHands)
             {
-                if (count >= ChallengePaths.ProAfterHands
-                    && await tree.GetAsync(ChallengePaths.ProFlag(record.Uid)).ConfigureAwait(false) is not { Kind: TreeKind.Bool, Bool: true })
+                logger.LogInformation("{Log}{Uid}", BecameProLog, record.Uid);
+            }
+        }
+
+        if (writes.ContainsKey(ProHandPaths.PoolEntry(record.Visit.Hand.TableSize, record.HandId)))
+        {
+            book.Admitted(record.Visit.Hand, record.Score);
+        }
+
+        logger.LogInformation("{Log}{HandId} of {Uid}", StoredLog, record.HandId, record.Uid);
+    }
+
+    private async Task ChallengeWritesAsync(ProHandRecord record, string challengeId, long nowMillis, Dictionary<string, TreeValue?> writes)
+    {
+        var at = ChallengePaths.Challenge(challengeId);
+        var before = await tree.GetAsync(at).ConfigureAwait(false);
+        if (ChallengeResults.Mark(before, record.HandId, record.Uid, record.Score, record.Hole) is not { } after)
+        {
+            // Not a hand of his to play any more (marked already): the record and index entry stand alone.
+            return;
+        }
+
+        var hand = $"{at}/{K.Hands}/{record.HandId}";
+        writes[$"{hand}/{record.Uid}"] = after.Child(K.Hands)!.Child(record.HandId)!.Child(record.Uid);
+        if (after.Child(K.Hands)!.Child(record.HandId)!.Child(K.Hole) is { } hole)
+        {
+            writes[$"{hand}/{K.Hole}"] = hole;
+        }
+
+        var config = after.Child(K.Config)!;
+        if (config.Child(record.Uid)?.Child(K.Status) is { Kind: TreeKind.Text, Text: K.StatusCompleted })
+        {
+            writes[$"{at}/{K.Config}/{record.Uid}/{K.Status}"] = TreeValue.Of(K.StatusCompleted);
+            writes[$"{at}/{K.Config}/{record.Uid}/{K.TotalScore}"] = config.Child(record.Uid)!.Child(K.TotalScore);
+            writes[$"{ChallengePaths.PlayerChallenge(record.Uid, challengeId)}/{K.Status}"] = TreeValue.Of(K.StatusCompleted);
+            foreach (var (uid, cents) in ChallengeResults.PrizesOf(config))
+            {
+                var id = CreditRecord.ChallengePrizeId(challengeId);
+                if (HousePros.IsHouse(uid) || await tree.GetAsync(CreditRecord.PathOf(uid, id)).ConfigureAwait(false) is not null)
                 {
-                    await tree.SetAsync(ChallengePaths.ProFlag(record.Uid), TreeValue.True).ConfigureAwait(false);
-                    logger.LogInformation("{Log}{Uid}", BecameProLog, record.Uid);
+                    continue;
                 }
 
-                if (visit.Hand.Pro == record.Uid && !book.IsPooled(record.HandId))
-                {
-                    var (path, value) = ProHandBook.PoolWrite(visit.Hand, record.Score);
-                    await tree.SetAsync(path, value).ConfigureAwait(false);
-                    book.Admitted(visit.Hand, record.Score);
-                }
+                writes[CreditRecord.PathOf(uid, id)] = CreditLedger.IssueOver(null, CreditLedger.Validate(id, cents, CreditRecord.Prize, nowMillis));
             }
-            else
-            {
-                await ChallengeResults.RecordHandAsync(tree, visit.ChallengeId, record.HandId, record.Uid, record.Score, record.Hole, time.GetUtcNow().ToUnixTimeMilliseconds()).ConfigureAwait(false);
-            }
-
-            await tree.RemoveAsync(ProHandPaths.PendingOf(record.HandId, record.Uid)).ConfigureAwait(false);
-            Recorded++;
-            logger.LogInformation("{Log}{HandId} of {Uid}", StoredLog, record.HandId, record.Uid);
-            return true;
         }
-        catch (Exception ex)
-        {
-            logger.LogError(ex, "{Log}{HandId} of {Uid}", RecordFailedLog, record.HandId, record.Uid);
-            return false;
-        }
-    }
-
-    /// <summary>Adds the index entry, and for practice counts the hand; returns the player's practice count afterwards.</summary>
-    private async Task<long> IndexAsync(ProHandRecord record)
-    {
-        var entryPath = TreePath.Parse($"{ChallengePaths.ProHands}/{record.HandId}");
-        var countPath = TreePath.Parse(ChallengePaths.BecomeProCount);
-        var practice = record.Visit.ChallengeId is null;
-        var committed = await tree.TransactAsync($"{ChallengePaths.PlayersData}/{record.Uid}", data =>
-        {
-            if (TreeValue.Get(data, entryPath) is not null)
-            {
-                return TransactionOutcome.Aborted;
-            }
-
-            var next = TreeValue.SetAt(data, entryPath, record.IndexEntry().ToTree());
-            if (practice)
-            {
-                var count = TreeValue.Get(data, countPath) is { Kind: TreeKind.Long } c ? c.Long : 0;
-                next = TreeValue.SetAt(next, countPath, TreeValue.Of(count + 1));
-            }
-
-            return TransactionOutcome.Commit(next);
-        }).ConfigureAwait(false);
-
-        // Aborted: counted before a restart; what follows reads the stored count.
-        committed ??= await tree.GetAsync($"{ChallengePaths.PlayersData}/{record.Uid}").ConfigureAwait(false);
-        return TreeValue.Get(committed, countPath) is { Kind: TreeKind.Long } stored ? stored.Long : 0;
     }
 }

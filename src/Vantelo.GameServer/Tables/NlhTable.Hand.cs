@@ -269,13 +269,7 @@ public sealed partial class NlhTable
 
             if (Visit is not null)
             {
-                // The record and the table's end go out in one commit.
-                if (proRecord is not null)
-                {
-                    StorePro(proRecord);
-                }
-
-                Close();
+                StoreProAndClose(proRecord);
                 return;
             }
 

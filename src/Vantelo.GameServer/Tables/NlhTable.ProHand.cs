@@ -23,18 +23,29 @@ public sealed partial class NlhTable
         return new ProHandRecord(visit, SeatId.Of(seat), Hole(seat), HandScore.Of(h, seat), context.Options.Stakes, end, Gamelog());
     }
 
-    /// <summary>Writes the play's record and job now, then what follows from it; the hand counts as met until all of it is stored.</summary>
-    private void StorePro(ProHandRecord record)
+    /// <summary>Writes the play and all that follows from it in one update with the removal of the table's saved state, then closes.</summary>
+    /// <remarks>A restart before that update finds the table and its finished hand and records it then; after it, finds nothing.</remarks>
+    private void StoreProAndClose(ProHandRecord? record)
     {
-        context.ProRecorder.Journal(record);
-        CompleteAsync().Forget(context.Logger, record.HandId);
-
-        async Task CompleteAsync()
+        if (record is null)
         {
-            if (await context.ProRecorder.CompleteAsync(record).ConfigureAwait(false))
+            Close();
+            return;
+        }
+
+        RecordAsync().Forget(context.Logger, record.HandId);
+
+        async Task RecordAsync()
+        {
+            var writes = await context.ProRecorder.WritesAsync(record, context.NowMillis).ConfigureAwait(false);
+            writes[StatePath] = null;
+            await context.Tree.UpdateAsync(string.Empty, writes).ConfigureAwait(false);
+            context.ProRecorder.Committed(record, writes);
+            context.Loop.Post(() =>
             {
-                context.Loop.Post(() => context.Unrecorded.Forget(record.Uid, record.HandId));
-            }
+                context.Unrecorded.Forget(record.Uid, record.HandId);
+                Close();
+            });
         }
     }
 }

@@ -166,15 +166,10 @@ public sealed partial class NlhTable
 
             if (Visit is not null)
             {
-                if (proRecord is not null)
-                {
-                    StorePro(proRecord);
-                }
-
                 hand = null;
                 handLog = null;
                 Array.Clear(dealt);
-                Close();
+                StoreProAndClose(proRecord);
                 return true;
             }
 

@@ -112,9 +112,10 @@ public sealed class ChallengePlayTests
         Assert.Equal(2000000, paid.Values.Sum());
         Assert.Equal(totals["ann"] > totals["bob"] ? "ann" : "bob", paid.Single(p => p.Value > 0).Key);
 
-        // Settling again (a retry, a restart) pays nothing more.
-        await ChallengeResults.SettleAsync(new Vantelo.GameServer.Hosting.TreeDbGameTree(harness.Admin), id, harness.Get(ChallengePaths.Challenge(id)), 5);
-        Assert.Equal(paid, new[] { "ann", "bob" }.ToDictionary(u => u, u => CreditRecord.FromTree(harness.Get(CreditRecord.PathOf(u, CreditRecord.ChallengePrizeId(id))))?.Cents ?? 0));
+        // A play marked already is never marked again.
+        Assert.Null(ChallengeResults.Mark(harness.Get(ChallengePaths.Challenge(id)), hands[0], "bob", 99, new HoleCards("SA", "SK")));
+        var prizes = new[] { "ann", "bob" }.Sum(u => harness.Get(CreditRecord.LedgerOf(u))!.Children.Keys.Count(k => k.StartsWith(CreditRecord.Prize + "-", StringComparison.Ordinal)));
+        Assert.Equal(1, prizes);
     }
 
     [Fact]
@@ -197,7 +198,6 @@ public sealed class ChallengePlayTests
         Assert.Single(client.GameOfType(GameMessageTypes.StartGame));
         Assert.Equal(K.Pending, harness.Get($"{ChallengePaths.Challenge(id)}/{K.Config}/ann/{K.Status}")!.Text);
         Assert.Single(harness.Get(ChallengePaths.PlayerProHands("ann"))!.Children);
-        Assert.Null(harness.Get("GameServerData/PendingProHands"));
         Assert.Empty(harness.Server.Seater.TablesOf(ChallengePaths.ChallengesBranch));
         client.AssertConformant();
 

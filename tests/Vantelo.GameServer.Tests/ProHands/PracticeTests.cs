@@ -99,6 +99,37 @@ public sealed class PracticeTests
     }
 
     [Fact]
+    public void A_practice_hand_that_ended_just_before_a_restart_is_counted_once()
+    {
+        using var harness = new ServerHarness();
+        var client = harness.JoinPractice("p1", 6);
+        var stopped = false;
+        client.AtGameOver = () =>
+        {
+            if (!stopped)
+            {
+                stopped = true;
+                harness.Server.Dispose();
+            }
+        };
+        harness.RunUntil(() => stopped, TimeSpan.FromMinutes(3), "the hand ends");
+        var handId = ProHandRig.HandIdOf(client);
+        Assert.Null(harness.Get(ChallengePaths.PlayerProHand("p1", handId)));
+
+        client.AtGameOver = null;
+        harness.Restart();
+        ProHandRig.RunUntilIndexed(harness, "p1", handId);
+        harness.Restart();
+        harness.Advance(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(1, ProHandRig.Long(harness.Get(ChallengePaths.BecomeProCountOf("p1"))));
+        Assert.Single(harness.Get(ChallengePaths.PlayerProHands("p1"))!.Children);
+        Assert.Equal(1, client.HandsOver);
+        Assert.Empty(harness.Server.Seater.TablesOf(ChallengePaths.BecomeProBranch));
+        client.AssertConformant();
+    }
+
+    [Fact]
     public void The_hundredth_practice_hand_makes_a_pro_whose_fresh_hands_join_the_pool_for_others()
     {
         using var harness = new ServerHarness(houseHands: new Dictionary<int, int>());

@@ -14,7 +14,7 @@ internal static class ProHandRig
 
     /// <summary>Runs until the user's play of <paramref name="handId"/> is in his index.</summary>
     public static void RunUntilIndexed(ServerHarness harness, string uid, string handId) =>
-        harness.RunUntil(() => harness.Get(ChallengePaths.PlayerProHand(uid, handId)) is not null && harness.Get("GameServerData/PendingProHands") is null,
+        harness.RunUntil(() => harness.Get(ChallengePaths.PlayerProHand(uid, handId)) is not null && harness.Server.Seater.TableOf(uid) is null,
             TimeSpan.FromMinutes(3), $"{uid}'s play of {handId} is recorded");
 
     /// <summary>Runs until the client's one hand is dealt, played and recorded; returns its hand id.</summary>
