@@ -210,13 +210,14 @@ public sealed partial class NlhTable
             s.Best is { } best && !result.IsPotSteal
                 ? new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, best.Detail, [.. best.Cards.Select(c => c.Code)]) { Credit = IssueWinCredit(s.Seat, s.WinAmount) }
                 : new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, PotStealDetail, null) { Credit = IssueWinCredit(s.Seat, s.WinAmount) }).ToList();
-        // Each person's score is awarded before it is sent, so the entry his client adds it to is always backed.
+        // Each person's score is awarded before it is sent, so the entry his client adds it to is always backed. One who
+        // timed out or left has got up from the table and stopped listening to his seat: he may miss this score.
         // The leaderboards count live hands only.
         for (var n = 1; n <= Size && Visit is null; n++)
         {
             if (dealt[n] is { IsBot: false } person)
             {
-                ScoreAwards.Award(context.Tree, person.Uid!, HandScore.Of(h, n)).Forget(context.Logger, ScoreAward.Root);
+                ScoreAwards.Award(context.Tree, person.Uid!, HandScore.Of(h, n), person.Gone || h.HasLeft(n)).Forget(context.Logger, ScoreAward.Root);
             }
         }
 

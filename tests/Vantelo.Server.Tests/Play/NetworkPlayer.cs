@@ -198,6 +198,11 @@ public sealed class NetworkPlayer : IDisposable
         Seat = null;
         Table = null;
         Checker = new TableStreamChecker(TableSize);
+        // The next table's stream counts its own turns, from wherever it is.
+        ownTurn = -1;
+        answeredTurn = -1;
+        unanswered = null;
+        held = null;
         RequestSeat();
     }
 

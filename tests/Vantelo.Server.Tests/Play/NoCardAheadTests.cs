@@ -151,8 +151,11 @@ public sealed class NoCardAheadTests
         /// <summary>What was given about a deal this guest was dealt, before it was his to know.</summary>
         public IEnumerable<string> Leaks(Vantelo.GameServer.Dealing.DealChooser deals)
         {
-            var log = Player.Log;
             var own = OwnStream!;
+            // His table's stream is followed twice, by the snoop and by the player's own listener: a message both
+            // delivered counts once, where it first came, so a late copy is not taken for part of the next hand.
+            var delivered = new HashSet<long>();
+            var log = Player.Log.Where(e => e.Source != own || e.Value?.Child(MessageKeys.Index) is not { IsNumber: true } index || delivered.Add(index.Long)).ToList();
             var seatStream = TablePaths.SeatStream(Player.Branch, Player.Table!, Player.Uid);
             for (var start = 0; start < log.Count; start++)
             {
