@@ -64,17 +64,22 @@ public sealed class ProHandBook
     }
 
     /// <summary>The pool's hands in a random order, for choosing one a player has not met.</summary>
-    public List<PoolHand> ShuffledPool(int size)
+    public List<PoolHand> ShuffledPool(int size) => RandomPicks(size, int.MaxValue);
+
+    /// <summary>At most <paramref name="count"/> different hands of the pool, drawn at random (a partial shuffle, so a large pool costs only what is drawn).</summary>
+    public List<PoolHand> RandomPicks(int size, int count)
     {
         lock (gate)
         {
             var list = pools.TryGetValue(size, out var pool) ? new List<PoolHand>(pool) : [];
-            for (var i = list.Count - 1; i > 0; i--)
+            var picks = Math.Min(count, list.Count);
+            for (var i = 0; i < picks; i++)
             {
-                var j = random.NextInt(i + 1);
+                var j = i + random.NextInt(list.Count - i);
                 (list[i], list[j]) = (list[j], list[i]);
             }
 
+            list.RemoveRange(picks, list.Count - picks);
             return list;
         }
     }

@@ -31,17 +31,11 @@ public sealed class ProHandDesk
     /// <summary>A pool hand for practice at <paramref name="size"/> that the player has never met; null when he should get a fresh one.</summary>
     public async Task<ProHand?> PracticeHandAsync(string uid, int size, IReadOnlyCollection<string> unrecorded)
     {
-        var probes = 0;
-        foreach (var hand in book.ShuffledPool(size))
+        foreach (var hand in book.RandomPicks(size, MaxProbes))
         {
             if (hand.Pro == uid || unrecorded.Contains(hand.HandId))
             {
                 continue;
-            }
-
-            if (++probes > MaxProbes)
-            {
-                break;
             }
 
             if (await tree.GetAsync(TablePaths.FinishedDeal(uid, hand.HandId)).ConfigureAwait(false) is null

@@ -226,7 +226,8 @@ public sealed partial class Seater : IDisposable
     private void Watch(string uid, string branch, NlhTable table, bool seen)
     {
         // The balance is checked again before every deal: the table keeps out a person whose balance turned malformed.
-        var balanceWatch = context.Tree.ListenValue(BalancePath(uid), balance =>
+        // A practice or challenge table deals one hand, right after the check at seating.
+        var balanceWatch = table.Visit is not null ? null : context.Tree.ListenValue(BalancePath(uid), balance =>
         {
             var malformed = IsMalformed(balance);
             context.Loop.Post(() => table.NoteBalance(uid, malformed));
@@ -316,12 +317,12 @@ public sealed partial class Seater : IDisposable
         }
     }
 
-    private sealed class Watches(IDisposable seat, IDisposable balance) : IDisposable
+    private sealed class Watches(IDisposable seat, IDisposable? balance) : IDisposable
     {
         public void Dispose()
         {
             seat.Dispose();
-            balance.Dispose();
+            balance?.Dispose();
         }
     }
 }
