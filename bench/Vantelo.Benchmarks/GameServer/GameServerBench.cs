@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.GameServer.Configuration;
 using Vantelo.GameServer.Hosting;
@@ -19,7 +18,7 @@ internal sealed class GameServerBench : IDisposable
     /// <param name="turnsTimeOut">Whether a person's turn times out at once (for benchmarks whose people never act).</param>
     public GameServerBench(bool persistence, TimeSpan? flushInterval = null, bool turnsTimeOut = false)
     {
-        Time = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        Time = new BenchClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
         if (persistence)
         {
             // SQLite, or PostgreSQL when one is named (see DurableStore).
@@ -48,7 +47,7 @@ internal sealed class GameServerBench : IDisposable
         Server.StartAsync().GetAwaiter().GetResult();
     }
 
-    public FakeTimeProvider Time { get; }
+    public BenchClock Time { get; }
 
     public TreeDatabase Database { get; }
 

@@ -135,7 +135,7 @@ public static class GameRules
         {
             return false;
         }
-        var config = c.OldRoot?.Child(TreePaths.Challenges)?.Child(c.Captures["challenge"])?.Child("config");
+        var config = c.Before($"{TreePaths.Challenges}/{c.Captures["challenge"]}/config");
         return IsText(config?.Child("p1"), uid) || IsText(config?.Child("p2"), uid);
     }
 
