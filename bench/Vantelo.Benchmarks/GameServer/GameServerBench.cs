@@ -16,7 +16,8 @@ internal sealed class GameServerBench : IDisposable
     private readonly TestTreeStore? store;
 
     /// <param name="turnsTimeOut">Whether a person's turn times out at once (for benchmarks whose people never act).</param>
-    public GameServerBench(bool persistence, TimeSpan? flushInterval = null, bool turnsTimeOut = false)
+    /// <param name="housePros">Whether the house pros are seeded with their practice hands (the live tables need none).</param>
+    public GameServerBench(bool persistence, TimeSpan? flushInterval = null, bool turnsTimeOut = false, bool housePros = false)
     {
         Time = new BenchClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
         if (persistence)
@@ -43,7 +44,7 @@ internal sealed class GameServerBench : IDisposable
             tables = tables with { ClientTurnTime = Tick, ServerGrace = Tick, ExtraTime = Tick };
         }
         Server = new NlhGameServer(new TreeDbGameTree(Database.Server), Time, NullLogger.Instance,
-            new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), ProHandRandom = new SeededRandomSource(13), IsGuest = _ => false, BotSeed = 11, FlushInterval = flushInterval ?? TimeSpan.FromMilliseconds(1) });
+            new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), ProHandRandom = new SeededRandomSource(13), IsGuest = _ => false, HouseProHands = housePros ? new GameServerOptions().HouseProHands : new Dictionary<int, int>(), BotSeed = 11, FlushInterval = flushInterval ?? TimeSpan.FromMilliseconds(1) });
         Server.StartAsync().GetAwaiter().GetResult();
     }
 

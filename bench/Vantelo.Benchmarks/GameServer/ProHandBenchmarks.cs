@@ -37,7 +37,7 @@ public class ProHandBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        bench = new GameServerBench(Persistence, turnsTimeOut: true);
+        bench = new GameServerBench(Persistence, turnsTimeOut: true, housePros: true);
         for (var i = 0; i < People; i++)
         {
             var uid = Uid(i);
