@@ -11,23 +11,25 @@ namespace Vantelo.GameServer.Challenges;
 
 /// <summary>Gives a new installation its house pros: their profiles, the last active pros, and their practice hands, which seed the pools.</summary>
 /// <remarks>
-/// Runs once per store: everything is written in one update together with the mark that it was done, so a restart in
-/// between seeds again from the start (the deals of an unfinished seeding stay unused).
+/// Runs once per store: the deals, the hands, their records and the mark that it was done go out in one commit, so a
+/// restart in between seeds again from the start.
 /// </remarks>
 public sealed class HouseProSeeder
 {
     public const string SeededLog = "Seeded house pros with practice hands: ";
 
     private readonly IGameTree tree;
+    private readonly SerialLoop loop;
     private readonly ProHandBook book;
     private readonly DealChooser deals;
     private readonly TableOptions table;
     private readonly TimeProvider time;
     private readonly ILogger logger;
 
-    public HouseProSeeder(IGameTree tree, ProHandBook book, DealChooser deals, TableOptions table, TimeProvider time, ILogger logger)
+    public HouseProSeeder(IGameTree tree, SerialLoop loop, ProHandBook book, DealChooser deals, TableOptions table, TimeProvider time, ILogger logger)
     {
         this.tree = tree;
+        this.loop = loop;
         this.book = book;
         this.deals = deals;
         this.table = table;
@@ -44,6 +46,20 @@ public sealed class HouseProSeeder
             return;
         }
 
+        var lastActive = await tree.GetAsync(ChallengePaths.LastActivePlayer).ConfigureAwait(false);
+        // On the loop, so the deals, the hands and their records go out in one commit.
+        var admitted = await loop.RunAsync(() => Seed(handsPerSize, lastActive is null)).ConfigureAwait(false);
+        tree.Flush();
+        foreach (var (hand, score) in admitted)
+        {
+            book.Admitted(hand, score);
+        }
+
+        logger.LogInformation("{Log}{Count}", SeededLog, admitted.Count);
+    }
+
+    private List<(ProHand Hand, double Score)> Seed(IReadOnlyDictionary<int, int> handsPerSize, bool seedLastActive)
+    {
         var now = time.GetUtcNow().ToUnixTimeMilliseconds();
         var writes = new Dictionary<string, TreeValue?>(StringComparer.Ordinal);
         var admitted = new List<(ProHand Hand, double Score)>();
@@ -79,19 +95,14 @@ public sealed class HouseProSeeder
             writes[ChallengePaths.BecomeProCountOf(pro.Uid)] = TreeValue.Of(count);
         }
 
-        if (await tree.GetAsync(ChallengePaths.LastActivePlayer).ConfigureAwait(false) is null && HousePros.All.Count >= 2)
+        if (seedLastActive && HousePros.All.Count >= 2)
         {
             writes[ChallengePaths.LastActivePlayer] = TreeValue.Map(("last", Entry(HousePros.All[0])), ("secondLast", Entry(HousePros.All[1])));
         }
 
         writes[ProHandPaths.HouseSeeded] = TreeValue.Of(now);
-        await tree.UpdateAsync(string.Empty, writes).ConfigureAwait(false);
-        foreach (var (hand, score) in admitted)
-        {
-            book.Admitted(hand, score);
-        }
-
-        logger.LogInformation("{Log}{Count}", SeededLog, admitted.Count);
+        tree.UpdateAsync(string.Empty, writes).Forget(logger, ProHandPaths.HouseSeeded);
+        return admitted;
     }
 
     private static TreeValue? Entry(HousePro pro) => TreeValue.Map(

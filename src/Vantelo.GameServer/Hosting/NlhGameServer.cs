@@ -47,7 +47,7 @@ public sealed class NlhGameServer : IDisposable
         ProRecorder = new ProHandRecorder(tree, ProHands, logger);
         var context = new TableContext(tree, time, Loop, logger, options.Tables, Deals, Recorder, NewBot, ProRecorder);
         Seater = new Seater(context, ProHands);
-        houseSeeder = new HouseProSeeder(tree, ProHands, Deals, options.Tables, time, logger);
+        houseSeeder = new HouseProSeeder(tree, Loop, ProHands, Deals, options.Tables, time, logger);
         Challenges = new ChallengeFunctions(tree, Loop, ProHands, options.ProHandRandom, options.IsGuest);
         periods = new LeaderboardPeriods(tree, time, Loop, logger);
         version = new VersionKeeper(tree, Loop, logger);
