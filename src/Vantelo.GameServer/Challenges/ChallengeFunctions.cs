@@ -4,6 +4,7 @@ using Vantelo.GameServer.ProHands;
 using Vantelo.Poker.Deals;
 using Vantelo.Protocol.Challenges;
 using Vantelo.Protocol.Functions;
+using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Tree;
 using F = Vantelo.Protocol.Challenges.ChallengeFunctionKeys;
 using K = Vantelo.Protocol.Challenges.ChallengeKeys;
@@ -187,9 +188,9 @@ public sealed class ChallengeFunctions
     /// <summary>What a search shows of a profile: nickname, display name, the pro flag and the picture.</summary>
     private static TreeValue? PublicPart(TreeValue profile) => TreeValue.Map(
         (F.Nick, profile.Child(F.Nick)),
-        ("display", profile.Child("display")),
+        (PlayerProfile.DisplayKey, profile.Child(PlayerProfile.DisplayKey)),
         (K.Pro, profile.Child(K.Pro) is { Kind: TreeKind.Bool } pro ? pro : TreeValue.False),
-        ("pic_url", profile.Child("pic_url")));
+        (PlayerProfile.PicUrlKey, profile.Child(PlayerProfile.PicUrlKey)));
 
     private string NewId() => string.Create(IdLength + 1, random, static (span, r) =>
     {
@@ -201,7 +202,7 @@ public sealed class ChallengeFunctions
     });
 
     private static string DisplayOf(TreeValue? profile, string fallback) =>
-        profile?.Child("display") is { Kind: TreeKind.Text, Text.Length: > 0 } display ? display.Text : fallback;
+        profile?.Child(PlayerProfile.DisplayKey) is { Kind: TreeKind.Text, Text.Length: > 0 } display ? display.Text : fallback;
 
     private static string? Text(TreeValue? map, string key) => map?.Child(key) is { Kind: TreeKind.Text } v ? v.Text : null;
 }

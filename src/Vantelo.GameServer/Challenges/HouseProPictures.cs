@@ -3,6 +3,7 @@ using Vantelo.Backend.Social;
 using Vantelo.Backend.TreeDb;
 using Vantelo.GameServer.Hosting;
 using Vantelo.Protocol.Challenges;
+using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.GameServer.Challenges;
@@ -14,7 +15,7 @@ public static class HouseProPictures
     /// <summary>Side of the pictures in pixels, the size every profile picture is stored at.</summary>
     public const int Side = 200;
 
-    private const string PicUrl = "pic_url";
+    private const string PicUrl = PlayerProfile.PicUrlKey;
 
     public static async Task PublishAsync(IGameTree tree, FileStore files)
     {

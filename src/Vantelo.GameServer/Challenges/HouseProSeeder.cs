@@ -4,6 +4,7 @@ using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.ProHands;
 using Vantelo.GameServer.Tables;
 using Vantelo.Protocol.Challenges;
+using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
@@ -89,9 +90,9 @@ public sealed class HouseProSeeder
             }
 
             writes[$"{ChallengePaths.Players}/{pro.Uid}"] = TreeValue.Map(
-                ("nick", TreeValue.Of(pro.Nick)),
-                ("display", TreeValue.Of(pro.Display)),
-                (ChallengeKeys.Pro, TreeValue.True));
+                (PlayerProfile.NickKey, TreeValue.Of(pro.Nick)),
+                (PlayerProfile.DisplayKey, TreeValue.Of(pro.Display)),
+                (PlayerProfile.ProKey, TreeValue.True));
             writes[ChallengePaths.BecomeProCountOf(pro.Uid)] = TreeValue.Of(count);
         }
 

@@ -19,7 +19,7 @@ public static class ChallengeKeys
     public const string Hole = "hole";
     public const string Name = "name";
     public const string ICreated = "i_created";
-    public const string Pro = "pro";
+    public const string Pro = Players.PlayerProfile.ProKey;
 
     /// <summary>A player's status while he still has hands to play.</summary>
     public const string Pending = "pending";

@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Players;
+
 namespace Vantelo.Protocol.Challenges;
 
 /// <summary>The tree locations of challenges and Become-Pro practice: queues, branches, records and indexes.</summary>
@@ -14,10 +16,10 @@ public static class ChallengePaths
 
     public const string ProHands = "ChalProHands";
     public const string Challenges = "Challenges";
-    public const string PlayersData = "PlayersData";
-    public const string Players = "Players";
-    public const string BecomeProCount = "BecomeProCount";
-    public const string LastActivePlayer = "LastActivePlayer";
+    public const string PlayersData = PlayerPaths.PlayersData;
+    public const string Players = PlayerPaths.Players;
+    public const string BecomeProCount = PlayerDataKeys.BecomeProCount;
+    public const string LastActivePlayer = PlayerPaths.LastActivePlayer;
 
     /// <summary>Practice hands after which a player becomes a pro.</summary>
     public const long ProAfterHands = 100;
@@ -39,7 +41,7 @@ public static class ChallengePaths
 
     public static string Challenge(string challengeId) => $"{Challenges}/{challengeId}";
 
-    public static string ProFlag(string uid) => $"{Players}/{uid}/{ChallengeKeys.Pro}";
+    public static string ProFlag(string uid) => $"{Players}/{uid}/{PlayerProfile.ProKey}";
 
     public static string BecomeProCountOf(string uid) => $"{PlayersData}/{uid}/{BecomeProCount}";
 }
