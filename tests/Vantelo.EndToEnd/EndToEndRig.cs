@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using Vantelo.Testing.Client;
 using Microsoft.Extensions.Logging.Abstractions;
 using Vantelo.Backend.TreeDb;
@@ -10,7 +11,6 @@ using Vantelo.Client.Table;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Tables;
 using Vantelo.Poker.Deals;
-using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 using Vantelo.Testing.Engine;
@@ -47,7 +47,7 @@ public sealed class EndToEndRig : IDisposable
         GameState.Balance = balance;
         Db.Server.Set(BalancePath, TreeValue.Of(BalanceService.ToText(balance)));
         // The public profile registration wrote, as for every account: the table shows the player from it.
-        Db.Server.Set(TreePaths.Players + "/" + Uid, TreeValue.Map(("nick", TreeValue.Of(GameState.nickname)), ("display", TreeValue.Of(GameState.displayName))));
+        Db.Server.Set(PlayerPaths.Players + "/" + Uid, TreeValue.Map(("nick", TreeValue.Of(GameState.nickname)), ("display", TreeValue.Of(GameState.displayName))));
         Host.TrackLeaks("client database listeners", () => Client.ListenerCount);
         App = AppState.Install(Host.Loop);
         TableEntry.RegisterTableScreen(Host.Loop);
@@ -63,7 +63,7 @@ public sealed class EndToEndRig : IDisposable
 
     public AppState App { get; }
 
-    public static string BalancePath => TablePaths.PlayersData + "/" + Uid + "/Balance";
+    public static string BalancePath => PlayerPaths.PlayersData + "/" + Uid + "/Balance";
 
     public double StoredBalance => BalanceService.Parse(Db.Server.Get(BalancePath)?.Text) ?? double.NaN;
 

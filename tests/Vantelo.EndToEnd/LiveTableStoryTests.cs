@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using System.Globalization;
 using Vantelo.Client.Rewards;
 using Vantelo.Client.State;
@@ -184,7 +185,7 @@ public sealed class LiveTableStoryTests : IDisposable
         var board = rig.Db.Server.Get(LeaderboardService.LeaderboardNew + "/AllTime/" + EndToEndRig.Uid);
         Assert.NotNull(board);
         Assert.Equal(applied.Sum(), board!.Child("score")!.Double, 6);
-        var index = rig.Db.Server.Get(TablePaths.PlayersData + "/" + EndToEndRig.Uid + "/" + TablePaths.NlhHands);
+        var index = rig.Db.Server.Get(PlayerPaths.PlayersData + "/" + EndToEndRig.Uid + "/" + TablePaths.NlhHands);
         Assert.NotNull(index);
         // A deal can come round again at the same table; the index keeps one entry per hand id, with a score the server sent.
         var indexed = index!.Children.ToDictionary(c => c.Key, c => c.Value.Child("score")!.Double);

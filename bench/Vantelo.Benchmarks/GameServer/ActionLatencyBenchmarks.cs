@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
@@ -48,7 +49,7 @@ public class ActionLatencyBenchmarks
             var session = bench.Database.OpenSession(TreeIdentity.User(uid));
             var subscriptions = new List<IDisposable>();
             users.Add((session, uid, subscriptions));
-            session.Set(TreePaths.Players + "/" + uid, TreeValue.Map(("nick", TreeValue.Of(uid)), ("display", TreeValue.Of(uid))));
+            session.Set(PlayerPaths.Players + "/" + uid, TreeValue.Map(("nick", TreeValue.Of(uid)), ("display", TreeValue.Of(uid))));
             session.Set(TablePaths.Queue(uid), new WaitingQueueEntry(6, uid, uid, false, null).ToTree());
             string? table = null;
             subscriptions.Add(session.ListenValue(TablePaths.ActivePlayer(TablePaths.Tables6P, uid), value =>

@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
@@ -145,7 +146,7 @@ public class NetworkActionLatencyBenchmarks
                     });
             });
         await connection.RequestAsync(
-            id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TreePaths.Players + "/" + uid, Value = TreeValue.Map(("nick", TreeValue.Of(uid)), ("display", TreeValue.Of(uid))) },
+            id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = PlayerPaths.Players + "/" + uid, Value = TreeValue.Map(("nick", TreeValue.Of(uid)), ("display", TreeValue.Of(uid))) },
             resendable: false);
         await connection.RequestAsync(
             id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TablePaths.Queue(uid), Value = new WaitingQueueEntry(6, uid, uid, false, null).ToTree() },

@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
@@ -86,7 +87,7 @@ internal sealed class RedisRelayedTables : IDisposable
                 }
             }));
         }));
-        session.Set(TreePaths.Players + "/" + uid, TreeValue.Map(("nick", TreeValue.Of(uid)), ("display", TreeValue.Of(uid))));
+        session.Set(PlayerPaths.Players + "/" + uid, TreeValue.Map(("nick", TreeValue.Of(uid)), ("display", TreeValue.Of(uid))));
         session.Set(TablePaths.Queue(uid), new WaitingQueueEntry(6, uid, uid, false, null).ToTree());
     }
 

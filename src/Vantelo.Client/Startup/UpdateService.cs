@@ -2,7 +2,6 @@ using System.Globalization;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Config;
 using Vantelo.Engine.Logging;
-using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Startup;
@@ -28,7 +27,7 @@ public static class UpdateService
     public static void CheckLatestVersion(Action<bool>? callback, Action? errorCallback)
     {
         var database = BackendPorts.Database ?? throw new InvalidOperationException("The backend is not initialised.");
-        database.GetReference(TablePaths.LatestVersionAndroid).GetValueAsync().OnEnd(new CompletionLog(FailedLog, CompletedLog), _ => errorCallback?.Invoke(), snapshot =>
+        database.GetReference(TreePaths.LatestVersionAndroid).GetValueAsync().OnEnd(new CompletionLog(FailedLog, CompletedLog), _ => errorCallback?.Invoke(), snapshot =>
         {
             if (!snapshot.Exists || snapshot.Value is not { } value)
             {

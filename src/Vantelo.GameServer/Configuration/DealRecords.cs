@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using Vantelo.Backend.TreeDb.Rules;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -93,7 +94,7 @@ public static class DealRecords
         {
             return noted.Text;
         }
-        return root.Child(TablePaths.PlayersData)?.Child(uid)?.Child(TablePaths.NlhHands)?.Child(handId)?.Child(Seat) is { Kind: TreeKind.Text } indexed
+        return root.Child(PlayerPaths.PlayersData)?.Child(uid)?.Child(TablePaths.NlhHands)?.Child(handId)?.Child(Seat) is { Kind: TreeKind.Text } indexed
             ? indexed.Text
             : null;
     }

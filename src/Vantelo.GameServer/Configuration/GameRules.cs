@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Challenges;
+using Vantelo.Protocol.Players;
 using Vantelo.Backend.TreeDb.Rules;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -91,7 +93,7 @@ public static class GameRules
 
     private static bool IsProSettingThemselvesLast(TreeRuleContext c)
     {
-        if (c.Identity.Uid is not { } uid || c.OldRoot?.Child(TreePaths.Players)?.Child(uid)?.Child("pro") is not { Kind: TreeKind.Bool, Bool: true })
+        if (c.Identity.Uid is not { } uid || c.OldRoot?.Child(PlayerPaths.Players)?.Child(uid)?.Child("pro") is not { Kind: TreeKind.Bool, Bool: true })
         {
             return false;
         }
@@ -110,8 +112,8 @@ public static class GameRules
         {
             return false;
         }
-        var seat = c.Before(TreePaths.ActivePlayers + "/" + c.Captures["branch"] + "/" + uid);
-        var display = c.Before(TreePaths.Players + "/" + uid + "/display");
+        var seat = c.Before(TablePaths.ActivePlayers + "/" + c.Captures["branch"] + "/" + uid);
+        var display = c.Before(PlayerPaths.Players + "/" + uid + "/display");
         return IsText(seat?.Child("table"), c.Captures["table"])
             && seat?.Child("seat") is { Kind: TreeKind.Text }
             && message.Child("data") is { Kind: TreeKind.Text, Text.Length: > 0 and <= MaxChatLength }
@@ -123,7 +125,7 @@ public static class GameRules
 
     private static bool IsSeatedAt(TreeRuleContext c) =>
         c.Identity.Uid is { } uid
-        && c.OldRoot?.Child(TreePaths.ActivePlayers)?.Child(c.Captures["branch"])?.Child(uid)?.Child(SeatAssignment.TableKey) is { Kind: TreeKind.Text } table
+        && c.OldRoot?.Child(TablePaths.ActivePlayers)?.Child(c.Captures["branch"])?.Child(uid)?.Child(SeatAssignment.TableKey) is { Kind: TreeKind.Text } table
         && string.Equals(table.Text, c.Captures["table"], StringComparison.Ordinal);
 
     private static bool IsOwnSocialId(TreeRuleContext c) =>
@@ -135,7 +137,7 @@ public static class GameRules
         {
             return false;
         }
-        var config = c.Before($"{TreePaths.Challenges}/{c.Captures["challenge"]}/config");
+        var config = c.Before($"{ChallengePaths.Challenges}/{c.Captures["challenge"]}/config");
         return IsText(config?.Child("p1"), uid) || IsText(config?.Child("p2"), uid);
     }
 

@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.GameServer.Hosting;
@@ -24,13 +23,13 @@ public sealed class VersionKeeper : IDisposable
         this.logger = logger;
     }
 
-    public void Start() => watch = tree.ListenValue(TablePaths.LatestVersionAndroid, value =>
+    public void Start() => watch = tree.ListenValue(TreePaths.LatestVersionAndroid, value =>
     {
         if (value is not { Kind: TreeKind.Text } text || text.Text != BuildCode)
         {
             loop.Post(() =>
             {
-                tree.SetAsync(TablePaths.LatestVersionAndroid, TreeValue.Of(BuildCode)).Forget(logger, TablePaths.LatestVersionAndroid);
+                tree.SetAsync(TreePaths.LatestVersionAndroid, TreeValue.Of(BuildCode)).Forget(logger, TreePaths.LatestVersionAndroid);
                 logger.LogInformation("{Log}{Code}", RestoredLog, BuildCode);
             });
         }

@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Leaderboards;
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Storage;
@@ -42,8 +43,8 @@ public sealed class LeaderboardPeriods : IDisposable
     {
         var now = time.GetUtcNow();
         var stored = await tree.GetAsync(ServerPaths.Periods).ConfigureAwait(false);
-        await CheckBoardAsync(stored, DailyKey, LeaderboardPeriod.DayOf(now), TablePaths.LeaderboardNewDaily).ConfigureAwait(false);
-        await CheckBoardAsync(stored, WeeklyKey, LeaderboardPeriod.WeekOf(now), TablePaths.LeaderboardNewWeekly).ConfigureAwait(false);
+        await CheckBoardAsync(stored, DailyKey, LeaderboardPeriod.DayOf(now), LeaderboardPaths.PlayerDaily).ConfigureAwait(false);
+        await CheckBoardAsync(stored, WeeklyKey, LeaderboardPeriod.WeekOf(now), LeaderboardPaths.PlayerWeekly).ConfigureAwait(false);
     }
 
     private async Task CheckBoardAsync(TreeValue? stored, string key, string period, string board)

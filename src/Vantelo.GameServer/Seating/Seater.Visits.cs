@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.ProHands;
@@ -47,7 +48,7 @@ public sealed partial class Seater
         TreeValue? balance;
         try
         {
-            profile = await context.Tree.GetAsync($"{TreePaths.Players}/{uid}").ConfigureAwait(false);
+            profile = await context.Tree.GetAsync($"{PlayerPaths.Players}/{uid}").ConfigureAwait(false);
             balance = await context.Tree.GetAsync(BalancePath(uid)).ConfigureAwait(false);
             hand = practice
                 ? await desk!.PracticeHandAsync(uid, (int)entry.TableSize, unrecorded).ConfigureAwait(false)

@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Periods;
@@ -155,7 +156,7 @@ public sealed partial class Seater : IDisposable
         try
         {
             played = await FinishedDealsAsync(uid).ConfigureAwait(false);
-            profile = await context.Tree.GetAsync($"{TreePaths.Players}/{uid}").ConfigureAwait(false);
+            profile = await context.Tree.GetAsync($"{PlayerPaths.Players}/{uid}").ConfigureAwait(false);
             balance = await context.Tree.GetAsync(BalancePath(uid)).ConfigureAwait(false);
             await ScoreAwards.SeedAsync(context.Tree, uid).ConfigureAwait(false);
         }
@@ -180,7 +181,7 @@ public sealed partial class Seater : IDisposable
     private async Task<List<string>> FinishedDealsAsync(string uid)
     {
         var noted = await context.Tree.GetAsync($"{TablePaths.FinishedDeals}/{uid}").ConfigureAwait(false);
-        var indexed = await context.Tree.GetAsync($"{TablePaths.PlayersData}/{uid}/{TablePaths.NlhHands}").ConfigureAwait(false);
+        var indexed = await context.Tree.GetAsync($"{PlayerPaths.PlayersData}/{uid}/{TablePaths.NlhHands}").ConfigureAwait(false);
         return [.. (noted?.Children.Keys ?? []).Union(indexed?.Children.Keys ?? [], StringComparer.Ordinal)];
     }
 
@@ -218,7 +219,7 @@ public sealed partial class Seater : IDisposable
         Watch(uid, table.Branch, table, seen: false);
     }
 
-    private static string BalancePath(string uid) => $"{TablePaths.PlayersData}/{uid}/{TablePaths.Balance}";
+    private static string BalancePath(string uid) => $"{PlayerPaths.PlayersData}/{uid}/{PlayerDataKeys.Balance}";
 
     /// <summary>A balance that is there but is no well-formed amount; an account whose start is not written yet may sit.</summary>
     private static bool IsMalformed(TreeValue? balance) => balance is not null && ChipText.CentsOf(balance) is null;

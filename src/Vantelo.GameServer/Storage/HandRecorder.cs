@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using System.Collections.Immutable;
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Hosting;
@@ -122,19 +123,19 @@ public sealed class HandRecorder
         // Point reads and one multi-location update rather than a transaction over the player's record, which holds
         // their whole hand index: this recorder is the only writer of these three and records one hand at a time, so
         // nothing can come between the reads and the update.
-        var data = $"{TablePaths.PlayersData}/{player.Uid}";
+        var data = $"{PlayerPaths.PlayersData}/{player.Uid}";
         var entryKey = $"{TablePaths.NlhHands}/{hand.HandId}";
         var totalPath = $"{data}/{ServerPaths.ScoreTotalKey}";
         double sum;
         if (await tree.GetAsync($"{data}/{entryKey}").ConfigureAwait(false) is null)
         {
-            var count = await tree.GetAsync($"{data}/{TablePaths.NlhCount}").ConfigureAwait(false) is { Kind: TreeKind.Long } c ? c.Long : 0;
+            var count = await tree.GetAsync($"{data}/{PlayerDataKeys.NlhCount}").ConfigureAwait(false) is { Kind: TreeKind.Long } c ? c.Long : 0;
             var total = await tree.GetAsync(totalPath).ConfigureAwait(false) is { IsNumber: true } t ? t.Double : 0;
             sum = total + player.Score;
             await tree.UpdateAsync(data, new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
             {
                 [entryKey] = hand.IndexEntryOf(player),
-                [TablePaths.NlhCount] = TreeValue.Of(count + 1),
+                [PlayerDataKeys.NlhCount] = TreeValue.Of(count + 1),
                 [ServerPaths.ScoreTotalKey] = TreeValue.Of(sum),
             }).ConfigureAwait(false);
         }

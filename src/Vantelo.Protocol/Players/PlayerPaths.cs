@@ -17,4 +17,9 @@ public static class PlayerPaths
 
     /// <summary>The player's index of stored NLH hands, `PlayersData/&lt;uid&gt;/NLHHands`.</summary>
     public static string Hands(string uid) => $"{PlayersData}/{uid}/{PlayerDataKeys.NlhHands}";
+
+    /// <summary>The player's index entry of one stored hand (a <see cref="Hands.HandIndexEntry"/>).</summary>
+    public static string Hand(string uid, string handId) => $"{Hands(uid)}/{handId}";
+
+    public static string NlhCountOf(string uid) => $"{PlayersData}/{uid}/{PlayerDataKeys.NlhCount}";
 }

@@ -1,6 +1,3 @@
-using Vantelo.Protocol.Leaderboards;
-using Vantelo.Protocol.Players;
-
 namespace Vantelo.Protocol.Table;
 
 /// <summary>The tree locations of live NLH tables, their queues and what the server stores after each hand.</summary>
@@ -14,15 +11,8 @@ public static class TablePaths
     public const string UserAction = "UserAction";
     public const string Chat = "Chat";
     public const string NlhHands = "NLHHands";
-    public const string PlayersData = PlayerPaths.PlayersData;
-    public const string Balance = PlayerDataKeys.Balance;
-    public const string NlhCount = PlayerDataKeys.NlhCount;
     public const string NlhHandScoreCounts = "NLHHandScoreCounts";
     public const string BestNlhPlayers = "BestNLHPlayers";
-    public const string LeaderboardAllTime = LeaderboardPaths.ServerAllTime;
-    public const string LeaderboardNewWeekly = LeaderboardPaths.PlayerWeekly;
-    public const string LeaderboardNewDaily = LeaderboardPaths.PlayerDaily;
-    public const string LatestVersionAndroid = "LatestVersion/Android";
 
     /// <summary>Where the server notes the deals each player has finished, with his seat on each; only the server and the access rules read it.</summary>
     public const string FinishedDeals = "GameServerData/FinishedDeals";
@@ -56,10 +46,6 @@ public static class TablePaths
     public static string UserActions(string branch, string table, string uid) => $"{UserActionsOf(branch, table)}/{uid}";
 
     public static string NlhHand(string txnId) => $"{NlhHands}/{txnId}";
-
-    public static string PlayerNlhHand(string uid, string handId) => $"{PlayersData}/{uid}/{NlhHands}/{handId}";
-
-    public static string PlayerNlhCount(string uid) => $"{PlayersData}/{uid}/{NlhCount}";
 
     /// <summary>A hand id followed directly by a seat id names one position of one recorded hand.</summary>
     public static string HandSeatId(string handId, string seat) => handId + seat;

@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using Vantelo.Testing.Client;
 using Vantelo.Backend.Chips;
 using Vantelo.Backend.TreeDb;
@@ -41,7 +42,7 @@ internal sealed class LiveTableRig : IDisposable
         GameState.Balance = balance;
         Server.Set(BalancePath, TreeValue.Of(BalanceService.ToText(balance)));
         // The public profile registration wrote: chat goes out under its display name.
-        Server.Set(TreePaths.Players + "/" + Uid, TreeValue.Map(("nick", TreeValue.Of(GameState.nickname)), ("display", TreeValue.Of(displayName))));
+        Server.Set(PlayerPaths.Players + "/" + Uid, TreeValue.Map(("nick", TreeValue.Of(GameState.nickname)), ("display", TreeValue.Of(displayName))));
         Host.TrackLeaks("client database listeners", () => Client.ListenerCount);
         App = AppState.Install(Host.Loop);
         TableEntry.RegisterTableScreen(Host.Loop);
@@ -57,7 +58,7 @@ internal sealed class LiveTableRig : IDisposable
 
     public AppState App { get; }
 
-    public static string BalancePath => TablePaths.PlayersData + "/" + Uid + "/Balance";
+    public static string BalancePath => PlayerPaths.PlayersData + "/" + Uid + "/Balance";
 
     public string Branch => GameState.ActivePlayersBranch!;
 

@@ -1,10 +1,10 @@
+using Vantelo.Protocol.Players;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.Startup;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
 using Vantelo.Engine.Ui;
-using Vantelo.Protocol.Table;
 
 namespace Vantelo.EndToEnd.Lobby;
 
@@ -58,7 +58,7 @@ public sealed class LaunchToTableStoryTests
         rig.Until(() => rig.Host.CurrentScreen!.Root.FindDeep("DashboardCanvas")!.Active, 2, "the dashboard again");
         rig.Frame();
 
-        var stored = BalanceService.Parse(rig.Db.Server.Get(TablePaths.PlayersData + "/" + uid + "/Balance")!.Text)!.Value;
+        var stored = BalanceService.Parse(rig.Db.Server.Get(PlayerPaths.PlayersData + "/" + uid + "/Balance")!.Text)!.Value;
         var back = LobbyManager.lobbyManager!;
         Assert.False(back.LoginCanvas!.Active);
         Assert.Equal(stored, GameState.Balance);

@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Leaderboards;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Periods;
 using Vantelo.GameServer.Tests.Support;
@@ -36,25 +37,25 @@ public sealed class UpkeepTests
     {
         // The harness clock starts on Thursday 2026-01-01 00:00 UTC.
         using var harness = new ServerHarness();
-        Score(harness, TablePaths.LeaderboardNewDaily);
-        Score(harness, TablePaths.LeaderboardNewWeekly);
+        Score(harness, LeaderboardPaths.PlayerDaily);
+        Score(harness, LeaderboardPaths.PlayerWeekly);
 
         harness.Advance(TimeSpan.FromHours(23.9));
-        Assert.NotNull(harness.Get(TablePaths.LeaderboardNewDaily));
+        Assert.NotNull(harness.Get(LeaderboardPaths.PlayerDaily));
 
         harness.Advance(TimeSpan.FromHours(0.2));
-        Assert.Null(harness.Get(TablePaths.LeaderboardNewDaily));
-        Assert.NotNull(harness.Get(TablePaths.LeaderboardNewWeekly));
+        Assert.Null(harness.Get(LeaderboardPaths.PlayerDaily));
+        Assert.NotNull(harness.Get(LeaderboardPaths.PlayerWeekly));
         // The awards that back a board's entries start again with it, or last period's would back this one's.
-        Assert.Null(Award(harness, TablePaths.LeaderboardNewDaily));
-        Assert.NotNull(Award(harness, TablePaths.LeaderboardNewWeekly));
+        Assert.Null(Award(harness, LeaderboardPaths.PlayerDaily));
+        Assert.NotNull(Award(harness, LeaderboardPaths.PlayerWeekly));
 
-        Score(harness, TablePaths.LeaderboardNewDaily);
+        Score(harness, LeaderboardPaths.PlayerDaily);
         harness.Advance(TimeSpan.FromDays(2.8));
-        Assert.NotNull(harness.Get(TablePaths.LeaderboardNewWeekly));
+        Assert.NotNull(harness.Get(LeaderboardPaths.PlayerWeekly));
         harness.Advance(TimeSpan.FromDays(0.2));
-        Assert.Null(harness.Get(TablePaths.LeaderboardNewWeekly));
-        Assert.Null(harness.Get(TablePaths.LeaderboardNewDaily));
+        Assert.Null(harness.Get(LeaderboardPaths.PlayerWeekly));
+        Assert.Null(harness.Get(LeaderboardPaths.PlayerDaily));
         Assert.True(harness.Log.Contains(LeaderboardPeriods.EmptiedLog));
     }
 
@@ -65,26 +66,26 @@ public sealed class UpkeepTests
         var first = new NlhGameServer(new TreeDbGameTree(db.Server), db.Time, new CapturedLog(), new GameServerOptions());
         await first.StartAsync();
         first.Dispose();
-        db.Server.Set(TablePaths.LeaderboardNewDaily + "/u1/score", TreeValue.Of(3.0));
+        db.Server.Set(LeaderboardPaths.PlayerDaily + "/u1/score", TreeValue.Of(3.0));
 
         db.Time.Advance(TimeSpan.FromDays(1));
         var second = new NlhGameServer(new TreeDbGameTree(db.Server), db.Time, new CapturedLog(), new GameServerOptions());
         await second.StartAsync();
         second.Dispose();
 
-        Assert.Null(db.Server.Get(TablePaths.LeaderboardNewDaily));
+        Assert.Null(db.Server.Get(LeaderboardPaths.PlayerDaily));
     }
 
     [Fact]
     public void The_latest_version_is_kept_equal_to_the_build_code()
     {
         using var harness = new ServerHarness();
-        Assert.Equal(VersionKeeper.BuildCode, harness.Get(TablePaths.LatestVersionAndroid)!.Text);
+        Assert.Equal(VersionKeeper.BuildCode, harness.Get(TreePaths.LatestVersionAndroid)!.Text);
 
-        harness.Admin.Set(TablePaths.LatestVersionAndroid, TreeValue.Of("12012019"));
+        harness.Admin.Set(TreePaths.LatestVersionAndroid, TreeValue.Of("12012019"));
         harness.Advance(TimeSpan.FromMilliseconds(10));
 
-        Assert.Equal(VersionKeeper.BuildCode, harness.Get(TablePaths.LatestVersionAndroid)!.Text);
+        Assert.Equal(VersionKeeper.BuildCode, harness.Get(TreePaths.LatestVersionAndroid)!.Text);
         Assert.True(harness.Log.Contains(VersionKeeper.RestoredLog));
     }
 }

@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using Vantelo.GameServer.Seating;
 using Vantelo.GameServer.Storage;
 using Vantelo.GameServer.Tests.Support;
@@ -134,8 +135,8 @@ public sealed class SeatingTests
 
         // The index is keyed by hand id: a deal met twice would leave fewer entries than hands played.
         var played = first.SeatOfType(SeatMessageTypes.Scores).Count() + again.SeatOfType(SeatMessageTypes.Scores).Count();
-        Assert.Equal(played, harness.Get(TablePaths.PlayersData + "/u1/" + TablePaths.NlhHands)!.ChildCount);
-        Assert.Equal((long)played, harness.Get(TablePaths.PlayerNlhCount("u1"))!.Long);
+        Assert.Equal(played, harness.Get(PlayerPaths.PlayersData + "/u1/" + TablePaths.NlhHands)!.ChildCount);
+        Assert.Equal((long)played, harness.Get(PlayerPaths.NlhCountOf("u1"))!.Long);
     }
 
     [Theory]
@@ -187,8 +188,8 @@ public sealed class SeatingTests
             .Count(m => m.Child(MessageKeys.Type)?.Text == SeatMessageTypes.Scores);
         Assert.Equal(scored, dealtTo.Count);
         Assert.Equal(dealtTo.Count, dealtTo.Distinct(StringComparer.Ordinal).Count());
-        Assert.Equal(dealtTo.Order(StringComparer.Ordinal), harness.Get(TablePaths.PlayersData + "/u1/" + TablePaths.NlhHands)!.Children.Keys);
-        Assert.Equal((long)dealtTo.Count, harness.Get(TablePaths.PlayerNlhCount("u1"))!.Long);
+        Assert.Equal(dealtTo.Order(StringComparer.Ordinal), harness.Get(PlayerPaths.PlayersData + "/u1/" + TablePaths.NlhHands)!.Children.Keys);
+        Assert.Equal((long)dealtTo.Count, harness.Get(PlayerPaths.NlhCountOf("u1"))!.Long);
         staying.AssertConformant();
         again.AssertConformant();
     }

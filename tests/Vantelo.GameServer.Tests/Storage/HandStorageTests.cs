@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Leaderboards;
+using Vantelo.Protocol.Players;
 using Vantelo.GameServer.Storage;
 using Vantelo.GameServer.Tests.Support;
 using Vantelo.Protocol.Table;
@@ -18,12 +20,12 @@ public sealed class HandStorageTests
         harness.RunUntil(() => client.HandsOver >= 4, TimeSpan.FromMinutes(20), "four hands");
         harness.Advance(TimeSpan.FromSeconds(1));
 
-        var index = harness.Get(TablePaths.PlayersData + "/u1/" + TablePaths.NlhHands)!;
+        var index = harness.Get(PlayerPaths.PlayersData + "/u1/" + TablePaths.NlhHands)!;
         var hands = client.GameOfType(GameMessageTypes.StartGame).Select(m => ((StartGameMessage)GameStreamEntry.FromTree(m)!.Message).HandId).ToList();
         var finished = hands.Take(client.HandsOver).ToList();
         Assert.Equal(finished.Order(StringComparer.Ordinal), index.Children.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(finished.Count, finished.Distinct().Count());
-        Assert.Equal((long)finished.Count, harness.Get(TablePaths.PlayerNlhCount("u1"))!.Long);
+        Assert.Equal((long)finished.Count, harness.Get(PlayerPaths.NlhCountOf("u1"))!.Long);
 
         var scores = client.SeatOfType(SeatMessageTypes.Scores).Select(m => ((ScoresMessage)SeatMessage.FromTree(m)!).Score).ToList();
         var total = 0.0;
@@ -54,7 +56,7 @@ public sealed class HandStorageTests
             Assert.Equal(1, replay.HandsCompleted);
         }
 
-        var board = harness.Get(TablePaths.LeaderboardAllTime + "/u1")!;
+        var board = harness.Get(LeaderboardPaths.ServerAllTime + "/u1")!;
         Assert.Equal(total, board.Child("score")!.Double, 6);
         Assert.Equal("u1", board.Child("fuid")!.Text);
         Assert.Null(harness.Get(ServerPaths.PendingHands));
@@ -72,8 +74,8 @@ public sealed class HandStorageTests
         await recorder.RecordAsync(Hand("t1-1", "u1", 12.5));
         await recorder.RecordAsync(Hand("t1-1", "u1", 12.5));
 
-        Assert.Equal(1L, harness.Get(TablePaths.PlayerNlhCount("u1"))!.Long);
-        Assert.Equal(12.5, harness.Get(TablePaths.LeaderboardAllTime + "/u1/score")!.Double);
+        Assert.Equal(1L, harness.Get(PlayerPaths.NlhCountOf("u1"))!.Long);
+        Assert.Equal(12.5, harness.Get(LeaderboardPaths.ServerAllTime + "/u1/score")!.Double);
         Assert.Equal(1L, harness.Get(TablePaths.ScoreCounts("nlh6-1s2") + "/125e-1")!.Long);
     }
 
@@ -90,8 +92,8 @@ public sealed class HandStorageTests
         resumed.Dispose();
 
         Assert.Null(db.Server.Get(ServerPaths.PendingHands));
-        Assert.Equal(1L, db.Server.Get(TablePaths.PlayerNlhCount("u1"))!.Long);
-        Assert.Equal(-3.0, db.Server.Get(TablePaths.PlayerNlhHand("u1", "nlh6-1") + "/score")!.Double);
+        Assert.Equal(1L, db.Server.Get(PlayerPaths.NlhCountOf("u1"))!.Long);
+        Assert.Equal(-3.0, db.Server.Get(PlayerPaths.Hand("u1", "nlh6-1") + "/score")!.Double);
     }
 
     [Fact]
@@ -123,8 +125,8 @@ public sealed class HandStorageTests
 
         Assert.NotNull(harness.Get(ServerPaths.TableState));
         Assert.Throws<Vantelo.Backend.TreeDb.TreeAccessDeniedException>(() => player.Get(ServerPaths.Root));
-        Assert.Throws<Vantelo.Backend.TreeDb.TreeAccessDeniedException>(() => player.Set(TablePaths.PlayerNlhCount("u1"), TreeValue.Of(99L)));
-        Assert.Throws<Vantelo.Backend.TreeDb.TreeAccessDeniedException>(() => player.Set($"{TablePaths.PlayersData}/u1/{ServerPaths.ScoreTotalKey}", TreeValue.Of(1e9)));
+        Assert.Throws<Vantelo.Backend.TreeDb.TreeAccessDeniedException>(() => player.Set(PlayerPaths.NlhCountOf("u1"), TreeValue.Of(99L)));
+        Assert.Throws<Vantelo.Backend.TreeDb.TreeAccessDeniedException>(() => player.Set($"{PlayerPaths.PlayersData}/u1/{ServerPaths.ScoreTotalKey}", TreeValue.Of(1e9)));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -85,7 +86,7 @@ public sealed class ScriptedClient : IDisposable
     public void RequestSeat()
     {
         // The public profile the client writes at registration: the table shows the player from it.
-        session.Update(TreePaths.Players + "/" + Uid, [new("nick", TreeValue.Of("nk" + Uid)), new("display", TreeValue.Of("Player " + Uid))]);
+        session.Update(PlayerPaths.Players + "/" + Uid, [new("nick", TreeValue.Of("nk" + Uid)), new("display", TreeValue.Of("Player " + Uid))]);
         var entry = request ?? new WaitingQueueEntry(Size, "nk" + Uid, "Player " + Uid, false, null).ToTree();
         session.Update($"{queue}/{Uid}", entry.Children.Select(c => new KeyValuePair<string, TreeValue?>(c.Key, c.Value)));
         subscriptions.Add(session.ListenValue(TablePaths.ActivePlayer(Branch, Uid), OnSeatRecord));

@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using Vantelo.GameServer.Tables;
 using Vantelo.GameServer.Tests.Support;
 using Vantelo.Protocol.Table;
@@ -45,7 +46,7 @@ public sealed class RestartTests
 
         var stored = harness.Get(TablePaths.NlhHands)!.Children.Values.Count(r => r.Child("config")!.Child("hand_id")!.Text == handId);
         Assert.Equal(1, stored);
-        Assert.Equal((long)client.HandsOver, harness.Get(TablePaths.PlayerNlhCount("u1"))!.Long);
+        Assert.Equal((long)client.HandsOver, harness.Get(PlayerPaths.NlhCountOf("u1"))!.Long);
     }
 
     [Fact]
@@ -72,7 +73,7 @@ public sealed class RestartTests
         harness.Advance(TimeSpan.FromSeconds(1));
 
         Assert.Single(harness.Get(TablePaths.NlhHands)!.Children.Values, r => r.Child("config")!.Child("hand_id")!.Text == handId);
-        Assert.NotNull(harness.Get(TablePaths.PlayerNlhHand("u1", handId)));
+        Assert.NotNull(harness.Get(PlayerPaths.Hand("u1", handId)));
         Assert.Equal(2, client.GameOfType(GameMessageTypes.StartGame).Select(m => ((StartGameMessage)GameStreamEntry.FromTree(m)!.Message).HandId).Distinct().Count());
         client.AssertConformant();
     }

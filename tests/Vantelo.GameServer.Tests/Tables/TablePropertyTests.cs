@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Leaderboards;
+using Vantelo.Protocol.Players;
 using CsCheck;
 using Vantelo.GameServer.Storage;
 using Vantelo.GameServer.Tests.Support;
@@ -99,7 +101,7 @@ public sealed class TablePropertyTests
         }
 
         // Score counts and best players of every position agree with the index entries of everybody who played it.
-        var entries = uids.Select(uid => current[uid]).SelectMany(c => (harness.Get(TablePaths.PlayersData + "/" + c.Uid + "/" + TablePaths.NlhHands)?.Children ?? System.Collections.Immutable.ImmutableSortedDictionary<string, Vantelo.Protocol.Tree.TreeValue>.Empty)
+        var entries = uids.Select(uid => current[uid]).SelectMany(c => (harness.Get(PlayerPaths.PlayersData + "/" + c.Uid + "/" + TablePaths.NlhHands)?.Children ?? System.Collections.Immutable.ImmutableSortedDictionary<string, Vantelo.Protocol.Tree.TreeValue>.Empty)
             .Select(e => (Uid: c.Uid, HandSeat: e.Key + e.Value.Child("seat")!.Text, Score: e.Value.Child("score")!.Double))).ToList();
         Assert.Equal(records.Sum(r => r.Value.Child("config")!.Child("players")!.ChildCount), entries.Count);
         foreach (var position in entries.GroupBy(e => e.HandSeat))
@@ -117,10 +119,10 @@ public sealed class TablePropertyTests
         foreach (var client in uids.Select(uid => current[uid]))
         {
             var mine = entries.Where(e => e.Uid == client.Uid).ToList();
-            Assert.Equal((long)mine.Count, harness.Get(TablePaths.PlayerNlhCount(client.Uid))?.Long ?? 0);
+            Assert.Equal((long)mine.Count, harness.Get(PlayerPaths.NlhCountOf(client.Uid))?.Long ?? 0);
             if (mine.Count > 0)
             {
-                Assert.Equal(mine.Sum(e => e.Score), harness.Get(TablePaths.LeaderboardAllTime + "/" + client.Uid + "/score")!.Double, 6);
+                Assert.Equal(mine.Sum(e => e.Score), harness.Get(LeaderboardPaths.ServerAllTime + "/" + client.Uid + "/score")!.Double, 6);
             }
         }
     }

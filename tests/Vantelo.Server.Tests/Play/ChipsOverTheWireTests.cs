@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Leaderboards;
+using Vantelo.Protocol.Players;
 using Vantelo.Backend.Chips;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Engine.Threading;
@@ -23,7 +25,7 @@ public sealed class ChipsOverTheWireTests
         HandPause = TimeSpan.FromMilliseconds(10),
     };
 
-    private static string BalanceOf(string uid) => $"{TablePaths.PlayersData}/{uid}/{TablePaths.Balance}";
+    private static string BalanceOf(string uid) => $"{PlayerPaths.PlayersData}/{uid}/{PlayerDataKeys.Balance}";
 
     [Fact]
     public async Task A_player_cannot_write_himself_any_balance_but_a_lower_well_formed_one()
@@ -163,7 +165,7 @@ public sealed class ChipsOverTheWireTests
     private static int Count(NetworkPlayer player, string type) => player.SeatStream.Count(m => m.Child(MessageKeys.Type)?.Text == type);
 
     private static Task Entry(NetworkPlayer player, double score) =>
-        player.Platform.Database.GetReference($"{TreePaths.LeaderboardNew}/AllTime/{player.Uid}").SetValueAsync(TreeValue.Map(
+        player.Platform.Database.GetReference($"{LeaderboardPaths.PlayerBoards}/AllTime/{player.Uid}").SetValueAsync(TreeValue.Map(
             ("fuid", TreeValue.Of(player.Uid)),
             ("display", TreeValue.Of("Player")),
             ("pro", TreeValue.False),

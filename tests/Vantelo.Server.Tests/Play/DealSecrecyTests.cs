@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Challenges;
+using Vantelo.Protocol.Players;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Poker.Deals;
 using Vantelo.Protocol.Table;
@@ -24,7 +26,7 @@ public sealed class DealSecrecyTests
         Pump(rig, both, () => signIns.All(s => s.IsCompleted), "both sign in");
 
         first.RequestSeat();
-        Pump(rig, both, () => (tree.Get(TablePaths.PlayersData + "/" + first.Uid + "/" + TablePaths.NlhHands)?.ChildCount ?? 0) >= 8, "the first guest's hands are stored");
+        Pump(rig, both, () => (tree.Get(PlayerPaths.PlayersData + "/" + first.Uid + "/" + TablePaths.NlhHands)?.ChildCount ?? 0) >= 8, "the first guest's hands are stored");
         first.Kill();
 
         cheat.RequestSeat();
@@ -33,7 +35,7 @@ public sealed class DealSecrecyTests
         {
             var handsBefore = cheat.HandsOver;
             Pump(rig, both, () => (cheat.HasHeldTurn && cheat.InHand) || cheat.HandsOver > handsBefore, "the cheat's turn comes");
-            var stored = cheat.InHand ? tree.Get(TablePaths.PlayerNlhHand(first.Uid, LastHandId(cheat))) : null;
+            var stored = cheat.InHand ? tree.Get(PlayerPaths.Hand(first.Uid, LastHandId(cheat))) : null;
             if (stored is not null)
             {
                 var handId = LastHandId(cheat);
@@ -81,7 +83,7 @@ public sealed class DealSecrecyTests
 
         var errors = new List<string?>();
         var db = watcher.Platform.Database;
-        foreach (var branch in new[] { TablePaths.NlhHands, TablePaths.NlhHandScoreCounts, TablePaths.BestNlhPlayers, TreePaths.ChalProHands })
+        foreach (var branch in new[] { TablePaths.NlhHands, TablePaths.NlhHandScoreCounts, TablePaths.BestNlhPlayers, ChallengePaths.ProHands })
         {
             EventHandler<ValueChangedEventArgs> onValue = (_, e) => errors.Add(e.DatabaseError?.Message ?? "value " + e.Snapshot?.Value);
             EventHandler<ChildChangedEventArgs> onChild = (_, e) => errors.Add(e.DatabaseError?.Message ?? "child " + e.Snapshot?.Key);

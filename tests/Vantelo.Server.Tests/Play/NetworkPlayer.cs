@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.Network;
 using Vantelo.Engine.Threading;
@@ -101,7 +102,7 @@ public sealed class NetworkPlayer : IDisposable
         db.GetReference(TablePaths.ActivePlayer(Branch, Uid)).ValueChanged += seatHandler;
         _ = db.GetReference(TablePaths.ActivePlayer(Branch, Uid)).OnDisconnect().RemoveValue();
         // The public profile the client writes at registration: the table shows the player from it.
-        _ = db.GetReference(TreePaths.Players + "/" + Uid).UpdateChildrenAsync(new Dictionary<string, object> { ["nick"] = "nk" + Uid[..4], ["display"] = Display });
+        _ = db.GetReference(PlayerPaths.Players + "/" + Uid).UpdateChildrenAsync(new Dictionary<string, object> { ["nick"] = "nk" + Uid[..4], ["display"] = Display });
         _ = db.GetReference(TablePaths.Queue(Uid)).SetValueAsync((entry ?? new WaitingQueueEntry(TableSize, "nk" + Uid[..4], "Player " + Uid[..4], false, null)).ToTree());
     }
 

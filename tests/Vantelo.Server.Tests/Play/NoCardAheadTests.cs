@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using Vantelo.Poker.Cards;
 using Vantelo.Poker.Deals;
 using Vantelo.Protocol.Table;
@@ -90,9 +91,9 @@ public sealed class NoCardAheadTests
             }
 
             var db = Player.Platform.Database;
-            if (followed.Add(TablePaths.PlayersData + "/" + Player.Uid))
+            if (followed.Add(PlayerPaths.PlayersData + "/" + Player.Uid))
             {
-                db.GetReference(TablePaths.PlayersData + "/" + Player.Uid + "/" + TablePaths.NlhHands).ValueChanged += (_, e) => Log("index", e.Snapshot?.Value);
+                db.GetReference(PlayerPaths.PlayersData + "/" + Player.Uid + "/" + TablePaths.NlhHands).ValueChanged += (_, e) => Log("index", e.Snapshot?.Value);
             }
 
             foreach (var stream in Streams(server))

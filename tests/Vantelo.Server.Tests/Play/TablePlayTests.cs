@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.Database;
 using Vantelo.GameServer.Hosting;
@@ -112,7 +113,7 @@ public sealed class TablePlayTests
             foreach (var player in players)
             {
                 var uid = player.Uid;
-                Pump(players, () => tree.Get(TablePaths.PlayerNlhCount(uid))?.Long == tree.Get("PlayersData/" + uid + "/NLHHands")?.ChildCount, "the count matches the stored hands");
+                Pump(players, () => tree.Get(PlayerPaths.NlhCountOf(uid))?.Long == tree.Get("PlayersData/" + uid + "/NLHHands")?.ChildCount, "the count matches the stored hands");
                 var entries = tree.Get("PlayersData/" + uid + "/NLHHands")!.Children.Values.Select(e => e.Child(StoredHand.TxnIdKey)!.Text).ToList();
                 Assert.Equal(entries.Count, entries.Distinct().Count());
                 Assert.True(entries.Count >= 3);
@@ -179,7 +180,7 @@ public sealed class TablePlayTests
     {
         IReadOnlyCollection<string> Hands(NetworkPlayer p) =>
             (IReadOnlyCollection<string>?)tree.Get("PlayersData/" + p.Uid + "/NLHHands")?.Children.Keys.ToList() ?? [];
-        Pump(players, () => alive.All(p => Hands(p).Count >= 3 && tree.Get(TablePaths.PlayerNlhCount(p.Uid))?.Long == Hands(p).Count), "the hands are recorded");
+        Pump(players, () => alive.All(p => Hands(p).Count >= 3 && tree.Get(PlayerPaths.NlhCountOf(p.Uid))?.Long == Hands(p).Count), "the hands are recorded");
         foreach (var player in alive)
         {
             // One snapshot of the player's data: play goes on, and a hand counted between two reads would tell them apart.

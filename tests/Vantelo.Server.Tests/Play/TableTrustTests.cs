@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Players;
 using Vantelo.Client.Platform.Database;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Tables;
@@ -32,9 +33,9 @@ public sealed class TableTrustTests
             var signIns = players.Select(p => p.SignInAsync()).ToList();
             Pump(players, () => signIns.All(s => s.IsCompleted), "everyone signs in");
             var picture = "ProfilePictures/" + pro.Uid + "/profile_a.png";
-            Expect(players, pro.Platform.Database.GetReference(TreePaths.Players + "/" + pro.Uid + "/pic_url").SetValueAsync(picture), null);
+            Expect(players, pro.Platform.Database.GetReference(PlayerPaths.Players + "/" + pro.Uid + "/pic_url").SetValueAsync(picture), null);
             // "pro" is the server's to give.
-            tree.Set(TreePaths.Players + "/" + pro.Uid + "/pro", TreeValue.True);
+            tree.Set(PlayerPaths.Players + "/" + pro.Uid + "/pro", TreeValue.True);
             pro.RequestSeat();
             forger.RequestSeat(new WaitingQueueEntry(6, "nk", "The House", true, "http://203.0.113.9/track.png"));
             Pump(players, () => players.All(p => p.Seat is not null), "both are seated");
