@@ -23,7 +23,7 @@ public class ActionLatencyBenchmarks
     private readonly List<double> withoutCollection = [];
     private int collections;
     private readonly List<(TreeSession Session, string Uid, List<IDisposable> Subscriptions)> users = [];
-    private readonly Queue<(TreeSession Session, string Uid, string Table, NextMessage Next)> turns = new();
+    private readonly Queue<(TreeSession Session, string Uid, string Table, NextMessage Next, long Reference)> turns = new();
     private GameServerBench bench = null!;
     private long started;
     private string? waitingFor;
@@ -59,15 +59,22 @@ public class ActionLatencyBenchmarks
                 }
 
                 table = assignment.Table;
+                // The turn an action answers: the "index" of the "current_next" that opened this seat's turn.
+                var reference = -1L;
                 subscriptions.Add(session.ListenChildAdded(TablePaths.SeatStream(TablePaths.Tables6P, table, uid), null, child =>
                 {
                     if (SeatMessage.FromTree(child.Value) is NextMessage next)
                     {
-                        turns.Enqueue((session, uid, table, next));
+                        turns.Enqueue((session, uid, table, next, reference));
                     }
                 }));
                 subscriptions.Add(session.ListenChildAdded(TablePaths.GamePlayOf(TablePaths.Tables6P, table), TreeQuery.ByChild(MessageKeys.Index), child =>
                 {
+                    if (GameStreamEntry.FromTree(child.Value) is { Message: CurrentNextMessage { Next: { } opened } } turn && opened == seat)
+                    {
+                        reference = turn.Index;
+                    }
+
                     if (waitingFor is not null && GameStreamEntry.FromTree(child.Value)?.Message is CurrentNextMessage { Current: { } current } && current.Seat == waitingFor)
                     {
                         var elapsed = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
@@ -120,7 +127,7 @@ public class ActionLatencyBenchmarks
             bench.Time.Advance(GameServerBench.Tick);
         }
 
-        var (session, uid, table, next) = turns.Dequeue();
+        var (session, uid, table, next, reference) = turns.Dequeue();
         var action = next.Action.StartsWith("check", StringComparison.Ordinal) ? ActionNames.Check
             : next.Action == PossibleActions.AllIn ? ActionNames.AllIn : ActionNames.Call;
         var seat = bench.Database.Server.Get(TablePaths.ActivePlayer(TablePaths.Tables6P, uid) + "/seat")?.Text;
@@ -128,7 +135,7 @@ public class ActionLatencyBenchmarks
         answered = false;
         collections = GC.CollectionCount(0);
         started = Stopwatch.GetTimestamp();
-        session.Push(TablePaths.UserActions(TablePaths.Tables6P, table, uid), new UserActionMessage(action).ToTree());
+        session.Push(TablePaths.UserActions(TablePaths.Tables6P, table, uid), new UserActionMessage(action, Reference: reference).ToTree());
         waitingFor = null;
         return answered;
     }

@@ -36,7 +36,7 @@ public class NetworkActionLatencyBenchmarks
     private Percentiles? ackTimes;
     private Percentiles? relayTimes;
     private RedisRelayedTables? relayed;
-    private readonly ConcurrentQueue<(NetworkConnection Connection, string Uid, string Table, string Seat, NextMessage Next)> turns = new();
+    private readonly ConcurrentQueue<(NetworkConnection Connection, string Uid, string Table, string Seat, NextMessage Next, long Reference)> turns = new();
     private readonly FakeTimeProvider time = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
     private LoopbackServer? server;
     private RedisSetPublish? redis;
@@ -109,6 +109,8 @@ public class NetworkActionLatencyBenchmarks
         var branch = TablePaths.Tables6P;
         string? table = null;
         string? seat = null;
+        // The turn an action answers: the "index" of the "current_next" that opened this seat's turn.
+        var reference = -1L;
         connection.Listen(
             id => new WireMessage { Type = WireProtocol.Listen, Listener = id, Path = TablePaths.ActivePlayer(branch, uid), Key = WireProtocol.ValueKind },
             m =>
@@ -125,13 +127,17 @@ public class NetworkActionLatencyBenchmarks
                     {
                         if (SeatMessage.FromTree(c.Value) is NextMessage next)
                         {
-                            turns.Enqueue((connection, uid, table, seat, next));
+                            turns.Enqueue((connection, uid, table, seat, next, reference));
                         }
                     });
                 connection.Listen(
                     id => new WireMessage { Type = WireProtocol.Listen, Listener = id, Path = TablePaths.GamePlayOf(branch, table), Key = WireProtocol.ChildKind, Query = TreeQuery.ByChild(MessageKeys.Index) },
                     c =>
                     {
+                        if (GameStreamEntry.FromTree(c.Value) is { Message: CurrentNextMessage { Next: { } opened } } turn && opened == seat)
+                        {
+                            reference = turn.Index;
+                        }
                         if (waitingFor is { } waiting && GameStreamEntry.FromTree(c.Value)?.Message is CurrentNextMessage { Current: { } current } && current.Seat == waiting)
                         {
                             answered?.TrySetResult();
@@ -184,7 +190,7 @@ public class NetworkActionLatencyBenchmarks
     [Benchmark]
     public async Task ActionToNextTurn()
     {
-        (NetworkConnection Connection, string Uid, string Table, string Seat, NextMessage Next) turn;
+        (NetworkConnection Connection, string Uid, string Table, string Seat, NextMessage Next, long Reference) turn;
         while (!turns.TryDequeue(out turn))
         {
             time.Advance(Tick);
@@ -198,7 +204,7 @@ public class NetworkActionLatencyBenchmarks
         var collections = GC.CollectionCount(0);
         var started = Stopwatch.GetTimestamp();
         await turn.Connection.RequestAsync(
-            id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TablePaths.UserActions(TablePaths.Tables6P, turn.Table, turn.Uid) + "/" + key, Value = new UserActionMessage(action).ToTree() },
+            id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = TablePaths.UserActions(TablePaths.Tables6P, turn.Table, turn.Uid) + "/" + key, Value = new UserActionMessage(action, Reference: turn.Reference).ToTree() },
             resendable: false);
         var acknowledged = Stopwatch.GetElapsedTime(started).TotalMicroseconds;
         try

@@ -26,7 +26,7 @@ internal sealed class RedisRelayedTables : IDisposable
     private readonly GameServerBench bench;
     private readonly List<(TreeSession Session, string Uid)> users = [];
     private readonly List<IDisposable> subscriptions = [];
-    private readonly ConcurrentQueue<(int User, string Table, NextMessage Next)> turns = new();
+    private readonly ConcurrentQueue<(int User, string Table, NextMessage Next, long Reference)> turns = new();
     private readonly RespConnection desktop = new(RedisSetPublish.Port);
     private readonly RespConnection desktopListening = new(RedisSetPublish.Port);
     private readonly RespConnection relayListening = new(RedisSetPublish.Port);
@@ -65,15 +65,21 @@ internal sealed class RedisRelayedTables : IDisposable
                 return;
             }
             table = assignment.Table;
+            // The turn an action answers: the "index" of the "current_next" that opened this seat's turn.
+            var reference = -1L;
             subscriptions.Add(session.ListenChildAdded(TablePaths.SeatStream(TablePaths.Tables6P, table, uid), null, child =>
             {
                 if (SeatMessage.FromTree(child.Value) is NextMessage next)
                 {
-                    turns.Enqueue((user, table, next));
+                    turns.Enqueue((user, table, next, reference));
                 }
             }));
             subscriptions.Add(session.ListenChildAdded(TablePaths.GamePlayOf(TablePaths.Tables6P, table), Protocol.Tree.TreeQuery.ByChild(MessageKeys.Index), child =>
             {
+                if (GameStreamEntry.FromTree(child.Value) is { Message: CurrentNextMessage { Next: { } opened } } turn && opened == assignment.Seat)
+                {
+                    reference = turn.Index;
+                }
                 if (waitingFor is { } waiting && GameStreamEntry.FromTree(child.Value)?.Message is CurrentNextMessage { Current: { } current } && current.Seat == waiting)
                 {
                     answered = true;
@@ -94,7 +100,7 @@ internal sealed class RedisRelayedTables : IDisposable
     /// <summary>Runs the clock until some user's turn is open, then times his action to its answer; null when the turn was not answered.</summary>
     public double? ActionToNextTurn()
     {
-        (int User, string Table, NextMessage Next) turn;
+        (int User, string Table, NextMessage Next, long Reference) turn;
         while (!turns.TryDequeue(out turn))
         {
             bench.Time.Advance(GameServerBench.Tick);
@@ -102,7 +108,7 @@ internal sealed class RedisRelayedTables : IDisposable
         var action = turn.Next.Action.StartsWith("check", StringComparison.Ordinal) ? ActionNames.Check
             : turn.Next.Action == PossibleActions.AllIn ? ActionNames.AllIn : ActionNames.Call;
         var seat = bench.Database.Server.Get(TablePaths.ActivePlayer(TablePaths.Tables6P, users[turn.User].Uid) + "/seat")?.Text;
-        var payload = string.Join('|', turn.User.ToString(CultureInfo.InvariantCulture), turn.Table, action, seat);
+        var payload = string.Join('|', turn.User.ToString(CultureInfo.InvariantCulture), turn.Table, action, seat, turn.Reference.ToString(CultureInfo.InvariantCulture));
         var started = Stopwatch.GetTimestamp();
         desktop.Send("SET", "Bench/action", payload);
         desktop.Send("PUBLISH", ActionChannel, payload);
@@ -126,7 +132,7 @@ internal sealed class RedisRelayedTables : IDisposable
                 waitingFor = parts[3];
                 answered = false;
                 // The turn runs inside the write: the table answers before it returns.
-                session.Push(TablePaths.UserActions(TablePaths.Tables6P, parts[1], uid), new UserActionMessage(parts[2]).ToTree());
+                session.Push(TablePaths.UserActions(TablePaths.Tables6P, parts[1], uid), new UserActionMessage(parts[2], Reference: long.Parse(parts[4], CultureInfo.InvariantCulture)).ToTree());
                 waitingFor = null;
                 var answer = answered ? "1" : "0";
                 relay.Send("SET", "Bench/answer", answer);

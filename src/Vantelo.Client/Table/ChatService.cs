@@ -28,11 +28,11 @@ public static class ChatService
 
     public static IQuery? ChatQuery;
 
-    private static IQuery? listened;
+    private static readonly ListenerSlot chat = new();
     private static int subscription;
 
     /// <summary>Whether the chat listener is in place.</summary>
-    public static bool IsSubscribed => listened is not null;
+    public static bool IsSubscribed => chat.IsListening;
 
     /// <summary>Back to the initial values, removing a listener left in place (tests).</summary>
     public static void Reset()
@@ -61,9 +61,7 @@ public static class ChatService
         Log.Info(SubscribingLog);
         listeningToChatFromTimestamp = timestamp;
         SetChatQuery();
-        RemoveListener();
-        listened = ChatQuery;
-        listened!.ChildAdded += ChatRefChildAdded;
+        chat.ListenChildAdded(ChatQuery!, ChatRefChildAdded);
     }
 
     public static void SetChatQuery() =>
@@ -72,12 +70,12 @@ public static class ChatService
     public static void UnsubscribeForChatMessages()
     {
         subscription++;
-        if (listened is null)
+        if (!chat.IsListening)
         {
             return;
         }
         Log.Info(UnsubscribingLog);
-        RemoveListener();
+        chat.Stop();
     }
 
     public static void ChatRefChildAdded(object? sender, ChildChangedEventArgs args)
@@ -106,15 +104,6 @@ public static class ChatService
             Log.Info(SentLog);
             callback?.Invoke();
         });
-    }
-
-    private static void RemoveListener()
-    {
-        if (listened is { } q)
-        {
-            q.ChildAdded -= ChatRefChildAdded;
-            listened = null;
-        }
     }
 
     private static IDatabaseReference ChatReference()

@@ -27,8 +27,8 @@ public static class EventListeners
 
     public static IQuery? GamePlayQuery;
 
-    private static IQuery? listenedTable;
-    private static IQuery? listenedGamePlay;
+    private static readonly ListenerSlot table = new();
+    private static readonly ListenerSlot gamePlay = new();
 
     // What was already handed on at the current table, so that subscribing again after getting up is told apart.
     private static string? deliveredAt;
@@ -40,7 +40,7 @@ public static class EventListeners
     public static bool IsReplay { get; private set; }
 
     /// <summary>How many of the two stream listeners are in place.</summary>
-    public static int ListenerCount => (listenedTable is null ? 0 : 1) + (listenedGamePlay is null ? 0 : 1);
+    public static int ListenerCount => (table.IsListening ? 1 : 0) + (gamePlay.IsListening ? 1 : 0);
 
     /// <summary>Back to the initial values, removing listeners left in place (tests).</summary>
     public static void Reset()
@@ -80,19 +80,17 @@ public static class EventListeners
         Log.Info(SubscribingTableLog);
         NoteTable();
         SetTableQuery();
-        RemoveTableListener();
-        listenedTable = TableQuery;
-        listenedTable!.ChildAdded += TableRefChildAdded;
+        table.ListenChildAdded(TableQuery!, TableRefChildAdded);
     }
 
     public static void UnSubscribeForTableBranch()
     {
-        if (listenedTable is null)
+        if (!table.IsListening)
         {
             return;
         }
         Log.Info(UnsubscribingTableLog);
-        RemoveTableListener();
+        table.Stop();
     }
 
     public static void SubscribeForGamePlayBranch()
@@ -100,19 +98,17 @@ public static class EventListeners
         Log.Info(SubscribingGamePlayLog);
         NoteTable();
         SetGamePlayQuery();
-        RemoveGamePlayListener();
-        listenedGamePlay = GamePlayQuery;
-        listenedGamePlay!.ChildAdded += GamePlayRefChildAdded;
+        gamePlay.ListenChildAdded(GamePlayQuery!, GamePlayRefChildAdded);
     }
 
     public static void UnSubscribeForGamePlayBranch()
     {
-        if (listenedGamePlay is null)
+        if (!gamePlay.IsListening)
         {
             return;
         }
         Log.Info(UnsubscribingGamePlayLog);
-        RemoveGamePlayListener();
+        gamePlay.Stop();
     }
 
     public static void TableRefChildAdded(object? sender, ChildChangedEventArgs args)
@@ -182,23 +178,6 @@ public static class EventListeners
         });
     }
 
-    private static void RemoveTableListener()
-    {
-        if (listenedTable is { } q)
-        {
-            q.ChildAdded -= TableRefChildAdded;
-            listenedTable = null;
-        }
-    }
-
-    private static void RemoveGamePlayListener()
-    {
-        if (listenedGamePlay is { } q)
-        {
-            q.ChildAdded -= GamePlayRefChildAdded;
-            listenedGamePlay = null;
-        }
-    }
 
     private static string Branch => GameState.ActivePlayersBranch ?? string.Empty;
 

@@ -33,10 +33,10 @@ public static class MatchMaker
     /// <summary>The location `ActivePlayers/&lt;branch&gt;/&lt;uid&gt;` last subscribed.</summary>
     public static IDatabaseReference? ActivePlayersReference;
 
-    private static IDatabaseReference? listenedReference;
+    private static readonly ListenerSlot seat = new();
 
     /// <summary>Whether the seat record listener is in place.</summary>
-    public static bool IsSubscribed => listenedReference is not null;
+    public static bool IsSubscribed => seat.IsListening;
 
     /// <summary>Back to the initial values, removing a listener left in place (tests).</summary>
     public static void Reset()
@@ -90,29 +90,18 @@ public static class MatchMaker
     {
         Log.Info(SubscribingLog);
         SetActivePlayersReference();
-        UnlistenQuietly();
-        listenedReference = ActivePlayersReference;
-        listenedReference!.ValueChanged += OnActivePlayersBranchFetched;
+        seat.ListenValue(ActivePlayersReference!, OnActivePlayersBranchFetched);
         callback?.Invoke();
     }
 
     public static void UnSubscribeOnActivePlayers()
     {
-        if (listenedReference is null)
+        if (!seat.IsListening)
         {
             return;
         }
         Log.Info(UnsubscribingLog);
-        UnlistenQuietly();
-    }
-
-    private static void UnlistenQuietly()
-    {
-        if (listenedReference is { } reference)
-        {
-            reference.ValueChanged -= OnActivePlayersBranchFetched;
-            listenedReference = null;
-        }
+        seat.Stop();
     }
 
     public static void OnActivePlayersBranchFetched(object? sender, ValueChangedEventArgs args)

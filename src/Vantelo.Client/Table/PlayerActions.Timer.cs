@@ -29,9 +29,16 @@ public sealed partial class PlayerActions
     /// <summary>How far the running turn timer has got, in seconds.</summary>
     public float timerProgress;
 
+    /// <summary>The reference of the user's latest turn (the "index" of the "current_next" that opened it), or -1; every action names it.</summary>
+    public long ownTurnReference = -1;
+
     /// <summary>Times the turn of <paramref name="seat"/>: 10 s, or 15 s with extra time, then asks the server to remove the seat.</summary>
     public void StartTurnTimer(string seat, long referenceIndex)
     {
+        if (seat == PlayerData.seat)
+        {
+            ownTurnReference = referenceIndex;
+        }
         StopRoutine(TurnTimerRoutine);
         TurnTimerRoutine = StartRoutine(TurnTimer(seat, referenceIndex), nameof(TurnTimerRoutine));
     }

@@ -336,9 +336,11 @@ public sealed partial class PlayerActions : Component
         }
     }
 
-    private static void PostAction(string action) => PostAction(new UserActionMessage(action));
+    private void PostAction(string action) => PostAction(new UserActionMessage(action));
 
-    private static void PostAction(UserActionMessage message) => EventListeners.PostAction(message.ToTree());
+    /// <summary>Posts an action naming the user's turn it answers (a kick names its own), so the server never applies it to a later one.</summary>
+    private void PostAction(UserActionMessage message) =>
+        EventListeners.PostAction((message.Reference is null ? message with { Reference = ownTurnReference } : message).ToTree());
 
     private static void PostAction(TreeValue message) => EventListeners.PostAction(message);
 

@@ -22,7 +22,7 @@ public static class ChipRules
             return false;
         }
 
-        var before = Base(c.OldValue);
+        var before = Base(c.Before(c.Path.ToString()));
         return updated <= before || updated == before + Claimed(c, c.Captures["uid"]);
     }
 
@@ -32,13 +32,13 @@ public static class ChipRules
         var uid = c.Captures["uid"];
         if (!c.IsOwner("uid")
             || c.NewValue is not { Kind: TreeKind.Bool, Bool: true }
-            || CreditRecord.FromTree(c.OldRoot?.Get(TreePath.Parse(CreditRecord.PathOf(uid, c.Captures["credit"])))) is not { Claimed: false })
+            || CreditRecord.FromTree(c.Before(CreditRecord.PathOf(uid, c.Captures["credit"]))) is not { Claimed: false })
         {
             return false;
         }
 
-        var balance = TreePath.Parse($"PlayersData/{uid}/Balance");
-        return ChipText.CentsOf(c.NewRoot?.Get(balance)) is { } updated && updated == Base(c.OldRoot?.Get(balance)) + Claimed(c, uid);
+        var balance = $"PlayersData/{uid}/Balance";
+        return ChipText.CentsOf(c.NewRoot?.Get(TreePath.Parse(balance))) is { } updated && updated == Base(c.Before(balance)) + Claimed(c, uid);
     }
 
     /// <summary>What a balance counts as before a write: its amount, the start when there is none yet, and for a malformed one what can be salvaged.</summary>
@@ -71,17 +71,18 @@ public static class ChipRules
             return 0;
         }
 
+        // Credits this write did not touch are the very same values before and after; the others are read as stored
+        // (memory may hold only part of a long ledger).
         var before = c.OldRoot?.Get(ledger);
         long sum = 0;
         foreach (var (id, credit) in after.Children)
         {
-            var old = before?.Child(id);
-            if (ReferenceEquals(old, credit))
+            if (ReferenceEquals(before?.Child(id), credit) || credit.Child(CreditRecord.ClaimedKey) is not { Kind: TreeKind.Bool, Bool: true })
             {
                 continue;
             }
 
-            if (CreditRecord.FromTree(old) is { Claimed: false } owed && CreditRecord.FromTree(credit) is { Claimed: true } now && now.Cents == owed.Cents)
+            if (CreditRecord.FromTree(c.Before(CreditRecord.PathOf(uid, id))) is { Claimed: false } owed)
             {
                 sum += owed.Cents;
             }

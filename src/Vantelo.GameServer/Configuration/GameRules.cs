@@ -6,8 +6,6 @@ namespace Vantelo.GameServer.Configuration;
 /// <summary>The game's access table: what a signed-in user may read and write; the server side writes everything else.</summary>
 public static class GameRules
 {
-    private static readonly string[] Boards = ["AllTime", "Weekly", "Daily"];
-
     /// <summary>Anybody, signed in or not.</summary>
     public static readonly TreeAccess Anyone = _ => true;
 
@@ -76,7 +74,8 @@ public static class GameRules
         new("BestNLHPlayers", Read: SignedIn),
 
         new("LeaderboardNew", Read: SignedIn),
-        new("LeaderboardNew/$board/$uid", Write: c => c.IsOwner("uid") && Boards.Contains(c.Captures["board"])),
+        // A player's own entries, their scores backed by what the server awarded him (the awards are the server's).
+        new("LeaderboardNew/$board/$uid", Write: LeaderboardRules.EntryWrite),
         new("Leaderboard", Read: SignedIn),
     ];
 

@@ -56,7 +56,12 @@ public sealed class LeaderboardPeriods : IDisposable
 
         if (last is not null)
         {
-            await tree.RemoveAsync(board).ConfigureAwait(false);
+            // The board and the awards that back its entries start again together.
+            await tree.UpdateAsync(string.Empty, new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
+            {
+                [board] = null,
+                [ScoreAward.BoardPath(board[(board.LastIndexOf('/') + 1)..])] = null,
+            }).ConfigureAwait(false);
             logger.LogInformation("{Log}{Board} for {Period}", EmptiedLog, board, period);
         }
 

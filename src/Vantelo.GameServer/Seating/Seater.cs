@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Periods;
 using Vantelo.GameServer.Tables;
 using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Table;
@@ -53,6 +54,7 @@ public sealed class Seater : IDisposable
                     var hands = await context.Tree.GetAsync($"{TablePaths.PlayersData}/{uid}/{TablePaths.NlhHands}").ConfigureAwait(false);
                     played[uid] = hands?.Children.Keys.ToList() ?? [];
                     records[uid] = await context.Tree.GetAsync(TablePaths.ActivePlayer(branch, uid)).ConfigureAwait(false) is not null;
+                    await ScoreAwards.SeedAsync(context.Tree, uid).ConfigureAwait(false);
                 }
 
                 context.Loop.Post(() => Reopen(branch, id, state, gamePlay, seatStreams, played, records));
@@ -138,6 +140,7 @@ public sealed class Seater : IDisposable
             played = await context.Tree.GetAsync($"{TablePaths.PlayersData}/{uid}/{TablePaths.NlhHands}").ConfigureAwait(false);
             profile = await context.Tree.GetAsync($"{TreePaths.Players}/{uid}").ConfigureAwait(false);
             balance = await context.Tree.GetAsync(BalancePath(uid)).ConfigureAwait(false);
+            await ScoreAwards.SeedAsync(context.Tree, uid).ConfigureAwait(false);
         }
         finally
         {

@@ -1,13 +1,13 @@
 using Microsoft.Extensions.Logging;
 using Vantelo.Backend.Chips;
 using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Periods;
 using Vantelo.GameServer.Storage;
 using Vantelo.Poker.Achievements;
 using Vantelo.Poker.Hands;
 using Vantelo.Poker.Scoring;
 using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Table;
-using ActionNames = Vantelo.Protocol.Table.ActionNames;
 using ProtocolHole = Vantelo.Protocol.Table.HoleCards;
 
 namespace Vantelo.GameServer.Tables;
@@ -150,15 +150,7 @@ public sealed partial class NlhTable
         turnReference = -1;
         var op = h.Log[from];
         var added = op.Kind is OperationKind.Call or OperationKind.Bet or OperationKind.Raise or OperationKind.AllIn ? op.Amount : 0;
-        var name = op.Kind switch
-        {
-            OperationKind.Check => ActionNames.Check,
-            OperationKind.Call => ActionNames.Call,
-            OperationKind.Bet => ActionNames.Bet,
-            OperationKind.Raise => ActionNames.Raise,
-            OperationKind.AllIn => ActionNames.AllIn,
-            _ => ActionNames.Fold,
-        };
+        var name = WireActions.NameOf(op.Kind);
 
         // Reported from the chips before the dealer's chores, which may already have moved the bets into the pot.
         var current = new TurnAction(SeatId.Of(seat), name, betBefore + added, stackBefore - added, kicked);
@@ -198,6 +190,15 @@ public sealed partial class NlhTable
             s.Best is { } best && !result.IsPotSteal
                 ? new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, best.Detail, [.. best.Cards.Select(c => c.Code)]) { Credit = IssueWinCredit(s.Seat, s.WinAmount) }
                 : new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, PotStealDetail, null) { Credit = IssueWinCredit(s.Seat, s.WinAmount) }).ToList();
+        // Each person's score is awarded before it is sent, so the entry his client adds it to is always backed.
+        for (var n = 1; n <= Size; n++)
+        {
+            if (dealt[n] is { IsBot: false } person)
+            {
+                ScoreAwards.Award(context.Tree, person.Uid!, HandScore.Of(h, n)).Forget(context.Logger, ScoreAward.Root);
+            }
+        }
+
         var showdown = !result.IsPotSteal;
         var hole = showdown ? result.Seats.Where(s => s.Showed).ToDictionary(s => s.SeatId, s => Hole(s.Seat)) : null;
         var board = result.Board;

@@ -2,7 +2,6 @@ using Microsoft.Extensions.Logging;
 using Vantelo.Poker.Hands;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
-using ActionNames = Vantelo.Protocol.Table.ActionNames;
 
 namespace Vantelo.GameServer.Tables;
 
@@ -207,15 +206,13 @@ public sealed partial class NlhTable
         var added = current.Bet - bets.GetValueOrDefault(seat);
         bets[seat] = current.Bet;
         var h = hand!;
-        var done = current.Action switch
+        // A stored turn's name is one the server wrote; anything else it may hold replays as the all-in.
+        var action = WireActions.ToPlayerAction(current.Action, added) ?? PlayerAction.AllIn;
+        var done = action.Kind switch
         {
-            ActionNames.Fold when current.Kicked => h.TimeOut(seat),
-            ActionNames.Fold => h.TryAct(seat, PlayerAction.Fold) == ActionError.None || h.Leave(seat),
-            ActionNames.Check => h.TryAct(seat, PlayerAction.Check) == ActionError.None,
-            ActionNames.Call => h.TryAct(seat, PlayerAction.Call) == ActionError.None,
-            ActionNames.Bet => h.TryAct(seat, PlayerAction.Bet(added)) == ActionError.None,
-            ActionNames.Raise => h.TryAct(seat, PlayerAction.Raise(added)) == ActionError.None,
-            _ => h.TryAct(seat, PlayerAction.AllIn) == ActionError.None,
+            ActionKind.Fold when current.Kicked => h.TimeOut(seat),
+            ActionKind.Fold => h.TryAct(seat, action) == ActionError.None || h.Leave(seat),
+            _ => h.TryAct(seat, action) == ActionError.None,
         };
         if (!done)
         {

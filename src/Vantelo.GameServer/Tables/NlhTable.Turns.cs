@@ -11,6 +11,7 @@ public sealed partial class NlhTable
 {
     public const string IgnoredActionLog = "Ignored action ";
     public const string IgnoredKickLog = "Ignored kick ";
+    public const string NotTheOpenTurnLog = " names a turn that is not open; open: ";
     public const string KickedLog = "Kicked ";
     public const string ExtraTimeLog = "Extra time for ";
 
@@ -136,6 +137,14 @@ public sealed partial class NlhTable
             return;
         }
 
+        // An action names the turn it answers, as a kick does: one written for an earlier turn of this seat (late, or
+        // written again) must not be taken for this one.
+        if (action.Reference != turnReference)
+        {
+            context.Logger.LogInformation("{Log}{Uid}: {Action} {Reference}{Log2}{Open}", IgnoredActionLog, uid, action.Action, action.Reference, NotTheOpenTurnLog, turnReference);
+            return;
+        }
+
         if (action.Action == ActionNames.ExtraTime)
         {
             if (extraTimeGranted)
@@ -152,16 +161,7 @@ public sealed partial class NlhTable
         }
 
         var amount = action.Action == ActionNames.Raise ? action.Raise ?? 0 : action.Bet ?? 0;
-        PlayerAction? decision = action.Action switch
-        {
-            ActionNames.Fold => PlayerAction.Fold,
-            ActionNames.Check => PlayerAction.Check,
-            ActionNames.Call => PlayerAction.Call,
-            ActionNames.Bet => PlayerAction.Bet(amount),
-            ActionNames.Raise => PlayerAction.Raise(amount),
-            ActionNames.AllIn => PlayerAction.AllIn,
-            _ => null,
-        };
+        var decision = WireActions.ToPlayerAction(action.Action, amount);
         var error = ActionError.UnknownAction;
         var at = seat.Value;
         if (decision is not { } chosen || !Play(at, h => (error = h.TryAct(at, chosen)) == ActionError.None, kicked: false))

@@ -136,7 +136,23 @@ public sealed class TreeRulesMatrixTests
         { "u1", "set", "Challenges/c1/hands", "m:h=l:1", false },
         { "u3", "read", "NLHHandScoreCounts/h1s1", "", true },
         { "u3", "read", "BestNLHPlayers/h1s1", "", true },
-        { "u1", "set", "LeaderboardNew/Daily/u1", "m:score=l:10,display=t:P1", true },
+        { "u1", "set", "LeaderboardNew/Daily/u1", "m:fuid=t:u1,display=t:P1,pro=b:false,score=l:10", true },
+        // An entry is the owner's own record in the board's shape, its score backed by the server's award (here 30 - -10 = 40).
+        { "u1", "set", "LeaderboardNew/Daily/u1", "m:fuid=t:u1,display=t:P1,pro=b:false,score=d:40.0,pic_url=t:p.png", true },
+        { "u1", "set", "LeaderboardNew/Daily/u1", "m:fuid=t:u1,display=t:P1,pro=b:false,score=d:40.5", false },
+        { "u1", "set", "LeaderboardNew/Daily/u1", "m:fuid=t:u1,display=t:P1,pro=b:false,score=t:10", false },
+        { "u1", "set", "LeaderboardNew/Daily/u1", "m:fuid=t:u2,display=t:P1,pro=b:false,score=l:10", false },
+        { "u1", "set", "LeaderboardNew/Daily/u1", "m:fuid=t:u1,display=t:P1,pro=b:true,score=l:10", false },
+        { "u1", "set", "LeaderboardNew/Daily/u1", "m:fuid=t:u1,display=t:P1,pro=b:false,score=l:10,rank=l:1", false },
+        { "u1", "set", "LeaderboardNew/Daily/u1", "m:score=l:10,display=t:P1", false },
+        { "u1", "set", "LeaderboardNew/Weekly/u1", "m:fuid=t:u1,display=t:P1,pro=b:false,score=l:1", false },
+        { "u2", "set", "LeaderboardNew/Daily/u2", "m:fuid=t:u2,display=t:Two,pro=b:true,score=l:5", true },
+        { "u1", "set", "LeaderboardNew/AllTime/u1/display", "t:Renamed", true },
+        { "u1", "set", "LeaderboardNew/AllTime/u1/score", "l:100", false },
+        { "u1", "remove", "LeaderboardNew/AllTime/u1", "", true },
+        { "u1", "read", "LeaderboardAwarded/Daily/u1", "", false },
+        { "u1", "set", "LeaderboardAwarded/Daily/u1/sum", "d:1000.0", false },
+        { "u1", "remove", "LeaderboardAwarded/Daily/u1", "", false },
         { "u1", "set", "LeaderboardNew/Daily/u2", "m:score=l:10", false },
         { "u1", "set", "LeaderboardNew/Monthly/u1", "m:score=l:10", false },
         { "u1", "remove", "LeaderboardNew/Daily", "", false },
@@ -230,6 +246,8 @@ public sealed class TreeRulesMatrixTests
             ("Challenges/c1/config/u2", "m:status=t:pending"),
             ("Leaderboard/AllTime/k1", "m:score=l:5,fuid=t:u1"),
             ("LeaderboardNew/Daily/u2", "m:score=l:5"),
+            ("LeaderboardNew/AllTime/u1", "m:fuid=t:u1,display=t:One,pro=b:false,score=l:99"),
+            ("LeaderboardAwarded/Daily/u1", "m:sum=d:30.0,low=d:-10.0"),
         ];
         server.WriteAll([.. rows.Select(r => new TreeWrite(TreePath.Parse(r.Path), Parse(r.Value)))]);
     }

@@ -50,8 +50,10 @@ public sealed class RewardTests : IDisposable
     public void TheFirstSubmissionCreatesARecordOnEachBoardAndLaterOnesAdd()
     {
         GameState.pic_url = "pics/u1.png";
+        rig.AwardScore(12.5);
         LeaderboardService.SubmitScoreToLeaderboards(12.5, null);
         rig.Host.RunFrames(2);
+        rig.AwardScore(7.5);
         LeaderboardService.SubmitScoreToLeaderboards(7.5, null);
         rig.Host.RunFrames(2);
 
@@ -70,6 +72,8 @@ public sealed class RewardTests : IDisposable
     public void AnIntegerScoreOnRecordIsAddedTo()
     {
         rig.Server.Set(LeaderboardService.LeaderboardNew + "/Daily/" + LiveTableRig.Uid, TreeValue.Map(("fuid", TreeValue.Of(LiveTableRig.Uid)), ("score", TreeValue.Of(40L)), ("display", TreeValue.Of("Old"))));
+        rig.AwardScore(40);
+        rig.AwardScore(12.5);
         LeaderboardService.SubmitScoreToLeaderboards(12.5, null);
         rig.Host.RunFrames(2);
 
@@ -81,11 +85,29 @@ public sealed class RewardTests : IDisposable
     [Fact]
     public void TwoSubmissionsInFlightEachAddTheirOwnScore()
     {
+        rig.AwardScore(10);
+        rig.AwardScore(-3);
         LeaderboardService.SubmitScoreToLeaderboards(10, null);
         LeaderboardService.SubmitScoreToLeaderboards(-3, null);
         rig.Host.RunFrames(3);
 
         Assert.Equal(7, Board("AllTime")!.Child("score")!.Double);
+    }
+
+    [Fact]
+    public void AScoreTheServerNeverSentIsRefusedOnEveryBoard()
+    {
+        rig.AwardScore(12.5);
+        LeaderboardService.SubmitScoreToLeaderboards(12.5, null);
+        rig.Host.RunFrames(2);
+        // A second submission of the same hand's score: nothing backs it.
+        LeaderboardService.SubmitScoreToLeaderboards(12.5, null);
+        rig.Host.RunFrames(2);
+
+        foreach (var board in new[] { "AllTime", "Weekly", "Daily" })
+        {
+            Assert.Equal(12.5, Board(board)!.Child("score")!.Double);
+        }
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Vantelo.Client.Backend;
+using Vantelo.Client.Platform.Database;
 using Vantelo.Client.Startup;
 using Vantelo.Client.TableView;
 
@@ -73,7 +75,7 @@ public sealed class ClientProcessResetTests
         typeof(ClientProcess).Assembly.GetTypes()
             .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), false) && !t.IsGenericTypeDefinition && t.Namespace?.StartsWith("Vantelo.", StringComparison.Ordinal) == true)
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            .Where(f => !f.IsLiteral && (!f.IsInitOnly || IsMutableCollection(f.FieldType)) && !ProcessWide.ContainsKey(Name(f)))
+            .Where(f => !f.IsLiteral && (!f.IsInitOnly || IsMutableCollection(f.FieldType) || f.FieldType == typeof(ListenerSlot)) && !ProcessWide.ContainsKey(Name(f)))
             .OrderBy(Name, StringComparer.Ordinal);
 
     private static string Name(FieldInfo field) => field.DeclaringType!.FullName + "." + field.Name;
@@ -96,11 +98,14 @@ public sealed class ClientProcessResetTests
         return true;
     }
 
-    /// <summary>Adds an entry to a read-only field's collection.</summary>
+    /// <summary>Adds an entry to a read-only field's collection, or a listener to its slot.</summary>
     private static bool Grow(object? collection)
     {
         switch (collection)
         {
+            case ListenerSlot slot:
+                slot.ListenChildAdded((IQuery)OtherValue(typeof(IQuery), null)!, static (_, _) => { });
+                return true;
             case IDictionary dictionary:
                 var types = dictionary.GetType().GetGenericArguments();
                 if (types.Length != 2 || OtherValue(types[0], null) is not { } key)
@@ -205,6 +210,10 @@ public sealed class ClientProcessResetTests
         {
             return false;
         }
+        if (initial is ListenerSlot slot)
+        {
+            return ReferenceEquals(slot, after) && !slot.IsListening;
+        }
         if (initial is ICollection before && after is ICollection now)
         {
             return before.Count == now.Count;
@@ -217,6 +226,7 @@ public sealed class ClientProcessResetTests
     {
         null => "null",
         ICollection c => c.GetType().Name + " of " + c.Count,
+        ListenerSlot s => s.IsListening ? "a listener" : "no listener",
         _ => value.ToString() ?? value.GetType().Name,
     };
 

@@ -102,9 +102,25 @@ internal sealed class LiveTableRig : IDisposable
         return index;
     }
 
-    /// <summary>Appends a seat-stream message for the user.</summary>
-    public void SeatMessage(SeatMessage message) =>
+    /// <summary>Appends a seat-stream message for the user; a score is first awarded, as the game server does before sending it.</summary>
+    public void SeatMessage(SeatMessage message)
+    {
+        if (message is ScoresMessage scores)
+        {
+            AwardScore(scores.Score);
+        }
         Server.Push(TablePaths.SeatStream(Branch, TableId, Uid), message.ToTree());
+    }
+
+    /// <summary>Adds a score to the user's award on every leaderboard, which backs what his client may add to his entries.</summary>
+    public void AwardScore(double score)
+    {
+        foreach (var board in ScoreAward.Boards)
+        {
+            var path = ScoreAward.PathOf(board, Uid);
+            Server.Set(path, (ScoreAward.FromTree(Server.Get(path)) ?? new ScoreAward(0, 0)).Add(score).ToTree());
+        }
+    }
 
     /// <summary>Issues the user the server's credit for a win of <paramref name="chips"/>, as the game server does before "gameover"; returns its id.</summary>
     public string IssueWinCredit(double chips, string id = "hand-t1-1-s2")

@@ -23,8 +23,13 @@ public sealed class UpkeepTests
         Assert.Equal(DateTimeOffset.Parse(nextWeek, System.Globalization.CultureInfo.InvariantCulture), LeaderboardPeriod.NextWeek(at));
     }
 
-    private static void Score(ServerHarness harness, string board) =>
+    private static void Score(ServerHarness harness, string board)
+    {
         harness.Admin.Set($"{board}/u1", TreeValue.Map(("fuid", TreeValue.Of("u1")), ("score", TreeValue.Of(5.0))));
+        harness.Admin.Set(ScoreAward.PathOf(board[(board.LastIndexOf('/') + 1)..], "u1"), ScoreAward.Seed(5).ToTree());
+    }
+
+    private static TreeValue? Award(ServerHarness harness, string board) => harness.Get(ScoreAward.BoardPath(board[(board.LastIndexOf('/') + 1)..]));
 
     [Fact]
     public void The_daily_board_empties_each_midnight_and_the_weekly_board_each_monday()
@@ -40,6 +45,9 @@ public sealed class UpkeepTests
         harness.Advance(TimeSpan.FromHours(0.2));
         Assert.Null(harness.Get(TablePaths.LeaderboardNewDaily));
         Assert.NotNull(harness.Get(TablePaths.LeaderboardNewWeekly));
+        // The awards that back a board's entries start again with it, or last period's would back this one's.
+        Assert.Null(Award(harness, TablePaths.LeaderboardNewDaily));
+        Assert.NotNull(Award(harness, TablePaths.LeaderboardNewWeekly));
 
         Score(harness, TablePaths.LeaderboardNewDaily);
         harness.Advance(TimeSpan.FromDays(2.8));

@@ -98,15 +98,18 @@ public sealed class TableRecordTests
     }
 
     [Theory]
-    [InlineData("fold", null, null, true)]
-    [InlineData("bet", 40L, null, true)]
-    [InlineData("bet", null, null, false)]
-    [InlineData("raise", null, 80L, true)]
-    [InlineData("kick", null, null, false)]
-    [InlineData("shove", null, null, false)]
-    public void Action_messages_are_checked_against_the_action_table(string action, long? bet, long? raise, bool valid)
+    [InlineData("fold", null, null, 7L, true)]
+    [InlineData("fold", null, null, null, false)]
+    [InlineData("extra_time", null, null, 7L, true)]
+    [InlineData("bet", 40L, null, 7L, true)]
+    [InlineData("bet", 40L, null, null, false)]
+    [InlineData("bet", null, null, 7L, false)]
+    [InlineData("raise", null, 80L, 7L, true)]
+    [InlineData("kick", null, null, null, false)]
+    [InlineData("shove", null, null, 7L, false)]
+    public void Action_messages_are_checked_against_the_action_table(string action, long? bet, long? raise, long? reference, bool valid)
     {
-        var tree = new UserActionMessage(action, bet, raise).ToTree();
+        var tree = new UserActionMessage(action, bet, raise, Reference: reference).ToTree();
 
         Assert.Equal(valid, MessageShapes.CheckAction(tree, 6).Count == 0);
         Assert.Empty(MessageShapes.CheckAction(UserActionMessage.Kick("s3", 12).ToTree(), 6));

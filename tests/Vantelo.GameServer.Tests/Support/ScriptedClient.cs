@@ -81,7 +81,9 @@ public sealed class ScriptedClient : IDisposable
         subscriptions.Add(session.ListenValue(TablePaths.ActivePlayer(Branch, Uid), OnSeatRecord));
     }
 
-    public void Post(UserActionMessage action) => session.Push(TablePaths.UserActions(Branch, Table!, Uid), action.ToTree());
+    /// <summary>Posts an action; one that names no turn is given the turn now open, as the desktop does.</summary>
+    public void Post(UserActionMessage action) =>
+        session.Push(TablePaths.UserActions(Branch, Table!, Uid), (action.Reference is null ? action with { Reference = OpenTurnReference } : action).ToTree());
 
     /// <summary>Posts a kick for the turn now open, as a client whose timer ran out.</summary>
     public void KickOpenTurn() => Post(UserActionMessage.Kick(OpenTurnSeat!, OpenTurnReference));

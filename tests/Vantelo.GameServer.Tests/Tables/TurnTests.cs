@@ -115,4 +115,45 @@ public sealed class TurnTests
         Assert.Null(harness.Get(TablePaths.UserActionsOf(client.Branch, client.Table!)));
         client.AssertConformant();
     }
+
+    [Theory]
+    [InlineData(ActionNames.Fold)]
+    [InlineData(ActionNames.AllIn)]
+    [InlineData(ActionNames.ExtraTime)]
+    public void An_action_written_for_an_earlier_turn_of_the_seat_is_never_taken_for_a_later_one(string late)
+    {
+        using var harness = new ServerHarness();
+        var client = SilentAtTurn(harness);
+        var seat = client.Seat!;
+        var first = client.OpenTurnReference;
+        var answer = ScriptedClient.CheckOrCall(client, client.PendingTurn!);
+        client.Post(answer);
+        harness.Advance(TimeSpan.FromMilliseconds(10));
+        Assert.Equal(answer.Action, LastActionOf(client, seat)!.Action);
+        harness.RunUntil(() => client.PendingTurn is not null, TimeSpan.FromMinutes(5), "the seat's next turn", TimeSpan.FromMilliseconds(100));
+        Assert.NotEqual(first, client.OpenTurnReference);
+        var actionsBefore = client.GameOfType(GameMessageTypes.CurrentNext).Count();
+
+        // Written for the first turn, it lands now: late, or written again.
+        client.Post(new UserActionMessage(late, Reference: first));
+        harness.Advance(TimeSpan.FromMilliseconds(10));
+
+        Assert.Equal(actionsBefore, client.GameOfType(GameMessageTypes.CurrentNext).Count());
+        Assert.Empty(client.GameOfType(GameMessageTypes.ExtraTime));
+        Assert.NotNull(client.PendingTurn);
+        Assert.Contains(harness.Log.Lines, l => l.Contains(NlhTable.NotTheOpenTurnLog, StringComparison.Ordinal));
+
+        // The same action naming the turn now open is taken.
+        client.Post(new UserActionMessage(late));
+        harness.Advance(TimeSpan.FromMilliseconds(10));
+        if (late == ActionNames.ExtraTime)
+        {
+            Assert.Single(client.GameOfType(GameMessageTypes.ExtraTime));
+        }
+        else
+        {
+            Assert.Equal(late, LastActionOf(client, seat)!.Action);
+        }
+        client.AssertConformant();
+    }
 }

@@ -131,6 +131,44 @@ public sealed class ChipsOverTheWireTests
         }
     }
 
+    [Fact]
+    public async Task A_leaderboard_entry_holds_at_most_the_scores_the_server_sent()
+    {
+        await using var rig = await ServerRig.StartAsync(game: true, o => o with { Time = TimeProvider.System, Game = new GameServerOptions { Tables = Quick } });
+        var tree = rig.Server.Backend.Database.Server;
+        using var player = new NetworkPlayer(rig.Server.SocketAddress, ServerRig.FastReconnect);
+        var signIn = player.SignInAsync();
+        Pump([player], () => signIn.IsCompleted, "signed in");
+        tree.Set(BalanceOf(player.Uid), TreeValue.Of("5000"));
+        var forged = Entry(player, 99999);
+        Pump([player], () => forged.IsCompleted, "the forged entry is answered");
+        Assert.Equal(DatabaseError.PermissionDenied, forged.Exception!.InnerException!.Message);
+
+        player.RequestSeat();
+        Pump([player], () => Count(player, SeatMessageTypes.Scores) >= 3, "three scores are sent");
+        var leave = player.Platform.Database.GetReference(TablePaths.ActivePlayer(player.Branch, player.Uid)).RemoveValueAsync();
+        Pump([player], () => leave.IsCompleted && Count(player, SeatMessageTypes.Scores) == Count(player, SeatMessageTypes.Hole), "every hand dealt to him is scored");
+        var told = player.SeatStream.Select(SeatMessage.FromTree).OfType<ScoresMessage>().Select(m => m.Score).ToList();
+        var honest = told.Aggregate(0.0, (sum, score) => sum + score);
+        var best = Enumerable.Range(0, told.Count).Max(i => told.Skip(i).Sum());
+
+        var ok = Entry(player, honest);
+        Pump([player], () => ok.IsCompleted, "the honest entry is answered");
+        Assert.True(ok.IsCompletedSuccessfully, ok.Exception?.Message);
+        var inflated = Entry(player, Math.Max(best, honest) + 1000);
+        Pump([player], () => inflated.IsCompleted, "the inflated entry is answered");
+        Assert.Equal(DatabaseError.PermissionDenied, inflated.Exception!.InnerException!.Message);
+    }
+
+    private static int Count(NetworkPlayer player, string type) => player.SeatStream.Count(m => m.Child(MessageKeys.Type)?.Text == type);
+
+    private static Task Entry(NetworkPlayer player, double score) =>
+        player.Platform.Database.GetReference($"{TreePaths.LeaderboardNew}/AllTime/{player.Uid}").SetValueAsync(TreeValue.Map(
+            ("fuid", TreeValue.Of(player.Uid)),
+            ("display", TreeValue.Of("Player")),
+            ("pro", TreeValue.False),
+            ("score", TreeValue.Of(score))));
+
     private static int Holes(NetworkPlayer player)
     {
         player.Queue.Drain();
@@ -167,8 +205,9 @@ public sealed class ChipsOverTheWireTests
                         credits++;
                     }
                 }
+                // The table plays on meanwhile, so the ledger may already hold the credit of a hand not yet seen here.
                 var ledger = tree.Get(CreditRecord.LedgerOf(player.Uid));
-                Assert.Equal(ledger?.ChildCount ?? 0, player.Game.Select(GameStreamEntry.FromTree).Select(e => e?.Message).OfType<GameOverMessage>().Count(o => o.Winners.Any(w => w.Seat == player.Seat)));
+                Assert.True((ledger?.ChildCount ?? 0) >= player.Game.Select(GameStreamEntry.FromTree).Select(e => e?.Message).OfType<GameOverMessage>().Count(o => o.Winners.Any(w => w.Seat == player.Seat)));
             }
             Assert.True(credits > 0, "somebody won a hand");
         }

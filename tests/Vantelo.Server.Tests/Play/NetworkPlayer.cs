@@ -17,6 +17,7 @@ public sealed class NetworkPlayer : IDisposable
     private readonly List<(IQuery Query, EventHandler<ChildChangedEventArgs> Handler)> childListeners = [];
     private readonly List<WireMessage> frames = [];
     private EventHandler<ValueChangedEventArgs>? seatHandler;
+    private long ownTurn = -1;
 
     public NetworkPlayer(Uri server, NetworkOptions options)
     {
@@ -98,6 +99,10 @@ public sealed class NetworkPlayer : IDisposable
         {
             Game.Add(e.Snapshot!.Value!);
             Checker.Add(e.Snapshot.Value);
+            if (GameStreamEntry.FromTree(e.Snapshot.Value) is { Message: CurrentNextMessage { Next: { } next } } entry && next == Seat)
+            {
+                ownTurn = entry.Index;
+            }
         });
     }
 
@@ -113,7 +118,8 @@ public sealed class NetworkPlayer : IDisposable
                 _ when next.Action.StartsWith("check", StringComparison.Ordinal) => new UserActionMessage(ActionNames.Check),
                 _ => new UserActionMessage(ActionNames.Call),
             };
-            _ = Platform.Database.GetReference(TablePaths.UserActions(Branch, Table!, Uid)).Push().SetValueAsync(action.ToTree());
+            // Every action names the turn it answers.
+            _ = Platform.Database.GetReference(TablePaths.UserActions(Branch, Table!, Uid)).Push().SetValueAsync((action with { Reference = ownTurn }).ToTree());
         }
     }
 

@@ -127,7 +127,8 @@ public static partial class MessageShapes
             errors.Add($"action: unknown action \"{action}\"");
         }
 
-        CheckMap($"action \"{action}\"", data, [KeyRule.Must(UserActionMessage.ActionKey, ValueKind.Text), .. rules], tableSize, errors);
+        // Every action names the turn it answers: a kick the turn that ran out, any other the user's own.
+        CheckMap($"action \"{action}\"", data, [KeyRule.Must(UserActionMessage.ActionKey, ValueKind.Text), .. rules, .. action == ActionNames.Kick ? Array.Empty<KeyRule>() : [KeyRule.Must(UserActionMessage.ReferenceKey, ValueKind.Integer)]], tableSize, errors);
         return errors;
     }
 

@@ -171,38 +171,38 @@ public sealed class PathBuilder
                     ci += 2;
                     break;
                 case Kind.Quad:
-                {
-                    var c = (coords[ci], coords[ci + 1]);
-                    var e = (coords[ci + 2], coords[ci + 3]);
-                    var steps = Steps(Dist(last, c) + Dist(c, e));
-                    for (var i = 1; i <= steps; i++)
                     {
-                        var t = (double)i / steps;
-                        var u = 1 - t;
-                        current?.Add(((u * u * last.X) + (2 * u * t * c.Item1) + (t * t * e.Item1),
-                            (u * u * last.Y) + (2 * u * t * c.Item2) + (t * t * e.Item2)));
+                        var c = (coords[ci], coords[ci + 1]);
+                        var e = (coords[ci + 2], coords[ci + 3]);
+                        var steps = Steps(Dist(last, c) + Dist(c, e));
+                        for (var i = 1; i <= steps; i++)
+                        {
+                            var t = (double)i / steps;
+                            var u = 1 - t;
+                            current?.Add(((u * u * last.X) + (2 * u * t * c.Item1) + (t * t * e.Item1),
+                                (u * u * last.Y) + (2 * u * t * c.Item2) + (t * t * e.Item2)));
+                        }
+                        last = e;
+                        ci += 4;
+                        break;
                     }
-                    last = e;
-                    ci += 4;
-                    break;
-                }
                 case Kind.Cubic:
-                {
-                    var c1 = (coords[ci], coords[ci + 1]);
-                    var c2 = (coords[ci + 2], coords[ci + 3]);
-                    var e = (coords[ci + 4], coords[ci + 5]);
-                    var steps = Steps(Dist(last, c1) + Dist(c1, c2) + Dist(c2, e));
-                    for (var i = 1; i <= steps; i++)
                     {
-                        var t = (double)i / steps;
-                        var u = 1 - t;
-                        current?.Add(((u * u * u * last.X) + (3 * u * u * t * c1.Item1) + (3 * u * t * t * c2.Item1) + (t * t * t * e.Item1),
-                            (u * u * u * last.Y) + (3 * u * u * t * c1.Item2) + (3 * u * t * t * c2.Item2) + (t * t * t * e.Item2)));
+                        var c1 = (coords[ci], coords[ci + 1]);
+                        var c2 = (coords[ci + 2], coords[ci + 3]);
+                        var e = (coords[ci + 4], coords[ci + 5]);
+                        var steps = Steps(Dist(last, c1) + Dist(c1, c2) + Dist(c2, e));
+                        for (var i = 1; i <= steps; i++)
+                        {
+                            var t = (double)i / steps;
+                            var u = 1 - t;
+                            current?.Add(((u * u * u * last.X) + (3 * u * u * t * c1.Item1) + (3 * u * t * t * c2.Item1) + (t * t * t * e.Item1),
+                                (u * u * u * last.Y) + (3 * u * u * t * c1.Item2) + (3 * u * t * t * c2.Item2) + (t * t * t * e.Item2)));
+                        }
+                        last = e;
+                        ci += 6;
+                        break;
                     }
-                    last = e;
-                    ci += 6;
-                    break;
-                }
                 case Kind.Close:
                     current = null;
                     break;
