@@ -28,6 +28,7 @@ public sealed partial class PostgresTreeStorage
             {
                 Reflag(partial);
             }
+            PrepareIndexes(partial);
             var rows = new TreeRowAssembler();
             using (var select = new NpgsqlCommand("SELECT path, value FROM tree_nodes WHERE NOT cold ORDER BY path", connection))
             using (var reader = select.ExecuteReader())
@@ -234,10 +235,12 @@ public sealed partial class PostgresTreeStorage
                 throw new TreeDatabaseException("The tree store " + Description + " could not keep the write: " + ex.Message, ex);
             }
         }
+        var index = indexed.Count == 0 ? null : IndexRows.Prepare(this, writes);
         using var batch = new NpgsqlBatch(connection);
         var rows = new BatchRows(batch, this);
         foreach (var (path, value) in writes)
         {
+            index?.Apply(path, value);
             if (path.IsRoot)
             {
                 rows.DeleteAll();
@@ -262,6 +265,7 @@ public sealed partial class PostgresTreeStorage
             WriteRows(path, value, known, rows);
         }
         rows.Flush();
+        index?.AddTo(batch);
         Execute(batch);
     }
 

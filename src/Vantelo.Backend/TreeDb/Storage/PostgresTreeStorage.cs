@@ -30,8 +30,12 @@ namespace Vantelo.Backend.TreeDb.Storage;
 public sealed partial class PostgresTreeStorage : ITreeStorage
 {
     /// <summary>The layout this build writes, kept in <c>tree_layout</c>.</summary>
-    /// <remarks>1: a row per written subtree in <c>tree_nodes</c>; 2: the same rows with a cold flag, and the history locations in <c>tree_layout</c>.</remarks>
-    public const int FormatVersion = 2;
+    /// <remarks>
+    /// 1: a row per written subtree in <c>tree_nodes</c>; 2: the same rows with a cold flag, and the history locations in
+    /// <c>tree_layout</c>; 3: index rows of the history locations in <c>tree_index</c> (an older build would commit
+    /// without keeping them).
+    /// </remarks>
+    public const int FormatVersion = 3;
 
     /// <summary>The first key of the advisory lock every store takes; the second is the hash of its schema's name.</summary>
     private const string LockSpace = "vantelo tree";
@@ -142,6 +146,7 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         }
         Execute(NodesSchema, transaction);
         Execute(Layout2, transaction);
+        Execute(Layout3, transaction);
         if (version is not int)
         {
             using var insert = new NpgsqlCommand("INSERT INTO tree_layout (version) VALUES ($1)", connection, transaction);
@@ -153,6 +158,7 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
             Execute("UPDATE tree_layout SET version = " + FormatVersion, transaction);
         }
         coldPatterns = ParsePatterns(Scalar("SELECT history FROM tree_layout", transaction) as string);
+        indexedMarker = Scalar("SELECT indexed FROM tree_layout", transaction) as string ?? string.Empty;
         transaction.Commit();
     }
 
@@ -163,6 +169,7 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         var rows = new TreeRowAssembler();
         try
         {
+            DropIndexes();
             using var select = new NpgsqlCommand("SELECT path, value FROM tree_nodes ORDER BY path", connection);
             using var reader = select.ExecuteReader();
             while (reader.Read())
@@ -192,11 +199,12 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         return rowMode ? ReadRows(path) : current?.Get(path);
     }
 
-    /// <inheritdoc cref="Read"/>
+    /// <summary>An ordered read: from the index rows when an index over a history location serves it, else from <see cref="Read"/>.</summary>
     public IReadOnlyList<TreeChild> ReadChildren(TreePath parent, TreeQuery query)
     {
+        ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(query);
-        return query.Evaluate(Read(parent));
+        return IndexServing(parent, query) is { } definition ? ReadIndexed(definition, parent, query) : query.Evaluate(Read(parent));
     }
 
     private void Execute(string sql, NpgsqlTransaction? transaction = null)
