@@ -8,6 +8,7 @@ public sealed partial class PostgresTreeStorage
 {
     private const string DeleteRowSql = "DELETE FROM tree_nodes WHERE path = $1";
     private const string DeleteBelowSql = "DELETE FROM tree_nodes WHERE path >= $1 AND path < $2";
+    private const string DeleteRangesSql = "DELETE FROM tree_nodes t USING unnest($1::text[], $2::text[]) AS r(lo, hi) WHERE t.path >= r.lo AND t.path < r.hi";
     private const string DeleteAllSql = "DELETE FROM tree_nodes";
     private const string DeleteRowsSql = "DELETE FROM tree_nodes WHERE path = ANY($1)";
     private const string InsertRowSql = "INSERT INTO tree_nodes (path, value, cold) VALUES ($1, $2, $3) ON CONFLICT (path) DO UPDATE SET value = EXCLUDED.value, cold = EXCLUDED.cold";
@@ -128,22 +129,28 @@ public sealed partial class PostgresTreeStorage
         /// <summary>Paths whose inside (not the row at the path itself) is deleted.</summary>
         private readonly List<string> insides = [];
 
+        /// <summary>The changes in the order they came, for the warm rows to follow once the batch is committed; null when nothing follows.</summary>
+        private readonly List<(string Path, TreeValue? Value, bool Below)>? journal;
+
         private bool deleteAll;
 
-        public BatchRows(NpgsqlBatch batch, PostgresTreeStorage store)
+        public BatchRows(NpgsqlBatch batch, PostgresTreeStorage store, bool keepJournal = false)
         {
             this.batch = batch;
             this.store = store;
+            journal = keepJournal ? [] : null;
         }
 
         public void DeleteRow(string path)
         {
+            journal?.Add((path, null, false));
             inserts.Remove(path);
             deletes.Add(path);
         }
 
         public void DeleteBelow(string path)
         {
+            journal?.Add((path, null, true));
             var inside = path + "/";
             foreach (var key in inserts.Keys.Where(k => k.StartsWith(inside, StringComparison.Ordinal)).ToList())
             {
@@ -161,13 +168,39 @@ public sealed partial class PostgresTreeStorage
 
         public void DeleteAll()
         {
+            journal?.Clear();
+            journal?.Add((string.Empty, null, true));
             inserts.Clear();
             deletes.Clear();
             insides.Clear();
             deleteAll = true;
         }
 
-        public void InsertRow(string path, TreeValue value) => inserts[path] = value;
+        public void InsertRow(string path, TreeValue value)
+        {
+            journal?.Add((path, value, false));
+            inserts[path] = value;
+        }
+
+        /// <summary>Applies the committed changes, in order, to <paramref name="warm"/> (the cold rows are not kept there).</summary>
+        public void Replay(WarmRows warm)
+        {
+            foreach (var (path, value, below) in journal ?? [])
+            {
+                if (below)
+                {
+                    warm.RemoveBelow(path);
+                }
+                else if (value is null)
+                {
+                    warm.Remove(path);
+                }
+                else if (!store.IsCold(path))
+                {
+                    warm.Set(path, value);
+                }
+            }
+        }
 
         /// <summary>Puts the folded changes into the batch.</summary>
         public void Flush()
@@ -176,11 +209,17 @@ public sealed partial class PostgresTreeStorage
             {
                 Add(DeleteAllSql);
             }
-            foreach (var path in insides)
+            if (insides.Count == 1)
             {
                 var command = Add(DeleteBelowSql);
-                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "/" });
-                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "0" });
+                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = insides[0] + "/" });
+                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = insides[0] + "0" });
+            }
+            else if (insides.Count > 1)
+            {
+                var command = Add(DeleteRangesSql);
+                command.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = [.. insides.Select(p => p + "/")], NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+                command.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = [.. insides.Select(p => p + "0")], NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
             }
             if (deletes.Count == 1)
             {

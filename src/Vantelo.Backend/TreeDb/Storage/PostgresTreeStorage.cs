@@ -73,6 +73,11 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         }
         // The advisory lock belongs to the session: a pooled connection would keep it past Dispose.
         builder.Pooling = false;
+        if (builder.MaxAutoPrepare == 0)
+        {
+            // Every commit sends the same few statements: parsed and planned once, they cost a bind and an execute.
+            builder.MaxAutoPrepare = 32;
+        }
         Description = Describe(builder);
         connection = new NpgsqlConnection(builder.ConnectionString);
         try
