@@ -53,6 +53,10 @@ public sealed class PostgresIndexRowsTests
     {
         // Batches write at, above and inside the indexed locations; after some, the store is opened again with history
         // (the rows must be as the commits left them) or first without it (the rows go, and the next open builds them).
+        // The probe skips the test without PostgreSQL before the property runs (a skip inside it would be a failure).
+        using (TestTreeStore.Create(TreeStoreKind.Postgres))
+        {
+        }
         Gen.Select(Gen.Select(GenPath, GenValue).Array[1, 4].Array[1, 8], Gen.Int[0, 2].Array[8]).Sample((batches, reopens) =>
         {
             using var store = TestTreeStore.Create(TreeStoreKind.Postgres);
