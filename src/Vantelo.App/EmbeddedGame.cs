@@ -46,7 +46,7 @@ public sealed class EmbeddedGame : IDisposable
     public static async Task<EmbeddedGame> OpenAsync(string dataDirectory, GameLoop loop, ISocialAccountChooser? chooser = null, TimeSpan? startDelay = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        Directory.CreateDirectory(dataDirectory);
+        Vantelo.Backend.Disk.PrivateData.CreateDirectory(dataDirectory);
         var time = TimeProvider.System;
         var tree = TreeDatabase.Open(dataDirectory, time, GameTreeOptions.Default);
         var services = InProcessServices.Open(dataDirectory, time);

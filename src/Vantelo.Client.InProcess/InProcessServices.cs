@@ -1,6 +1,7 @@
 using Vantelo.Backend.Auth;
 using Vantelo.Backend.Auth.Mail;
 using Vantelo.Backend.Auth.Storage;
+using Vantelo.Backend.Disk;
 using Vantelo.Backend.Files;
 using Vantelo.Backend.Functions;
 using Vantelo.Backend.Push;
@@ -11,7 +12,8 @@ namespace Vantelo.Client.InProcess;
 /// <summary>The embedded backend's accounts, file store, functions, push and social network over one data directory.</summary>
 /// <remarks>
 /// Layout of the data directory: "accounts.db", "outbox/" (mails, when no SMTP server is configured), "files/" and
-/// "social.json". The tree database lives beside them and is opened on its own.
+/// "social.json". The tree database lives beside them and is opened on its own. The folder and everything in it is
+/// kept to its owner (0700 folders, 0600 files).
 /// </remarks>
 public sealed class InProcessServices : IDisposable
 {
@@ -43,12 +45,14 @@ public sealed class InProcessServices : IDisposable
     /// <param name="smtp">Where to send mails; none writes them to the outbox folder.</param>
     public static InProcessServices Open(string dataDirectory, TimeProvider time, SmtpSettings? smtp = null, AuthOptions? options = null)
     {
-        Directory.CreateDirectory(dataDirectory);
+        PrivateData.CreateDirectory(dataDirectory);
         var accounts = SqliteAccountStore.Open(dataDirectory);
         var social = new LocalSocialNetwork(time, Path.Combine(dataDirectory, LocalSocialNetwork.FileName));
         var mail = SmtpSettingsReader.CreateSender(smtp, dataDirectory, time);
         var auth = new AuthService(accounts, mail, social, time, options);
         var files = new FileStore(Path.Combine(dataDirectory, FileStore.FolderName));
+        // The tree database is opened before the services and lives in the same folder: this covers its files too.
+        PrivateData.Secure(dataDirectory);
         return new InProcessServices(accounts, auth, social, files, (mail as OutboxMailSender)?.Folder);
     }
 

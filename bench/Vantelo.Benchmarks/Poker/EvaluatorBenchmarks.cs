@@ -7,6 +7,10 @@ using Vantelo.Poker.Evaluation;
 namespace Vantelo.Benchmarks.Poker;
 
 /// <summary>Seven-card evaluations per second on one core: random hands from memory, and every hand in order.</summary>
+/// <remarks>
+/// The random hands are also evaluated by <see cref="BaselineEvaluator"/> (the earlier reading of the same tables) in the
+/// same run, so the ratio between the two holds however busy the machine is. Setup checks that both give the same values.
+/// </remarks>
 [MemoryDiagnoser]
 public class EvaluatorBenchmarks
 {
@@ -32,6 +36,25 @@ public class EvaluatorBenchmarks
                 hands[(h * 7) + i] = deck[i].Id;
             }
         }
+
+        if (RandomSevenCardHands() != BaselineRandomSevenCardHands())
+        {
+            throw new InvalidOperationException("The evaluator and its baseline disagree on the random hands");
+        }
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = RandomHands)]
+    public long BaselineRandomSevenCardHands()
+    {
+        var sum = 0L;
+        ref var at = ref MemoryMarshal.GetArrayDataReference(hands);
+        for (var h = 0; h < RandomHands; h++, at = ref Unsafe.Add(ref at, 7))
+        {
+            sum += BaselineEvaluator.Evaluate(
+                at, Unsafe.Add(ref at, 1), Unsafe.Add(ref at, 2), Unsafe.Add(ref at, 3), Unsafe.Add(ref at, 4), Unsafe.Add(ref at, 5), Unsafe.Add(ref at, 6));
+        }
+
+        return sum;
     }
 
     [Benchmark(OperationsPerInvoke = RandomHands)]

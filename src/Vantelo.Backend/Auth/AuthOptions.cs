@@ -24,5 +24,11 @@ public sealed record AuthOptions
 
     public string MailFrom { get; init; } = "Vantelo Poker <no-reply@vantelo.invalid>";
 
-    public string ActionLinkBase { get; init; } = "http://127.0.0.1:8080/auth/action";
+    /// <summary>
+    /// The page that takes mailed codes, asked for at each mail: a server's public page (e.g.
+    /// "https://poker.example.com/auth/action"), or by default the in-game link that the embedded game opens from its
+    /// outbox; none writes mails that carry only the code.
+    /// </summary>
+    /// <remarks>A server's comes from the operator's configured public address, never from what a request says its host is.</remarks>
+    public Func<string?> ActionLinkBase { get; init; } = () => Mail.AuthMailComposer.InGameLinkBase;
 }

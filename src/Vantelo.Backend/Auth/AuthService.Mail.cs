@@ -76,6 +76,7 @@ public sealed partial class AuthService
             // Opening the mail proves the mailbox, so the address counts as verified from now on.
             store.Update(account with { PasswordHash = hash, EmailVerified = true, FailedLogins = 0, LastFailedMs = 0 });
             store.RemoveSessionsOf(account.Uid);
+            throttle.Clear(account.Uid);
             store.RemoveMailTokensOf(account.Uid, MailTokenKind.ResetPassword);
             logger.LogInformation("Password of {Uid} reset", account.Uid);
             return true;

@@ -25,18 +25,21 @@ public sealed partial class AuthService
         }
     });
 
-    /// <summary>Signs in with e-mail and password; repeated failures throttle the account for a growing time.</summary>
-    public Task<AuthSession> SignInWithEmailAsync(string email, string password) => Run(() => SignInWithEmail(email, password));
+    /// <summary>Signs in with e-mail and password; repeated failures from one address throttle that address for a growing time.</summary>
+    /// <param name="source">Where the attempt comes from (the caller's network address); none for the player at this machine.</param>
+    public Task<AuthSession> SignInWithEmailAsync(string email, string password, string? source = null) =>
+        Run(() => SignInWithEmail(email, password, source));
 
     /// <summary>Signs in with any credential; a social credential of a person new to the game creates their account.</summary>
-    public Task<AuthSession> SignInWithCredentialAsync(AuthCredential credential) => Run(() => credential switch
+    /// <param name="source">Where the attempt comes from, for the password throttle.</param>
+    public Task<AuthSession> SignInWithCredentialAsync(AuthCredential credential, string? source = null) => Run(() => credential switch
     {
-        EmailPasswordCredential e => SignInWithEmail(e.Email, e.Password),
+        EmailPasswordCredential e => SignInWithEmail(e.Email, e.Password, source),
         SocialCredential s => SignInWithSocial(s),
         _ => throw new AuthException(AuthErrorKind.InvalidCredential, AuthMessages.InvalidCredential),
     });
 
-    private AuthSession SignInWithEmail(string email, string password)
+    private AuthSession SignInWithEmail(string email, string password, string? source)
     {
         var normalized = RequireEmail(email);
         var account = store.FindByEmail(normalized);
@@ -45,17 +48,10 @@ public sealed partial class AuthService
             hasher.VerifyAgainstNobody(password ?? string.Empty);
             throw new AuthException(AuthErrorKind.InvalidLoginCredentials, AuthMessages.InvalidLoginCredentials);
         }
-        var now = NowMs();
-        lock (gate)
+        if (!throttle.TryBegin(account.Uid, source, NowMs()))
         {
-            // The attempt counts as failed before the hash is checked, so parallel guesses cannot slip past the throttle.
-            account = store.FindByUid(account.Uid) ?? account;
-            if (IsThrottled(account, now))
-            {
-                logger.LogInformation("Sign-in of {Uid} refused while throttled", account.Uid);
-                throw new AuthException(AuthErrorKind.TooManyRequests, AuthMessages.TooManyRequests);
-            }
-            store.Update(account with { FailedLogins = account.FailedLogins + 1, LastFailedMs = now });
+            logger.LogInformation("Sign-in of {Uid} refused while throttled", account.Uid);
+            throw new AuthException(AuthErrorKind.TooManyRequests, AuthMessages.TooManyRequests);
         }
         var matches = !string.IsNullOrEmpty(password) && password.Length <= options.MaximumPasswordLength
             && hasher.Verify(password, account.PasswordHash!);
@@ -64,26 +60,18 @@ public sealed partial class AuthService
             logger.LogInformation("Wrong password for {Uid}", account.Uid);
             throw new AuthException(AuthErrorKind.InvalidLoginCredentials, AuthMessages.InvalidLoginCredentials);
         }
+        throttle.Succeeded(account.Uid, source);
         lock (gate)
         {
             var current = store.FindByUid(account.Uid) ?? account;
-            var upgraded = current.PasswordHash is { } stored && hasher.NeedsRehash(stored) ? hasher.Hash(password) : current.PasswordHash;
-            var signedIn = current with { FailedLogins = 0, LastFailedMs = 0, PasswordHash = upgraded };
-            store.Update(signedIn);
-            return OpenSession(signedIn);
+            if (current.PasswordHash is not { } stored || !hasher.NeedsRehash(stored))
+            {
+                return OpenSession(current);
+            }
+            var upgraded = current with { PasswordHash = hasher.Hash(password) };
+            store.Update(upgraded);
+            return OpenSession(upgraded);
         }
-    }
-
-    private bool IsThrottled(AccountRecord account, long nowMs)
-    {
-        var over = account.FailedLogins - options.FreeFailedLogins;
-        if (over < 0)
-        {
-            return false;
-        }
-        var wait = options.FirstLockout.TotalMilliseconds * Math.Pow(2, Math.Min(over, 30));
-        var lockoutMs = (long)Math.Min(wait, options.MaximumLockout.TotalMilliseconds);
-        return nowMs < account.LastFailedMs + lockoutMs;
     }
 
     private AuthSession SignInWithSocial(SocialCredential credential)

@@ -31,6 +31,7 @@ public sealed partial class AuthService
     private readonly AuthOptions options;
     private readonly PasswordHasher hasher;
     private readonly AuthMailComposer composer;
+    private readonly LoginThrottle throttle;
     private readonly ILogger logger;
 
     // Checks that must see and change the store in one step (uniqueness, single use) run under this lock.
@@ -52,6 +53,7 @@ public sealed partial class AuthService
         this.logger = logger ?? (ILogger)NullLogger.Instance;
         hasher = new PasswordHasher(this.options.PasswordHashing);
         composer = new AuthMailComposer(this.options.MailFrom, this.options.ActionLinkBase);
+        throttle = new LoginThrottle(this.options);
     }
 
     /// <summary>The account id behind a session token, or none; lets a server turn a token into an identity.</summary>

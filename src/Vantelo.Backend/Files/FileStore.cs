@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Vantelo.Backend.Disk;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Protocol.Files;
 
@@ -40,7 +41,7 @@ public sealed class FileStore
     {
         this.root = Path.GetFullPath(root);
         this.sanitizer = sanitizer ?? new PictureSanitizer();
-        Directory.CreateDirectory(this.root);
+        PrivateData.CreateDirectory(this.root);
     }
 
     /// <summary>Stores <paramref name="bytes"/> at <paramref name="path"/>, replacing an earlier file; the write is durable when the task ends.</summary>
@@ -71,11 +72,11 @@ public sealed class FileStore
         }
         var content = isPicture ? sanitizer.Sanitize(bytes) : bytes;
         var file = StoragePath.Resolve(root, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        PrivateData.CreateDirectory(Path.GetDirectoryName(file)!);
         var temporary = file + "." + Guid.NewGuid().ToString("N") + ".part";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, PrivateData.CreateOptions(FileMode.CreateNew)))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);

@@ -9,7 +9,10 @@ namespace Vantelo.Backend.Files;
 /// <summary>Turns uploaded picture bytes into a fresh PNG: decoded, shrunk to bounded dimensions, without metadata.</summary>
 /// <remarks>
 /// Re-encoding drops everything but pixels (text chunks, camera data, trailing payloads), and the size checks run on
-/// the header before decoding, so a small file that claims huge dimensions is refused without allocating for it.
+/// the header before decoding, so a small file that claims huge dimensions is refused without allocating for it. A
+/// compressed picture can be tiny and still decode to hundreds of mebibytes, so the header's pixel count is capped
+/// (<see cref="MaxDecodedPixels"/>: 64 MiB of decoded pixels) and only a few decodes run at once
+/// (<see cref="DecodeSlots"/>), which bounds the memory uploads can take together.
 /// </remarks>
 public sealed class PictureSanitizer
 {
@@ -22,11 +25,18 @@ public sealed class PictureSanitizer
     /// <summary>Largest side a picture may claim before it is even decoded.</summary>
     public const int MaxDecodedDimension = 8192;
 
-    private readonly int maxDimension;
+    /// <summary>Most pixels a picture may claim before it is decoded: 4096 × 4096, 64 MiB once decoded to RGBA.</summary>
+    public const long MaxDecodedPixels = 4096L * 4096;
 
-    public PictureSanitizer(int maxDimension = DefaultMaxDimension)
+    private readonly int maxDimension;
+    private readonly DecodeSlots slots;
+
+    /// <param name="maxDimension">Largest side a stored picture keeps.</param>
+    /// <param name="slots">The decodes allowed at once; none gives <see cref="DecodeSlots.DefaultCount"/> slots.</param>
+    public PictureSanitizer(int maxDimension = DefaultMaxDimension, DecodeSlots? slots = null)
     {
         this.maxDimension = maxDimension;
+        this.slots = slots ?? new DecodeSlots(DecodeSlots.DefaultCount, DecodeSlots.DefaultWait);
     }
 
     /// <summary>The cleaned PNG of <paramref name="bytes"/>.</summary>
@@ -47,8 +57,15 @@ public sealed class PictureSanitizer
                 {
                     throw NotAnImage();
                 }
+                if ((long)info.Value.Width * info.Value.Height > MaxDecodedPixels)
+                {
+                    throw new FileStoreException(FileStoreErrorKind.TooLarge, FileStoreMessages.TooManyPixels);
+                }
             }
-            image = ImageResult.FromMemory(bytes, ReadComponents.RedGreenBlueAlpha);
+            using (slots.Enter())
+            {
+                image = ImageResult.FromMemory(bytes, ReadComponents.RedGreenBlueAlpha);
+            }
         }
         catch (FileStoreException)
         {

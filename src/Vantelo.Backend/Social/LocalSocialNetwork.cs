@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vantelo.Backend.Auth;
+using Vantelo.Backend.Disk;
 
 namespace Vantelo.Backend.Social;
 
@@ -178,9 +179,10 @@ public sealed partial class LocalSocialNetwork : ISocialTokenVerifier
         {
             return;
         }
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(stateFile))!);
+        PrivateData.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(stateFile))!);
         var temporary = stateFile + ".part";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(state, FileJson));
+        File.Delete(temporary);
+        PrivateData.WriteAllText(temporary, JsonSerializer.Serialize(state, FileJson));
         File.Move(temporary, stateFile, overwrite: true);
     }
 }

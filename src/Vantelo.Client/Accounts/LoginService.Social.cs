@@ -1,6 +1,6 @@
+using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.Social;
-using Vantelo.Client.Table;
 using Vantelo.Engine.Logging;
 
 namespace Vantelo.Client.Accounts;
@@ -55,17 +55,12 @@ public static partial class LoginService
         {
             Log.Info(SomeoneLoggedInLog);
             Log.Info(AlreadyAnonymousLog + True);
-            auth.LinkWithCredentialAsync(credential).Then(task =>
-            {
-                if (task.IsCanceled)
+            auth.LinkWithCredentialAsync(credential).OnEnd(
+                new CompletionLog(null) { Cancelled = LinkCancelledLog, CancelledReport = FbLinkCancelled },
+                errorCallback,
+                fault =>
                 {
-                    Log.Error(LinkCancelledLog);
-                    errorCallback?.Invoke(FbLinkCancelled);
-                    return;
-                }
-                if (task.IsFaulted)
-                {
-                    var error = AuthErrorOf(task);
+                    var error = AuthErrorOf(fault);
                     Log.Error(LinkErrorLog + error.Message + " (" + error.Code + ")");
                     if (error.Kind == AuthErrorCode.CredentialAlreadyInUse)
                     {
@@ -76,24 +71,17 @@ public static partial class LoginService
                     {
                         errorCallback?.Invoke(error.Message);
                     }
-                    return;
-                }
-                SignedIn(task.Result, callback);
-            });
+                },
+                user => SignedIn(user, callback));
             return;
         }
         Log.Info(SignInNormallyLog);
-        auth.SignInWithCredentialAsync(credential).Then(task =>
-        {
-            if (task.IsCanceled)
+        auth.SignInWithCredentialAsync(credential).OnEnd(
+            new CompletionLog(null) { Cancelled = SignInCancelledLog, CancelledReport = FbSignInCancelled },
+            errorCallback,
+            fault =>
             {
-                Log.Error(SignInCancelledLog);
-                errorCallback?.Invoke(FbSignInCancelled);
-                return;
-            }
-            if (task.IsFaulted)
-            {
-                var error = AuthErrorOf(task);
+                var error = AuthErrorOf(fault);
                 Log.Error(SignInErrorLog + error.Message + " (" + error.Code + ")");
                 if (error.Kind == AuthErrorCode.AccountExistsWithDifferentCredentials)
                 {
@@ -104,10 +92,8 @@ public static partial class LoginService
                 {
                     errorCallback?.Invoke(error.Message);
                 }
-                return;
-            }
-            SignedIn(task.Result, callback);
-        });
+            },
+            user => SignedIn(user, callback));
     }
 
     /// <summary>Links the social login to the signed-in (e-mail) user.</summary>
@@ -117,40 +103,30 @@ public static partial class LoginService
         {
             return;
         }
-        AccountPorts.RequireAuth().LinkWithCredentialAsync(credential).Then(task =>
-        {
-            if (task.IsCanceled)
+        AccountPorts.RequireAuth().LinkWithCredentialAsync(credential).OnEnd(
+            new CompletionLog(null, LinkFbSuccessLog) { Cancelled = LinkFbCancelled },
+            errorCallback,
+            fault =>
             {
-                Log.Error(LinkFbCancelled);
-                errorCallback?.Invoke(LinkFbCancelled);
-                return;
-            }
-            if (task.IsFaulted)
-            {
-                var error = AuthErrorOf(task);
+                var error = AuthErrorOf(fault);
                 Log.Error(LinkFbFaultedLog);
                 Log.Error(error.Message);
-                if (error.Kind == AuthErrorCode.CredentialAlreadyInUse)
+                if (error.Kind != AuthErrorCode.CredentialAlreadyInUse)
                 {
-                    Log.Error(LinkFbInUseLog);
-                    if (credentialAlreadyInUseCallback is not null)
-                    {
-                        credentialAlreadyInUseCallback();
-                    }
-                    else
-                    {
-                        errorCallback?.Invoke(error.Message);
-                    }
+                    errorCallback?.Invoke(error.Message);
+                    return;
+                }
+                Log.Error(LinkFbInUseLog);
+                if (credentialAlreadyInUseCallback is not null)
+                {
+                    credentialAlreadyInUseCallback();
                 }
                 else
                 {
                     errorCallback?.Invoke(error.Message);
                 }
-                return;
-            }
-            Log.Info(LinkFbSuccessLog);
-            callback?.Invoke();
-        });
+            },
+            _ => callback?.Invoke());
     }
 
     private static Credential? SocialCredentialOrFail(Action<string>? errorCallback)

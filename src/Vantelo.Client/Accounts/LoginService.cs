@@ -1,6 +1,6 @@
+using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.State;
-using Vantelo.Client.Table;
 using Vantelo.Engine.Logging;
 
 namespace Vantelo.Client.Accounts;
@@ -74,19 +74,10 @@ public static partial class LoginService
             callback?.Invoke(user.UserId, user.DisplayName, false);
             return;
         }
-        auth.SignInAnonymouslyAsync().Then(task =>
+        auth.SignInAnonymouslyAsync().OnEnd(new CompletionLog(AnonymousErrorLog, GuestSuccessLog), errorCallback, guest =>
         {
-            if (!task.IsCompletedSuccessfully)
-            {
-                var message = task.ErrorMessage();
-                Log.Error(AnonymousErrorLog);
-                Log.Error(message);
-                errorCallback?.Invoke(message);
-                return;
-            }
-            Log.Info(GuestSuccessLog);
-            Log.Info(UidLog + task.Result.UserId);
-            callback?.Invoke(task.Result.UserId, task.Result.DisplayName, false);
+            Log.Info(UidLog + guest.UserId);
+            callback?.Invoke(guest.UserId, guest.DisplayName, false);
         });
     }
 
@@ -104,17 +95,12 @@ public static partial class LoginService
         {
             Log.Info(SomeoneLoggedInLog);
             Log.Info(AlreadyAnonymousLog + (user.IsAnonymous ? True : False));
-            auth.LinkWithCredentialAsync(Credential.EmailPassword(email, password)).Then(task =>
-            {
-                if (task.IsCanceled)
+            auth.LinkWithCredentialAsync(Credential.EmailPassword(email, password)).OnEnd(
+                new CompletionLog(null, EmailLinkedLog) { Cancelled = LinkCancelledLog, CancelledReport = EmailLinkCancelled },
+                errorCallback,
+                fault =>
                 {
-                    Log.Error(LinkCancelledLog);
-                    errorCallback?.Invoke(EmailLinkCancelled);
-                    return;
-                }
-                if (task.IsFaulted)
-                {
-                    var error = AuthErrorOf(task);
+                    var error = AuthErrorOf(fault);
                     Log.Error(LinkErrorLog + error.Message + " (" + error.Code + ")");
                     if (error.Kind == AuthErrorCode.EmailAlreadyInUse)
                     {
@@ -125,57 +111,27 @@ public static partial class LoginService
                     {
                         errorCallback?.Invoke(error.Message);
                     }
-                    return;
-                }
-                Log.Info(EmailLinkedLog);
-                callback?.Invoke(email, password, displayName);
-            });
+                },
+                _ => callback?.Invoke(email, password, displayName));
             return;
         }
-        auth.CreateUserWithEmailAndPasswordAsync(email, password).Then(task =>
-        {
-            if (task.IsCanceled)
-            {
-                Log.Error(RegisterCancelled);
-                errorCallback?.Invoke(RegisterCancelled);
-                return;
-            }
-            if (task.IsFaulted)
-            {
-                var error = AuthErrorOf(task);
-                Log.Error(RegisterFaultedLog);
-                Log.Error(error.Message);
-                errorCallback?.Invoke(error.Message);
-                return;
-            }
-            Log.Info(RegisteredLog);
-            callback?.Invoke(email, password, displayName);
-        });
+        auth.CreateUserWithEmailAndPasswordAsync(email, password).OnEnd(
+            new CompletionLog(RegisterFaultedLog, RegisteredLog) { Cancelled = RegisterCancelled },
+            errorCallback,
+            _ => callback?.Invoke(email, password, displayName));
     }
 
     /// <summary>Signs in with e-mail and password; the result carries the display name passed in and whether the e-mail still needs verifying.</summary>
     public static void LoginWithEmailPassword(string email, string password, string? displayName, Action<string, string, bool>? callback, Action<string>? errorCallback)
     {
-        AccountPorts.RequireAuth().SignInWithEmailAndPasswordAsync(email ?? string.Empty, password ?? string.Empty).Then(task =>
-        {
-            if (task.IsCanceled)
+        AccountPorts.RequireAuth().SignInWithEmailAndPasswordAsync(email ?? string.Empty, password ?? string.Empty).OnEnd(
+            new CompletionLog(EmailSignInFaultedLog) { Cancelled = EmailSignInCancelledLog, CancelledReport = EmailSignInCancelled },
+            errorCallback,
+            user =>
             {
-                Log.Error(EmailSignInCancelledLog);
-                errorCallback?.Invoke(EmailSignInCancelled);
-                return;
-            }
-            if (task.IsFaulted)
-            {
-                var error = AuthErrorOf(task);
-                Log.Error(EmailSignInFaultedLog);
-                Log.Error(error.Message);
-                errorCallback?.Invoke(error.Message);
-                return;
-            }
-            var user = task.Result;
-            Log.Info("Signed in: " + user.Email + " " + user.UserId);
-            callback?.Invoke(user.UserId, displayName ?? string.Empty, !user.IsEmailVerified);
-        });
+                Log.Info("Signed in: " + user.Email + " " + user.UserId);
+                callback?.Invoke(user.UserId, displayName ?? string.Empty, !user.IsEmailVerified);
+            });
     }
 
     /// <summary>At start: resumes a signed-in e-mail account; a guest or a social-only account is not resumed.</summary>
@@ -219,25 +175,14 @@ public static partial class LoginService
     /// <summary>Mails a password-reset link to <paramref name="email"/>.</summary>
     public static void SendResetPasswordLink(string email, Action? callback, Action<string>? errorCallback)
     {
-        AccountPorts.RequireAuth().SendPasswordResetEmailAsync(email ?? string.Empty).Then(task =>
-        {
-            if (task.IsCanceled)
+        AccountPorts.RequireAuth().SendPasswordResetEmailAsync(email ?? string.Empty).OnEnd(
+            new CompletionLog(ResetFaultedLog) { Cancelled = ResetCancelled },
+            errorCallback,
+            () =>
             {
-                Log.Error(ResetCancelled);
-                errorCallback?.Invoke(ResetCancelled);
-                return;
-            }
-            if (task.IsFaulted)
-            {
-                var message = task.ErrorMessage();
-                Log.Error(ResetFaultedLog);
-                Log.Error(message);
-                errorCallback?.Invoke(message);
-                return;
-            }
-            Log.Info(ResetSentLog + email);
-            callback?.Invoke();
-        });
+                Log.Info(ResetSentLog + email);
+                callback?.Invoke();
+            });
     }
 
     /// <summary>Mails the verification link, unless the e-mail is already verified (then neither callback runs).</summary>
@@ -249,35 +194,16 @@ public static partial class LoginService
             Log.Info(AlreadyVerifiedLog);
             return;
         }
-        auth.SendEmailVerificationAsync().Then(task =>
-        {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(VerificationErrorLog);
-                Log.Error(task.ErrorMessage());
-                errorCallback?.Invoke();
-                return;
-            }
-            Log.Info(VerificationSentLog);
-            callback?.Invoke();
-        });
+        auth.SendEmailVerificationAsync().OnEnd(new CompletionLog(VerificationErrorLog, VerificationSentLog), _ => errorCallback?.Invoke(), callback);
     }
 
     /// <summary>Reloads the signed-in user and reports whether the e-mail is verified; a failed reload calls only <paramref name="errorCallback"/>.</summary>
     public static void CheckEmailVerified(Action<bool>? callback, Action? errorCallback = null)
     {
-        AccountPorts.RequireAuth().ReloadAsync().Then(task =>
-        {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(ReloadFailedLog);
-                Log.Error(task.ErrorMessage());
-                errorCallback?.Invoke();
-                return;
-            }
-            Log.Info(ReloadedLog);
-            callback?.Invoke(task.Result.IsEmailVerified);
-        });
+        AccountPorts.RequireAuth().ReloadAsync().OnEnd(
+            new CompletionLog(ReloadFailedLog, ReloadedLog),
+            _ => errorCallback?.Invoke(),
+            user => callback?.Invoke(user.IsEmailVerified));
     }
 
     /// <summary>Signs out of the backend and the social network and clears the player fields.</summary>
@@ -301,9 +227,5 @@ public static partial class LoginService
     /// <summary>Whether the signed-in user is a guest; nobody signed in counts as a guest.</summary>
     public static bool isLoggedInUserAnonymous() => AccountPorts.Auth?.CurrentUser is not { IsAnonymous: false };
 
-    private static AuthError AuthErrorOf(Task task)
-    {
-        var inner = task.Exception?.InnerException;
-        return inner as AuthError ?? new AuthError((int)AuthErrorCode.Failure, inner?.Message ?? task.ErrorMessage());
-    }
+    private static AuthError AuthErrorOf(Exception fault) => fault as AuthError ?? new AuthError((int)AuthErrorCode.Failure, fault.Message);
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using MimeKit;
 using Vantelo.Client.Lobby;
-using Vantelo.Client.Table;
+using Vantelo.Client.Backend;
 using Vantelo.Engine.Logging;
 using Vantelo.Engine.Screens;
 using Vantelo.Engine.Ui;

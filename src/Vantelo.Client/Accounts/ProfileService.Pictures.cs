@@ -1,7 +1,7 @@
+using Vantelo.Client.Backend;
 using System.Globalization;
 using System.Text;
 using Vantelo.Client.State;
-using Vantelo.Client.Table;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Logging;
 
@@ -86,49 +86,22 @@ public static partial class ProfileService
     /// <summary>Stores the PNG as the player's picture and calls back with its download link; a failure ends it silently.</summary>
     public static void UploadPicture(byte[] imageBytes, Action<string>? callback)
     {
-        AccountPorts.RequireFiles().PutBytesAsync(PicturePath(), imageBytes).Then(task =>
-        {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(UploadFailedLog);
-                Log.Error(task.ErrorMessage());
-                return;
-            }
-            Log.Info(UploadedLog);
-            GetDownloadURL(callback);
-        });
+        AccountPorts.RequireFiles().PutBytesAsync(PicturePath(), imageBytes)
+            .OnEnd(new CompletionLog(UploadFailedLog, UploadedLog), null, () => GetDownloadURL(callback));
     }
 
     /// <summary>The download link of the player's stored picture.</summary>
     public static void GetDownloadURL(Action<string>? callback)
     {
-        AccountPorts.RequireFiles().GetDownloadUrlAsync(PicturePath()).Then(task =>
-        {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(DownloadUrlFailedLog);
-                Log.Error(task.ErrorMessage());
-                return;
-            }
-            Log.Info(DownloadUrlFetchedLog);
-            callback?.Invoke(task.Result);
-        });
+        AccountPorts.RequireFiles().GetDownloadUrlAsync(PicturePath())
+            .OnEnd(new CompletionLog(DownloadUrlFailedLog, DownloadUrlFetchedLog), null, link => callback?.Invoke(link));
     }
 
     /// <summary>Publishes the picture link in the player's public profile.</summary>
     public static void SetDownloadURL(string pic_url, Action? callback)
     {
-        Database().GetReference(Players + "/" + GameState.playerID + "/" + PicUrlKey).SetValueAsync(pic_url).Then(task =>
-        {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(SetPicUrlFailedLog);
-                Log.Error(task.ErrorMessage());
-                return;
-            }
-            Log.Info(SetPicUrlLog);
-            callback?.Invoke();
-        });
+        Database().GetReference(Players + "/" + GameState.playerID + "/" + PicUrlKey).SetValueAsync(pic_url)
+            .OnEnd(new CompletionLog(SetPicUrlFailedLog, SetPicUrlLog), null, callback);
     }
 
     /// <summary>Picture bytes by link, from the cache when there (called back before returning) or else from the store.</summary>
@@ -145,17 +118,10 @@ public static partial class ProfileService
             callback?.Invoke(seat, cached);
             return;
         }
-        AccountPorts.RequireFiles().GetBytesAsync(url, MaxPictureBytes).Then(task =>
+        AccountPorts.RequireFiles().GetBytesAsync(url, MaxPictureBytes).OnEnd(new CompletionLog(DownloadFailedLog, DownloadedLog), null, bytes =>
         {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(DownloadFailedLog);
-                Log.Error(task.ErrorMessage());
-                return;
-            }
-            Log.Info(DownloadedLog);
-            CacheProfilePicture(url, task.Result);
-            callback?.Invoke(seat, task.Result);
+            CacheProfilePicture(url, bytes);
+            callback?.Invoke(seat, bytes);
         });
     }
 

@@ -3,7 +3,6 @@ using Vantelo.Client.Backend;
 using Vantelo.Client.Config;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
-using Vantelo.Client.Table;
 using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Tree;
 
@@ -66,43 +65,36 @@ public static partial class ProfileService
     public static void GetUserPublicProfile(Action<Dictionary<string, object>>? callback, Action? errorCallback)
     {
         var uid = GameState.playerID;
-        Database().GetReference(Players + "/" + uid).GetValueAsync().Then(task =>
-        {
-            if (!task.IsCompletedSuccessfully)
+        Database().GetReference(Players + "/" + uid).GetValueAsync().OnEnd(
+            new CompletionLog(ProfileFetchErrorLog + uid, ProfileFetchedLog + uid) { LogsMessage = false },
+            _ => errorCallback?.Invoke(),
+            snapshot =>
             {
-                Log.Error(ProfileFetchErrorLog + uid);
-                errorCallback?.Invoke();
-                return;
-            }
-            Log.Info(ProfileFetchedLog + uid);
-            if (!task.Result.Exists || task.Result.Value is not { IsMap: true } profile)
-            {
-                Log.Info(EmptyProfileLog);
-                RegisterNickname();
-                return;
-            }
-            callback?.Invoke(ToDictionary(profile));
-        });
+                if (!snapshot.Exists || snapshot.Value is not { IsMap: true } profile)
+                {
+                    Log.Info(EmptyProfileLog);
+                    RegisterNickname();
+                    return;
+                }
+                callback?.Invoke(ToDictionary(profile));
+            });
     }
 
     /// <summary>Reads another player's public profile; nothing is called back when it fails or is missing.</summary>
     public static void GetOpponentProfile(string FUID, Action<Dictionary<string, object>>? callback)
     {
-        Database().GetReference(Players + "/" + FUID).GetValueAsync().Then(task =>
-        {
-            if (!task.IsCompletedSuccessfully)
+        Database().GetReference(Players + "/" + FUID).GetValueAsync().OnEnd(
+            new CompletionLog(OpponentFetchErrorLog + FUID, ProfileFetchedLog + FUID) { LogsMessage = false },
+            null,
+            snapshot =>
             {
-                Log.Error(OpponentFetchErrorLog + FUID);
-                return;
-            }
-            Log.Info(ProfileFetchedLog + FUID);
-            if (!task.Result.Exists || task.Result.Value is not { IsMap: true } profile)
-            {
-                Log.Info("No opponent player with FUID : " + FUID + " in the /Players branch");
-                return;
-            }
-            callback?.Invoke(ToDictionary(profile));
-        });
+                if (!snapshot.Exists || snapshot.Value is not { IsMap: true } profile)
+                {
+                    Log.Info("No opponent player with FUID : " + FUID + " in the /Players branch");
+                    return;
+                }
+                callback?.Invoke(ToDictionary(profile));
+            });
     }
 
     /// <summary>Creates a new player's records: nickname from the server time, then the starting balance.</summary>
@@ -116,14 +108,8 @@ public static partial class ProfileService
         var nick = BuildSettings.Current.NicknamePrefix + digits;
         var display = string.IsNullOrWhiteSpace(GameState.displayName) ? GuestDisplayPrefix + digits : GameState.displayName!;
         var update = new Dictionary<string, object> { [NickKey] = nick, [DisplayKey] = display };
-        Database().GetReference(Players + "/" + uid).UpdateChildrenAsync(update).Then(task =>
+        Database().GetReference(Players + "/" + uid).UpdateChildrenAsync(update).OnEnd(new CompletionLog(PlayersUpdateErrorLog), null, () =>
         {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(PlayersUpdateErrorLog);
-                Log.Error(task.ErrorMessage());
-                return;
-            }
             Log.Info("Player " + uid + " added in database, nick = " + nick + ", displayName = " + display);
             Log.Info(CallbackAfterRegistrationLog);
             OnNicknameRegisteredAndPublicProfileSet(new Dictionary<string, object> { [NickKey] = nick, [DisplayKey] = display });
@@ -136,14 +122,8 @@ public static partial class ProfileService
         ArgumentNullException.ThrowIfNull(publicProfile);
         var uid = GameState.playerID;
         var update = new Dictionary<string, object> { [BecomeProCountKey] = 0L };
-        Database().GetReference(PlayersData + "/" + uid).UpdateChildrenAsync(update).Then(task =>
+        Database().GetReference(PlayersData + "/" + uid).UpdateChildrenAsync(update).OnEnd(new CompletionLog(PlayersDataUpdateErrorLog), null, () =>
         {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(PlayersDataUpdateErrorLog);
-                Log.Error(task.ErrorMessage());
-                return;
-            }
             // The start goes only into an empty balance: the sign-in's own read may have written it already, and an
             // account registering again keeps what it has.
             BalanceService.StartBalance(
@@ -168,17 +148,7 @@ public static partial class ProfileService
     /// <summary>Puts the player (a pro) into `LastActivePlayer/last`, moving the previous one to `secondLast`.</summary>
     public static void SetAsLastActivePlayer()
     {
-        Database().GetReference(LastActivePlayer).RunTransaction(LastActiveTransaction).Then(task =>
-        {
-            if (task.IsCompletedSuccessfully)
-            {
-                Log.Info(LastActiveSetLog);
-            }
-            else
-            {
-                Log.Error(task.ErrorMessage());
-            }
-        });
+        Database().GetReference(LastActivePlayer).RunTransaction(LastActiveTransaction).OnEnd(new CompletionLog(null, LastActiveSetLog), null, static _ => { });
     }
 
     /// <summary>The transaction step: reads only its argument and the player fields of the game state.</summary>
@@ -211,42 +181,22 @@ public static partial class ProfileService
     /// <summary>Writes the server's time into `PlayersData/&lt;uid&gt;/LastLogin`.</summary>
     public static void SetLastLogin()
     {
-        Database().GetReference(PlayersData + "/" + GameState.playerID + "/" + LastLoginKey).SetValueAsync(TreeValue.ServerTime).Then(task =>
-        {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(LastLoginFailedLog);
-                Log.Error(task.ErrorMessage());
-                return;
-            }
-            Log.Info(LastLoginSetLog);
-        });
+        Database().GetReference(PlayersData + "/" + GameState.playerID + "/" + LastLoginKey).SetValueAsync(TreeValue.ServerTime)
+            .OnEnd(new CompletionLog(LastLoginFailedLog, LastLoginSetLog), null, null);
     }
 
     /// <summary>Changes `display`; the callback runs after the profile write and once more when the leaderboards follow.</summary>
     public static void EditDisplayName(string newDisplayName, Action? callback, Action<string>? errorCallback)
     {
-        Database().GetReference(Players + "/" + GameState.playerID + "/" + DisplayKey).SetValueAsync(newDisplayName).Then(task =>
-        {
-            if (task.IsCanceled)
+        Database().GetReference(Players + "/" + GameState.playerID + "/" + DisplayKey).SetValueAsync(newDisplayName).OnEnd(
+            new CompletionLog(DisplayFaultedLog, DisplaySuccessLog) { Cancelled = DisplayCancelled },
+            errorCallback,
+            () =>
             {
-                Log.Error(DisplayCancelled);
-                errorCallback?.Invoke(DisplayCancelled);
-                return;
-            }
-            if (task.IsFaulted)
-            {
-                var message = task.ErrorMessage();
-                Log.Error(DisplayFaultedLog);
-                Log.Error(message);
-                errorCallback?.Invoke(message);
-                return;
-            }
-            Log.Info(DisplaySuccessLog);
-            GameState.displayName = newDisplayName;
-            callback?.Invoke();
-            UpdateLeaderboardDisplayName(newDisplayName, callback, errorCallback);
-        });
+                GameState.displayName = newDisplayName;
+                callback?.Invoke();
+                UpdateLeaderboardDisplayName(newDisplayName, callback, errorCallback);
+            });
     }
 
     /// <summary>A stored profile as a plain dictionary (texts, booleans, numbers).</summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
-using Vantelo.Client.Table;
 using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -45,23 +44,8 @@ public static class BalanceService
     /// <summary>Reads the balance once; an account without one receives the starting balance.</summary>
     public static void GetBalance(Action<double>? callback, Action<string>? errorCallback)
     {
-        Reference().GetValueAsync().Then(task =>
+        Reference().GetValueAsync().OnEnd(new CompletionLog(GetFaultedLog) { Cancelled = GetCancelledLog }, errorCallback, snapshot =>
         {
-            if (task.IsCanceled)
-            {
-                Log.Error(GetCancelledLog);
-                errorCallback?.Invoke(GetCancelledLog);
-                return;
-            }
-            if (task.IsFaulted)
-            {
-                var message = task.ErrorMessage();
-                Log.Error(GetFaultedLog);
-                Log.Error(message);
-                errorCallback?.Invoke(message);
-                return;
-            }
-            var snapshot = task.Result;
             if (snapshot.Exists && snapshot.Value is { } stored)
             {
                 var text = TextOf(stored);

@@ -1,6 +1,5 @@
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
-using Vantelo.Client.Table;
 using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Table;
@@ -40,14 +39,10 @@ public static class CreditService
     {
         var uid = GameState.playerID ?? string.Empty;
         var database = Database();
-        database.GetReference(CreditRecord.PathOf(uid, creditId)).GetValueAsync().Then(creditRead =>
+        void Failed(string message) => Fail(message, errorCallback);
+        database.GetReference(CreditRecord.PathOf(uid, creditId)).GetValueAsync().OnEnd(Unlogged, Failed, creditRead =>
         {
-            if (!creditRead.IsCompletedSuccessfully)
-            {
-                Fail(creditRead.ErrorMessage(), errorCallback);
-                return;
-            }
-            var credit = CreditRecord.FromTree(creditRead.Result.Value);
+            var credit = CreditRecord.FromTree(creditRead.Value);
             if (credit is null)
             {
                 Fail(NoSuchCreditError, errorCallback);
@@ -58,14 +53,9 @@ public static class CreditService
                 Fail(AlreadyClaimedError, errorCallback);
                 return;
             }
-            database.GetReference(BalancePath(uid)).GetValueAsync().Then(balanceRead =>
+            database.GetReference(BalancePath(uid)).GetValueAsync().OnEnd(Unlogged, Failed, balanceRead =>
             {
-                if (!balanceRead.IsCompletedSuccessfully)
-                {
-                    Fail(balanceRead.ErrorMessage(), errorCallback);
-                    return;
-                }
-                var stored = balanceRead.Result.Value;
+                var stored = balanceRead.Value;
                 if ((stored is null ? ChipText.StartingCents : ChipText.CentsOf(stored)) is not { } before)
                 {
                     Fail(BalanceUnreadableError, errorCallback);
@@ -102,6 +92,9 @@ public static class CreditService
             });
         });
     }
+
+    /// <summary>A failed read logs only the claim's own line, through <see cref="Fail"/>.</summary>
+    private static readonly CompletionLog Unlogged = new(null) { LogsMessage = false };
 
     private static void Fail(string message, Action<string>? errorCallback)
     {

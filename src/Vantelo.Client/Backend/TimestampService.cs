@@ -1,4 +1,3 @@
-using Vantelo.Client.Table;
 using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Tree;
 
@@ -21,16 +20,9 @@ public static class TimestampService
         {
             data.Value = stamp;
             return Platform.Database.TransactionResult.Success(data);
-        }).Then(task =>
+        }).OnEnd(new CompletionLog(FailedLog, SucceededLog), null, snapshot =>
         {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(FailedLog);
-                Log.Error(task.ErrorMessage());
-                return;
-            }
-            Log.Info(SucceededLog);
-            if (task.Result.Value?.Child(TimestampKey) is { IsNumber: true } time)
+            if (snapshot.Value?.Child(TimestampKey) is { IsNumber: true } time)
             {
                 callback?.Invoke(time.Kind == TreeKind.Long ? time.Long : (long)time.Double);
             }

@@ -1,6 +1,5 @@
 using Vantelo.Client.Backend;
 using Vantelo.Client.State;
-using Vantelo.Client.Table;
 using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -28,17 +27,8 @@ public static class StatsService
     /// <summary>The best `score` among the user's hands; <paramref name="errorCallback"/> when there is none.</summary>
     public static void GetBiggestHandWin(Action<double>? callback, Action? errorCallback)
     {
-        Hands().OrderByChild(ScoreKey).LimitToLast(1).GetValueAsync().Then(task =>
+        Hands().OrderByChild(ScoreKey).LimitToLast(1).GetValueAsync().OnEnd(new CompletionLog(BiggestFailedLog, BiggestSuccessLog), _ => errorCallback?.Invoke(), snapshot =>
         {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(BiggestFailedLog);
-                Log.Error(task.ErrorMessage());
-                errorCallback?.Invoke();
-                return;
-            }
-            Log.Info(BiggestSuccessLog);
-            var snapshot = task.Result;
             if (!snapshot.Exists || !snapshot.HasChildren)
             {
                 Log.Info(BiggestEmptyLog);
@@ -63,16 +53,8 @@ public static class StatsService
     /// <summary>Up to ten of the user's best hands by `score`, unsorted; a failed read calls nothing back.</summary>
     public static void GetTopNLHHands(Action<Dictionary<string, TreeValue>>? callback, Action<string>? errorCallback)
     {
-        Hands().OrderByChild(ScoreKey).LimitToLast(10).GetValueAsync().Then(task =>
+        Hands().OrderByChild(ScoreKey).LimitToLast(10).GetValueAsync().OnEnd(new CompletionLog(TopFailedLog, TopSuccessLog), null, snapshot =>
         {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(TopFailedLog);
-                Log.Error(task.ErrorMessage());
-                return;
-            }
-            Log.Info(TopSuccessLog);
-            var snapshot = task.Result;
             if (!snapshot.Exists || !snapshot.HasChildren)
             {
                 Log.Info(TopEmptyLog);

@@ -1,8 +1,6 @@
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
-using Vantelo.Client.Table;
-using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
@@ -22,15 +20,13 @@ public static class RewardService
         ArgumentException.ThrowIfNullOrEmpty(rewardName);
         var database = BackendPorts.Database ?? throw new InvalidOperationException("The backend is not initialised.");
         var path = TablePaths.PlayersData + "/" + GameState.playerID + "/" + RewardsKey + "/" + rewardName + "/" + RewardData.CountKey;
-        database.GetReference(path).RunTransaction(Increment).Then(task =>
+        var log = new CompletionLog(IncreaseFailedLogPrefix + rewardName + IncreaseFailedLogSuffix, IncreaseFailedLogPrefix + rewardName + IncreaseSucceededLogSuffix)
         {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(IncreaseFailedLogPrefix + rewardName + IncreaseFailedLogSuffix);
-                return;
-            }
-            Log.Info(IncreaseFailedLogPrefix + rewardName + IncreaseSucceededLogSuffix);
-            var count = task.Result.Value switch
+            LogsMessage = false,
+        };
+        database.GetReference(path).RunTransaction(Increment).OnEnd(log, null, snapshot =>
+        {
+            var count = snapshot.Value switch
             {
                 { Kind: TreeKind.Long } v => v.Long,
                 { Kind: TreeKind.Double } v => (long)v.Double,

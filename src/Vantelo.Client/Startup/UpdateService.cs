@@ -1,7 +1,6 @@
 using System.Globalization;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Config;
-using Vantelo.Client.Table;
 using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -29,17 +28,9 @@ public static class UpdateService
     public static void CheckLatestVersion(Action<bool>? callback, Action? errorCallback)
     {
         var database = BackendPorts.Database ?? throw new InvalidOperationException("The backend is not initialised.");
-        database.GetReference(TablePaths.LatestVersionAndroid).GetValueAsync().Then(task =>
+        database.GetReference(TablePaths.LatestVersionAndroid).GetValueAsync().OnEnd(new CompletionLog(FailedLog, CompletedLog), _ => errorCallback?.Invoke(), snapshot =>
         {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(FailedLog);
-                Log.Error(task.ErrorMessage());
-                errorCallback?.Invoke();
-                return;
-            }
-            Log.Info(CompletedLog);
-            if (!task.Result.Exists || task.Result.Value is not { } value)
+            if (!snapshot.Exists || snapshot.Value is not { } value)
             {
                 Log.Info(EmptyLog);
                 errorCallback?.Invoke();

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Vantelo.Client.Backend;
-using Vantelo.Client.Table;
 using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -25,15 +24,10 @@ public static class VanteloStatsService
     public static void GetNLHScorePercentile(string handSeatID, double myScore, Action<TreeValue>? callback, Action? notAvailableCallback)
     {
         var database = BackendPorts.Database ?? throw new InvalidOperationException("The backend is not initialised.");
-        database.GetReference(TablePaths.ScoreCounts(handSeatID)).GetValueAsync().Then(task =>
+        var log = new CompletionLog(FetchFaultedLogPrefix + handSeatID + FetchFaultedLogSuffix) { LogsMessage = false };
+        database.GetReference(TablePaths.ScoreCounts(handSeatID)).GetValueAsync().OnEnd(log, _ => notAvailableCallback?.Invoke(), snapshot =>
         {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(FetchFaultedLogPrefix + handSeatID + FetchFaultedLogSuffix);
-                notAvailableCallback?.Invoke();
-                return;
-            }
-            if (task.Result.Value is not { IsMap: true } counts)
+            if (snapshot.Value is not { IsMap: true } counts)
             {
                 Log.Error(NoCountsLog);
                 notAvailableCallback?.Invoke();

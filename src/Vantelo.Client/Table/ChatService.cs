@@ -94,16 +94,7 @@ public static class ChatService
         ArgumentNullException.ThrowIfNull(chatMessage);
         var entries = chatMessage.Select(p => new KeyValuePair<string, TreeValue?>(p.Key, TreeValue.Of(p.Value))).ToList();
         entries.Add(new KeyValuePair<string, TreeValue?>(TimestampKey, TreeValue.ServerTime));
-        ChatReference().Push().SetValueAsync(TreeValue.Map(entries)).Then(task =>
-        {
-            if (!task.IsCompletedSuccessfully)
-            {
-                Log.Error(SendFailedLog);
-                return;
-            }
-            Log.Info(SentLog);
-            callback?.Invoke();
-        });
+        ChatReference().Push().SetValueAsync(TreeValue.Map(entries)).OnEnd(new CompletionLog(SendFailedLog, SentLog) { LogsMessage = false }, null, callback);
     }
 
     private static IDatabaseReference ChatReference()

@@ -164,18 +164,7 @@ public static class EventListeners
     /// <summary>Adds the action under a new chronological key; the outcome is only logged.</summary>
     public static void PostAction(TreeValue message)
     {
-        GetUserActionReference().Push().SetValueAsync(message).Then(task =>
-        {
-            if (task.IsCompletedSuccessfully)
-            {
-                Log.Info(PostSucceededLog);
-            }
-            else
-            {
-                Log.Error(PostFailedLog);
-                Log.Error(task.ErrorMessage());
-            }
-        });
+        GetUserActionReference().Push().SetValueAsync(message).OnEnd(new CompletionLog(PostFailedLog, PostSucceededLog), null, null);
     }
 
 

@@ -143,21 +143,7 @@ public static class MatchMaker
     public static void RemoveFromActivePlayers(Action? callback)
     {
         SetActivePlayersReference();
-        ActivePlayersReference!.RemoveValueAsync().Then(task =>
-        {
-            if (task.IsCanceled)
-            {
-                Log.Error(RemoveCancelledLog);
-                return;
-            }
-            if (task.IsFaulted)
-            {
-                Log.Error(RemoveFaultedLog);
-                Log.Error(task.ErrorMessage());
-                return;
-            }
-            callback?.Invoke();
-        });
+        ActivePlayersReference!.RemoveValueAsync().OnEnd(new CompletionLog(RemoveFaultedLog) { Cancelled = RemoveCancelledLog }, null, callback);
     }
 
     private static IDatabase Database() => BackendPorts.Database ?? throw new InvalidOperationException("The backend is not initialised.");

@@ -70,16 +70,6 @@ public static class TableEntry
             SitDown(signedIn);
             return;
         }
-        auth.SignInAnonymouslyAsync().Then(task =>
-        {
-            if (task.IsCompletedSuccessfully)
-            {
-                SitDown(task.Result);
-            }
-            else
-            {
-                Log.Error(SignInFailedLog + task.ErrorMessage());
-            }
-        });
+        auth.SignInAnonymouslyAsync().OnEnd(new CompletionLog(null) { LogsMessage = false }, message => Log.Error(SignInFailedLog + message), SitDown);
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Vantelo.Poker.Deals;
 
@@ -69,6 +70,10 @@ public sealed class SeededRandomSource : IRandomSource
     public void SampleToFront(Span<byte> items, int count)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(count, items.Length);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+
+        // i < count <= length and i <= j < length, so the swaps need no bounds checks.
+        ref var first = ref MemoryMarshal.GetReference(items);
         var n = (ulong)items.Length;
         ulong bits = 0;
         var halves = 0;
@@ -94,8 +99,9 @@ public sealed class SeededRandomSource : IRandomSource
                 }
             }
 
-            var j = i + (int)(product >> 32);
-            (items[i], items[j]) = (items[j], items[i]);
+            ref var at = ref Unsafe.Add(ref first, i);
+            ref var picked = ref Unsafe.Add(ref first, i + (int)(product >> 32));
+            (at, picked) = (picked, at);
         }
     }
 

@@ -37,63 +37,70 @@ public static class Equity
         }
 
         var missing = 5 - board.Length;
-        var need = missing + (2 * opponents);
         var live = rest[..count];
-        if (opponents == 1)
-        {
-            return HeadsUp(hero, known, live, missing, trials, random);
-        }
+        // The sampling loops are methods of their own: one with a stackalloc is compiled once, fully optimised, before
+        // the evaluator's tables are known to be loaded, and then reads their addresses from memory on every card.
+        return opponents == 1
+            ? HeadsUp(hero, known, live, missing, trials, random)
+            : Multiway(hero, known, live, missing, opponents, trials, random);
+    }
 
+    private static double Multiway(HoleCards hero, HandKey known, Span<byte> live, int missing, int opponents, int trials, SeededRandomSource random)
+    {
+        var need = missing + (2 * opponents);
+
+        // Every opponent's hand is evaluated, so whether the hero is beaten is no branch to guess; the shares are added in
+        // the same order as always, so a seed gives the same figure to the last bit.
+        var mineBase = known.Add(hero.First.Id).Add(hero.Second.Id);
         var total = 0.0;
         for (var t = 0; t < trials; t++)
         {
             random.SampleToFront(live, need);
             var full = known;
+            var withHero = mineBase;
             for (var i = 0; i < missing; i++)
             {
                 full = full.Add(live[i]);
+                withHero = withHero.Add(live[i]);
             }
 
-            var mine = full.Add(hero.First.Id).Add(hero.Second.Id).Evaluate();
+            var mine = withHero.Evaluate();
+            var best = 0;
             var ties = 1;
-            var beaten = false;
-            for (var o = 0; o < opponents && !beaten; o++)
+            for (var o = 0; o < opponents; o++)
             {
                 var theirs = full.Add(live[missing + (2 * o)]).Add(live[missing + (2 * o) + 1]).Evaluate();
-                if (theirs > mine)
-                {
-                    beaten = true;
-                }
-                else if (theirs == mine)
-                {
-                    ties++;
-                }
+                best = Math.Max(best, theirs);
+                ties += theirs == mine ? 1 : 0;
             }
 
-            if (!beaten)
-            {
-                total += 1.0 / ties;
-            }
+            total += best > mine ? 0.0 : Shares[ties];
         }
 
         return total / trials;
     }
 
+    // 1 / k for a pot split k ways (index 0 unused).
+    private static ReadOnlySpan<double> Shares => [0.0, 1.0, 1.0 / 2, 1.0 / 3, 1.0 / 4, 1.0 / 5, 1.0 / 6, 1.0 / 7, 1.0 / 8, 1.0 / 9];
+
     // One opponent: wins count 2, ties 1, losses 0, added without a branch whose outcome is a coin toss.
     private static double HeadsUp(HoleCards hero, HandKey known, Span<byte> live, int missing, int trials, SeededRandomSource random)
     {
         var need = missing + 2;
+        var mineBase = known.Add(hero.First.Id).Add(hero.Second.Id);
         var points = 0L;
         for (var t = 0; t < trials; t++)
         {
             random.SampleToFront(live, need);
             var full = known;
+            var withHero = mineBase;
             for (var i = 0; i < missing; i++)
             {
                 full = full.Add(live[i]);
+                withHero = withHero.Add(live[i]);
             }
 
-            var mine = full.Add(hero.First.Id).Add(hero.Second.Id).Evaluate();
+            var mine = withHero.Evaluate();
             var theirs = full.Add(live[missing]).Add(live[missing + 1]).Evaluate();
             points += 1 + Math.Sign(mine - theirs);
         }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Vantelo.Poker.Evaluation;
 
@@ -29,27 +31,45 @@ internal static class EvaluatorTables
     // succeeds at once; small offset rows (8 KB, they stay in the first-level cache) make working multipliers rare.
     private const ulong MultiplierSeed = 0x5466_4BAD_A0CB_5772UL;
 
+    // The tables live on the pinned heap, so their addresses never change: the evaluator reads them through those
+    // addresses, which the optimising compiler folds into its code as constants (no field loads, no bounds checks).
+
     /// <summary>Per-card key, indexed by card id.</summary>
-    public static readonly ulong[] CardKeys = new ulong[52];
+    public static readonly ulong[] CardKeys = GC.AllocateArray<ulong>(52, pinned: true);
 
     /// <summary>Per-card bit 16 × suit + rank, for the flush mask.</summary>
-    public static readonly ulong[] CardBits = new ulong[52];
+    public static readonly ulong[] CardBits = GC.AllocateArray<ulong>(52, pinned: true);
 
     /// <summary>Strength by 13-bit rank mask of a flush suit (0 for fewer than five ranks).</summary>
-    public static readonly ushort[] FlushValues = new ushort[1 << 13];
+    public static readonly ushort[] FlushValues = GC.AllocateArray<ushort>(1 << 13, pinned: true);
 
     /// <summary>Strength by perfect-hash slot of a rank part.</summary>
-    public static readonly ushort[] RankValues = new ushort[1 << SlotBits];
+    public static readonly ushort[] RankValues = GC.AllocateArray<ushort>(1 << SlotBits, pinned: true);
 
     /// <summary>Displacement of each hash row.</summary>
-    public static readonly ushort[] RowOffsets = new ushort[1 << RowBits];
+    public static readonly ushort[] RowOffsets = GC.AllocateArray<ushort>(1 << RowBits, pinned: true);
 
     /// <summary>The odd multiplier of the perfect hash, found when the tables are built.</summary>
     public static readonly ulong Multiplier;
 
+    /// <summary>Where <see cref="CardKeys"/> starts.</summary>
+    public static readonly unsafe ulong* CardKeysAt;
+
+    /// <summary>Where <see cref="CardBits"/> starts.</summary>
+    public static readonly unsafe ulong* CardBitsAt;
+
+    /// <summary>Where <see cref="FlushValues"/> starts.</summary>
+    public static readonly unsafe ushort* FlushValuesAt;
+
+    /// <summary>Where <see cref="RankValues"/> starts.</summary>
+    public static readonly unsafe ushort* RankValuesAt;
+
+    /// <summary>Where <see cref="RowOffsets"/> starts.</summary>
+    public static readonly unsafe ushort* RowOffsetsAt;
+
     private static readonly uint[] powersOf5 = BuildPowers();
 
-    static EvaluatorTables()
+    static unsafe EvaluatorTables()
     {
         for (var id = 0; id < 52; id++)
         {
@@ -62,6 +82,12 @@ internal static class EvaluatorTables
         Multiplier = embedded is not null && EvaluatorTableFile.TryRead(embedded, RowOffsets, RankValues, FlushValues, out var multiplier)
             ? multiplier
             : Build(RowOffsets, RankValues, FlushValues);
+
+        CardKeysAt = (ulong*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(CardKeys));
+        CardBitsAt = (ulong*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(CardBits));
+        FlushValuesAt = (ushort*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(FlushValues));
+        RankValuesAt = (ushort*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(RankValues));
+        RowOffsetsAt = (ushort*)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(RowOffsets));
     }
 
     /// <summary>Name of the generated tables embedded in the assembly.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Vantelo.Poker.Cards;
 
 namespace Vantelo.Poker.Evaluation;
@@ -8,7 +7,9 @@ namespace Vantelo.Poker.Evaluation;
 /// <summary>Fast strength of a 5-, 6- or 7-card hand; see <see cref="HandStrength"/> for the scale.</summary>
 /// <remarks>
 /// Cards are passed as ids (see <see cref="Card"/> for the layout) or as <see cref="Card"/> values. Nothing here
-/// allocates; the tables are built on first use (<see cref="Warm"/> builds them ahead of time).
+/// allocates; the tables are built on first use (<see cref="Warm"/> builds them ahead of time). Ids are not checked on
+/// these paths: an id outside 0 to 51 reads outside the tables, so only ids of real cards may be passed (a
+/// <see cref="Card"/> is always one).
 /// </remarks>
 public static class HandEvaluator
 {
@@ -17,48 +18,47 @@ public static class HandEvaluator
 
     /// <summary>The strength value of seven cards given by id.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int Evaluate(int c0, int c1, int c2, int c3, int c4, int c5, int c6)
+    public static unsafe int Evaluate(int c0, int c1, int c2, int c3, int c4, int c5, int c6)
     {
-        ref var keys = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardKeys);
-        var key = EvaluatorTables.KeyStart + Unsafe.Add(ref keys, c0) + Unsafe.Add(ref keys, c1) + Unsafe.Add(ref keys, c2)
-            + Unsafe.Add(ref keys, c3) + Unsafe.Add(ref keys, c4) + Unsafe.Add(ref keys, c5) + Unsafe.Add(ref keys, c6);
+        var keys = EvaluatorTables.CardKeysAt;
+        var key = EvaluatorTables.KeyStart + keys[(uint)c0] + keys[(uint)c1] + keys[(uint)c2] + keys[(uint)c3]
+            + keys[(uint)c4] + keys[(uint)c5] + keys[(uint)c6];
         if ((key & EvaluatorTables.FlushCheck) != 0)
         {
-            ref var bits = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardBits);
-            return FlushValue(key, Unsafe.Add(ref bits, c0) | Unsafe.Add(ref bits, c1) | Unsafe.Add(ref bits, c2)
-                | Unsafe.Add(ref bits, c3) | Unsafe.Add(ref bits, c4) | Unsafe.Add(ref bits, c5) | Unsafe.Add(ref bits, c6));
+            var bits = EvaluatorTables.CardBitsAt;
+            return FlushValue(key, bits[(uint)c0] | bits[(uint)c1] | bits[(uint)c2] | bits[(uint)c3] | bits[(uint)c4]
+                | bits[(uint)c5] | bits[(uint)c6]);
         }
 
         return RankValue((uint)key);
     }
 
     /// <summary>The strength value of six cards given by id.</summary>
-    public static int Evaluate(int c0, int c1, int c2, int c3, int c4, int c5)
+    public static unsafe int Evaluate(int c0, int c1, int c2, int c3, int c4, int c5)
     {
-        ref var keys = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardKeys);
-        var key = EvaluatorTables.KeyStart + Unsafe.Add(ref keys, c0) + Unsafe.Add(ref keys, c1) + Unsafe.Add(ref keys, c2)
-            + Unsafe.Add(ref keys, c3) + Unsafe.Add(ref keys, c4) + Unsafe.Add(ref keys, c5);
+        var keys = EvaluatorTables.CardKeysAt;
+        var key = EvaluatorTables.KeyStart + keys[(uint)c0] + keys[(uint)c1] + keys[(uint)c2] + keys[(uint)c3]
+            + keys[(uint)c4] + keys[(uint)c5];
         if ((key & EvaluatorTables.FlushCheck) != 0)
         {
-            ref var bits = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardBits);
-            return FlushValue(key, Unsafe.Add(ref bits, c0) | Unsafe.Add(ref bits, c1) | Unsafe.Add(ref bits, c2)
-                | Unsafe.Add(ref bits, c3) | Unsafe.Add(ref bits, c4) | Unsafe.Add(ref bits, c5));
+            var bits = EvaluatorTables.CardBitsAt;
+            return FlushValue(key, bits[(uint)c0] | bits[(uint)c1] | bits[(uint)c2] | bits[(uint)c3] | bits[(uint)c4]
+                | bits[(uint)c5]);
         }
 
         return RankValue((uint)key);
     }
 
     /// <summary>The strength value of five cards given by id.</summary>
-    public static int Evaluate(int c0, int c1, int c2, int c3, int c4)
+    public static unsafe int Evaluate(int c0, int c1, int c2, int c3, int c4)
     {
-        ref var keys = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardKeys);
-        var key = EvaluatorTables.KeyStart + Unsafe.Add(ref keys, c0) + Unsafe.Add(ref keys, c1) + Unsafe.Add(ref keys, c2)
-            + Unsafe.Add(ref keys, c3) + Unsafe.Add(ref keys, c4);
+        var keys = EvaluatorTables.CardKeysAt;
+        var key = EvaluatorTables.KeyStart + keys[(uint)c0] + keys[(uint)c1] + keys[(uint)c2] + keys[(uint)c3]
+            + keys[(uint)c4];
         if ((key & EvaluatorTables.FlushCheck) != 0)
         {
-            ref var bits = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardBits);
-            return FlushValue(key, Unsafe.Add(ref bits, c0) | Unsafe.Add(ref bits, c1) | Unsafe.Add(ref bits, c2)
-                | Unsafe.Add(ref bits, c3) | Unsafe.Add(ref bits, c4));
+            var bits = EvaluatorTables.CardBitsAt;
+            return FlushValue(key, bits[(uint)c0] | bits[(uint)c1] | bits[(uint)c2] | bits[(uint)c3] | bits[(uint)c4]);
         }
 
         return RankValue((uint)key);
@@ -88,21 +88,20 @@ public static class HandEvaluator
     public static HandKey EmptyKey => new(EvaluatorTables.KeyStart, 0);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static int RankValue(uint rankPart)
+    internal static unsafe int RankValue(uint rankPart)
     {
         var h = rankPart * EvaluatorTables.Multiplier;
-        var row = (int)(h >> (64 - EvaluatorTables.RowBits));
-        var column = (int)(h >> (64 - EvaluatorTables.RowBits - EvaluatorTables.SlotBits));
-        var slot = (column + Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.RowOffsets), row))
-            & ((1 << EvaluatorTables.SlotBits) - 1);
-        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.RankValues), slot);
+        var row = (uint)(h >> (64 - EvaluatorTables.RowBits));
+        var column = (uint)(h >> (64 - EvaluatorTables.RowBits - EvaluatorTables.SlotBits));
+        var slot = (column + EvaluatorTables.RowOffsetsAt[row]) & ((1U << EvaluatorTables.SlotBits) - 1);
+        return EvaluatorTables.RankValuesAt[slot];
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    internal static int FlushValue(ulong key, ulong bits)
+    internal static unsafe int FlushValue(ulong key, ulong bits)
     {
         var suit = BitOperations.TrailingZeroCount((key & EvaluatorTables.FlushCheck) >> 32) >> 2;
-        var mask = (int)(bits >> (16 * suit)) & 0x1FFF;
-        return EvaluatorTables.FlushValues[mask];
+        var mask = (uint)(bits >> (16 * suit)) & 0x1FFF;
+        return EvaluatorTables.FlushValuesAt[mask];
     }
 }

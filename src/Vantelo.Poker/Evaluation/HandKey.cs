@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Vantelo.Poker.Cards;
 
 namespace Vantelo.Poker.Evaluation;
@@ -18,12 +17,10 @@ public readonly struct HandKey
 
     /// <summary>The key with one more card, given by id.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public HandKey Add(int cardId)
+    public unsafe HandKey Add(int cardId)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)cardId, 51U, nameof(cardId));
-        return new(
-            key + Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardKeys), cardId),
-            bits | Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardBits), cardId));
+        return new(key + EvaluatorTables.CardKeysAt[(uint)cardId], bits | EvaluatorTables.CardBitsAt[(uint)cardId]);
     }
 
     /// <summary>The key with one more card.</summary>

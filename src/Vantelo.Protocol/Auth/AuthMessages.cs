@@ -11,6 +11,7 @@ public static class AuthMessages
     public const string InvalidEmail = "This is not a valid e-mail address.";
     public const string InvalidLoginCredentials = "The e-mail address or password is incorrect.";
     public const string TooManyRequests = "Too many wrong passwords for this account. Wait a little and try again.";
+    public const string TooManyFromHere = "Too many requests from this connection or address. Wait a little and try again.";
     public const string InvalidCredential = "This sign-in is not valid any more. Log in again.";
     public const string NoSignedInUser = "No user is signed in.";
     public const string PasswordAlreadyLinked = "This account already has an e-mail and password.";

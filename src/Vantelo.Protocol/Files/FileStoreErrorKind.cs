@@ -9,4 +9,7 @@ public enum FileStoreErrorKind
     NotAnImage = 4,
     Unauthorized = 5,
     InvalidLink = 6,
+
+    /// <summary>Too many pictures are being decoded at once; the upload may be tried again.</summary>
+    Busy = 7,
 }

@@ -8,4 +8,7 @@ public enum FunctionErrorCode
     Unauthenticated = 3,
     PermissionDenied = 4,
     Internal = 5,
+
+    /// <summary>The caller made too many calls; it may call again a little later.</summary>
+    ResourceExhausted = 6,
 }

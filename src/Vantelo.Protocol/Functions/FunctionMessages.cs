@@ -7,4 +7,5 @@ public static class FunctionMessages
     public const string Unauthenticated = "The function must be called while signed in.";
     public const string InvalidRequest = "The request must be a map.";
     public const string Internal = "Internal error.";
+    public const string TooManyCalls = "Too many calls. Wait a little and try again.";
 }

@@ -10,6 +10,9 @@ public static class WireErrors
     public const string InvalidToken = "invalid-token";
     public const string Version = "version";
 
+    /// <summary>A limited request (sign-ins, mails, new accounts, calls) beyond what the address or connection may make.</summary>
+    public const string TooManyRequests = "too-many-requests";
+
     /// <summary>The message of a refused operation, as the in-process database words it.</summary>
     public const string PermissionDeniedMessage = "Permission denied";
     public const string InternalMessage = "Internal error.";

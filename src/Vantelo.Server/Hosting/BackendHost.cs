@@ -3,12 +3,14 @@ using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.Backend.Auth;
 using Vantelo.Backend.Auth.Mail;
 using Vantelo.Backend.Auth.Storage;
+using Vantelo.Backend.Disk;
 using Vantelo.Backend.Files;
 using Vantelo.Backend.Functions;
 using Vantelo.Backend.Push;
 using Vantelo.Backend.Social;
 using Vantelo.GameServer.Configuration;
 using Vantelo.GameServer.Hosting;
+using Vantelo.Server.Limits;
 
 namespace Vantelo.Server.Hosting;
 
@@ -22,22 +24,28 @@ public sealed class BackendHost : IDisposable
     private readonly ILogger logger;
     private readonly SqliteAccountStore accounts;
     private NlhGameServer? game;
+    private Uri? publicAddress;
 
     private BackendHost(ServerOptions options, ILoggerFactory logs)
     {
         Options = options;
         logger = logs.CreateLogger<BackendHost>();
-        Directory.CreateDirectory(options.DataDirectory);
+        PrivateData.CreateDirectory(options.DataDirectory);
         var treeOptions = GameTreeOptions.Default with { Logger = logs.CreateLogger<TreeDatabase>() };
         Database = OpenTree(options, treeOptions, out var treeStore);
         logger.LogInformation(TreeStoreLog, treeStore);
         accounts = SqliteAccountStore.Open(options.DataDirectory);
         Social = new LocalSocialNetwork(options.Time, Path.Combine(options.DataDirectory, LocalSocialNetwork.FileName));
         var mail = SmtpSettingsReader.CreateSender(SmtpSettingsReader.Read(Environment.GetEnvironmentVariable), options.DataDirectory, options.Time);
-        Auth = new AuthService(accounts, mail, Social, options.Time, logger: logs.CreateLogger<AuthService>());
+        publicAddress = options.PublicAddress;
+        var authOptions = new AuthOptions { ActionLinkBase = () => PublicAddress is { } address ? new Uri(address, ActionRoute.Path).ToString() : null };
+        Auth = new AuthService(accounts, mail, Social, options.Time, authOptions, logs.CreateLogger<AuthService>());
         Files = new FileStore(Path.Combine(options.DataDirectory, FileStore.FolderName));
         Functions = new FunctionRegistry(logs.CreateLogger<FunctionRegistry>());
+        Limiter = new RequestLimiter(options.Limits, options.Time);
         Tokens = TokenSigner.Open(options.DataDirectory, options.Time, options.TokenLifetime);
+        // After every store has made its files, so what they just created and whatever an older version left is covered.
+        PrivateData.Secure(options.DataDirectory);
         logger.LogInformation(StartedLog, options.DataDirectory);
     }
 
@@ -61,6 +69,13 @@ public sealed class BackendHost : IDisposable
 
     public ServerOptions Options { get; }
 
+    /// <summary>Where players reach this server: the configured public address, else the address it listens on once bound.</summary>
+    public Uri? PublicAddress
+    {
+        get => Volatile.Read(ref publicAddress);
+        internal set => Volatile.Write(ref publicAddress, value);
+    }
+
     public TreeDatabase Database { get; }
 
     public AuthService Auth { get; }
@@ -74,6 +89,9 @@ public sealed class BackendHost : IDisposable
 
     /// <summary>The named server functions; register them before clients call.</summary>
     public FunctionRegistry Functions { get; }
+
+    /// <summary>Counts the limited requests of every address and connection.</summary>
+    public RequestLimiter Limiter { get; }
 
     public TokenSigner Tokens { get; }
 

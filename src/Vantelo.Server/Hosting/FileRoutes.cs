@@ -49,8 +49,9 @@ internal static class FileRoutes
             var link = files.GetDownloadUrl(Caller(context, backend), path);
             var local = FileStore.PathOfLink(link);
             var query = link[(FileStore.LinkScheme.Length + local.Length)..];
-            var address = context.Request.Scheme + "://" + context.Request.Host + WireProtocol.FilesPath + "/" + local + query;
-            return Results.Text(address);
+            // Links travel to other players, so they name the configured address, never the Host header this caller sent.
+            var address = new Uri(backend.PublicAddress!, WireProtocol.FilesPath.TrimStart('/') + "/" + local + query);
+            return Results.Text(address.ToString());
         }));
         app.MapGet(WireProtocol.FilesPath + "/{**path}", (HttpContext context, string path) => Answer(() =>
         {
@@ -89,6 +90,7 @@ internal static class FileRoutes
                 FileStoreErrorKind.Unauthorized => StatusCodes.Status403Forbidden,
                 FileStoreErrorKind.NotFound => StatusCodes.Status404NotFound,
                 FileStoreErrorKind.TooLarge => StatusCodes.Status413PayloadTooLarge,
+                FileStoreErrorKind.Busy => StatusCodes.Status503ServiceUnavailable,
                 _ => StatusCodes.Status400BadRequest,
             };
             return Results.Text(((int)e.Kind).ToString(CultureInfo.InvariantCulture) + " " + e.Message, statusCode: status);

@@ -1,5 +1,6 @@
 using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.GameServer.Hosting;
+using Vantelo.Server.Limits;
 
 namespace Vantelo.Server.Hosting;
 
@@ -10,6 +11,7 @@ public sealed record ServerOptions
     public const string DataKey = "data";
     public const string HeartbeatKey = "heartbeatSeconds";
     public const string GameServerKey = "gameServer";
+    public const string PublicAddressKey = "publicAddress";
     public const string PostgresKey = "postgres";
     public const string PostgresDurabilityKey = "postgresDurability";
 
@@ -17,6 +19,13 @@ public sealed record ServerOptions
     public required string DataDirectory { get; init; }
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>The address players reach this server at (e.g. "https://poker.example.com"), for download links and mail links.</summary>
+    /// <remarks>
+    /// None uses the address the server listens on. Links are never built from the Host header of a request, which
+    /// the caller chooses: a link handed to other players or mailed to a player must point where the operator says.
+    /// </remarks>
+    public Uri? PublicAddress { get; init; }
 
     /// <summary>How often clients ping and the server checks for silent connections.</summary>
     public TimeSpan HeartbeatInterval { get; init; } = TimeSpan.FromSeconds(10);
@@ -48,6 +57,9 @@ public sealed record ServerOptions
 
     /// <summary>Most bytes a connection may have waiting to be sent before it is dropped as too slow.</summary>
     public long OutboxByteCapacity { get; init; } = 64L * 1024 * 1024;
+
+    /// <summary>How many new accounts, mails, sign-in attempts and function calls each address and connection may make.</summary>
+    public ServerLimits Limits { get; init; } = new();
 
     /// <summary>Most listeners one connection may hold.</summary>
     public int MaxListeners { get; init; } = 10_000;

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.Protocol.Wire;
+using Vantelo.Server.Limits;
 
 namespace Vantelo.Server.Hosting;
 
@@ -18,6 +19,8 @@ public sealed class VanteloServer : IAsyncDisposable
     public const string ListeningLog = "Listening on {Address}";
     public const string SettingsFileKey = "settings";
     public const string DefaultSettingsFile = "vantelo-server.json";
+    public const string NoPublicAddressLog = "Listening on every address but no {Setting} is set: links and mails point at {Address}";
+    public const string BadPublicAddressMessage = "The public address must be an absolute http or https address, e.g. https://poker.example.com";
 
     private readonly WebApplication app;
     private readonly CancellationTokenSource stopping = new();
@@ -68,6 +71,14 @@ public sealed class VanteloServer : IAsyncDisposable
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.HttpAddress = new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));
+        if (options.PublicAddress is null)
+        {
+            backend.PublicAddress = server.HttpAddress;
+            if (address.Contains("[::]", StringComparison.Ordinal) || address.Contains("0.0.0.0", StringComparison.Ordinal))
+            {
+                app.Logger.LogWarning(NoPublicAddressLog, ServerOptions.PublicAddressKey, server.HttpAddress);
+            }
+        }
         app.Logger.LogInformation(ListeningLog, server.SocketAddress);
         return server;
     }
@@ -86,6 +97,8 @@ public sealed class VanteloServer : IAsyncDisposable
             HeartbeatInterval = TimeSpan.FromSeconds(heartbeat),
             SilentAfter = TimeSpan.FromSeconds(heartbeat * 3),
             RunGameServer = !string.Equals(configuration[ServerOptions.GameServerKey], "false", StringComparison.OrdinalIgnoreCase),
+            PublicAddress = PublicAddressOf(configuration[ServerOptions.PublicAddressKey]),
+            Limits = ServerLimits.Read(configuration),
             PostgresConnection = configuration[ServerOptions.PostgresKey] is { Length: > 0 } postgres ? postgres : null,
             PostgresDurability = ParseDurability(configuration[ServerOptions.PostgresDurabilityKey]),
         };
@@ -103,6 +116,23 @@ public sealed class VanteloServer : IAsyncDisposable
         _ => throw new ArgumentException("--" + ServerOptions.PostgresDurabilityKey + " must be \"process\" or \"machine\", not \"" + text + "\"."),
     };
 
+    /// <summary>The configured public address, or none when the setting is absent.</summary>
+    /// <exception cref="ArgumentException">The setting is not an absolute http or https address.</exception>
+    public static Uri? PublicAddressOf(string? setting)
+    {
+        if (string.IsNullOrWhiteSpace(setting))
+        {
+            return null;
+        }
+        if (!Uri.TryCreate(setting.Trim(), UriKind.Absolute, out var address) || address.Scheme is not ("http" or "https")
+            || !string.IsNullOrEmpty(address.Query) || !string.IsNullOrEmpty(address.Fragment))
+        {
+            throw new ArgumentException(BadPublicAddressMessage, nameof(setting));
+        }
+        // Links are made relative to it, so it must end in a slash to keep a path such as "/poker".
+        return address.AbsolutePath.EndsWith('/') ? address : new Uri(address + "/");
+    }
+
     private static string DefaultDataDirectory()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -114,6 +144,7 @@ public sealed class VanteloServer : IAsyncDisposable
     {
         app.Map(WireProtocol.SocketPath, AcceptAsync);
         FileRoutes.Map(app, Backend);
+        ActionRoute.Map(app, Backend);
         app.Lifetime.ApplicationStopping.Register(stopping.Cancel);
     }
 
@@ -126,7 +157,8 @@ public sealed class VanteloServer : IAsyncDisposable
         }
         var (socket, stream) = await WebSocketUpgrade.AcceptAsync(context, key).ConfigureAwait(false);
         using var owned = socket;
-        var connection = new WireConnection(socket, stream, Backend, app.Logger);
+        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        var connection = new WireConnection(socket, stream, Backend, app.Logger, address);
         var running = connection.RunAsync(stopping.Token);
         lock (connections)
         {

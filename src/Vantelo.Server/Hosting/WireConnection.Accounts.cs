@@ -3,14 +3,37 @@ using Vantelo.Backend.Functions;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Protocol.Auth;
 using Vantelo.Protocol.Tree;
+using Vantelo.Protocol.Functions;
 using Vantelo.Protocol.Wire;
+using Vantelo.Server.Limits;
 
 namespace Vantelo.Server.Hosting;
 
 internal sealed partial class WireConnection
 {
+    private string LimiterKey => "#" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Whether this connection and its address may make one more <paramref name="operation"/> now.</summary>
+    private bool Allowed(LimitedOperation operation) => host.Limiter.TryTake(operation, address, LimiterKey);
+
+    /// <summary>The limit an account operation counts against, if any.</summary>
+    private static LimitedOperation? LimitOf(string? operation) => operation switch
+    {
+        WireAuth.Anonymous or WireAuth.Create => LimitedOperation.AccountCreation,
+        WireAuth.SignIn or WireAuth.Credential or WireAuth.Link => LimitedOperation.SignIn,
+        WireAuth.SendVerification or WireAuth.SendReset => LimitedOperation.Mail,
+        // A code is guessed like a password: applying one counts as a sign-in attempt.
+        WireAuth.ApplyCode or WireAuth.ConfirmReset => LimitedOperation.SignIn,
+        _ => null,
+    };
+
     private async Task CallAsync(WireMessage message)
     {
+        if (!Allowed(LimitedOperation.Call))
+        {
+            Send(new WireMessage { Type = WireProtocol.Error, Id = message.Id, Code = FunctionErrorCode.ResourceExhausted.ToString(), Error = FunctionMessages.TooManyCalls });
+            return;
+        }
         try
         {
             var reply = await host.Functions.CallAsync(session.Identity, message.Path ?? string.Empty, message.Value).ConfigureAwait(false);
@@ -28,6 +51,11 @@ internal sealed partial class WireConnection
         var auth = host.Auth;
         var args = message.Value;
         var kept = Arg(args, WireAuth.Session);
+        if (LimitOf(message.Path) is { } limited && !Allowed(limited))
+        {
+            Send(new WireMessage { Type = WireProtocol.Error, Id = message.Id, Code = ((int)AuthErrorKind.TooManyRequests).ToString(System.Globalization.CultureInfo.InvariantCulture), Error = AuthMessages.TooManyFromHere });
+            return;
+        }
         try
         {
             switch (message.Path)
@@ -39,10 +67,10 @@ internal sealed partial class WireConnection
                     SignedIn(message.Id, await auth.CreateUserWithEmailAsync(Arg(args, WireAuth.Email) ?? string.Empty, Arg(args, WireAuth.Password) ?? string.Empty).ConfigureAwait(false));
                     break;
                 case WireAuth.SignIn:
-                    SignedIn(message.Id, await auth.SignInWithEmailAsync(Arg(args, WireAuth.Email) ?? string.Empty, Arg(args, WireAuth.Password) ?? string.Empty).ConfigureAwait(false));
+                    SignedIn(message.Id, await auth.SignInWithEmailAsync(Arg(args, WireAuth.Email) ?? string.Empty, Arg(args, WireAuth.Password) ?? string.Empty, address).ConfigureAwait(false));
                     break;
                 case WireAuth.Credential:
-                    SignedIn(message.Id, await auth.SignInWithCredentialAsync(CredentialOf(args)).ConfigureAwait(false));
+                    SignedIn(message.Id, await auth.SignInWithCredentialAsync(CredentialOf(args), address).ConfigureAwait(false));
                     break;
                 case WireAuth.Link:
                     UserOf(message.Id, await auth.LinkWithCredentialAsync(kept ?? string.Empty, CredentialOf(args)).ConfigureAwait(false));

@@ -42,6 +42,7 @@ internal sealed partial class WireConnection
     });
     private readonly Dictionary<long, TreeSubscription> listeners = [];
     private readonly long number = Interlocked.Increment(ref lastNumber);
+    private readonly string address;
     private long lastHeard;
     private string closeReason = "closed by the client";
     private string? pushDevice;
@@ -50,8 +51,9 @@ internal sealed partial class WireConnection
     private long queuedBytes;
     private int requestThread;
 
-    public WireConnection(WebSocket socket, CorkedStream stream, BackendHost host, ILogger logger)
+    public WireConnection(WebSocket socket, CorkedStream stream, BackendHost host, ILogger logger, string address)
     {
+        this.address = address;
         this.socket = socket;
         this.stream = stream;
         this.host = host;
@@ -300,6 +302,7 @@ internal sealed partial class WireConnection
             }
         }
         session.Dispose();
+        host.Limiter.Forget(LimiterKey);
     }
 
     private async Task CloseSocketAsync()

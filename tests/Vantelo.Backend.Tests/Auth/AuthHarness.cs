@@ -14,7 +14,7 @@ public sealed class AuthHarness : IDisposable
         Directory = System.IO.Directory.CreateTempSubdirectory("vantelo-auth-").FullName;
         Store = store ?? SqliteAccountStore.OpenInMemory();
         Outbox = new OutboxMailSender(Path.Combine(Directory, OutboxMailSender.FolderName), Time);
-        Service = new AuthService(Store, Outbox, Social, Time, options ?? new AuthOptions { PasswordHashing = PasswordHashOptions.Fast });
+        Service = new AuthService(Store, Outbox, Social, Time, options ?? new AuthOptions { PasswordHashing = PasswordHashOptions.Fast, ActionLinkBase = () => "https://poker.example.test/auth/action" });
     }
 
     public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 12, 23, 8, 0, 0, TimeSpan.Zero));

@@ -83,6 +83,41 @@ public sealed class LoginThrottleTests : IDisposable
         Assert.Equal(15, kinds.Count(k => k == AuthErrorKind.TooManyRequests));
     }
 
+    [Fact]
+    public async Task A_guesser_at_one_address_is_slowed_while_the_owner_signs_in_from_another()
+    {
+        const string Guesser = "203.0.113.9";
+        const string Owner = "198.51.100.2";
+        await Auth.CreateUserWithEmailAsync("ann@example.test", "secret1");
+        var kinds = new List<AuthErrorKind>();
+        for (var i = 0; i < 12; i++)
+        {
+            kinds.Add((await Assert.ThrowsAsync<AuthException>(() => Auth.SignInWithEmailAsync("ann@example.test", "guess-" + i, Guesser))).Kind);
+        }
+
+        await Auth.SignInWithEmailAsync("ann@example.test", "secret1", Owner);
+        var stillSlowed = await Assert.ThrowsAsync<AuthException>(() => Auth.SignInWithEmailAsync("ann@example.test", "secret1", Guesser));
+        harness.Time.Advance(TimeSpan.FromSeconds(30));
+        await Auth.SignInWithEmailAsync("ann@example.test", "secret1", Guesser);
+
+        Assert.Equal(Enumerable.Repeat(AuthErrorKind.InvalidLoginCredentials, 5).Concat(Enumerable.Repeat(AuthErrorKind.TooManyRequests, 7)), kinds);
+        Assert.Equal(AuthErrorKind.TooManyRequests, stillSlowed.Kind);
+    }
+
+    [Fact]
+    public async Task A_reset_password_lifts_the_throttle_of_every_address()
+    {
+        await Auth.CreateUserWithEmailAsync("ann@example.test", "secret1");
+        for (var i = 0; i < 6; i++)
+        {
+            await Assert.ThrowsAsync<AuthException>(() => Auth.SignInWithEmailAsync("ann@example.test", "wrong-one", "203.0.113.9"));
+        }
+        await Auth.SendPasswordResetEmailAsync("ann@example.test");
+        await Auth.ConfirmPasswordResetAsync(harness.LastMailCode(), "secret2");
+
+        await Auth.SignInWithEmailAsync("ann@example.test", "secret2", "203.0.113.9");
+    }
+
     private async Task FailAsync(AuthErrorKind expected)
     {
         var error = await Assert.ThrowsAsync<AuthException>(() => Auth.SignInWithEmailAsync("ann@example.test", "wrong-one"));

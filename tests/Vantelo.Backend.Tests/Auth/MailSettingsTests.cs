@@ -51,4 +51,20 @@ public sealed class MailSettingsTests
     {
         Assert.Equal((mode, code), AuthMailComposer.ParseAction(text));
     }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("https://poker.example.test/auth/action", "https://poker.example.test/auth/action?mode=reset-password&code=c0de")]
+    [InlineData(AuthMailComposer.InGameLinkBase, "vantelo:auth/action?mode=reset-password&code=c0de")]
+    public void A_mail_links_only_to_a_configured_page_and_always_carries_the_code(string? page, string? link)
+    {
+        var composer = new AuthMailComposer("Vantelo Poker <no-reply@vantelo.invalid>", () => page);
+
+        var body = composer.PasswordReset("ann@example.test", "c0de").TextBody!;
+
+        Assert.Equal(link, composer.ActionLink(AuthMailComposer.ResetMode, "c0de"));
+        Assert.Contains(AuthMailComposer.CodeLine + "c0de", body, StringComparison.Ordinal);
+        Assert.Equal(link is not null, body.Contains("follow this link", StringComparison.Ordinal));
+        Assert.DoesNotContain("127.0.0.1", body, StringComparison.Ordinal);
+    }
 }

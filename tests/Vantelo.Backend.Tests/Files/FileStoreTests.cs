@@ -149,4 +149,35 @@ public sealed class FileStoreTests : IDisposable
 
         Assert.Equal(FileStoreErrorKind.TooLarge, error.Kind);
     }
+
+    [Theory]
+    [InlineData(8192, 8192)]
+    [InlineData(4097, 4096)]
+    [InlineData(8000, 2200)]
+    public async Task A_picture_that_claims_more_pixels_than_the_decode_limit_is_refused_from_its_header(int width, int height)
+    {
+        var error = await Assert.ThrowsAsync<FileStoreException>(() => store.PutAsync(user, Picture, TestPictures.PngClaiming(width, height), Ct));
+
+        Assert.Equal(FileStoreErrorKind.TooLarge, error.Kind);
+        Assert.Equal(FileStoreMessages.TooManyPixels, error.Message);
+        Assert.True(PictureSanitizer.MaxDecodedPixels * 4 <= 64L * 1024 * 1024, "a decode stays well below 256 MiB");
+    }
+
+    [Fact]
+    public async Task Decodes_beyond_the_free_slots_are_refused_as_busy_and_a_slot_is_given_back_after_each_decode()
+    {
+        var slots = new DecodeSlots(1, TimeSpan.Zero);
+        var bounded = new FileStore(Path.Combine(directory, "bounded"), new PictureSanitizer(slots: slots));
+
+        await bounded.PutAsync(user, Picture, TestPictures.Png(8, 8), Ct);
+        await Assert.ThrowsAsync<FileStoreException>(() => bounded.PutAsync(user, Picture, TestPictures.Png(8, 8)[..40], Ct));
+        Assert.Equal(1, slots.Free);
+        using (slots.Enter())
+        {
+            var busy = await Assert.ThrowsAsync<FileStoreException>(() => bounded.PutAsync(user, Picture, TestPictures.Png(6, 6), Ct));
+            Assert.Equal(FileStoreErrorKind.Busy, busy.Kind);
+        }
+        await bounded.PutAsync(user, Picture, TestPictures.Png(6, 6), Ct);
+        Assert.Equal(6, ImageResult.FromMemory(await bounded.GetBytesAsync(bounded.GetDownloadUrl(user, Picture), 1_000_000, Ct)).Width);
+    }
 }

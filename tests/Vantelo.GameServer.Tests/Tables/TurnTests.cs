@@ -72,6 +72,37 @@ public sealed class TurnTests
     }
 
     [Fact]
+    public void A_kick_from_a_user_who_no_longer_holds_a_seat_at_the_table_is_ignored()
+    {
+        using var harness = new ServerHarness();
+        var leaver = harness.Join("u1", 6);
+        var watcher = harness.Join("u3", 6);
+        var silent = SilentAtTurn(harness, "u2");
+        Assert.Equal(silent.Table, leaver.Table);
+        Assert.Equal(silent.Table, watcher.Table);
+        var seat = silent.Seat!;
+        Assert.Equal(seat, leaver.OpenTurnSeat);
+
+        // The turn has run out on every client's timer. The kick is written just after its writer gave up his seat,
+        // both while the table is busy, so the kick is already on its way when the table lets go of him.
+        harness.Advance(TimeSpan.FromSeconds(11));
+        harness.Server.Loop.Post(() =>
+        {
+            leaver.Leave();
+            leaver.KickOpenTurn();
+        });
+        harness.Advance(TimeSpan.FromMilliseconds(10));
+        Assert.Null(LastActionOf(silent, seat));
+        Assert.True(harness.Log.Contains("is not the open turn"));
+
+        // The same kick from a player still seated there is honoured.
+        watcher.KickOpenTurn();
+        harness.Advance(TimeSpan.FromMilliseconds(10));
+        Assert.True(LastActionOf(silent, seat)!.Kicked);
+        silent.AssertConformant();
+    }
+
+    [Fact]
     public void Extra_time_is_broadcast_once_per_turn_and_moves_the_servers_deadline()
     {
         using var harness = new ServerHarness();

@@ -73,6 +73,26 @@ public class EquityBotTests
         Assert.NotEqual(PlaySession(6, styles, 5, 50), PlaySession(6, styles, 6, 50));
     }
 
+    // Challenges replay bots from their seeds, so a faster evaluator or sampler must not change a single decision: these
+    // fingerprints of the seat actions of long sessions were taken before either was last reworked.
+    [Theory]
+    [InlineData(2, 0x02A6_87F2_B3CE_E273UL)]
+    [InlineData(6, 0xA888_A502_D16B_453BUL)]
+    [InlineData(9, 0x6B2A_66BA_B6DC_EA42UL)]
+    public void DecisionsForASeedStayThoseOfEarlierBuilds(int seats, ulong fingerprint)
+    {
+        var hash = 0xCBF2_9CE4_8422_2325UL;
+        foreach (var operation in PlaySession(seats, Styles("mixed"), 23, 400).Where(o => o.IsSeatAction))
+        {
+            foreach (var part in new[] { (long)operation.Kind, operation.Seat, operation.Amount })
+            {
+                hash = (hash ^ (ulong)part) * 0x100_0000_01B3UL;
+            }
+        }
+
+        Assert.Equal(fingerprint.ToString("X16"), hash.ToString("X16"));
+    }
+
     [Theory]
     [InlineData("tight-aggressive")]
     [InlineData("loose-passive")]

@@ -161,6 +161,29 @@ public class ShowdownTests
     }
 
     [Fact]
+    public void ChipsALeaverBetBeyondEveryLiveSeatGoToTheLastSidePotNotTheMainPot()
+    {
+        // Seat 4 (100 chips) has the nuts, seat 1 (300) second best; seat 3 bets 800 and leaves before anyone answers.
+        var deal = RiggedDeck.Deal("S2 S7 S9 HJ CK", "HK DK", "H9 C9", "C3 D4", "SA SK");
+        var hand = new HoldemHand(
+            new HandSetup(4, 4, 50, 100, [new(1, 300), new(2, 1000), new(3, 1000), new(4, 100)]),
+            deal);
+
+        hand.Act(3, PlayerAction.Raise(800));
+        Assert.True(hand.Leave(3));
+        hand.Act(4, PlayerAction.AllIn);
+        hand.Act(1, PlayerAction.AllIn);
+        hand.Act(2, PlayerAction.Fold);
+
+        Assert.True(hand.IsComplete);
+        var result = hand.GetResult();
+        // Main pot: 100 from each seat. Side pot: 200 each from seats 1 and 3, plus the 500 of seat 3's bet that no live seat reached.
+        Assert.Equal([400L, 900L], result.Pots.Select(p => p.Amount));
+        Assert.Equal([[4], [1]], result.Pots.Select(p => p.Winners.ToArray()));
+        Assert.Equal([900L, 900L, 200L, 400L], result.Seats.Select(s => s.FinalStack));
+    }
+
+    [Fact]
     public void SameSeatNumberGetsTheSameCardsAtEveryTableSize()
     {
         var deal = Vantelo.Poker.Deals.RecordedDeal.Shuffle("h1", new Vantelo.Poker.Deals.SeededRandomSource(7));

@@ -49,7 +49,7 @@ public sealed class TableWindowTests
     }
 
     [Fact]
-    public void The_nine_seat_showdown_holds_sixty_frames_a_second()
+    public void The_nine_seat_showdown_draws_frame_after_frame_in_the_real_window()
     {
         if (!DesktopHost.HasDisplay())
         {
@@ -79,10 +79,10 @@ public sealed class TableWindowTests
             var p99 = times[(int)(times.Count * 0.99)];
             TestContext.Current.TestOutputHelper?.WriteLine($"9-seat showdown frame time: median {median:0.00} ms, p99 {p99:0.00} ms");
             File.WriteAllText(Path.Combine(Directory.CreateDirectory(ShotDirectory).FullName, "frame-times.txt"), $"median {median:0.00} ms, p99 {p99:0.00} ms\n");
-            // 60 frames a second needs 16.7 ms a frame; that figure is read from the output on a quiet machine. The gate here
-            // only catches a gross slowdown (under 30 frames a second), since test projects run side by side in CI and a
-            // software renderer shares the cores with them.
-            Assert.True(median < 1000.0 / 30, $"median frame {median:0.00} ms");
+            // The frame times are written for a person to read; how fast a frame is stays a benchmark's business (the
+            // headless frame benchmark and its allocation budget), since a timed assertion here fails whenever the
+            // machine is busy. What this holds is that the fullest showdown still draws right after many unpaced frames.
+            CheckPixels(display, host.Screenshot());
         }
         finally
         {

@@ -11,20 +11,31 @@ public sealed class AuthMailComposer
     public const string VerifyMode = AuthMailModes.Verify;
     public const string ResetMode = AuthMailModes.Reset;
 
+    /// <summary>The link base of a backend without a web page (the embedded game): the game itself opens these links from its outbox.</summary>
+    public const string InGameLinkBase = "vantelo:auth/action";
+
+    /// <summary>The code line of every mail; the game reads the code after it.</summary>
+    public const string CodeLine = "enter this code in the game: ";
+
     private readonly string fromAddress;
-    private readonly string actionLinkBase;
+    private readonly Func<string?> actionLinkBase;
 
     /// <param name="fromAddress">The sender address of every mail.</param>
-    /// <param name="actionLinkBase">The page that takes the mailed code, e.g. "http://127.0.0.1:8080/auth/action".</param>
-    public AuthMailComposer(string fromAddress, string actionLinkBase)
+    /// <param name="actionLinkBase">
+    /// The page that takes the mailed code, e.g. "https://poker.example.com/auth/action", asked for each mail; none
+    /// writes mails that carry only the code (a backend without a public web address).
+    /// </param>
+    public AuthMailComposer(string fromAddress, Func<string?> actionLinkBase)
     {
         this.fromAddress = fromAddress;
         this.actionLinkBase = actionLinkBase;
     }
 
-    /// <summary>The link that carries <paramref name="code"/> for <paramref name="mode"/>.</summary>
-    public string ActionLink(string mode, string code) =>
-        actionLinkBase + "?mode=" + Uri.EscapeDataString(mode) + "&code=" + Uri.EscapeDataString(code);
+    /// <summary>The link that carries <paramref name="code"/> for <paramref name="mode"/>, or none without a page to send it to.</summary>
+    public string? ActionLink(string mode, string code) =>
+        actionLinkBase() is { Length: > 0 } page
+            ? page + "?mode=" + Uri.EscapeDataString(mode) + "&code=" + Uri.EscapeDataString(code)
+            : null;
 
     /// <summary>The mode and code carried by an action link (or a bare code, whose mode is then none).</summary>
     public static (string? Mode, string Code) ParseAction(string linkOrCode) => AuthActionLink.Parse(linkOrCode);
@@ -32,16 +43,18 @@ public sealed class AuthMailComposer
     public MimeMessage Verification(string to, string code) => Compose(
         to,
         VerifySubject,
-        "Hello,\n\nfollow this link to verify your e-mail address:\n\n" + ActionLink(VerifyMode, code)
-        + "\n\nor enter this code in the game: " + code
+        Invitation("verify your e-mail address", VerifyMode, code)
         + "\n\nIf you did not ask to verify this address, you can ignore this mail.\n\nVantelo Poker\n");
 
     public MimeMessage PasswordReset(string to, string code) => Compose(
         to,
         ResetSubject,
-        "Hello,\n\nfollow this link to choose a new password:\n\n" + ActionLink(ResetMode, code)
-        + "\n\nor enter this code in the game: " + code
+        Invitation("choose a new password", ResetMode, code)
         + "\n\nIf you did not ask to reset your password, you can ignore this mail.\n\nVantelo Poker\n");
+
+    private string Invitation(string purpose, string mode, string code) => ActionLink(mode, code) is { } link
+        ? "Hello,\n\nfollow this link to " + purpose + ":\n\n" + link + "\n\nor " + CodeLine + code
+        : "Hello,\n\nto " + purpose + ", " + CodeLine + code;
 
     private MimeMessage Compose(string to, string subject, string body)
     {

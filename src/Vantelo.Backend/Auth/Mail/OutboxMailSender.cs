@@ -1,5 +1,6 @@
 using System.Globalization;
 using MimeKit;
+using Vantelo.Backend.Disk;
 
 namespace Vantelo.Backend.Auth.Mail;
 
@@ -27,13 +28,14 @@ public sealed class OutboxMailSender : IMailSender
     public Task SendAsync(MimeMessage message, CancellationToken cancellationToken = default)
     {
         cancellationToken.ThrowIfCancellationRequested();
-        Directory.CreateDirectory(Folder);
+        // Mails carry reset codes: only the owner of the data directory may read them.
+        PrivateData.CreateDirectory(Folder);
         var stamp = time.GetUtcNow().ToString("yyyyMMdd'T'HHmmssfff", CultureInfo.InvariantCulture);
         var number = Interlocked.Increment(ref sequence).ToString("D4", CultureInfo.InvariantCulture);
         var name = stamp + "-" + number + "-" + Guid.NewGuid().ToString("N")[..8] + Extension;
         var final = Path.Combine(Folder, name);
         var temporary = final + ".part";
-        using (var stream = File.Create(temporary))
+        using (var stream = new FileStream(temporary, PrivateData.CreateOptions(FileMode.CreateNew)))
         {
             message.WriteTo(stream, cancellationToken);
             stream.Flush(flushToDisk: true);

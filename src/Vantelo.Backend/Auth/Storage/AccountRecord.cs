@@ -24,7 +24,8 @@ public sealed record AccountRecord
 
     public long CreatedMs { get; init; }
 
-    /// <summary>Failed password sign-ins since the last successful one.</summary>
+    /// <summary>Failed password sign-ins of an older version's account-wide throttle; kept so its files still open.</summary>
+    /// <remarks>The throttle now counts per account and address, in memory (<see cref="LoginThrottle"/>).</remarks>
     public int FailedLogins { get; init; }
 
     public long LastFailedMs { get; init; }

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Vantelo.Backend.Disk;
 
 namespace Vantelo.Backend.Auth.Storage;
 
@@ -57,10 +58,25 @@ public sealed partial class SqliteAccountStore : IAccountStore, IDisposable
     /// <summary>Opens (or creates) the store in <paramref name="directory"/>.</summary>
     public static SqliteAccountStore Open(string directory)
     {
-        Directory.CreateDirectory(directory);
+        PrivateData.CreateDirectory(directory);
+        var file = Path.Combine(directory, FileName);
+        if (!File.Exists(file))
+        {
+            // Made private before SQLite opens it: its journal files take the mode of the database file.
+            try
+            {
+                using (new FileStream(file, PrivateData.CreateOptions(FileMode.CreateNew, FileShare.ReadWrite)))
+                {
+                }
+            }
+            catch (IOException) when (File.Exists(file))
+            {
+                // Another process made it first.
+            }
+        }
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(directory, FileName),
+            DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         };

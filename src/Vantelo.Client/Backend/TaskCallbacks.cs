@@ -1,4 +1,4 @@
-namespace Vantelo.Client.Table;
+namespace Vantelo.Client.Backend;
 
 /// <summary>Runs a callback when a backend task ends, on the thread that ended it (the main thread for every client task).</summary>
 public static class TaskCallbacks

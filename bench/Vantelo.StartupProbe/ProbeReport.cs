@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Vantelo.StartupProbe;
+
+/// <summary>Hands per second of a fresh child process, second by second, with its first seconds set against its steady state.</summary>
+internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perSecond, IReadOnlyList<long> cpuMilliseconds)
+{
+    /// <summary>Starts a fresh child with the same load and reads its counts.</summary>
+    public static ProbeReport FromChild(ProbeOptions options)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? throw new InvalidOperationException("No process path"))
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+
+        // Run through the host ("dotnet probe.dll"), the child needs the assembly path first.
+        var entry = typeof(ProbeReport).Assembly.Location;
+        if (!string.IsNullOrEmpty(entry) && !Path.GetFileNameWithoutExtension(start.FileName).Equals(Path.GetFileNameWithoutExtension(entry), StringComparison.Ordinal))
+        {
+            start.ArgumentList.Add(entry);
+        }
+
+        foreach (var argument in options.ChildArguments())
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("The child process did not start");
+        var counts = new List<long>();
+        var cpu = new List<long>();
+        while (child.StandardOutput.ReadLine() is { } line && line != "done")
+        {
+            var parts = line.Split(' ');
+            counts.Add(long.Parse(parts[1], CultureInfo.InvariantCulture));
+            cpu.Add(long.Parse(parts[2], CultureInfo.InvariantCulture));
+        }
+
+        child.WaitForExit();
+        if (child.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"The child process failed with exit code {child.ExitCode}");
+        }
+
+        return new ProbeReport(options, counts, cpu);
+    }
+
+    /// <summary>Hands per second over the first <see cref="ProbeOptions.FirstSeconds"/> seconds of life.</summary>
+    public double First => Average(0, Math.Min(ProbeOptions.FirstSeconds, perSecond.Count));
+
+    /// <summary>Hands per second over the last third of the run, once everything is compiled for good.</summary>
+    public double Steady => Average(SteadyFrom, perSecond.Count);
+
+    /// <summary>Hands per CPU-second of the process over its first seconds.</summary>
+    public double FirstPerCpu => PerCpu(0, Math.Min(ProbeOptions.FirstSeconds, perSecond.Count));
+
+    /// <summary>Hands per CPU-second over the last third.</summary>
+    public double SteadyPerCpu => PerCpu(SteadyFrom, perSecond.Count);
+
+    private int SteadyFrom => perSecond.Count - Math.Max(1, perSecond.Count / 3);
+
+    public void Print(TextWriter output)
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{options.Tables} six-seat bot tables, persistence {(options.Persistence ? "on" : "off")}, hands per second of life:"));
+        for (var s = 0; s < perSecond.Count; s++)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  second {s + 1,3}: {perSecond[s],8} hands, {cpuMilliseconds[s],6} CPU-ms"));
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"first {ProbeOptions.FirstSeconds} s: {First:0} hands/s; steady (last third): {Steady:0} hands/s; ratio {First / Steady:0.00}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"per CPU-second: first {ProbeOptions.FirstSeconds} s {FirstPerCpu:0}, steady {SteadyPerCpu:0}; ratio {FirstPerCpu / SteadyPerCpu:0.00}"));
+    }
+
+    private double PerCpu(int from, int to)
+    {
+        var cpu = cpuMilliseconds.Skip(from).Take(to - from).Sum();
+        return cpu > 0 ? perSecond.Skip(from).Take(to - from).Sum() * 1000.0 / cpu : 0;
+    }
+
+    private double Average(int from, int to) => to > from ? perSecond.Skip(from).Take(to - from).Average() : 0;
+}
