@@ -7,8 +7,17 @@ namespace Vantelo.Backend.TreeDb.Storage;
 public sealed partial class PostgresTreeStorage
 {
     private const string DeleteRowSql = "DELETE FROM tree_nodes WHERE path = $1";
-    private const string DeleteBelowSql = "DELETE FROM tree_nodes WHERE path >= $1 AND path < $2";
-    private const string DeleteRangesSql = "DELETE FROM tree_nodes t USING unnest($1::text[], $2::text[]) AS r(lo, hi) WHERE t.path >= r.lo AND t.path < r.hi";
+
+    /// <summary>How many ranges one delete statement takes at most.</summary>
+    private const int RangesPerStatement = 32;
+
+    /// <summary>The delete of 1 to <see cref="RangesPerStatement"/> ranges, by count less one.</summary>
+    /// <remarks>
+    /// Ranges written out as parameters, not joined from an array: the planner cannot tell how few rows a join on two
+    /// inequalities finds and scans the whole table, while each written range is an index range (a bitmap of them).
+    /// </remarks>
+    private static readonly string[] DeleteRangesSql = [.. Enumerable.Range(1, RangesPerStatement).Select(n =>
+        "DELETE FROM tree_nodes WHERE " + string.Join(" OR ", Enumerable.Range(0, n).Select(i => "(path >= $" + ((2 * i) + 1) + " AND path < $" + ((2 * i) + 2) + ")")))];
     private const string DeleteAllSql = "DELETE FROM tree_nodes";
     private const string DeleteRowsSql = "DELETE FROM tree_nodes WHERE path = ANY($1)";
     private const string InsertRowSql = "INSERT INTO tree_nodes (path, value, cold) VALUES ($1, $2, $3) ON CONFLICT (path) DO UPDATE SET value = EXCLUDED.value, cold = EXCLUDED.cold";
@@ -209,17 +218,14 @@ public sealed partial class PostgresTreeStorage
             {
                 Add(DeleteAllSql);
             }
-            if (insides.Count == 1)
+            foreach (var chunk in insides.Chunk(RangesPerStatement))
             {
-                var command = Add(DeleteBelowSql);
-                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = insides[0] + "/" });
-                command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = insides[0] + "0" });
-            }
-            else if (insides.Count > 1)
-            {
-                var command = Add(DeleteRangesSql);
-                command.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = [.. insides.Select(p => p + "/")], NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
-                command.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = [.. insides.Select(p => p + "0")], NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+                var command = Add(DeleteRangesSql[chunk.Length - 1]);
+                foreach (var path in chunk)
+                {
+                    command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "/" });
+                    command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "0" });
+                }
             }
             if (deletes.Count == 1)
             {

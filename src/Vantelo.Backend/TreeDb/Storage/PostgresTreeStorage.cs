@@ -40,6 +40,9 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
     /// <summary>The first key of the advisory lock every store takes; the second is the hash of its schema's name.</summary>
     private const string LockSpace = "vantelo tree";
 
+    /// <summary>How long an open waits for the lock of a session that is going away.</summary>
+    private const int LockWaitMilliseconds = 3000;
+
     private const string LayoutSchema = "CREATE TABLE IF NOT EXISTS tree_layout (version integer NOT NULL)";
     private const string NodesSchema = "CREATE TABLE IF NOT EXISTS tree_nodes (path text COLLATE \"C\" PRIMARY KEY, value bytea NOT NULL)";
 
@@ -123,6 +126,10 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
     }
 
     /// <summary>Takes the store's advisory lock for this session, or fails when another session holds it.</summary>
+    /// <remarks>
+    /// A session whose process was killed holds the lock until the server has noticed its socket close, which on a
+    /// busy server can take a moment after the process is gone; the lock is asked for again for a few seconds first.
+    /// </remarks>
     private void Lock()
     {
         if (Scalar("SELECT current_schema()") is not string schema)
@@ -132,9 +139,14 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         using var command = new NpgsqlCommand("SELECT pg_try_advisory_lock(hashtext($1), hashtext($2))", connection);
         command.Parameters.AddWithValue(LockSpace);
         command.Parameters.AddWithValue(schema);
-        if (command.ExecuteScalar() is not true)
+        var deadline = Environment.TickCount64 + LockWaitMilliseconds;
+        while (command.ExecuteScalar() is not true)
         {
-            throw new TreeDatabaseException("The tree store " + Description + " is in use by another process.");
+            if (Environment.TickCount64 >= deadline)
+            {
+                throw new TreeDatabaseException("The tree store " + Description + " is in use by another process.");
+            }
+            Thread.Sleep(50);
         }
     }
 
@@ -227,7 +239,19 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
 
     public void Dispose()
     {
-        // Closing the session releases its advisory lock.
+        // Closing the session releases its advisory lock, but only once the server has seen it close; released here,
+        // the lock is free when this returns, for the next open in this or another process.
+        try
+        {
+            if (connection.State == System.Data.ConnectionState.Open)
+            {
+                Execute("SELECT pg_advisory_unlock_all()");
+            }
+        }
+        catch (Exception ex) when (ex is NpgsqlException or InvalidOperationException)
+        {
+            // A broken connection holds nothing the server will not drop.
+        }
         connection.Dispose();
     }
 }
