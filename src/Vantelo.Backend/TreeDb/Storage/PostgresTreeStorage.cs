@@ -128,7 +128,7 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
     /// <summary>Takes the store's advisory lock for this session, or fails when another session holds it.</summary>
     /// <remarks>
     /// A session whose process was killed holds the lock until the server has noticed its socket close, which on a
-    /// busy server can take a moment after the process is gone; the lock is asked for again for a few seconds first.
+    /// busy server can take a moment after the process is gone; an open waits for the lock a few seconds first.
     /// </remarks>
     private void Lock()
     {
@@ -136,18 +136,19 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         {
             throw new TreeDatabaseException("The tree store " + Description + " has no schema to keep its tables in: the search path names none that exists.");
         }
-        using var command = new NpgsqlCommand("SELECT pg_try_advisory_lock(hashtext($1), hashtext($2))", connection);
-        command.Parameters.AddWithValue(LockSpace);
-        command.Parameters.AddWithValue(schema);
-        var deadline = Environment.TickCount64 + LockWaitMilliseconds;
-        while (command.ExecuteScalar() is not true)
+        Execute("SET lock_timeout = " + LockWaitMilliseconds);
+        try
         {
-            if (Environment.TickCount64 >= deadline)
-            {
-                throw new TreeDatabaseException("The tree store " + Description + " is in use by another process.");
-            }
-            Thread.Sleep(50);
+            using var command = new NpgsqlCommand("SELECT pg_advisory_lock(hashtext($1), hashtext($2))", connection);
+            command.Parameters.AddWithValue(LockSpace);
+            command.Parameters.AddWithValue(schema);
+            command.ExecuteNonQuery();
         }
+        catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.LockNotAvailable)
+        {
+            throw new TreeDatabaseException("The tree store " + Description + " is in use by another process.");
+        }
+        Execute("RESET lock_timeout");
     }
 
     /// <summary>Creates the tables of a new store, or checks that the layout is one this build reads.</summary>
