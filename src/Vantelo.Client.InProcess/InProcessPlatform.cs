@@ -40,6 +40,7 @@ public sealed class InProcessPlatform : IDisposable
             execution);
         Social = new InProcessSocialClient(
             services.Social,
+            new MachineSocialSecrets(Path.Combine(tokenDirectory, MachineSocialSecrets.FileName)),
             queue,
             new FileSessionTokenStore(Path.Combine(tokenDirectory, FileSessionTokenStore.SocialFileName)),
             chooser,

@@ -47,7 +47,7 @@ public sealed class InProcessServices : IDisposable
     {
         PrivateData.CreateDirectory(dataDirectory);
         var accounts = SqliteAccountStore.Open(dataDirectory);
-        var social = new LocalSocialNetwork(time, Path.Combine(dataDirectory, LocalSocialNetwork.FileName));
+        var social = new LocalSocialNetwork(time, Path.Combine(dataDirectory, LocalSocialNetwork.FileName), options?.PasswordHashing);
         var mail = SmtpSettingsReader.CreateSender(smtp, dataDirectory, time);
         var auth = new AuthService(accounts, mail, social, time, options);
         var files = new FileStore(Path.Combine(dataDirectory, FileStore.FolderName));

@@ -8,7 +8,9 @@ namespace Vantelo.Client.InProcess;
 /// <summary>The social client over the local social network in the same process.</summary>
 /// <remarks>
 /// The login is kept as a token through <see cref="ISessionTokenStore"/> and resumed at <see cref="Init"/>. The
-/// "pick who you are" and friend-picker dialogs are injected, so a screen can draw them and tests can script them.
+/// people of this machine's network log in with one click: the machine keeps their secrets
+/// (<see cref="MachineSocialSecrets"/>). The "pick who you are" and friend-picker dialogs are injected, so a screen can
+/// draw them and tests can script them.
 /// </remarks>
 public sealed class InProcessSocialClient : ISocialClient
 {
@@ -21,9 +23,11 @@ public sealed class InProcessSocialClient : ISocialClient
     private readonly ISocialAccountChooser chooser;
     private readonly ISocialFriendPicker picker;
     private readonly InProcessExecution execution;
+    private readonly MachineSocialSecrets secrets;
 
     public InProcessSocialClient(
         LocalSocialNetwork network,
+        MachineSocialSecrets secrets,
         IMainThreadQueue queue,
         ISessionTokenStore tokens,
         ISocialAccountChooser chooser,
@@ -31,6 +35,7 @@ public sealed class InProcessSocialClient : ISocialClient
         InProcessExecution execution = InProcessExecution.Background)
     {
         this.network = network;
+        this.secrets = secrets;
         this.queue = queue;
         this.tokens = tokens;
         this.chooser = chooser;
@@ -86,7 +91,7 @@ public sealed class InProcessSocialClient : ISocialClient
                 InProcessCompletion.Deliver<SocialLoginResult>(
                     queue,
                     execution,
-                    () => new SocialLoginResult(Copy(network.LogIn(chosen, asked)), null, false),
+                    () => new SocialLoginResult(Copy(network.LogIn(chosen, secrets.SecretOf(chosen), asked)), null, false),
                     result =>
                     {
                         if (result.AccessToken is { } login)

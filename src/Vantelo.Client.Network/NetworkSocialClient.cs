@@ -10,7 +10,7 @@ namespace Vantelo.Client.Network;
 /// <summary>The social client over the server's social network, so a social sign-in is one the server can check.</summary>
 /// <remarks>
 /// The login is kept as a token through <see cref="ISessionTokenStore"/> and resumed at <see cref="Init"/>. The
-/// "pick who you are" and friend-picker dialogs are injected, as with the in-process client.
+/// sign-in dialog (social id and secret) and the friend picker are injected, as with the in-process client.
 /// </remarks>
 public sealed class NetworkSocialClient : ISocialClient
 {
@@ -71,14 +71,19 @@ public sealed class NetworkSocialClient : ISocialClient
     public void LogInWithReadPermissions(IEnumerable<string> permissions, Action<SocialLoginResult> callback)
     {
         var asked = List(permissions.Select(TreeValue.Of));
-        Call(WireSocial.People, null, people => chooser.Choose(PeopleOf(people), chosen =>
+        // The server lists nobody to a connection that has not proved who it is: the player types his id and secret.
+        queue.Post(() => chooser.AskSignIn(chosen =>
         {
             if (chosen is null)
             {
                 callback(new SocialLoginResult(null, null, Cancelled: true));
                 return;
             }
-            Call(WireSocial.LogIn, TreeValue.Map((WireSocial.Person, TreeValue.Of(chosen)), (WireSocial.Permissions, asked)), reply =>
+            var args = TreeValue.Map(
+                (WireSocial.Person, TreeValue.Of(chosen.PersonId)),
+                (WireSocial.Secret, TreeValue.Of(chosen.Secret)),
+                (WireSocial.Permissions, asked));
+            Call(WireSocial.LogIn, args, reply =>
             {
                 var login = LoginOf(reply);
                 if (login is not null)
@@ -88,7 +93,7 @@ public sealed class NetworkSocialClient : ISocialClient
                 }
                 callback(new SocialLoginResult(login, login is null ? NotLoggedInMessage : null, false));
             }, error => callback(new SocialLoginResult(null, error, false)));
-        }), error => callback(new SocialLoginResult(null, error, false)));
+        }));
     }
 
     public void LogOut()

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using Vantelo.Protocol.Wire;
@@ -9,14 +11,42 @@ public sealed class RawClient : IAsyncDisposable
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
     private readonly ClientWebSocket socket = new();
+    private HttpMessageInvoker? invoker;
 
     public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
 
-    public static async Task<RawClient> ConnectAsync(Uri server)
+    /// <param name="from">The local address to connect from (another loopback address plays another machine); none lets the system choose.</param>
+    public static async Task<RawClient> ConnectAsync(Uri server, IPAddress? from = null)
     {
         var client = new RawClient();
         using var timeout = new CancellationTokenSource(Deadline);
-        await client.socket.ConnectAsync(new Uri(server, WireProtocol.SocketPath), timeout.Token);
+        var target = new Uri(server, WireProtocol.SocketPath);
+        if (from is null)
+        {
+            await client.socket.ConnectAsync(target, timeout.Token);
+            return client;
+        }
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, token) =>
+            {
+                var tcp = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    tcp.Bind(new IPEndPoint(from, 0));
+                    await tcp.ConnectAsync(context.DnsEndPoint, token);
+                    return new NetworkStream(tcp, ownsSocket: true);
+                }
+                catch
+                {
+                    tcp.Dispose();
+                    throw;
+                }
+            },
+        };
+        // The invoker owns the connection the socket runs on, so it lives as long as the client.
+        client.invoker = new HttpMessageInvoker(handler);
+        await client.socket.ConnectAsync(target, client.invoker, timeout.Token);
         return client;
     }
 
@@ -70,6 +100,7 @@ public sealed class RawClient : IAsyncDisposable
     {
         socket.Abort();
         socket.Dispose();
+        invoker?.Dispose();
         await Task.CompletedTask;
     }
 }

@@ -8,10 +8,13 @@ namespace Vantelo.Backend.Social;
 /// <remarks>
 /// It is seeded with a few people and friendships (<see cref="SocialSeed"/>), issues access tokens at login, answers
 /// the graph requests the game makes, keeps app requests until their recipient deletes them, and paints pictures.
-/// Its state (logins as token hashes, app users, requests) is kept in a JSON file when one is given.
+/// Its state (secrets and logins as hashes, app users, requests) is kept in a JSON file when one is given.
+/// Each person proves himself with a secret of his own, which his first login sets (at least
+/// <see cref="MinimumSecretLength"/> characters); an unknown id and a wrong secret are refused alike, so a login
+/// tells nobody who is on the network. Access tokens are 256 random bits, bound to the person who logged in.
 /// <code>
 /// var social = new LocalSocialNetwork(time, Path.Combine(dataDir, LocalSocialNetwork.FileName));
-/// var login = social.LogIn("100001", ["public_profile", "email"]);
+/// var login = social.LogIn("100001", "my own secret", ["public_profile", "email"]);
 /// var me = social.Get(login.Token, "/me/");   // {"id":"100001","name":"Ada Lindqvist"}
 /// </code>
 /// </remarks>
@@ -26,6 +29,12 @@ public sealed partial class LocalSocialNetwork : ISocialTokenVerifier
     public const string EmailPermission = "email";
     public const string PublicProfilePermission = "public_profile";
 
+    /// <summary>Shortest secret a first login may set.</summary>
+    public const int MinimumSecretLength = 8;
+
+    /// <summary>Longest secret accepted, so a login cannot be made to hash megabytes.</summary>
+    public const int MaximumSecretLength = 256;
+
     /// <summary>How long a login lasts.</summary>
     public static readonly TimeSpan TokenLifetime = TimeSpan.FromDays(60);
 
@@ -35,15 +44,19 @@ public sealed partial class LocalSocialNetwork : ISocialTokenVerifier
     private readonly string? stateFile;
     private readonly Lock gate = new();
     private readonly SocialState state;
+    private readonly PasswordHasher hasher;
 
-    public LocalSocialNetwork(TimeProvider time, string? stateFile = null)
+    /// <param name="hashing">How secrets are hashed; none uses the service's standard work factors.</param>
+    public LocalSocialNetwork(TimeProvider time, string? stateFile = null, PasswordHashOptions? hashing = null)
     {
         this.time = time;
         this.stateFile = stateFile;
         state = Load(stateFile) ?? SocialState.Seeded();
+        state.Secrets ??= [];
+        hasher = new PasswordHasher(hashing ?? PasswordHashOptions.Owasp);
     }
 
-    /// <summary>Everybody on the network, for the "pick who you are" dialog.</summary>
+    /// <summary>Everybody on the network, for the embedded desktop's "pick who you are" dialog; never served to a connection.</summary>
     public IReadOnlyList<SocialPerson> People
     {
         get
@@ -80,14 +93,66 @@ public sealed partial class LocalSocialNetwork : ISocialTokenVerifier
         }
     }
 
-    /// <summary>Logs <paramref name="personId"/> in to the app with the permissions asked for.</summary>
-    public SocialAccessToken LogIn(string personId, IEnumerable<string> permissions)
+    /// <summary>Whether <paramref name="personId"/> has set his secret (logged in at least once since secrets exist).</summary>
+    public bool HasSecret(string personId)
     {
         lock (gate)
         {
-            if (state.People.Find(p => p.Id == personId) is null)
+            return state.Secrets.ContainsKey(personId);
+        }
+    }
+
+    /// <summary>Logs <paramref name="personId"/> in to the app with the permissions asked for, if <paramref name="secret"/> is his.</summary>
+    /// <remarks>
+    /// A person without a secret yet sets it with this login. A secret shorter than <see cref="MinimumSecretLength"/>
+    /// is refused before anybody is looked up (no stored secret is that short), so the answer says nothing about the id.
+    /// </remarks>
+    /// <exception cref="ArgumentException">The id and secret do not match, or the secret is too short or long; the message says which.</exception>
+    public SocialAccessToken LogIn(string personId, string secret, IEnumerable<string> permissions)
+    {
+        ArgumentNullException.ThrowIfNull(permissions);
+        personId ??= string.Empty;
+        secret ??= string.Empty;
+        if (secret.Length < MinimumSecretLength)
+        {
+            throw new ArgumentException(SocialMessages.SecretTooShort);
+        }
+        if (secret.Length > MaximumSecretLength)
+        {
+            throw new ArgumentException(SocialMessages.SecretTooLong);
+        }
+        string? stored;
+        bool known;
+        lock (gate)
+        {
+            known = state.People.Exists(p => p.Id == personId);
+            state.Secrets.TryGetValue(personId, out stored);
+        }
+        // Hashed outside the lock: a login costs tens of milliseconds, and the other network calls need not wait.
+        // An unknown id costs the same hash as a known one, so timing does not tell them apart either.
+        string? fresh = null;
+        if (!known)
+        {
+            hasher.VerifyAgainstNobody(secret);
+            throw new ArgumentException(SocialMessages.WrongSecret);
+        }
+        if (stored is null)
+        {
+            fresh = hasher.Hash(secret);
+        }
+        else if (!hasher.Verify(secret, stored))
+        {
+            throw new ArgumentException(SocialMessages.WrongSecret);
+        }
+        lock (gate)
+        {
+            if (fresh is not null && !state.Secrets.TryAdd(personId, fresh))
             {
-                throw new ArgumentException(SocialMessages.UnknownObject(personId), nameof(personId));
+                // Two first logins at once: the one that set the secret first wins; this one must match it.
+                if (!hasher.Verify(secret, state.Secrets[personId]))
+                {
+                    throw new ArgumentException(SocialMessages.WrongSecret);
+                }
             }
             var granted = permissions.Where(p => p is PublicProfilePermission or EmailPermission).Distinct().ToList();
             var token = SecretToken.Create();

@@ -9,6 +9,9 @@ internal sealed class SocialState
 
     public List<string> AppUsers { get; set; } = [];
 
+    /// <summary>Each person's secret as an Argon2id hash, set at his first login; the secrets themselves are never written.</summary>
+    public Dictionary<string, string> Secrets { get; set; } = [];
+
     /// <summary>Logins by token hash; the tokens themselves are never written.</summary>
     public Dictionary<string, StoredToken> Tokens { get; set; } = [];
 

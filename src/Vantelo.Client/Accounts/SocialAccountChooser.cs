@@ -22,4 +22,17 @@ public sealed class SocialAccountChooser : ISocialAccountChooser
             chosen(null);
         }
     }
+
+    public void AskSignIn(Action<SocialSignIn?> answered)
+    {
+        ArgumentNullException.ThrowIfNull(answered);
+        if (Popup is { IsOpen: true } popup)
+        {
+            popup.ShowSignIn(answered);
+        }
+        else
+        {
+            answered(null);
+        }
+    }
 }

@@ -7,15 +7,23 @@ using Vantelo.Engine.Ui;
 
 namespace Vantelo.Client.Accounts;
 
-/// <summary>The login screen's list of social-network accounts to sign in as; closing it backs out of the login.</summary>
+/// <summary>The login screen's social-network login: this machine's people to pick, or a server's id-and-secret form; closing it backs out.</summary>
 public sealed class SocialAccountPopup : Component
 {
     public const string Title = "Continue as";
+    public const string SignInTitle = "Your social account";
+    public const string SignInHint = "Your social id and your secret. The first time, the secret you type becomes yours (at least 8 characters).";
 
     public Popup? Popup;
+    public Text? Heading;
     public ScrollList? People;
+    public TextInput? IdField;
+    public TextInput? SecretField;
+    public Text? Hint;
+    public Button? LogInButton;
 
     private Action<string?>? pending;
+    private Action<SocialSignIn?>? pendingSignIn;
 
     /// <summary>Builds the popup under <paramref name="parent"/>.</summary>
     public static SocialAccountPopup Build(Element parent)
@@ -24,9 +32,55 @@ public sealed class SocialAccountPopup : Component
         var list = new ScrollList("People") { Spacing = 16, ClipsChildren = true };
         list.Place(LobbyKit.Top, new Vector2(0, 600), new Vector2(800, 860));
         popup.Panel.Add(list);
-        var component = popup.AddComponent(new SocialAccountPopup { Popup = popup, People = list });
+        var component = popup.AddComponent(new SocialAccountPopup { Popup = popup, People = list, Heading = popup.Panel.FindDeep("Title") as Text });
+        component.IdField = LobbyKit.Input(popup.Panel, "SocialIdField", "Social id", new Vector2(0, 240));
+        component.SecretField = LobbyKit.Input(popup.Panel, "SocialSecretField", "Secret", new Vector2(0, 370), password: true);
+        component.SecretField.Submitted += _ => component.SubmitSignIn();
+        component.Hint = LobbyKit.Label(popup.Panel, "SocialSignInHint", SignInHint, LobbyKit.Top, new Vector2(0, 530), new Vector2(760, 200), 32f, LobbyKit.Ink);
+        component.LogInButton = LobbyKit.Button(popup.Panel, "SocialLogInButton", "Log in", LobbyKit.Bottom, new Vector2(0, -220), new Vector2(340, 100), LobbyKit.Felt, component.SubmitSignIn);
         LobbyKit.Button(popup.Panel, "CancelButton", "Cancel", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(340, 100), LobbyKit.Red, () => component.Pick(null));
+        component.ShowForm(false);
         return component;
+    }
+
+    /// <summary>Asks for an id and secret; <paramref name="answered"/> gets them, or none on cancel.</summary>
+    public void ShowSignIn(Action<SocialSignIn?> answered)
+    {
+        Pick(null);
+        pendingSignIn = answered;
+        IdField!.Value = string.Empty;
+        SecretField!.Value = string.Empty;
+        ShowForm(true);
+        Popup!.Show();
+    }
+
+    /// <summary>Answers the open sign-in with what was typed; nothing happens while a field is empty.</summary>
+    public void SubmitSignIn()
+    {
+        var id = IdField!.Value.Trim();
+        var secret = SecretField!.Value;
+        if (id.Length == 0 || secret.Length == 0)
+        {
+            return;
+        }
+        var answer = pendingSignIn;
+        pendingSignIn = null;
+        SecretField.Value = string.Empty;
+        Popup?.Hide();
+        answer?.Invoke(new SocialSignIn(id, secret));
+    }
+
+    private void ShowForm(bool form)
+    {
+        People!.Active = !form;
+        if (Heading is not null)
+        {
+            Heading.Content = form ? SignInTitle : Title;
+        }
+        IdField!.Active = form;
+        SecretField!.Active = form;
+        Hint!.Active = form;
+        LogInButton!.Active = form;
     }
 
     /// <summary>Lists <paramref name="people"/>; <paramref name="chosen"/> gets the picked id, or none on cancel.</summary>
@@ -36,6 +90,7 @@ public sealed class SocialAccountPopup : Component
         // A question still open is answered "backed out" before the new one replaces it.
         Pick(null);
         pending = chosen;
+        ShowForm(false);
         People!.Clear();
         foreach (var person in people)
         {
@@ -53,9 +108,16 @@ public sealed class SocialAccountPopup : Component
     public void Pick(string? id)
     {
         var answer = pending;
+        var signIn = pendingSignIn;
         pending = null;
+        pendingSignIn = null;
+        if (SecretField is not null)
+        {
+            SecretField.Value = string.Empty;
+        }
         Popup?.Hide();
         answer?.Invoke(id);
+        signIn?.Invoke(null);
     }
 
     protected override void OnOpen() => SocialAccountChooser.Shared.Popup = this;

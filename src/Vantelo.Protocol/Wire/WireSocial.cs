@@ -17,6 +17,7 @@ public static class WireSocial
 
     public const string Token = "token";
     public const string Person = "person";
+    public const string Secret = "secret";
     public const string Permissions = "permissions";
     public const string Query = "query";
     public const string Filters = "filters";

@@ -20,6 +20,7 @@ public sealed class BackendHost : IDisposable
     public const string StartedLog = "Backend opened in {DataDirectory}";
     public const string StoppedLog = "Backend closed; storage flushed";
     public const string TreeStoreLog = "Tree stored in {TreeStore}";
+    public const string SocialNetworkLog = "Built-in social network {State}";
 
     private readonly ILogger logger;
     private readonly SqliteAccountStore accounts;
@@ -39,14 +40,18 @@ public sealed class BackendHost : IDisposable
         var mail = SmtpSettingsReader.CreateSender(SmtpSettingsReader.Read(Environment.GetEnvironmentVariable), options.DataDirectory, options.Time);
         publicAddress = options.PublicAddress;
         var authOptions = new AuthOptions { ActionLinkBase = () => PublicAddress is { } address ? new Uri(address, ActionRoute.Path).ToString() : null };
-        Auth = new AuthService(accounts, mail, Social, options.Time, authOptions, logs.CreateLogger<AuthService>());
-        Files = new FileStore(Path.Combine(options.DataDirectory, FileStore.FolderName));
+        // With the network off, its tokens sign nobody in, even ones issued while it was on.
+        ISocialTokenVerifier verifier = options.SocialNetwork ? Social : NoSocialNetwork.Instance;
+        Auth = new AuthService(accounts, mail, verifier, options.Time, authOptions, logs.CreateLogger<AuthService>());
+        PictureDecodes = new DecodeSlots(options.PictureDecodes.Count, options.PictureDecodes.Wait);
+        Files = new FileStore(Path.Combine(options.DataDirectory, FileStore.FolderName), new PictureSanitizer(slots: PictureDecodes));
         Functions = new FunctionRegistry(logs.CreateLogger<FunctionRegistry>());
         Limiter = new RequestLimiter(options.Limits, options.Time);
         Tokens = TokenSigner.Open(options.DataDirectory, options.Time, options.TokenLifetime);
         // After every store has made its files, so what they just created and whatever an older version left is covered.
         PrivateData.Secure(options.DataDirectory);
         logger.LogInformation(StartedLog, options.DataDirectory);
+        logger.LogInformation(SocialNetworkLog, options.SocialNetwork ? "on: its people log in with their own secrets" : "off (--socialNetwork true offers it)");
     }
 
     /// <summary>The tree database on the store the options choose; <paramref name="store"/> names it for the log, without secrets.</summary>
@@ -83,6 +88,9 @@ public sealed class BackendHost : IDisposable
     public LocalSocialNetwork Social { get; }
 
     public FileStore Files { get; }
+
+    /// <summary>The turns uploads take to be decoded (<see cref="ServerOptions.PictureDecodes"/>).</summary>
+    public DecodeSlots PictureDecodes { get; }
 
     /// <summary>Push topics and the devices (connections) on them; the operator publishes here.</summary>
     public PushService Push { get; } = new();

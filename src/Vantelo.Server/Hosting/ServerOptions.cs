@@ -1,3 +1,4 @@
+using Vantelo.Backend.Files;
 using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.GameServer.Hosting;
 using Vantelo.Server.Limits;
@@ -12,6 +13,7 @@ public sealed record ServerOptions
     public const string HeartbeatKey = "heartbeatSeconds";
     public const string GameServerKey = "gameServer";
     public const string PublicAddressKey = "publicAddress";
+    public const string SocialNetworkKey = "socialNetwork";
     public const string PostgresKey = "postgres";
     public const string PostgresDurabilityKey = "postgresDurability";
 
@@ -60,6 +62,17 @@ public sealed record ServerOptions
 
     /// <summary>How many new accounts, mails, sign-in attempts and function calls each address and connection may make.</summary>
     public ServerLimits Limits { get; init; } = new();
+
+    /// <summary>Whether the built-in social network is offered to clients (off unless the operator turns it on).</summary>
+    /// <remarks>
+    /// Its people are a fixed seed; each proves himself with a secret his first login sets, so whoever logs in first
+    /// as a person owns him. Turn it on only where the players are expected to claim their people themselves.
+    /// </remarks>
+    public bool SocialNetwork { get; init; }
+
+    /// <summary>How many uploaded pictures are decoded at once, and how long an upload waits for a turn before it is refused as busy.</summary>
+    /// <remarks>Each decode may hold up to 64 MiB of pixels, so this bounds what parallel uploads take together.</remarks>
+    public (int Count, TimeSpan Wait) PictureDecodes { get; init; } = (DecodeSlots.DefaultCount, DecodeSlots.DefaultWait);
 
     /// <summary>Most listeners one connection may hold.</summary>
     public int MaxListeners { get; init; } = 10_000;

@@ -27,6 +27,15 @@ internal sealed partial class WireConnection
         _ => null,
     };
 
+    /// <summary>Answers a request beyond its address's or connection's budget, as an account error the client knows.</summary>
+    private void RefuseTooMany(long id) => Send(new WireMessage
+    {
+        Type = WireProtocol.Error,
+        Id = id,
+        Code = ((int)AuthErrorKind.TooManyRequests).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Error = AuthMessages.TooManyFromHere,
+    });
+
     private async Task CallAsync(WireMessage message)
     {
         if (!Allowed(LimitedOperation.Call))
@@ -53,7 +62,7 @@ internal sealed partial class WireConnection
         var kept = Arg(args, WireAuth.Session);
         if (LimitOf(message.Path) is { } limited && !Allowed(limited))
         {
-            Send(new WireMessage { Type = WireProtocol.Error, Id = message.Id, Code = ((int)AuthErrorKind.TooManyRequests).ToString(System.Globalization.CultureInfo.InvariantCulture), Error = AuthMessages.TooManyFromHere });
+            RefuseTooMany(message.Id);
             return;
         }
         try

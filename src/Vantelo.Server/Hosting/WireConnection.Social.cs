@@ -8,15 +8,32 @@ namespace Vantelo.Server.Hosting;
 internal sealed partial class WireConnection
 {
     /// <summary>Relays a social-network call; the network's own tokens decide what each call may see.</summary>
+    /// <remarks>
+    /// Off unless the operator turns it on (<see cref="ServerOptions.SocialNetwork"/>). Nobody is listed: a login
+    /// names a person and proves him with his secret, and every other call needs the token that login gave.
+    /// </remarks>
     private void Social(WireMessage message)
     {
+        if (!host.Options.SocialNetwork)
+        {
+            throw new ArgumentException(SocialMessages.Off);
+        }
         var social = host.Social;
         var args = message.Value;
         var token = Arg(args, WireSocial.Token) ?? string.Empty;
+        // A secret is guessed like a password: a social login counts as a sign-in attempt.
+        if (message.Path == WireSocial.LogIn && !Allowed(Limits.LimitedOperation.SignIn))
+        {
+            RefuseTooMany(message.Id);
+            return;
+        }
         TreeValue? reply = message.Path switch
         {
-            WireSocial.People => List(social.People.Select(Person)),
-            WireSocial.LogIn => Login(social.LogIn(Arg(args, WireSocial.Person) ?? string.Empty, Texts(args?.Child(WireSocial.Permissions)))),
+            WireSocial.People => throw new ArgumentException(SocialMessages.NobodyListed),
+            WireSocial.LogIn => Login(social.LogIn(
+                Arg(args, WireSocial.Person) ?? string.Empty,
+                Arg(args, WireSocial.Secret) ?? string.Empty,
+                Texts(args?.Child(WireSocial.Permissions)))),
             WireSocial.Resume => social.Resume(token) is { } resumed ? Login(resumed) : null,
             WireSocial.LogOut => LogOut(social, token),
             WireSocial.GraphGet => Graph(social.Get(token, Arg(args, WireSocial.Query) ?? string.Empty)),

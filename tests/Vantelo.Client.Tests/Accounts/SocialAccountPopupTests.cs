@@ -33,6 +33,41 @@ public sealed class SocialAccountPopupTests
     }
 
     [Fact]
+    public void A_servers_network_asks_for_id_and_secret_answers_with_them_only_when_both_are_typed_and_forgets_the_secret()
+    {
+        var answers = new List<SocialSignIn?>();
+        using var rig = new LobbyRig();
+        rig.LaunchToLobby();
+        SocialAccountChooser.Shared.AskSignIn(answers.Add);
+        var popup = rig.Host.CurrentScreen!.Root.FindDeep("SocialAccountPopup")!.GetComponent<SocialAccountPopup>()!;
+        Assert.True(popup.Popup!.IsShown);
+        Assert.False(popup.People!.Active);
+        Assert.True(popup.SecretField!.IsPassword);
+
+        popup.IdField!.Value = " 100002 ";
+        popup.SubmitSignIn();
+        Assert.Empty(answers);
+        popup.SecretField.Value = "bruno's own secret";
+        popup.SubmitSignIn();
+
+        Assert.Equal([new SocialSignIn("100002", "bruno's own secret")], answers);
+        Assert.False(popup.Popup.IsShown);
+        Assert.Equal(string.Empty, popup.SecretField.Value);
+        Assert.DoesNotContain("bruno's own secret", answers[0]!.ToString(), StringComparison.Ordinal);
+
+        SocialAccountChooser.Shared.AskSignIn(answers.Add);
+        Assert.Equal(string.Empty, popup.IdField.Value);
+        popup.SecretField.Value = "typed, then cancelled";
+        popup.Pick(null);
+        Assert.Null(answers[^1]);
+        Assert.Equal(string.Empty, popup.SecretField.Value);
+
+        SocialAccountChooser.Shared.Choose(People, _ => { });
+        Assert.True(popup.People.Active);
+        Assert.False(popup.SecretField.Active);
+    }
+
+    [Fact]
     public void Closing_the_lobby_with_the_question_open_backs_out()
     {
         var answers = new List<string?>();

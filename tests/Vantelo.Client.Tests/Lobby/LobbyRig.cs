@@ -31,7 +31,7 @@ public sealed class LobbyRig : IDisposable
     {
         ResetStatics();
         Host = new HeadlessHost(60, width, height);
-        Social = new LocalSocialNetwork(Db.Time, Path.Combine(directory.Path, LocalSocialNetwork.FileName));
+        Social = new LocalSocialNetwork(Db.Time, Path.Combine(directory.Path, LocalSocialNetwork.FileName), PasswordHashOptions.Fast);
         Accounts = SqliteAccountStore.OpenInMemory();
         OutboxFolder = Path.Combine(directory.Path, OutboxMailSender.FolderName);
         Auth = new AuthService(Accounts, new OutboxMailSender(OutboxFolder, Db.Time), Social, Db.Time, new AuthOptions { PasswordHashing = PasswordHashOptions.Fast });
@@ -62,6 +62,9 @@ public sealed class LobbyRig : IDisposable
     public MemorySessionTokenStore SessionTokens { get; } = new();
 
     public MemorySessionTokenStore SocialTokens { get; } = new();
+
+    /// <summary>The secrets this machine keeps for its people, the same across the rig's restarts.</summary>
+    public MachineSocialSecrets SocialSecrets { get; } = new();
 
     public InProcessDatabase Database { get; private set; } = null!;
 
@@ -140,7 +143,7 @@ public sealed class LobbyRig : IDisposable
     {
         Database = new InProcessDatabase(Db.Database, Host.Loop.MainThread, InProcessExecution.Inline);
         AuthClient = new InProcessAuthClient(Auth, Host.Loop.MainThread, SessionTokens, Database.SetIdentity, InProcessExecution.Inline);
-        SocialClient = new InProcessSocialClient(Social, Host.Loop.MainThread, SocialTokens, Chooser, Chooser, InProcessExecution.Inline);
+        SocialClient = new InProcessSocialClient(Social, SocialSecrets, Host.Loop.MainThread, SocialTokens, Chooser, Chooser, InProcessExecution.Inline);
     }
 
     private static void ResetStatics() => ClientStatics.Reset();

@@ -74,8 +74,8 @@ public sealed class InProcessAuthClientTests : IDisposable
     [Fact]
     public void Social_sign_ins_carry_the_social_id_into_the_identity_and_conflicts_keep_their_kinds()
     {
-        var ada = harness.Social.LogIn("100001", ["public_profile", "email"]);
-        var bruno = harness.Social.LogIn("100002", ["public_profile", "email"]);
+        var ada = harness.Social.LogIn("100001", "ada's own secret", ["public_profile", "email"]);
+        var bruno = harness.Social.LogIn("100002", "bruno's own secret", ["public_profile", "email"]);
         var auth = harness.NewAuthClient();
         harness.Run(auth.CreateUserWithEmailAndPasswordAsync("ada.lindqvist@friends.example", "secret1"));
         auth.SignOut();

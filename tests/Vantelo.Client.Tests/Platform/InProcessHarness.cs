@@ -22,7 +22,7 @@ public sealed class InProcessHarness : IDisposable
     {
         Execution = execution;
         Directory = System.IO.Directory.CreateTempSubdirectory("vantelo-platform-").FullName;
-        Social = new LocalSocialNetwork(Time, Path.Combine(Directory, LocalSocialNetwork.FileName));
+        Social = new LocalSocialNetwork(Time, Path.Combine(Directory, LocalSocialNetwork.FileName), PasswordHashOptions.Fast);
         Accounts = SqliteAccountStore.OpenInMemory();
         Auth = new AuthService(
             Accounts,
@@ -63,12 +63,15 @@ public sealed class InProcessHarness : IDisposable
 
     public FixedSocialChooser Chooser { get; } = new();
 
+    /// <summary>The secrets this "machine" keeps for its people, shared by every social client the harness makes.</summary>
+    public MachineSocialSecrets SocialSecrets { get; } = new();
+
     /// <summary>The identity the database session would act for, as the auth client last set it.</summary>
     public TreeIdentity Identity { get; private set; } = TreeIdentity.Anonymous;
 
     public InProcessAuthClient NewAuthClient() => new(Auth, Queue, SessionTokens, identity => Identity = identity, Execution);
 
-    public InProcessSocialClient NewSocialClient() => new(Social, Queue, SocialTokens, Chooser, Chooser, Execution);
+    public InProcessSocialClient NewSocialClient() => new(Social, SocialSecrets, Queue, SocialTokens, Chooser, Chooser, Execution);
 
     public InProcessFileStoreClient NewFileClient() => new(Files, () => Identity, Queue, Execution);
 

@@ -5,6 +5,7 @@ using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Engine.Threading;
+using Vantelo.Testing.Backend;
 
 namespace Vantelo.Client.Tests.Platform;
 
@@ -67,6 +68,27 @@ public sealed class InProcessPlatformTests : IDisposable
     }
 
     [Fact]
+    public void A_person_of_this_machine_logs_in_with_one_click_before_and_after_a_restart_through_a_secret_kept_to_the_owner()
+    {
+        chooser.PersonId = "100001";
+        using (var services = Open())
+        using (var platform = Platform(services))
+        {
+            Assert.Equal("100001", SocialLogIn(platform).AccessToken!.UserId);
+            platform.Social.LogOut();
+            Assert.Throws<ArgumentException>(() => services.Social.LogIn("100001", "a guess at it", ["public_profile"]));
+        }
+
+        using var restarted = Open();
+        using var again = Platform(restarted);
+
+        Assert.Equal("100001", SocialLogIn(again).AccessToken!.UserId);
+        Assert.Equal(0, chooser.SignInsAsked);
+        Assert.True(File.Exists(Path.Combine(dataDirectory, MachineSocialSecrets.FileName)));
+        Assert.Equal([], DataDirectoryModes.Loose(dataDirectory));
+    }
+
+    [Fact]
     public void A_password_reset_through_its_link_ends_the_session_and_the_new_password_works()
     {
         using var services = Open();
@@ -81,6 +103,15 @@ public sealed class InProcessPlatformTests : IDisposable
 
         Assert.Null(platform.Auth.CurrentUser);
         Run(platform.Auth.SignInWithEmailAndPasswordAsync("ann@example.test", "newpass1"));
+    }
+
+    private SocialLoginResult SocialLogIn(InProcessPlatform platform)
+    {
+        SocialLoginResult? login = null;
+        platform.Social.LogInWithReadPermissions(["public_profile", "email"], r => login = r);
+        RunUntil(() => login is not null);
+        Assert.Null(login!.Error);
+        return login;
     }
 
     private InProcessServices Open() =>

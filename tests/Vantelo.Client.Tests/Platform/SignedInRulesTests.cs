@@ -46,7 +46,7 @@ public sealed class SignedInRulesTests : IDisposable
     [Fact]
     public void A_social_sign_in_may_write_its_own_registration_under_the_inviter_and_no_other()
     {
-        var login = harness.Social.LogIn("100003", ["public_profile", "email"]);
+        var login = harness.Social.LogIn("100003", "chiara's own secret", ["public_profile", "email"]);
         harness.Run(auth.SignInWithCredentialAsync(Credential.Social(login.Token)));
 
         var own = Writes("PlayersData/inviter-uid/Social/Registered/100003/status", "registered");

@@ -38,7 +38,7 @@ public sealed class LaunchRig : IDisposable
             BotSeed = seed,
         });
         Server.StartAsync().GetAwaiter().GetResult();
-        var social = new LocalSocialNetwork(Db.Time, Path.Combine(directory.Path, LocalSocialNetwork.FileName));
+        var social = new LocalSocialNetwork(Db.Time, Path.Combine(directory.Path, LocalSocialNetwork.FileName), PasswordHashOptions.Fast);
         Accounts = SqliteAccountStore.OpenInMemory();
         var outbox = Path.Combine(directory.Path, OutboxMailSender.FolderName);
         var auth = new AuthService(Accounts, new OutboxMailSender(outbox, Db.Time), social, Db.Time, new AuthOptions { PasswordHashing = PasswordHashOptions.Fast });
@@ -50,7 +50,7 @@ public sealed class LaunchRig : IDisposable
         Ports = new ClientPorts(
             new InProcessBackendApp(Database, queue),
             Auth,
-            new InProcessSocialClient(social, queue, new MemorySessionTokenStore(), chooser, chooser, InProcessExecution.Inline),
+            new InProcessSocialClient(social, new MachineSocialSecrets(), queue, new MemorySessionTokenStore(), chooser, chooser, InProcessExecution.Inline),
             new InProcessFileStoreClient(files, () => Auth.Identity, queue, InProcessExecution.Inline),
             null,
             outbox,

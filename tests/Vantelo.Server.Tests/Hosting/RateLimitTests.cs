@@ -24,13 +24,13 @@ public sealed class RateLimitTests
         CallsPerAddress = PerAddress,
     };
 
-    public static TheoryData<string> Operations => ["guest", "register", "reset mail", "sign-in", "call"];
+    public static TheoryData<string> Operations => ["guest", "register", "reset mail", "sign-in", "social log-in", "call"];
 
     [Theory]
     [MemberData(nameof(Operations))]
     public async Task An_operation_beyond_the_connections_or_the_addresss_budget_is_refused_until_the_clock_refills_it(string operation)
     {
-        await using var rig = await ServerRig.StartAsync(adjust: o => o with { Limits = Small, HeartbeatInterval = TimeSpan.FromHours(1), SilentAfter = TimeSpan.FromHours(3) });
+        await using var rig = await ServerRig.StartAsync(adjust: o => o with { Limits = Small, SocialNetwork = true, HeartbeatInterval = TimeSpan.FromHours(1), SilentAfter = TimeSpan.FromHours(3) });
         rig.Server.Backend.Functions.Register("echo", (call, _) => Task.FromResult(call.Data));
         await rig.Server.Backend.Auth.CreateUserWithEmailAsync("ann@example.test", "secret12");
         await using var first = await RawClient.ConnectAsync(rig.Server.SocketAddress);
@@ -114,6 +114,7 @@ public sealed class RateLimitTests
             "register" => new WireMessage { Type = WireProtocol.Auth, Id = id, Path = WireAuth.Create, Value = TreeValue.Map((WireAuth.Email, TreeValue.Of("p" + id + "@example.test")), (WireAuth.Password, TreeValue.Of("secret12"))) },
             "reset mail" => new WireMessage { Type = WireProtocol.Auth, Id = id, Path = WireAuth.SendReset, Value = TreeValue.Map((WireAuth.Email, email)) },
             "sign-in" => new WireMessage { Type = WireProtocol.Auth, Id = id, Path = WireAuth.SignIn, Value = TreeValue.Map((WireAuth.Email, email), (WireAuth.Password, TreeValue.Of("secret12"))) },
+            "social log-in" => new WireMessage { Type = WireProtocol.Social, Id = id, Path = WireSocial.LogIn, Value = TreeValue.Map((WireSocial.Person, TreeValue.Of("100001")), (WireSocial.Secret, TreeValue.Of("a guess at it"))) },
             _ => new WireMessage { Type = WireProtocol.Call, Id = id, Path = "echo", Value = TreeValue.Map(("x", TreeValue.Of(1L))) },
         };
         await client.SendAsync(message);

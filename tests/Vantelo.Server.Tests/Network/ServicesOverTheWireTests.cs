@@ -19,7 +19,7 @@ public sealed class ServicesOverTheWireTests : IAsyncLifetime
 
     public async ValueTask InitializeAsync()
     {
-        rig = await ServerRig.StartAsync();
+        rig = await ServerRig.StartAsync(adjust: o => o with { SocialNetwork = true });
         rig.Server.Backend.Functions.Register("whoami", (call, _) => Task.FromResult(TreeValue.Map(("uid", TreeValue.Of(call.Caller.Uid!)), ("echo", call.Data?.Child("x")))));
     }
 
@@ -176,7 +176,8 @@ public sealed class ServicesOverTheWireTests : IAsyncLifetime
         platform.Social.LogInWithReadPermissions(["public_profile", "email"], r => login = r);
         Until(() => login is not null, "the login answers");
         Assert.Equal("100002", login!.AccessToken!.UserId);
-        Assert.Contains("Bruno Okafor", chooser.LastPeople.Select(p => p.Name));
+        Assert.Equal(1, chooser.SignInsAsked);
+        Assert.Empty(chooser.LastPeople);
 
         var user = Run(platform.Auth.SignInWithCredentialAsync(new SocialCredential(login.AccessToken.TokenString)));
         Assert.Equal("100002", user.SocialId);

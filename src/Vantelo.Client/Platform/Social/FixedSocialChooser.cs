@@ -7,6 +7,12 @@ public sealed class FixedSocialChooser : ISocialAccountChooser, ISocialFriendPic
     /// <summary>The id picked at login; none backs out; an id not on offer also backs out.</summary>
     public string? PersonId { get; set; }
 
+    /// <summary>The secret typed with <see cref="PersonId"/> when a server's network asks for one.</summary>
+    public string Secret { get; set; } = "a secret of my own";
+
+    /// <summary>How often a server's network asked for an id and secret.</summary>
+    public int SignInsAsked { get; private set; }
+
     /// <summary>The friends picked in the app-request dialog; none backs out. Ids not on offer are dropped.</summary>
     public IReadOnlyList<string>? FriendIds { get; set; }
 
@@ -20,6 +26,12 @@ public sealed class FixedSocialChooser : ISocialAccountChooser, ISocialFriendPic
     {
         LastPeople = people;
         chosen(people.Any(p => p.Id == PersonId) ? PersonId : null);
+    }
+
+    public void AskSignIn(Action<SocialSignIn?> answered)
+    {
+        SignInsAsked++;
+        answered(PersonId is null ? null : new SocialSignIn(PersonId, Secret));
     }
 
     public void Pick(string title, string message, IReadOnlyList<SocialPersonInfo> candidates, Action<IReadOnlyList<string>?> picked)
