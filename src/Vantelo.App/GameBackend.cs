@@ -45,7 +45,8 @@ public sealed class GameBackend : IDisposable
             var game = await EmbeddedGame.OpenAsync(data, loop, startDelay: EmbeddedStartDelay);
             return new GameBackend(game.Ports, game);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException
+            or Vantelo.Backend.TreeDb.TreeDatabaseException)
         {
             Log.Error(OpenFailedLog + e.Message);
             return null;

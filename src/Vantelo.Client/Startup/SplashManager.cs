@@ -10,6 +10,10 @@ using Vantelo.Engine.Ui;
 namespace Vantelo.Client.Startup;
 
 /// <summary>The first screen: picks its background, preloads the lobby, reads the preferences, brings the backend up and lets the lobby in only after the version check passes.</summary>
+/// <remarks>
+/// Opened before the backend's ports are wired (while the game's data opens), it shows <see cref="StartupStatus"/> and
+/// starts all of that once they are.
+/// </remarks>
 public sealed class SplashManager : Component
 {
     public const string LobbyScreen = "Lobby";
@@ -24,6 +28,9 @@ public sealed class SplashManager : Component
     public const string PracticeModeTutorialSeenKey = "PracticeModeTutorialSeen";
     public const string AppOpenCountKey = "AppOpenCount";
 
+    /// <summary>The loading line's text when the start has nothing else to say.</summary>
+    public const string LoadingLabel = "Loading…";
+
     /// <summary>Steps of the fixed progress timer, each a wait of 0.01 s.</summary>
     public const int TimerSteps = 100;
 
@@ -33,6 +40,7 @@ public sealed class SplashManager : Component
     public Popup? UpdateRequiredPopup;
     public Popup? ErrorPopup;
     public Picture? LoadingBar;
+    public Text? LoadingText;
 
     public float loadProgress;
     public float waitProgress;
@@ -99,6 +107,22 @@ public sealed class SplashManager : Component
     {
         loadProgress = 0;
         waitProgress = 0;
+        if (BackendPorts.App is null)
+        {
+            StartRoutine(WaitForBackend(), "BackendWait");
+            return;
+        }
+        Begin();
+    }
+
+    private IEnumerable<Wait> WaitForBackend()
+    {
+        yield return Wait.Until(() => BackendPorts.App is not null);
+        Begin();
+    }
+
+    private void Begin()
+    {
         StartRoutine(LoadLobby(), "LobbyPreload");
         StartRoutine(ProgressTimer(), "ProgressTimer");
         ReadPreferences(Loop.Devices.Preferences);
@@ -110,6 +134,10 @@ public sealed class SplashManager : Component
         if (LoadingBar is not null)
         {
             LoadingBar.FillAmount = (loadProgress + waitProgress + 0.1f) * 0.5f;
+        }
+        if (LoadingText is not null)
+        {
+            LoadingText.Content = StartupStatus.Text ?? LoadingLabel;
         }
     }
 
