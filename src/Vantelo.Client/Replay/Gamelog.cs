@@ -1,6 +1,7 @@
 using Vantelo.Client.Backend;
 using Vantelo.Client.State;
 using Vantelo.Engine.Logging;
+using Vantelo.Protocol.Challenges;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
@@ -142,7 +143,7 @@ public static partial class Gamelog
         return true;
     }
 
-    private static string ProHandPath(string hand, string uid) => $"{TreePaths.ChalProHands}/{hand}/{uid}";
+    private static string ProHandPath(string hand, string uid) => ChallengePaths.ProHand(hand, uid);
 
     /// <summary>Reads the first record and, once that read has ended, the second; a failed read ends it without a callback.</summary>
     private static void ReadPair(string userPath, string opponentPath, string noOpponentLog, Action<TreeValue, TreeValue>? callback) =>

@@ -5,6 +5,7 @@ using Vantelo.Client.State;
 using Vantelo.Client.Tests.Platform;
 using Vantelo.Engine.Logging;
 using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.ProHands;
 using Vantelo.GameServer.Storage;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -138,8 +139,15 @@ public sealed class GamelogFetchTests : IDisposable
         log.Clear();
         ProHand("pro-1", "u2", "s3");
         var (mine, theirs) = FetchPair(Gamelog.FetchCompareGameLogs);
-        Assert.Equal("u1", mine.Child("who")!.Text);
-        Assert.Equal("u2", theirs.Child("who")!.Text);
+        Assert.Equal(Hole("s2").ToTree(), mine.Child("config")!.Child("hole"));
+        // The opponent's cards on the same seat of the same deal are the user's own to see; another seat's are not shown.
+        Assert.Equal(Hole("s2").ToTree(), theirs.Child("config")!.Child("hole"));
+        Assert.Single(Gamelog.SortGameLog(theirs.Child("gamelog")));
+        ProHand("pro-1", "u3", "s4");
+        GameState.compareOpponentID = "u3";
+        (_, theirs) = FetchPair(Gamelog.FetchCompareGameLogs);
+        Assert.Equal("s4", theirs.Child("config")!.Child("seat")!.Text);
+        Assert.Null(theirs.Child("config")!.Child("hole"));
 
         log.Clear();
         GameState.reviewHandID = "pro-2";
@@ -227,14 +235,13 @@ public sealed class GamelogFetchTests : IDisposable
         return new HandRecorder(new TreeDbGameTree(rig.Server), NullLogger.Instance).RecordAsync(hand);
     }
 
-    /// <summary>A play of a pro hand as the server stores it, with the note that the player finished that deal.</summary>
+    /// <summary>Writes a play of a pro hand as the server's recorder does: the record and the note that the player finished the deal.</summary>
     private void ProHand(string hand, string uid, string seat)
     {
-        rig.Server.Set(TablePaths.FinishedDeal(uid, hand), TreeValue.Of(seat));
-        rig.Server.Set($"{TreePaths.ChalProHands}/{hand}/{uid}", TreeValue.Map(
-            ("who", TreeValue.Of(uid)),
-            ("config", TreeValue.Map(("seat", TreeValue.Of(seat)), ("hole", Hole("s2").ToTree()))),
-            ("gamelog", TreeValue.Map(("0", TreeValue.Map(("type", TreeValue.Of("startgame")), ("index", TreeValue.Of(0L))))))));
+        var startgame = TreeValue.Map(("type", TreeValue.Of(GameMessageTypes.StartGame)), ("index", TreeValue.Of(0L)))!;
+        var visit = new ProHandVisit(new ProHand(hand, 6, int.Parse(seat[1..], System.Globalization.CultureInfo.InvariantCulture), 1, "pro"), uid, null);
+        var record = new ProHandRecord(visit, seat, Hole("s2"), 4, 20, 1_700_000_000_000, [startgame]);
+        rig.Server.Update(string.Empty, record.ToRecordWrites());
     }
 
     private TreeValue FetchOne(Action<Action<TreeValue>?> fetch)
