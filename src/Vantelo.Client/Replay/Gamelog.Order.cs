@@ -45,11 +45,5 @@ public static partial class Gamelog
         return ordered;
     }
 
-    /// <summary>The message's stream "index"; floating point that holds a whole number counts too.</summary>
-    private static long? IndexOf(TreeValue message) => message.Child(MessageKeys.Index) switch
-    {
-        { Kind: TreeKind.Long } v => v.Long,
-        { Kind: TreeKind.Double } v when Math.Floor(v.Double) == v.Double && Math.Abs(v.Double) < 9.2e18 => (long)v.Double,
-        _ => null,
-    };
+    private static long? IndexOf(TreeValue message) => WholeNumber.Of(message.Child(MessageKeys.Index));
 }
