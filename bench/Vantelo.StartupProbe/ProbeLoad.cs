@@ -8,7 +8,7 @@ namespace Vantelo.StartupProbe;
 /// <summary>The child's work: bot-only six-seat tables on a fake clock, driven as fast as one core allows.</summary>
 internal static class ProbeLoad
 {
-    /// <summary>Writes "second hands cpu-ms" for each second of life since the process started, then "done".</summary>
+    /// <summary>Writes "second hands cpu-ms resident-MB" for each second of life since the process started, then "done".</summary>
     /// <remarks>The processor time lets a busy shared machine be told from a slow process: hands per CPU-second hold
     /// when other work takes the cores away.</remarks>
     public static void Run(ProbeOptions options, TextWriter output)
@@ -45,7 +45,7 @@ internal static class ProbeLoad
 
             process.Refresh();
             var cpu = process.TotalProcessorTime;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{second} {played - counted} {(cpu - cpuCounted).TotalMilliseconds:0}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{second} {played - counted} {(cpu - cpuCounted).TotalMilliseconds:0} {process.WorkingSet64 >> 20}"));
             output.Flush();
             counted = played;
             cpuCounted = cpu;

@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Vantelo.StartupProbe;
 
-/// <summary>What the probe runs: the server's tables for a number of seconds, or until a number of hands.</summary>
-internal sealed record ProbeOptions(bool Child, int Tables, int Seconds, int Hands, bool Persistence)
+/// <summary>What the probe runs: the server's tables for a number of seconds, or until a number of hands; or that for 1, 100 and 1,000 tables in turn.</summary>
+internal sealed record ProbeOptions(bool Child, int Tables, int Seconds, int Hands, bool Persistence, bool Scale = false)
 {
     /// <summary>Seconds of life the first-seconds figure covers.</summary>
     public const int FirstSeconds = 10;
@@ -21,8 +21,9 @@ internal sealed record ProbeOptions(bool Child, int Tables, int Seconds, int Han
                 "--seconds" => options with { Seconds = Positive(Value()) },
                 "--hands" => options with { Hands = Positive(Value()) },
                 "--memory" => options with { Persistence = false },
+                "--scale" => options with { Scale = true },
                 _ => throw new ArgumentException(
-                    $"Unknown argument {args[i]}; use --tables N, --seconds N, --hands N (stop after N hands), --memory (no SQLite)"),
+                    $"Unknown argument {args[i]}; use --tables N, --seconds N, --hands N (stop after N hands), --memory (no SQLite), --scale (1, 100 and 1,000 tables)"),
             };
         }
 

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Vantelo.StartupProbe;
 
 /// <summary>Hands per second of a fresh child process, second by second, with its first seconds set against its steady state.</summary>
-internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perSecond, IReadOnlyList<long> cpuMilliseconds)
+internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perSecond, IReadOnlyList<long> cpuMilliseconds, IReadOnlyList<long> residentMegabytes)
 {
     /// <summary>Starts a fresh child with the same load and reads its counts.</summary>
     public static ProbeReport FromChild(ProbeOptions options)
@@ -30,11 +30,13 @@ internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perS
         using var child = Process.Start(start) ?? throw new InvalidOperationException("The child process did not start");
         var counts = new List<long>();
         var cpu = new List<long>();
+        var resident = new List<long>();
         while (child.StandardOutput.ReadLine() is { } line && line != "done")
         {
             var parts = line.Split(' ');
             counts.Add(long.Parse(parts[1], CultureInfo.InvariantCulture));
             cpu.Add(long.Parse(parts[2], CultureInfo.InvariantCulture));
+            resident.Add(long.Parse(parts[3], CultureInfo.InvariantCulture));
         }
 
         child.WaitForExit();
@@ -43,7 +45,7 @@ internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perS
             throw new InvalidOperationException($"The child process failed with exit code {child.ExitCode}");
         }
 
-        return new ProbeReport(options, counts, cpu);
+        return new ProbeReport(options, counts, cpu, resident);
     }
 
     /// <summary>Hands per second over the first <see cref="ProbeOptions.FirstSeconds"/> seconds of life.</summary>
@@ -58,6 +60,9 @@ internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perS
     /// <summary>Hands per CPU-second over the last third.</summary>
     public double SteadyPerCpu => PerCpu(SteadyFrom, perSecond.Count);
 
+    /// <summary>The most memory the process held over the last third, in MB.</summary>
+    public long SteadyResidentMegabytes => residentMegabytes.Skip(SteadyFrom).DefaultIfEmpty(0).Max();
+
     private int SteadyFrom => perSecond.Count - Math.Max(1, perSecond.Count / 3);
 
     public void Print(TextWriter output)
@@ -66,7 +71,7 @@ internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perS
             $"{options.Tables} six-seat bot tables, persistence {(options.Persistence ? "on" : "off")}, hands per second of life:"));
         for (var s = 0; s < perSecond.Count; s++)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  second {s + 1,3}: {perSecond[s],8} hands, {cpuMilliseconds[s],6} CPU-ms"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  second {s + 1,3}: {perSecond[s],8} hands, {cpuMilliseconds[s],6} CPU-ms, {residentMegabytes[s],5} MB resident"));
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -6,8 +6,9 @@ namespace Vantelo.Benchmarks.GameServer;
 /// <summary>Bot-only hands at six-seat tables, every message written to the tree database, with and without SQLite underneath.</summary>
 /// <remarks>
 /// The clock is fake and every wait one millisecond, so the figure is the server's own work per hand on one core. With
-/// 100 tables, one commit carries the messages of many tables' actions, as on a busy server; the last tick may finish
-/// a few hands beyond the target (at most 99, under 10% at 100 tables).
+/// 100 or 1,000 tables, one commit carries the messages of many tables' actions, as on a busy server; the last tick may
+/// finish a few hands beyond the target (the tables whose hand ends in that millisecond, a few percent at 1,000 tables).
+/// Hands per CPU-second and resident memory for 1, 100 and 1,000 tables come from the start-up probe's --scale run.
 /// </remarks>
 [MemoryDiagnoser]
 public class BotTableBenchmarks
@@ -18,7 +19,7 @@ public class BotTableBenchmarks
     [Params(false, true)]
     public bool Persistence { get; set; }
 
-    [Params(1, 100)]
+    [Params(1, 100, 1000)]
     public int Tables { get; set; }
 
     private const int HandsPerInvoke = 1000;

@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.GameServer.Configuration;
 using Vantelo.GameServer.Hosting;
@@ -18,7 +17,7 @@ internal sealed class GameServerBench : IDisposable
 
     public GameServerBench(bool persistence, TimeSpan? flushInterval = null)
     {
-        Time = new FakeTimeProvider(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        Time = new BenchClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
         if (persistence)
         {
             // SQLite, or PostgreSQL when one is named (see DurableStore).
@@ -43,7 +42,7 @@ internal sealed class GameServerBench : IDisposable
         Server.StartAsync().GetAwaiter().GetResult();
     }
 
-    public FakeTimeProvider Time { get; }
+    public BenchClock Time { get; }
 
     public TreeDatabase Database { get; }
 

@@ -59,7 +59,7 @@ public sealed partial class TreeDatabase : IDisposable
     /// <summary>Opens (or creates) the SQLite store in <paramref name="dataDirectory"/>; a new store gets the options' seed.</summary>
     public static TreeDatabase Open(string dataDirectory, TimeProvider time, TreeDatabaseOptions? options = null,
         SqliteDurability durability = SqliteDurability.Process) =>
-        Open(SqliteTreeStorage.OpenDirectory(dataDirectory, durability), time, options);
+        Open(SqliteTreeStorage.OpenDirectory(dataDirectory, durability, options?.Logger), time, options);
 
     /// <summary>Opens a database over <paramref name="storage"/>, which it then owns; a new store gets the operator's seed.</summary>
     public static TreeDatabase Open(ITreeStorage storage, TimeProvider time, TreeDatabaseOptions? options = null)
@@ -178,6 +178,11 @@ public sealed partial class TreeDatabase : IDisposable
         if (HistoryChildDepth(path) == 0 && !IsWatchedExact(path))
         {
             // A history location or one above it: the store answers from its indexes, nothing is loaded.
+            if (!query.IsDefault && !IsDeclared(path, query) && scannedOrderings.Add((path, ChildIndex.KeyOf(query))))
+            {
+                // The store has no index rows for this ordering and reads every child for it.
+                IndexesBuiltOnRead++;
+            }
             rows = storage.ReadChildren(path, query);
         }
         else
@@ -191,6 +196,23 @@ public sealed partial class TreeDatabase : IDisposable
         }
         TrimHistory();
         return rows;
+    }
+
+    /// <summary>History locations and orderings the store was asked for without an index of them.</summary>
+    private readonly HashSet<(TreePath Path, string Ordering)> scannedOrderings = [];
+
+    private bool IsDeclared(TreePath path, TreeQuery query)
+    {
+        var ordering = ChildIndex.KeyOf(query);
+        foreach (var definition in options.Indexes)
+        {
+            if (definition.Segments.Count == path.Depth && definition.MatchesPrefix(path, path.Depth)
+                && string.Equals(ChildIndex.KeyOf(definition.Query), ordering, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>How many times a query or listener found no index for its ordering and had to build one from the children.</summary>

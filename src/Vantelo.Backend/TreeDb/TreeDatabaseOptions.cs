@@ -23,12 +23,12 @@ public sealed record TreeDatabaseOptions
     /// Their children are read from the store when asked for, stay while listened to or recently used, and are dropped
     /// again once they cost more than <see cref="HistoryBudgetBytes"/>; ordered reads of such a location are answered by
     /// the store's indexes. Access rules should not read history outside the location they guard: they see only what
-    /// memory holds there. None by default: every location stays in memory.
+    /// memory holds there. None by default: the host names its history.
     /// </remarks>
     public IReadOnlyList<TreeLocationPattern> HistoryLocations { get; init; } = [];
 
     /// <summary>Estimated memory the history children kept in memory may take before the least recently used are dropped.</summary>
-    public long HistoryBudgetBytes { get; init; } = 256L << 20;
+    public long HistoryBudgetBytes { get; init; } = 64L << 20;
 
     /// <summary>Optimistic attempts of a transaction before it runs under the write lock, so it always finishes.</summary>
     public int OptimisticTransactionAttempts { get; init; } = 8;

@@ -47,6 +47,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             this.height = height;
         }
         ReleaseDisposedTextures();
+        fonts.ReleaseRetired();
         clips.Clear();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRaylib(clear));
@@ -130,7 +131,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         {
             return new Vector2(0, fontSize * LineSpacing);
         }
-        var (font, _) = fonts.Get(style, fontSize);
+        var (font, _) = fonts.Get(style, fontSize, text);
         var size = Raylib.MeasureTextEx(font, text.ToString(), fontSize, 0f);
         return new Vector2(size.X, fontSize * LineSpacing);
     }
@@ -145,7 +146,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         var rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
         var pixelSize = text.FontSize * sy;
-        var (font, _) = fonts.Get(text.Style, pixelSize);
+        var (font, _) = fonts.Get(text.Style, pixelSize, text.Text);
         TextLayout.BreakLines(text.Text, text.FontSize, text.Style, text.Size.X, text.Wrap, this, lines);
         var lineHeight = text.FontSize * LineSpacing;
         var color = ToRaylib(text.Color);

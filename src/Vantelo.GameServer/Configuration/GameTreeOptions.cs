@@ -4,7 +4,7 @@ using Vantelo.Protocol.Tree;
 
 namespace Vantelo.GameServer.Configuration;
 
-/// <summary>The tree database as the game needs it: the game's access table, its indexes and the seed of a new store.</summary>
+/// <summary>The tree database as the game needs it: the game's access table, its indexes, its history and the seed of a new store.</summary>
 /// <remarks>
 /// Every host that opens the game's tree (the desktop's embedded backend, the network server, benchmarks and tests of the
 /// game's data) opens it with these; the database itself knows nothing of the game.
@@ -24,11 +24,12 @@ public static class GameTreeOptions
     public static IReadOnlyList<TreeWrite> Seed { get; } =
         [new(TreePath.Parse(TreePaths.LatestVersionAndroid), TreeValue.Of(LatestVersionSeed))];
 
-    /// <summary>The game's rules, indexes and seed, nothing logged.</summary>
+    /// <summary>The game's rules, indexes, history and seed, nothing logged.</summary>
     public static TreeDatabaseOptions Default { get; } = new()
     {
         Rules = Rules,
         Indexes = GameIndexes.Table,
+        HistoryLocations = GameHistory.Locations,
         Seed = Seed,
     };
 }

@@ -9,7 +9,7 @@ namespace Vantelo.GameServer.Storage;
 /// <summary>Stores finished hands and keeps the statistics that depend on them, exactly once per hand even across restarts.</summary>
 /// <remarks>
 /// The hand record and a job naming its players are written in one atomic update; then each step is safe to repeat:
-/// a player's index entry, "NLHCount" and score total change together in one transaction that does nothing when the
+/// a player's index entry, "NLHCount" and score total change together in one update, skipped when the
 /// entry is already there; the score distribution and best players of a position are recomputed from the results
 /// kept per player. The job is removed last, and jobs left over by a restart are run again at start.
 /// Hands are recorded one after another, so two tables finishing the same position do not race.
@@ -126,27 +126,31 @@ public sealed class HandRecorder
 
     private async Task CountForPlayerAsync(StoredHand hand, StoredPlayer player)
     {
-        var entryPath = TreePath.Parse($"{TablePaths.NlhHands}/{hand.HandId}");
-        var countPath = TreePath.Parse(TablePaths.NlhCount);
-        var totalPath = TreePath.Parse(ServerPaths.ScoreTotalKey);
-        var committed = await tree.TransactAsync($"{TablePaths.PlayersData}/{player.Uid}", data =>
+        // Point reads and one multi-location update rather than a transaction over the player's record, which holds
+        // their whole hand index: this recorder is the only writer of these three and records one hand at a time, so
+        // nothing can come between the reads and the update.
+        var data = $"{TablePaths.PlayersData}/{player.Uid}";
+        var entryKey = $"{TablePaths.NlhHands}/{hand.HandId}";
+        var totalPath = $"{data}/{ServerPaths.ScoreTotalKey}";
+        double sum;
+        if (await tree.GetAsync($"{data}/{entryKey}").ConfigureAwait(false) is null)
         {
-            if (TreeValue.Get(data, entryPath) is not null)
+            var count = await tree.GetAsync($"{data}/{TablePaths.NlhCount}").ConfigureAwait(false) is { Kind: TreeKind.Long } c ? c.Long : 0;
+            var total = await tree.GetAsync(totalPath).ConfigureAwait(false) is { IsNumber: true } t ? t.Double : 0;
+            sum = total + player.Score;
+            await tree.UpdateAsync(data, new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
             {
-                return TransactionOutcome.Aborted;
-            }
+                [entryKey] = hand.IndexEntryOf(player),
+                [TablePaths.NlhCount] = TreeValue.Of(count + 1),
+                [ServerPaths.ScoreTotalKey] = TreeValue.Of(sum),
+            }).ConfigureAwait(false);
+        }
+        else
+        {
+            // Counted before a restart; the board then needs the stored total.
+            sum = await tree.GetAsync(totalPath).ConfigureAwait(false) is { IsNumber: true } s ? s.Double : player.Score;
+        }
 
-            var count = TreeValue.Get(data, countPath) is { Kind: TreeKind.Long } c ? c.Long : 0;
-            var total = TreeValue.Get(data, totalPath) is { IsNumber: true } t ? t.Double : 0;
-            var next = TreeValue.SetAt(data, entryPath, hand.IndexEntryOf(player));
-            next = TreeValue.SetAt(next, countPath, TreeValue.Of(count + 1));
-            next = TreeValue.SetAt(next, totalPath, TreeValue.Of(total + player.Score));
-            return TransactionOutcome.Commit(next);
-        }).ConfigureAwait(false);
-
-        // An aborted transaction means this hand was counted before a restart; the board then needs the stored total.
-        committed ??= await tree.GetAsync($"{TablePaths.PlayersData}/{player.Uid}").ConfigureAwait(false);
-        var sum = TreeValue.Get(committed, totalPath) is { IsNumber: true } s ? s.Double : player.Score;
         await tree.SetAsync($"{TablePaths.LeaderboardAllTime}/{player.Uid}", TreeValue.Map(
             (FuidKey, TreeValue.Of(player.Uid)),
             (DisplayKey, TreeValue.Of(player.Display)),

@@ -57,6 +57,7 @@ public sealed class TreeDurabilityTests
             Gen.Long[0, 9].Select(n => (TreeValue?)TreeValue.Of(n)),
             Gen.Const((TreeValue?)null),
             Gen.Select(key, key, (k1, k2) => TreeValue.Map((k1, TreeValue.Of("x")), (k2, TreeValue.Map(("s", TreeValue.True))))));
+        TestTreeStore.SkipUnlessConfigured(kind);
         Gen.Select(path, value).Array[1, 30].Sample(writes =>
         {
             using var store = TestTreeStore.Create(kind);

@@ -50,37 +50,46 @@ public sealed class TreeModelTests
         (1, Gen.Const((Op)new ToggleWatcherOp())));
 
     /// <summary>
-    /// Which locations hold history read back from the store after every operation (none, every top-level one, or nested
-    /// ones), and whether that store is PostgreSQL, which then answers from its rows, instead of memory.
+    /// Where the tree is stored (memory; SQLite folding every few commits; PostgreSQL, which answers from its rows) and
+    /// which locations hold history read back from the store after every operation: none, every top-level one, or nested ones.
     /// </summary>
-    public static TheoryData<string, bool> Memories => new()
+    public static TheoryData<string, string> Memories => new()
     {
-        { "", false },
-        { "$", false },
-        { "a,1,10/$,1/a", false },
-        { "$", true },
-        { "a,1,10/$,1/a", true },
+        { "memory", "" }, { "memory", "$" }, { "memory", "a,1,10/$,1/a" },
+        { "sqlite", "" }, { "sqlite", "$" }, { "sqlite", "a,1,10/$,1/a" },
+        { "postgres", "$" }, { "postgres", "a,1,10/$,1/a" },
     };
+
+    /// <summary>Orderings declared over the history locations of <see cref="Memories"/>, so ordered reads come from the store's index rows.</summary>
+    private static readonly TreeIndexDefinition[] HistoryIndexes =
+    [
+        new("$", "s"), new("$", "s/s"), new("a", "s"), new("1", "s"), new("1", "s/s"), new("10/$", "s"),
+    ];
 
     /// <summary>Locations nobody listens to, read and queried after every operation.</summary>
     private static readonly string[] Unwatched = ["", "1", "10", "1/a", "10/b/s", "b/10"];
 
     [Theory]
     [MemberData(nameof(Memories))]
-    public void Database_matches_the_model_under_random_operations(string history, bool postgres)
+    public void Database_matches_the_model_under_random_operations(string store, string history)
     {
         IReadOnlyList<TreeLocationPattern>? locations = history.Length == 0 ? null : [.. history.Split(',').Select(p => new TreeLocationPattern(p))];
-        if (!postgres)
+        switch (store)
         {
-            GenOp.Array[1, 40].Sample(ops => Check(ops, () => TreeDbHarness.InMemory(TreeRules.AllowAll, locations)), iter: 400);
-            return;
+            case "memory":
+                GenOp.Array[1, 40].Sample(ops => Check(ops, () => TreeDbHarness.InMemory(TreeRules.AllowAll, locations, HistoryIndexes)), iter: 400);
+                return;
+            case "sqlite":
+                // A database on disk costs a file each: fewer sequences, each still folding many times.
+                GenOp.Array[1, 40].Sample(ops => Check(ops, () => TreeDbHarness.OnDiskFoldingOften(TreeRules.AllowAll, locations, HistoryIndexes)), iter: 120);
+                return;
         }
         // Every read of a history location is a round trip to the server here, so fewer sequences.
         using var probe = TestTreeStore.Create(TreeStoreKind.Postgres);
         GenOp.Array[1, 40].Sample(ops =>
         {
-            using var store = TestTreeStore.Create(TreeStoreKind.Postgres);
-            Check(ops, () => TreeDbHarness.On(store, TreeRules.AllowAll, locations));
+            using var opened = TestTreeStore.Create(TreeStoreKind.Postgres);
+            Check(ops, () => TreeDbHarness.On(opened, TreeRules.AllowAll, locations, HistoryIndexes));
         }, iter: 30);
     }
 

@@ -43,6 +43,7 @@ public sealed class TreeStorageLayoutTests
         // rows first. The store is closed and opened again after each batch, so every load checks what is stored (rows
         // and log) and the next commit starts from what a load left. Opened with history locations, the store loads
         // the tree without their children and reads the rest on demand; every read must see every commit.
+        TestTreeStore.SkipUnlessConfigured(kind);
         var iterations = kind == TreeStoreKind.Sqlite ? 200 : 60;
         Gen.Select(Gen.Select(GenPath, GenValue).Array[1, 4].Array[1, 12], Gen.Int[1, 4], Gen.Bool).Sample((batches, foldAfter, reopen) =>
         {
@@ -123,6 +124,27 @@ public sealed class TreeStorageLayoutTests
         Assert.Equal(TreeValue.Of(-3L), reopened.Server.Get("big/k3/n"));
         Assert.Equal(TreeValue.Of(new string('x', 60)), reopened.Server.Get("big/k3/text"));
         Assert.Equal(TreeValue.Of(79L), reopened.Server.Get("big/k79/n"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_write_below_a_leaf_inside_a_row_replaces_the_leaf_when_folded(bool removedAgain)
+    {
+        // The leaf "t/10" lies inside the map row "t"; a later batch writes below it (and maybe removes that again).
+        using var store = TestTreeStore.Create(TreeStoreKind.Sqlite);
+        using (var storage = store.OpenStorage(foldAfterBatches: 1))
+        {
+            Assert.Null(storage.Load());
+            storage.Commit([new(TreePath.Parse("t"), TreeValue.Map(("10", TreeValue.Of("x")), ("b", TreeValue.True)))]);
+            storage.Commit(removedAgain
+                ? [new(TreePath.Parse("t/10/a"), TreeValue.Of(1L)), new(TreePath.Parse("t/10/a"), null)]
+                : [new(TreePath.Parse("t/10/a"), TreeValue.Of(1L))]);
+            storage.Commit([new(TreePath.Parse("last"), TreeValue.True)]);
+        }
+        using var reopened = store.OpenStorage();
+        var t = removedAgain ? TreeValue.Map(("b", TreeValue.True)) : TreeValue.Map(("10", TreeValue.Map(("a", TreeValue.Of(1L)))), ("b", TreeValue.True));
+        Assert.Equal(TreeValue.Map(("last", TreeValue.True), ("t", t)), reopened.Load());
     }
 
     [Fact]

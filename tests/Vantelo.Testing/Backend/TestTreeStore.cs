@@ -53,16 +53,20 @@ public sealed class TestTreeStore : IDisposable
     /// <summary>A fresh store of <paramref name="kind"/>; skips the test when it needs PostgreSQL and none is configured.</summary>
     public static TestTreeStore Create(TreeStoreKind kind)
     {
-        if (kind == TreeStoreKind.Sqlite)
-        {
-            return new TestTreeStore(kind, null);
-        }
-        var connection = PostgresConnection;
-        if (connection is null)
+        SkipUnlessConfigured(kind);
+        return new TestTreeStore(kind, kind == TreeStoreKind.Sqlite ? null : PostgresConnection);
+    }
+
+    /// <summary>
+    /// Skips the test when <paramref name="kind"/> needs PostgreSQL and none is configured. A property calls it before
+    /// sampling: a skip thrown inside the property would be reported as the property failing.
+    /// </summary>
+    public static void SkipUnlessConfigured(TreeStoreKind kind)
+    {
+        if (kind == TreeStoreKind.Postgres && PostgresConnection is null)
         {
             Assert.Skip("PostgreSQL is not configured: set " + ConnectionVariable + " to a connection string (bash .ci/run starts a throw-away cluster and sets it)");
         }
-        return new TestTreeStore(kind, connection);
     }
 
     /// <summary>Opens the store again (a new process would do the same).</summary>

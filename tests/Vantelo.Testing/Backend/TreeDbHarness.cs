@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Rules;
+using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.GameServer.Configuration;
 
 namespace Vantelo.Testing.Backend;
@@ -52,23 +53,45 @@ public sealed class TreeDbHarness : IDisposable
     /// History locations kept under a budget of one byte, so their children are dropped after every operation and read
     /// back from the store: the same tests then show that cold data reads exactly like data in memory.
     /// </param>
-    public static TreeDbHarness InMemory(TreeRules? rules = null, IReadOnlyList<TreeLocationPattern>? history = null)
+    /// <param name="indexes">The declared indexes; the game's by default.</param>
+    public static TreeDbHarness InMemory(TreeRules? rules = null, IReadOnlyList<TreeLocationPattern>? history = null,
+        IReadOnlyList<TreeIndexDefinition>? indexes = null)
     {
         var time = new FakeTimeProvider(Start);
-        var options = WithHistory(GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules }, history);
+        var options = WithHistory(GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules }, history, indexes);
         return new TreeDbHarness(TreeDatabase.CreateInMemory(time, options), time, null);
     }
 
     /// <summary><paramref name="options"/> with <paramref name="history"/> as history under a one-byte budget, or unchanged when null.</summary>
-    public static TreeDatabaseOptions WithHistory(TreeDatabaseOptions options, IReadOnlyList<TreeLocationPattern>? history) =>
-        history is null ? options : options with { HistoryLocations = history, HistoryBudgetBytes = 1 };
+    public static TreeDatabaseOptions WithHistory(TreeDatabaseOptions options, IReadOnlyList<TreeLocationPattern>? history,
+        IReadOnlyList<TreeIndexDefinition>? indexes = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (indexes is not null)
+        {
+            options = options with { Indexes = indexes };
+        }
+        return history is null ? options : options with { HistoryLocations = history, HistoryBudgetBytes = 1 };
+    }
+
+    /// <summary>A database on SQLite in a fresh temporary directory, folding its log into the rows every few commits.</summary>
+    /// <remarks>The history and indexes are as for <see cref="InMemory"/>.</remarks>
+    public static TreeDbHarness OnDiskFoldingOften(TreeRules? rules, IReadOnlyList<TreeLocationPattern>? history, IReadOnlyList<TreeIndexDefinition>? indexes)
+    {
+        var time = new FakeTimeProvider(Start);
+        var options = WithHistory(GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules }, history, indexes);
+        var directory = new TempDirectory("vantelo-treedb");
+        var storage = new SqliteTreeStorage(System.IO.Path.Combine(directory.Path, SqliteTreeStorage.FileName)) { FoldAfterBatches = 3 };
+        return new TreeDbHarness(new TreeDatabase(storage, time, options), time, directory);
+    }
 
     /// <summary>A database over <paramref name="store"/>, with <paramref name="history"/> as under <see cref="InMemory"/>.</summary>
-    public static TreeDbHarness On(TestTreeStore store, TreeRules? rules = null, IReadOnlyList<TreeLocationPattern>? history = null)
+    public static TreeDbHarness On(TestTreeStore store, TreeRules? rules = null, IReadOnlyList<TreeLocationPattern>? history = null,
+        IReadOnlyList<TreeIndexDefinition>? indexes = null)
     {
         ArgumentNullException.ThrowIfNull(store);
         var time = new FakeTimeProvider(Start);
-        var options = WithHistory(GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules, Seed = [] }, history);
+        var options = WithHistory(GameTreeOptions.Default with { Rules = rules ?? GameTreeOptions.Rules, Seed = [] }, history, indexes);
         return new TreeDbHarness(new TreeDatabase(store.OpenStorage(), time, options), time, null);
     }
 

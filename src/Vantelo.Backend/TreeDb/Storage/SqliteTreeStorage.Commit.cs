@@ -1,4 +1,3 @@
-using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Backend.TreeDb.Storage;
 
@@ -12,22 +11,19 @@ public sealed partial class SqliteTreeStorage
     /// <summary>Which of <see cref="logs"/> takes new batches.</summary>
     private int active;
 
-    /// <summary>Paths written since the last fold began; their batches are in the active log.</summary>
-    private HashSet<TreePath> unfolded = [];
+    /// <summary>The writes of the batches in the active log, in commit order.</summary>
+    private List<TreeWrite> unfolded = [];
 
-    /// <summary>The fold under way in the background, if any, and the paths it brings up to date.</summary>
+    /// <summary>Every write not yet known to be in the rows (the fold's under way and the active log's), found by location.</summary>
+    private PendingWrites pending = new();
+
+    /// <summary>The fold under way in the background, if any, and the writes it brings into the rows.</summary>
     private Task? folding;
-    private HashSet<TreePath>? foldingPaths;
+    private List<TreeWrite>? foldingWrites;
 
     /// <summary>The fold thread's id while it runs in the idle scheduling class, and whether a commit waits for it.</summary>
     private int foldThread;
     private int foldAwaited;
-
-    /// <summary>The tree as the rows hold it; written by a fold, read only once no fold runs.</summary>
-    private TreeValue? folded;
-
-    /// <summary>The tree as stored, rows and logs together.</summary>
-    private TreeValue? current;
 
     private bool loaded;
     private int loggedBatches;
@@ -42,17 +38,6 @@ public sealed partial class SqliteTreeStorage
     /// <summary>The path of one of the two commit log files that belong to the database file <paramref name="filePath"/>.</summary>
     public static string LogPath(string filePath, int slot) => filePath + LogSuffix + (slot == 0 ? "0" : "1");
 
-    public void Commit(IReadOnlyList<TreeWrite> writes)
-    {
-        ArgumentNullException.ThrowIfNull(writes);
-        var tree = current;
-        foreach (var (path, value) in writes)
-        {
-            tree = TreeValue.SetAt(tree, path, value);
-        }
-        Commit(writes, current, tree);
-    }
-
     /// <remarks>
     /// The batch becomes one record at the end of the active log file: one write call, whatever it touches, so a commit
     /// costs no database transaction. Every so often a commit switches to the other log file and folds the batches of
@@ -61,7 +46,7 @@ public sealed partial class SqliteTreeStorage
     /// A crash in between leaves batches in that log that the rows may already hold; replaying them on load changes
     /// nothing, since each write sets its location whole and they replay in their order.
     /// </remarks>
-    public void Commit(IReadOnlyList<TreeWrite> writes, TreeValue? before, TreeValue? after)
+    public void Commit(IReadOnlyList<TreeWrite> writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
         if (!loaded)
@@ -75,32 +60,35 @@ public sealed partial class SqliteTreeStorage
         var record = codec.EncodeRecord(writes);
         if (loggedBatches > 0 && (loggedBatches >= FoldAfterBatches || loggedBytes >= FoldAfterBytes))
         {
-            StartFold(before);
+            StartFold();
+        }
+        else if (folding is { IsCompletedSuccessfully: true })
+        {
+            // The rows hold the folded batches now: reads need not apply them any more.
+            FinishFold();
         }
         logs[active].Append(record);
         Logged(writes, record.Length);
-        current = after;
     }
 
     /// <summary>Moves new batches to the other log and folds the active one's into the rows in the background.</summary>
-    /// <param name="target">The tree of every logged batch, which the rows become.</param>
-    private void StartFold(TreeValue? target)
+    private void StartFold()
     {
         if (!FinishFold())
         {
             // The last fold failed and left the rows where they were: fold both logs here, and fail this commit if that fails too.
-            FoldNow(target);
+            FoldNow();
             return;
         }
         var leaving = logs[active];
         var next = 1 - active;
         logs[next].Start(leaving.Generation + 1);
         active = next;
-        var paths = unfolded;
+        var writes = unfolded;
         unfolded = [];
         loggedBatches = 0;
         loggedBytes = 0;
-        foldingPaths = paths;
+        foldingWrites = writes;
         foldThread = 0;
         foldAwaited = 0;
         // A thread of its own, run only where a core is free: a fold keeps its thread busy for tens of milliseconds,
@@ -113,7 +101,7 @@ public sealed partial class SqliteTreeStorage
             {
                 IdleScheduling.Restore(id);
             }
-            FoldLogged(target, paths);
+            FoldWrites(writes);
             leaving.Clear();
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
@@ -123,7 +111,7 @@ public sealed partial class SqliteTreeStorage
     {
         if (folding is not { } running)
         {
-            return foldingPaths is null;
+            return foldingWrites is null;
         }
         folding = null;
         if (!running.IsCompleted)
@@ -136,7 +124,9 @@ public sealed partial class SqliteTreeStorage
         try
         {
             running.GetAwaiter().GetResult();
-            foldingPaths = null;
+            foldingWrites = null;
+            pending = new PendingWrites();
+            pending.AddRange(unfolded);
             return true;
         }
         catch (Exception)
@@ -147,29 +137,29 @@ public sealed partial class SqliteTreeStorage
     }
 
     /// <summary>Folds every logged batch, both logs, into the rows on this thread, then empties both logs.</summary>
-    private void FoldNow(TreeValue? target)
+    private void FoldNow()
     {
-        var paths = new HashSet<TreePath>(unfolded);
-        if (foldingPaths is not null)
+        var writes = new List<TreeWrite>();
+        if (foldingWrites is not null)
         {
-            paths.UnionWith(foldingPaths);
+            writes.AddRange(foldingWrites);
         }
-        FoldLogged(target, paths);
+        writes.AddRange(unfolded);
+        FoldWrites(writes);
         var generation = Math.Max(logs[0].Generation, logs[1].Generation) + 1;
         logs[1 - active].Clear();
         logs[active].Start(generation);
-        foldingPaths = null;
+        foldingWrites = null;
         unfolded = [];
+        pending = new PendingWrites();
         loggedBatches = 0;
         loggedBytes = 0;
     }
 
     private void Logged(IReadOnlyList<TreeWrite> writes, long bytes)
     {
-        foreach (var write in writes)
-        {
-            unfolded.Add(write.Path);
-        }
+        unfolded.AddRange(writes);
+        pending.AddRange(writes);
         loggedBatches++;
         loggedBytes += bytes;
     }

@@ -4,85 +4,126 @@ namespace Vantelo.Backend.TreeDb.Storage;
 
 public sealed partial class SqliteTreeStorage
 {
-    /// <summary>Brings the rows from <see cref="folded"/> to <paramref name="target"/> at <paramref name="paths"/>, in one transaction.</summary>
-    private void FoldLogged(TreeValue? target, HashSet<TreePath> paths)
+    /// <summary>Brings the rows and index rows up to date with <paramref name="writes"/>, in one transaction.</summary>
+    /// <remarks>
+    /// Each location written is rewritten once, as the rows and the writes after each other make it: the topmost written
+    /// locations (or the leaf a write went below, which the write replaced) are read from the rows, the writes inside
+    /// each are applied in commit order, and the result replaces it.
+    /// </remarks>
+    private void FoldWrites(IReadOnlyList<TreeWrite> writes)
     {
-        rowChanges.Clear();
-        try
+        lock (connectionLock)
         {
             using var transaction = connection.BeginTransaction();
-            deleteExact.Transaction = transaction;
-            deleteBelow.Transaction = transaction;
-            deleteAll.Transaction = transaction;
-            insert.Transaction = transaction;
-            Fold(target, paths);
-            transaction.Commit();
-        }
-        catch
-        {
-            // Rolled back on disk, so the map rows go back to what the disk holds.
-            for (var i = rowChanges.Count - 1; i >= 0; i--)
+            openTransaction = transaction;
+            try
             {
-                var (path, added) = rowChanges[i];
-                if (added)
-                {
-                    mapRows.Remove(path);
-                }
-                else
-                {
-                    mapRows.Add(path);
-                }
+                FoldUnits(writes);
+                transaction.Commit();
             }
-            throw;
+            finally
+            {
+                openTransaction = null;
+            }
         }
-        folded = target;
     }
 
-    private void Fold(TreeValue? target, HashSet<TreePath> written)
+    private void FoldUnits(IReadOnlyList<TreeWrite> writes)
     {
-        var paths = new List<TreePath>(written.Count);
-        foreach (var path in written)
+        // The writes of each written location, in commit order.
+        var byPath = new Dictionary<TreePath, List<int>>();
+        for (var i = 0; i < writes.Count; i++)
         {
-            if (LeafAbove(folded, path) is { } leaf)
+            var path = writes[i].Path;
+            if (!byPath.TryGetValue(path, out var list))
             {
-                // Writes below a leaf replace it, and removing them again removes it: only the leaf's location says which.
-                paths.Add(leaf);
+                byPath[path] = list = [];
             }
-            else if (folded?.Get(path) is not null || target?.Get(path) is not null)
-            {
-                // Most paths are messages pushed and removed again since the last fold: nothing to write for them.
-                paths.Add(path);
-            }
+            list.Add(i);
         }
+        var units = new List<TreePath>(byPath.Count);
+        foreach (var path in byPath.Keys)
+        {
+            // Writes below a leaf replace it, and removing them again removes it: only the leaf's location says which.
+            units.Add(LeafRowAbove(path) ?? path);
+        }
+        units.Sort(TreeDatabase.ComparePaths);
+        var paths = byPath.Keys.ToList();
         paths.Sort(TreeDatabase.ComparePaths);
-        var tree = folded;
         TreePath? covered = null;
-        foreach (var path in paths)
+        var next = 0;
+        foreach (var unit in units)
         {
             // Sorted segment by segment, a path inside one already written follows it directly.
-            if (covered is not null && path.StartsWith(covered))
+            if (covered is not null && unit.StartsWith(covered))
             {
                 continue;
             }
-            covered = path;
-            var value = target?.Get(path);
-            var next = TreeValue.SetAt(tree, path, value);
-            Apply(new TreeWrite(path, value), tree, next);
-            tree = next;
+            covered = unit;
+            while (next < paths.Count && TreeDatabase.ComparePaths(paths[next], unit) < 0)
+            {
+                next++;
+            }
+            var inside = new List<int>();
+            while (next < paths.Count && paths[next].StartsWith(unit))
+            {
+                inside.AddRange(byPath[paths[next]]);
+                next++;
+            }
+            inside.Sort();
+            var old = RowsRead(unit);
+            var value = old;
+            foreach (var i in inside)
+            {
+                value = Applied(value, unit, writes[i]);
+            }
+            if (old is null && value is null)
+            {
+                // A message pushed and removed again since the last fold: nothing to write.
+                continue;
+            }
+            WriteRows(unit, value);
+            UpdateIndexRows(unit, value);
         }
     }
 
-    /// <summary>The location of a leaf of <paramref name="tree"/> above <paramref name="path"/>, if there is one.</summary>
-    private static TreePath? LeafAbove(TreeValue? tree, TreePath path)
+    /// <summary><paramref name="value"/>, the subtree at <paramref name="at"/>, after <paramref name="write"/> at or below it.</summary>
+    private static TreeValue? Applied(TreeValue? value, TreePath at, TreeWrite write)
     {
-        var node = tree;
-        var segments = path.Segments;
-        for (var depth = 0; depth < segments.Length - 1 && node is { IsMap: true }; depth++)
+        if (write.Path.Depth == at.Depth)
         {
-            node = node.Child(segments[depth]);
-            if (node is { IsMap: false })
+            return write.Value;
+        }
+        return TreeValue.SetAt(value, Relative(write.Path, at.Depth), write.Value);
+    }
+
+    /// <summary>The part of <paramref name="path"/> below its first <paramref name="depth"/> segments.</summary>
+    private static TreePath Relative(TreePath path, int depth) =>
+        TreePath.Parse(string.Join('/', path.Segments.Skip(depth)));
+
+    /// <summary>The location of a leaf above <paramref name="path"/>, as a row or inside one, if there is one.</summary>
+    private TreePath? LeafRowAbove(TreePath path)
+    {
+        for (var ancestor = path.Parent; !ancestor.IsRoot && !path.IsRoot; ancestor = ancestor.Parent)
+        {
+            var exact = Command("SELECT value FROM nodes WHERE path = $p");
+            exact.Parameters["$p"].Value = ancestor.ToString();
+            if (exact.ExecuteScalar() is byte[] bytes)
             {
-                return TreePath.Parse(string.Join('/', segments.Take(depth + 1)));
+                // Only one row can lie above a path: the rows' paths never lie inside one another. A map row may
+                // still hold a leaf further down the path, which a write below it replaces just the same.
+                var node = TreeBinary.Decode(bytes);
+                var depth = ancestor.Depth;
+                while (node.IsMap && depth < path.Depth - 1)
+                {
+                    if (node.Child(path.Segments[depth]) is not { } child)
+                    {
+                        return null;
+                    }
+                    node = child;
+                    depth++;
+                }
+                return node.IsMap ? null : Prefix(path, depth);
             }
         }
         return null;

@@ -1,7 +1,6 @@
-using System.Collections.Immutable;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using Vantelo.Protocol.Tree;
+using Microsoft.Extensions.Logging;
 
 namespace Vantelo.Backend.TreeDb.Storage;
 
@@ -14,15 +13,21 @@ namespace Vantelo.Backend.TreeDb.Storage;
 /// sync per commit.
 /// <para>
 /// Every so often the logged batches are folded into the rows in one SQLite transaction on a background thread while
-/// commits go on into the other log (see <see cref="Commit(IReadOnlyList{TreeWrite}, TreeValue, TreeValue)"/>), and a
-/// load replays what is still in the logs over the rows, older log first.
+/// commits go on into the other log, and a load replays what is still in the logs over the rows, older log first. The
+/// store keeps in memory only the batches not yet folded: a read takes the rows and applies them on top.
 /// </para>
 /// <para>
 /// A row holds a whole subtree (a pushed message, a stored hand, a leaf): the rows' paths never lie inside one another
-/// and together hold the tree. A write below a row rewrites that row when it is small and splits it along the written
-/// path when it is not, so a large map written once never has to be re-encoded for every later change inside it.
+/// and together hold the tree. A write below a row splits that row along the written path, so a large map written once
+/// is never re-encoded for every later change inside it. A row never holds a history location or anything above one
+/// (<see cref="Load(IReadOnlyList{TreeLocationPattern})"/>): each child of a history location is a row of its own or
+/// several, so loading can leave all of them out by skipping one range, and reading one costs one lookup.
 /// Descendants of a path "a/b" are exactly the rows from "a/b/" up to (not including) "a/b0", since '0' follows '/'.
-/// Which written paths hold maps is kept in memory, so finding the row a write falls into costs no query.
+/// </para>
+/// <para>
+/// For every declared index over a history location, the table "idx" keeps one row per child: the ordering, the
+/// location, the child's ordering value and key as byte strings that sort in the tree's order
+/// (<see cref="IndexSortKey"/>), and the key; the fold keeps them with the rows, in the same transaction.
 /// </para>
 /// </remarks>
 public sealed partial class SqliteTreeStorage : ITreeStorage
@@ -34,12 +39,25 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     public const string LogSuffix = "-commits";
 
     /// <summary>The layout this build writes, kept in the file's user version.</summary>
-    /// <remarks>1: a row per leaf; 2: a row per written subtree and a log table; 3: the same rows and two commit log files.</remarks>
-    public const int FormatVersion = 3;
+    /// <remarks>
+    /// 1: a row per leaf; 2: a row per written subtree and a log table; 3: the same rows and two commit log files;
+    /// 4: rows never above history, and index rows for the history locations' declared orderings.
+    /// </remarks>
+    public const int FormatVersion = 4;
+
+    /// <summary>Logged while a data directory of an earlier layout is brought to this one.</summary>
+    public const string ConvertingLog = "Converting the tree store to layout ";
+
+    /// <summary>Logged once the conversion is done.</summary>
+    public const string ConvertedLog = "Converted the tree store to layout ";
 
     private const int LogTableVersion = 2;
 
     private const string NodesSchema = "CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY NOT NULL, value BLOB NOT NULL) WITHOUT ROWID";
+    private const string IndexSchema = "CREATE TABLE IF NOT EXISTS idx (ordering TEXT NOT NULL, parent TEXT NOT NULL, ord BLOB NOT NULL, ksort BLOB NOT NULL, "
+        + "key TEXT NOT NULL, PRIMARY KEY (ordering, parent, ord, ksort)) WITHOUT ROWID";
+    private const string IndexKeySchema = "CREATE UNIQUE INDEX IF NOT EXISTS idx_key ON idx (ordering, parent, key)";
+    private const string MetaSchema = "CREATE TABLE IF NOT EXISTS meta (name TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID";
     private const string OldLeafTable = "leaves";
 
     private const int SqliteBusy = 5;
@@ -51,10 +69,12 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     private const int CheckpointPages = 8192;
 
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand deleteExact;
-    private readonly SqliteCommand deleteBelow;
-    private readonly SqliteCommand deleteAll;
-    private readonly SqliteCommand insert;
+
+    /// <summary>Held by whoever uses <see cref="connection"/>: the fold on its thread, or a read on the database's.</summary>
+    private readonly object connectionLock = new();
+
+    /// <summary>The layout the file had when opened, before <see cref="Load(IReadOnlyList{TreeLocationPattern})"/> brings it over.</summary>
+    private long openedVersion;
 
     public SqliteTreeStorage(string filePath, SqliteDurability durability = SqliteDurability.Process)
     {
@@ -75,8 +95,8 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         connection.Open();
         try
         {
-            // The tree lives in this process's memory, so nobody else may write the file; holding the lock for good also
-            // spares two lock calls per commit.
+            // The tree's live part is in this process's memory, so nobody else may write the file; holding the lock for
+            // good also spares two lock calls per statement.
             Execute("PRAGMA locking_mode=EXCLUSIVE");
             Execute("PRAGMA journal_mode=WAL");
             Execute(durability == SqliteDurability.Machine ? "PRAGMA synchronous=FULL" : "PRAGMA synchronous=NORMAL");
@@ -110,21 +130,23 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
             connection.Dispose();
             throw;
         }
-        deleteExact = Prepare("DELETE FROM nodes WHERE path = $p");
-        deleteBelow = Prepare("DELETE FROM nodes WHERE path >= $lo AND path < $hi");
-        deleteAll = Prepare("DELETE FROM nodes");
-        insert = Prepare("INSERT OR REPLACE INTO nodes (path, value) VALUES ($p, $v)");
         FilePath = filePath;
     }
 
     /// <summary>The database file.</summary>
     public string FilePath { get; }
 
-    /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>.</summary>
-    public static SqliteTreeStorage OpenDirectory(string dataDirectory, SqliteDurability durability = SqliteDurability.Process) =>
-        new(Path.Combine(dataDirectory, FileName), durability);
+    /// <summary>Whether closing folds the logged batches into the rows, so the next open reads no log; a closed store's logs otherwise stay as a crash leaves them.</summary>
+    public bool FoldOnClose { get; init; }
 
-    /// <summary>Creates the tables of a new file, or brings a file of an earlier layout over.</summary>
+    /// <summary>Where the progress of a conversion is reported; nothing is logged when null.</summary>
+    public ILogger? Logger { get; init; }
+
+    /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>.</summary>
+    public static SqliteTreeStorage OpenDirectory(string dataDirectory, SqliteDurability durability = SqliteDurability.Process, ILogger? logger = null) =>
+        new(Path.Combine(dataDirectory, FileName), durability) { Logger = logger, FoldOnClose = true };
+
+    /// <summary>Creates the tables of a new file, or brings a file of a layout before 3 to 3; the step to 4 waits for the load.</summary>
     /// <exception cref="TreeDatabaseException">The file was written by a newer build.</exception>
     private void PrepareLayout(string filePath)
     {
@@ -134,30 +156,45 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
             throw new TreeDatabaseException("The tree store \"" + filePath + "\" has layout " + version
                 + ", newer than the layout " + FormatVersion + " this build reads; nothing was changed.");
         }
-        if (version == FormatVersion)
-        {
-            return;
-        }
+        var empty = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master"), CultureInfo.InvariantCulture) == 0;
         if (version == LogTableVersion)
         {
             MoveLogTableToFile();
-            return;
+            version = 3;
         }
-        // Log files without the database they belong to hold nothing of this store.
-        logs[0].Clear();
-        logs[1].Clear();
-        // Rows of single leaves are valid rows of the current layout too, so they move over as they are.
-        using var transaction = connection.BeginTransaction();
-        Execute(NodesSchema, transaction);
-        var hasLeafTable = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '" + OldLeafTable + "'", transaction),
-            CultureInfo.InvariantCulture) > 0;
-        if (hasLeafTable)
+        else if (version < LogTableVersion)
         {
-            Execute("INSERT INTO nodes (path, value) SELECT path, value FROM " + OldLeafTable, transaction);
-            Execute("DROP TABLE " + OldLeafTable, transaction);
+            // Log files without the database they belong to hold nothing of this store.
+            logs[0].Clear();
+            logs[1].Clear();
+            // Rows of single leaves are valid rows of the later layouts too, so they move over as they are.
+            using var transaction = connection.BeginTransaction();
+            Execute(NodesSchema, transaction);
+            var hasLeafTable = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '" + OldLeafTable + "'", transaction),
+                CultureInfo.InvariantCulture) > 0;
+            if (hasLeafTable)
+            {
+                Execute("INSERT INTO nodes (path, value) SELECT path, value FROM " + OldLeafTable, transaction);
+                Execute("DROP TABLE " + OldLeafTable, transaction);
+            }
+            Execute("PRAGMA user_version = 3", transaction);
+            transaction.Commit();
+            version = 3;
         }
-        Execute("PRAGMA user_version = " + FormatVersion.ToString(CultureInfo.InvariantCulture), transaction);
-        transaction.Commit();
+        using (var transaction = connection.BeginTransaction())
+        {
+            Execute(IndexSchema, transaction);
+            Execute(IndexKeySchema, transaction);
+            Execute(MetaSchema, transaction);
+            if (empty)
+            {
+                // A new file has nothing to convert: it starts at this layout.
+                Execute("PRAGMA user_version = " + FormatVersion.ToString(CultureInfo.InvariantCulture), transaction);
+                version = FormatVersion;
+            }
+            transaction.Commit();
+        }
+        openedVersion = version;
     }
 
     /// <summary>Brings a file of the log-table layout over: its logged batches move to the log file, the rows stay.</summary>
@@ -178,131 +215,8 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
         logs[0].Sync();
         using var transaction = connection.BeginTransaction();
         Execute("DROP TABLE log", transaction);
-        Execute("PRAGMA user_version = " + FormatVersion.ToString(CultureInfo.InvariantCulture), transaction);
+        Execute("PRAGMA user_version = 3", transaction);
         transaction.Commit();
-    }
-
-    public TreeValue? Load()
-    {
-        FinishFold();
-        mapRows.Clear();
-        // Rows come in path order, in which every subtree is one contiguous run: build each map once, bottom up,
-        // instead of copying the spine for every row.
-        var open = new List<(string Key, ImmutableSortedDictionary<string, TreeValue>.Builder Children)>
-        {
-            (string.Empty, ImmutableSortedDictionary.CreateBuilder<string, TreeValue>(TreeKey.Comparer, ReferenceEqualityComparer.Instance)),
-        };
-        using var select = connection.CreateCommand();
-        select.CommandText = "SELECT path, value FROM nodes ORDER BY path";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
-        {
-            var text = reader.GetString(0);
-            var segments = TreePath.Parse(text).Segments;
-            var row = TreeBinary.Decode((byte[])reader.GetValue(1));
-            if (segments.Length == 0)
-            {
-                continue;
-            }
-            if (row.IsMap)
-            {
-                mapRows.Add(text);
-            }
-            var shared = 0;
-            while (shared < open.Count - 1 && shared < segments.Length - 1 && string.Equals(open[shared + 1].Key, segments[shared], StringComparison.Ordinal))
-            {
-                shared++;
-            }
-            Close(open, shared + 1);
-            for (var i = shared; i < segments.Length - 1; i++)
-            {
-                open.Add((segments[i], ImmutableSortedDictionary.CreateBuilder<string, TreeValue>(TreeKey.Comparer, ReferenceEqualityComparer.Instance)));
-            }
-            open[^1].Children[segments[^1]] = row;
-        }
-        Close(open, 1);
-        folded = TreeValue.FromChildren(open[0].Children.ToImmutable());
-        current = folded;
-        unfolded = [];
-        foldingPaths = null;
-        loggedBatches = 0;
-        loggedBytes = 0;
-        ReplayLogs();
-        loaded = true;
-        return current;
-    }
-
-    public TreeValue? Load(IReadOnlyList<TreeLocationPattern> partial) => StorageDefaults.WithoutChildren(Load(), partial);
-
-    public TreeValue? Read(TreePath path) => loaded ? current?.Get(path) : throw new InvalidOperationException("Load the store before reading it.");
-
-    public IReadOnlyList<TreeChild> ReadChildren(TreePath parent, TreeQuery query) => query.Evaluate(Read(parent));
-
-    /// <summary>Replays both logs over the rows, older generation first, and leaves one of them taking new batches.</summary>
-    private void ReplayLogs()
-    {
-        var batches = new[] { logs[0].ReadAll(), logs[1].ReadAll() };
-        var first = logs[0].Generation <= logs[1].Generation || logs[1].Generation == 0 ? 0 : 1;
-        if (logs[first].Generation == 0)
-        {
-            first = 1 - first;
-        }
-        foreach (var slot in new[] { first, 1 - first })
-        {
-            foreach (var bytes in batches[slot])
-            {
-                var writes = CommitLogCodec.Decode(bytes);
-                foreach (var (path, value) in writes)
-                {
-                    current = TreeValue.SetAt(current, path, value);
-                }
-                Logged(writes, bytes.Length);
-            }
-        }
-        var generation = Math.Max(logs[0].Generation, logs[1].Generation);
-        if (logs[0].HasRecords && logs[1].HasRecords)
-        {
-            // Stopped while folding: fold both now, so the next fold again has a free log to move to.
-            active = 1 - first;
-            FoldNow(current);
-            return;
-        }
-        active = logs[1].HasRecords ? 1 : 0;
-        if (!logs[active].HasRecords)
-        {
-            logs[active].Start(generation + 1);
-        }
-        // The other log holds no record: at most a header of a switch a crash cut short.
-        logs[1 - active].Clear();
-    }
-
-    /// <summary>Finishes the open maps beyond the first <paramref name="keep"/>, each into the one above it.</summary>
-    private static void Close(List<(string Key, ImmutableSortedDictionary<string, TreeValue>.Builder Children)> open, int keep)
-    {
-        while (open.Count > keep)
-        {
-            var (key, children) = open[^1];
-            open.RemoveAt(open.Count - 1);
-            if (TreeValue.FromChildren(children.ToImmutable()) is { } map)
-            {
-                open[^1].Children[key] = map;
-            }
-        }
-    }
-
-    private SqliteCommand Prepare(string sql)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in new[] { "$p", "$v", "$lo", "$hi" })
-        {
-            if (sql.Contains(name, StringComparison.Ordinal))
-            {
-                command.Parameters.Add(new SqliteParameter { ParameterName = name, Value = string.Empty });
-            }
-        }
-        command.Prepare();
-        return command;
     }
 
     private void Execute(string sql, SqliteTransaction? transaction = null)
@@ -324,11 +238,19 @@ public sealed partial class SqliteTreeStorage : ITreeStorage
     public void Dispose()
     {
         // A fold that fails here leaves its batches in the logs, where the next load finds them.
-        FinishFold();
-        deleteExact.Dispose();
-        deleteBelow.Dispose();
-        deleteAll.Dispose();
-        insert.Dispose();
+        if (FinishFold() && FoldOnClose && loaded && loggedBatches > 0)
+        {
+            try
+            {
+                // Folded now, the next open reads no log: opening takes the same short time however busy the last run was.
+                FoldNow();
+            }
+            catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException)
+            {
+                // The logs keep the batches; the next load folds them.
+            }
+        }
+        DisposeCommands();
         CloseLogs();
         connection.Dispose();
     }

@@ -1,0 +1,16 @@
+using Vantelo.Backend.TreeDb;
+
+namespace Vantelo.GameServer.Configuration;
+
+/// <summary>The game's history: written once when a hand or challenge ends, read rarely, and growing with every one played.</summary>
+public static class GameHistory
+{
+    public static IReadOnlyList<TreeLocationPattern> Locations { get; } =
+    [
+        // Stored hands by transaction, and each player's index of them (the statistics screens' ordered reads).
+        new("NLHHands"),
+        new("PlayersData/$/NLHHands"),
+        new("ChalProHands"),
+        new("PlayersData/$/ChalProHands"),
+    ];
+}
