@@ -2,7 +2,6 @@ using Vantelo.Client.Accounts;
 using Vantelo.Client.Network;
 using Vantelo.Client.Startup;
 using Vantelo.Engine;
-using Vantelo.Engine.Devices;
 using Vantelo.Engine.Logging;
 
 namespace Vantelo.App;
@@ -30,12 +29,13 @@ public sealed class GameBackend : IDisposable
 
     public ClientPorts Ports { get; }
 
-    /// <summary>Opens the backend <paramref name="options"/> ask for; none (after logging why) when it cannot be had.</summary>
-    public static async Task<GameBackend?> StartAsync(AppArguments options, GameLoop loop)
+    /// <summary>Joins <paramref name="server"/>, or without one opens the embedded backend on <paramref name="data"/>; none (after logging why) when it cannot be had.</summary>
+    /// <param name="data">The embedded backend's folder, or the sign-in's folder when joining a server.</param>
+    public static async Task<GameBackend?> StartAsync(string? server, string data, GameLoop loop)
     {
-        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(loop);
-        return options.Server is { } address ? await JoinAsync(address, loop) : await OpenEmbeddedAsync(options.DataDirectory ?? XdgDirectories.Data, loop);
+        return server is { } address ? await JoinAsync(address, data, loop) : await OpenEmbeddedAsync(data, loop);
     }
 
     private static async Task<GameBackend?> OpenEmbeddedAsync(string data, GameLoop loop)
@@ -52,10 +52,10 @@ public sealed class GameBackend : IDisposable
         }
     }
 
-    private static async Task<GameBackend?> JoinAsync(string address, GameLoop loop)
+    private static async Task<GameBackend?> JoinAsync(string address, string data, GameLoop loop)
     {
-        Directory.CreateDirectory(XdgDirectories.Data);
-        var platform = NetworkPlatform.Create(address, loop.MainThread, XdgDirectories.Data, chooser: SocialAccountChooser.Shared);
+        Directory.CreateDirectory(data);
+        var platform = NetworkPlatform.Create(address, loop.MainThread, data, chooser: SocialAccountChooser.Shared);
         if (!await platform.ConnectAsync(ConnectTimeout))
         {
             // The connection keeps retrying in the background; the splash reports a backend that does not answer.
