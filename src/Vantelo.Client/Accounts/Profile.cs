@@ -1,5 +1,5 @@
 using Vantelo.Client.Backend;
-using Vantelo.Client.Replay;
+using Vantelo.Client.Stats;
 using Vantelo.Client.State;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;

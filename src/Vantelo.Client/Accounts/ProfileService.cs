@@ -4,6 +4,7 @@ using Vantelo.Client.Config;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
 using Vantelo.Engine.Logging;
+using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Accounts;
@@ -11,18 +12,19 @@ namespace Vantelo.Client.Accounts;
 /// <summary>Owns the player's records: the public profile, the private record's top fields, the last active pros, and profile pictures through a shared cache.</summary>
 public static partial class ProfileService
 {
-    public const string Players = "Players";
-    public const string PlayersData = "PlayersData";
-    public const string LastActivePlayer = "LastActivePlayer";
+    // The locations and keys the server shares; the service's own names for them.
+    public const string Players = PlayerPaths.Players;
+    public const string PlayersData = PlayerPaths.PlayersData;
+    public const string LastActivePlayer = PlayerPaths.LastActivePlayer;
 
-    public const string NickKey = "nick";
-    public const string DisplayKey = "display";
-    public const string ProKey = "pro";
-    public const string PicUrlKey = "pic_url";
-    public const string BecomeProCountKey = "BecomeProCount";
-    public const string BalanceKey = "Balance";
-    public const string LastLoginKey = "LastLogin";
-    public const string NlhCountKey = "NLHCount";
+    public const string NickKey = PlayerProfile.NickKey;
+    public const string DisplayKey = PlayerProfile.DisplayKey;
+    public const string ProKey = PlayerProfile.ProKey;
+    public const string PicUrlKey = PlayerProfile.PicUrlKey;
+    public const string BecomeProCountKey = PlayerDataKeys.BecomeProCount;
+    public const string BalanceKey = PlayerDataKeys.Balance;
+    public const string LastLoginKey = PlayerDataKeys.LastLogin;
+    public const string NlhCountKey = PlayerDataKeys.NlhCount;
     public const string LastKey = "last";
     public const string SecondLastKey = "secondLast";
     public const string FuidKey = "fuid";

@@ -2,7 +2,7 @@ using System.Globalization;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
 using Vantelo.Engine.Logging;
-using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Backend;
@@ -15,7 +15,7 @@ namespace Vantelo.Client.Backend;
 /// </remarks>
 public static class BalanceService
 {
-    public const string BalanceKey = "Balance";
+    public const string BalanceKey = PlayerDataKeys.Balance;
     public const double StartingBalance = 5000;
     public const string Format = "0.##";
 
@@ -159,7 +159,7 @@ public static class BalanceService
     private static IDatabaseReference Reference()
     {
         var database = BackendPorts.Database ?? throw new InvalidOperationException("The backend is not initialised.");
-        return database.GetReference(TablePaths.PlayersData + "/" + GameState.playerID + "/" + BalanceKey);
+        return database.GetReference(PlayerPaths.PlayersData + "/" + GameState.playerID + "/" + BalanceKey);
     }
 
     /// <summary>What the last run of one balance transaction saw, so its log lines are written on the main thread once it ends.</summary>

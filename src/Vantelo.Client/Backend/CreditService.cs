@@ -1,8 +1,8 @@
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
 using Vantelo.Engine.Logging;
+using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Chips;
-using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Backend;
@@ -102,7 +102,7 @@ public static class CreditService
         errorCallback?.Invoke(message);
     }
 
-    private static string BalancePath(string uid) => TablePaths.PlayersData + "/" + uid + "/" + TablePaths.Balance;
+    private static string BalancePath(string uid) => PlayerPaths.PlayersData + "/" + uid + "/" + PlayerDataKeys.Balance;
 
     private static IDatabase Database() => BackendPorts.Database ?? throw new InvalidOperationException("The backend is not initialised.");
 }

@@ -3,6 +3,7 @@ using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
 using Vantelo.Engine.Logging;
+using Vantelo.Protocol.Leaderboards;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
@@ -11,16 +12,12 @@ namespace Vantelo.Client.Rewards;
 /// <summary>Adds the user's hand scores to the all-time, weekly and daily boards under `LeaderboardNew`; guests are left out.</summary>
 public static class LeaderboardService
 {
-    public const string LeaderboardNew = "LeaderboardNew";
-    public const string AllTime = "AllTime";
-    public const string Weekly = "Weekly";
-    public const string Daily = "Daily";
+    public const string LeaderboardNew = LeaderboardPaths.PlayerBoards;
+    public const string AllTime = LeaderboardPaths.AllTime;
+    public const string Weekly = LeaderboardPaths.Weekly;
+    public const string Daily = LeaderboardPaths.Daily;
 
-    public const string FuidKey = "fuid";
-    public const string DisplayKey = "display";
-    public const string ProKey = "pro";
-    public const string ScoreKey = "score";
-    public const string PicUrlKey = "pic_url";
+    public const string ScoreKey = LeaderboardEntry.ScoreKey;
 
     public const int MAX_LEADERS = 100;
 
@@ -49,7 +46,7 @@ public static class LeaderboardService
         var created = NewRecord(score);
         foreach (var board in new[] { AllTime, Weekly, Daily })
         {
-            _ = database.GetReference(LeaderboardNew + "/" + board + "/" + GameState.playerID)
+            _ = database.GetReference(LeaderboardPaths.Entry(board, GameState.playerID ?? string.Empty))
                 .RunTransaction(data => SubmitScoreTransaction(data, score, created));
         }
     }
@@ -75,10 +72,10 @@ public static class LeaderboardService
 
     /// <summary>The record a first submission creates, from the user's fields now.</summary>
     public static TreeValue NewRecord(double score) =>
-        TreeValue.Map(
-            (FuidKey, TreeValue.Of(GameState.playerID ?? string.Empty)),
-            (DisplayKey, TreeValue.Of(GameState.displayName ?? string.Empty)),
-            (ProKey, TreeValue.Of(GameState.playerIsPro)),
-            (ScoreKey, TreeValue.Of(score)),
-            (PicUrlKey, string.IsNullOrEmpty(GameState.pic_url) ? null : TreeValue.Of(GameState.pic_url)))!;
+        new LeaderboardEntry(
+            GameState.playerID ?? string.Empty,
+            GameState.displayName ?? string.Empty,
+            score,
+            GameState.playerIsPro,
+            string.IsNullOrEmpty(GameState.pic_url) ? null : GameState.pic_url).ToTree();
 }

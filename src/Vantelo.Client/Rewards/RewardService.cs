@@ -1,7 +1,7 @@
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
-using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Rewards;
@@ -19,7 +19,7 @@ public static class RewardService
     {
         ArgumentException.ThrowIfNullOrEmpty(rewardName);
         var database = BackendPorts.Database ?? throw new InvalidOperationException("The backend is not initialised.");
-        var path = TablePaths.PlayersData + "/" + GameState.playerID + "/" + RewardsKey + "/" + rewardName + "/" + RewardData.CountKey;
+        var path = PlayerPaths.PlayersData + "/" + GameState.playerID + "/" + RewardsKey + "/" + rewardName + "/" + RewardData.CountKey;
         var log = new CompletionLog(IncreaseFailedLogPrefix + rewardName + IncreaseFailedLogSuffix, IncreaseFailedLogPrefix + rewardName + IncreaseSucceededLogSuffix)
         {
             LogsMessage = false,

@@ -1,3 +1,4 @@
+using Vantelo.Client.Challenges;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Config;

@@ -2,14 +2,14 @@ using System.Globalization;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Engine.Logging;
-using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.State;
 
 public sealed partial class AppState
 {
-    public const string BecomeProCountKey = "BecomeProCount";
+    public const string BecomeProCountKey = PlayerDataKeys.BecomeProCount;
     public const string BecomeProCountUpdatedLog = "BecomeProCount updated in Gamestate to ";
     public const string NlhCountUpdatedLog = "NLHCount updated in Gamestate to ";
     public const string BecomeProCountDeletedLog = "BecomeProCount deleted for player";
@@ -22,10 +22,10 @@ public sealed partial class AppState
     {
         var database = BackendPorts.Database ?? throw new InvalidOperationException("The backend is not initialised.");
         playerCounterListeners?.Dispose();
-        var root = TablePaths.PlayersData + "/" + GameState.playerID + "/";
+        var root = PlayerPaths.PlayersData + "/" + GameState.playerID + "/";
         playerCounterListeners = new CounterListeners(
             database.GetReference(root + BecomeProCountKey),
-            database.GetReference(root + TablePaths.NlhCount));
+            database.GetReference(root + PlayerDataKeys.NlhCount));
     }
 
     public static void OnUserBecomeProCountChanged(object? sender, ValueChangedEventArgs args)

@@ -1,3 +1,4 @@
+using Vantelo.Client.Challenges;
 using System.Globalization;
 using Vantelo.Client.Table;
 using Vantelo.Engine.Logging;
@@ -20,13 +21,6 @@ public sealed partial class AppState
     /// <summary>The Become-Pro hands after which the player becomes a pro.</summary>
     public const long BecomeProHands = 100;
 
-    /// <summary>A row of the challenge hand list as the router reads it after a hand.</summary>
-    public interface IChallengeHandRow
-    {
-        bool OpponentCompleted { get; }
-
-        double OpponentScore { get; }
-    }
 
     /// <summary>The result notice's compare button: compare this hand instead of going on to the next.</summary>
     public void OnChallengeTableCompareButtonClicked()

@@ -20,8 +20,9 @@ public static class EventListeners
     /// <summary>Receives each seat-stream message while `GameState.ListeningForDBChanges` is true.</summary>
     public static Action<TreeValue>? TablesChildAddedCallback;
 
-    /// <summary>Receives each game-stream message.</summary>
-    public static Action<TreeValue>? GamePlayChildAddedCallback;
+    /// <summary>Receives each game-stream message, and whether it was handed on before at this table (after subscribing again).</summary>
+    /// <remarks>What such a message did to the balance was done the first time; the dispatcher shows it without doing it again.</remarks>
+    public static Action<TreeValue, bool>? GamePlayChildAddedCallback;
 
     public static IQuery? TableQuery;
 
@@ -35,9 +36,6 @@ public static class EventListeners
     private static long lastGameIndex = long.MinValue;
     private static string? lastSeatKey;
 
-    /// <summary>True while a game-stream message that was handed on before at this table is handed on again (after subscribing again).</summary>
-    /// <remarks>What such a message did to the balance was done the first time; the dispatcher shows it without doing it again.</remarks>
-    public static bool IsReplay { get; private set; }
 
     /// <summary>How many of the two stream listeners are in place.</summary>
     public static int ListenerCount => (table.IsListening ? 1 : 0) + (gamePlay.IsListening ? 1 : 0);
@@ -54,7 +52,6 @@ public static class EventListeners
         deliveredAt = null;
         lastGameIndex = long.MinValue;
         lastSeatKey = null;
-        IsReplay = false;
     }
 
     /// <summary>A new table forgets what was delivered at the previous one.</summary>
@@ -140,22 +137,15 @@ public static class EventListeners
         {
             return;
         }
-        // The game stream is handed on again after subscribing again (the seats must be shown again), marked as a replay.
-        IsReplay = false;
+        // The game stream is handed on again after subscribing again (the seats must be shown again), marked as seen before.
+        var handedOnBefore = false;
         if (message.Child(MessageKeys.Index) is { IsNumber: true } i)
         {
             var index = (long)i.Double;
-            IsReplay = index <= lastGameIndex;
+            handedOnBefore = index <= lastGameIndex;
             lastGameIndex = Math.Max(lastGameIndex, index);
         }
-        try
-        {
-            GamePlayChildAddedCallback?.Invoke(message);
-        }
-        finally
-        {
-            IsReplay = false;
-        }
+        GamePlayChildAddedCallback?.Invoke(message, handedOnBefore);
     }
 
     public static IDatabaseReference GetUserActionReference() =>

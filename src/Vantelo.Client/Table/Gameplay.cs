@@ -79,12 +79,12 @@ public sealed partial class Gameplay : Component
         displayManager?.SetMySeatAs(PlayerData.seat ?? string.Empty);
     }
 
-    /// <summary>Schedules a game-stream message one frame on.</summary>
-    public void HandleGamePlayMessage(TreeValue message)
+    /// <summary>Schedules a game-stream message one frame on; one handed on before is shown without moving chips again.</summary>
+    public void HandleGamePlayMessage(TreeValue message, bool handedOnBefore)
     {
         if (IsOpen)
         {
-            StartRoutine(ApplyGameMessage(message, EventListeners.IsReplay), nameof(HandleGamePlayMessage));
+            StartRoutine(ApplyGameMessage(message, handedOnBefore), nameof(HandleGamePlayMessage));
         }
     }
 

@@ -1,3 +1,4 @@
+using Vantelo.Client.Challenges;
 using System.Globalization;
 using Vantelo.Client.State;
 using Vantelo.Client.TableView;

@@ -1,4 +1,6 @@
 using Vantelo.Backend.TreeDb.Rules;
+using Vantelo.Protocol.Leaderboards;
+using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
@@ -7,7 +9,6 @@ namespace Vantelo.GameServer.Configuration;
 /// <summary>The check of a player's own leaderboard entries: his own record, in the board's shape, with a score the server's awards back.</summary>
 public static class LeaderboardRules
 {
-    private static readonly string[] Keys = ["fuid", "display", "pro", "score", "pic_url"];
 
     /// <summary>`LeaderboardNew/&lt;board&gt;/&lt;uid&gt;` as the owner writes it.</summary>
     /// <remarks>
@@ -29,22 +30,23 @@ public static class LeaderboardRules
             return true;
         }
 
-        if (c.NewValue is not { IsMap: true } entry || entry.Children.Keys.Any(k => !Keys.Contains(k))
-            || entry.Child("fuid") is not { Kind: TreeKind.Text } fuid || fuid.Text != uid
-            || entry.Child("display") is not { Kind: TreeKind.Text }
-            || entry.Child("pro") is { Kind: not TreeKind.Bool }
-            || entry.Child("pic_url") is { Kind: not TreeKind.Text }
-            || entry.Child("score") is not { IsNumber: true } score)
+        if (c.NewValue is not { IsMap: true } entry || entry.Children.Keys.Any(k => !LeaderboardEntry.Keys.Contains(k))
+            || entry.Child(LeaderboardEntry.FuidKey) is not { Kind: TreeKind.Text } fuid || fuid.Text != uid
+            || entry.Child(LeaderboardEntry.DisplayKey) is not { Kind: TreeKind.Text }
+            || entry.Child(LeaderboardEntry.ProKey) is { Kind: not TreeKind.Bool }
+            || entry.Child(LeaderboardEntry.PicUrlKey) is { Kind: not TreeKind.Text }
+            || entry.Child(LeaderboardEntry.ScoreKey) is not { IsNumber: true } score)
         {
             return false;
         }
 
-        if (entry.Child("pro") is { Bool: true } && c.Before($"{TreePaths.Players}/{uid}/pro") is not { Kind: TreeKind.Bool, Bool: true })
+        if (entry.Child(LeaderboardEntry.ProKey) is { Bool: true }
+            && c.Before($"{PlayerPaths.Profile(uid)}/{PlayerProfile.ProKey}") is not { Kind: TreeKind.Bool, Bool: true })
         {
             return false;
         }
 
-        var stored = c.Before(c.Path.ToString())?.Child("score");
+        var stored = c.Before(c.Path.ToString())?.Child(LeaderboardEntry.ScoreKey);
         if (stored is { IsNumber: true } old && old.Double == score.Double)
         {
             return true;

@@ -1,6 +1,6 @@
 using Vantelo.GameServer.Hosting;
+using Vantelo.Protocol.Leaderboards;
 using Vantelo.Protocol.Table;
-using Vantelo.Protocol.Tree;
 
 namespace Vantelo.GameServer.Periods;
 
@@ -18,8 +18,8 @@ public static class ScoreAwards
     {
         foreach (var board in ScoreAward.Boards)
         {
-            var entry = await tree.GetAsync($"{TreePaths.LeaderboardNew}/{board}/{uid}").ConfigureAwait(false);
-            if (entry?.Child("score") is not { IsNumber: true } score)
+            var entry = await tree.GetAsync(LeaderboardPaths.Entry(board, uid)).ConfigureAwait(false);
+            if (entry?.Child(LeaderboardEntry.ScoreKey) is not { IsNumber: true } score)
             {
                 continue;
             }

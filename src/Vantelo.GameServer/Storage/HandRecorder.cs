@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Hosting;
+using Vantelo.Protocol.Leaderboards;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
@@ -151,10 +152,7 @@ public sealed class HandRecorder
             sum = await tree.GetAsync(totalPath).ConfigureAwait(false) is { IsNumber: true } s ? s.Double : player.Score;
         }
 
-        await tree.SetAsync($"{TablePaths.LeaderboardAllTime}/{player.Uid}", TreeValue.Map(
-            (FuidKey, TreeValue.Of(player.Uid)),
-            (DisplayKey, TreeValue.Of(player.Display)),
-            (ScoreField, TreeValue.Of(sum)))).ConfigureAwait(false);
+        await tree.SetAsync(LeaderboardPaths.ServerAllTimeEntry(player.Uid), new LeaderboardEntry(player.Uid, player.Display, sum).ToTree()).ConfigureAwait(false);
     }
 
     private async Task UpdatePositionAsync(StoredHand hand, StoredPlayer player)

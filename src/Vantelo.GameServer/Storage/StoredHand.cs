@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using Vantelo.Protocol.Hands;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
@@ -18,14 +19,14 @@ public sealed record StoredHand(
     public const string ConfigKey = "config";
     public const string PlayersKey = "players";
     public const string GamelogKey = "gamelog";
-    public const string SeatKey = "seat";
-    public const string HoleKey = "hole";
+    public const string SeatKey = HandIndexEntry.SeatKey;
+    public const string HoleKey = HandIndexEntry.HoleKey;
     public const string HandIdKey = "hand_id";
-    public const string TableSizeKey = "t_size";
-    public const string StakesKey = "stakes";
-    public const string TimestampKey = "timestamp";
-    public const string ScoreKey = "score";
-    public const string TxnIdKey = "txn_id";
+    public const string TableSizeKey = HandIndexEntry.TableSizeKey;
+    public const string StakesKey = HandIndexEntry.StakesKey;
+    public const string TimestampKey = HandIndexEntry.TimestampKey;
+    public const string ScoreKey = HandIndexEntry.ScoreKey;
+    public const string TxnIdKey = HandIndexEntry.TxnIdKey;
     public const string DisplayKey = "display";
 
     /// <summary>The shared record `NLHHands/&lt;txn_id&gt;`: "config" with "players", and "gamelog" keyed by position.</summary>
@@ -44,14 +45,7 @@ public sealed record StoredHand(
 
     /// <summary>A player's index entry `PlayersData/&lt;uid&gt;/NLHHands/&lt;hand_id&gt;`.</summary>
     public TreeValue IndexEntryOf(StoredPlayer player) =>
-        TreeValue.Map(
-            (TimestampKey, TreeValue.Of(Timestamp)),
-            (ScoreKey, ScoreValue(player.Score)),
-            (SeatKey, TreeValue.Of(player.Seat)),
-            (TableSizeKey, TreeValue.Of(TableSize)),
-            (StakesKey, TreeValue.Of(Stakes)),
-            (HoleKey, player.Hole.ToTree()),
-            (TxnIdKey, TreeValue.Of(TxnId)))!;
+        new HandIndexEntry(Timestamp, player.Score, player.Seat, TableSize, Stakes, player.Hole, TxnId).ToTree();
 
     /// <summary>The job kept until every record of the hand is written, so a restart finishes it.</summary>
     public TreeValue ToJob()
@@ -98,6 +92,5 @@ public sealed record StoredHand(
     }
 
     /// <summary>Whole scores are stored as integers, others as floating point.</summary>
-    public static TreeValue ScoreValue(double score) =>
-        Math.Floor(score) == score && Math.Abs(score) < 1e15 ? TreeValue.Of((long)score) : TreeValue.Of(score);
+    public static TreeValue ScoreValue(double score) => HandIndexEntry.ScoreValue(score);
 }

@@ -1,3 +1,6 @@
+using Vantelo.Protocol.Leaderboards;
+using Vantelo.Protocol.Players;
+
 namespace Vantelo.Protocol.Table;
 
 /// <summary>The tree locations of live NLH tables, their queues and what the server stores after each hand.</summary>
@@ -11,14 +14,14 @@ public static class TablePaths
     public const string UserAction = "UserAction";
     public const string Chat = "Chat";
     public const string NlhHands = "NLHHands";
-    public const string PlayersData = "PlayersData";
-    public const string Balance = "Balance";
-    public const string NlhCount = "NLHCount";
+    public const string PlayersData = PlayerPaths.PlayersData;
+    public const string Balance = PlayerDataKeys.Balance;
+    public const string NlhCount = PlayerDataKeys.NlhCount;
     public const string NlhHandScoreCounts = "NLHHandScoreCounts";
     public const string BestNlhPlayers = "BestNLHPlayers";
-    public const string LeaderboardAllTime = "Leaderboard/AllTime";
-    public const string LeaderboardNewWeekly = "LeaderboardNew/Weekly";
-    public const string LeaderboardNewDaily = "LeaderboardNew/Daily";
+    public const string LeaderboardAllTime = LeaderboardPaths.ServerAllTime;
+    public const string LeaderboardNewWeekly = LeaderboardPaths.PlayerWeekly;
+    public const string LeaderboardNewDaily = LeaderboardPaths.PlayerDaily;
     public const string LatestVersionAndroid = "LatestVersion/Android";
 
     /// <summary>The branch names of the three NLH table sizes.</summary>

@@ -1,5 +1,5 @@
+using Vantelo.Client.Challenges;
 using Vantelo.Client.State;
-using Vantelo.Client.Table;
 
 namespace Vantelo.Client.Tests.Routing;
 
@@ -49,4 +49,4 @@ internal sealed class RecordingChallengeViews : IChallengeTableViews
 }
 
 /// <summary>A challenge hand row as the challenge details keep it.</summary>
-internal sealed record HandRow(long TableSize, bool OpponentCompleted, double OpponentScore) : AppState.ITableSizeRow, AppState.IChallengeHandRow;
+internal sealed record HandRow(long TableSize, bool OpponentCompleted, double OpponentScore) : AppState.ITableSizeRow, IChallengeHandRow;

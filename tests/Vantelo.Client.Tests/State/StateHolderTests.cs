@@ -1,3 +1,4 @@
+using Vantelo.Client.Challenges;
 using System.Reflection;
 using Vantelo.Client.State;
 

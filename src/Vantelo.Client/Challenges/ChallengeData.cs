@@ -1,4 +1,4 @@
-namespace Vantelo.Client.State;
+namespace Vantelo.Client.Challenges;
 
 /// <summary>The challenge chosen in a list, handed to the challenge details.</summary>
 public static class ChallengeData

@@ -1,4 +1,4 @@
-namespace Vantelo.Client.Table;
+namespace Vantelo.Client.Challenges;
 
 /// <summary>The challenge screens' part of the table: the challenge information, the hand result notice, the challenge result popup and recording the outcome.</summary>
 /// <remarks>The table calls these at the moments its controller decides; the challenge screens fill and record them.</remarks>

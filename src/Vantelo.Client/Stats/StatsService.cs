@@ -1,16 +1,17 @@
 using Vantelo.Client.Backend;
 using Vantelo.Client.State;
 using Vantelo.Engine.Logging;
-using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Hands;
+using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Tree;
 
-namespace Vantelo.Client.Replay;
+namespace Vantelo.Client.Stats;
 
 /// <summary>The user's best stored regular hands: the best hand score and the ten best hands.</summary>
 public static class StatsService
 {
-    public const string NlhHands = "NLHHands";
-    public const string ScoreKey = "score";
+    public const string NlhHands = PlayerDataKeys.NlhHands;
+    public const string ScoreKey = HandIndexEntry.ScoreKey;
 
     public const string BiggestFailedLog = "Fetching biggest win hand task faulted or cancelled";
     public const string BiggestSuccessLog = "Fetching biggest win hand task successful";
@@ -77,6 +78,6 @@ public static class StatsService
     private static Platform.Database.IQuery Hands()
     {
         var database = BackendPorts.Database ?? throw new InvalidOperationException("The backend is not initialised.");
-        return database.GetReference(TablePaths.PlayersData + "/" + GameState.playerID + "/" + NlhHands);
+        return database.GetReference(PlayerPaths.Hands(GameState.playerID ?? string.Empty));
     }
 }

@@ -1,12 +1,12 @@
 using Vantelo.Client.Backend;
-using Vantelo.Client.Replay;
+using Vantelo.Client.Stats;
 using Vantelo.Client.State;
 using Vantelo.Client.Tests.Platform;
 using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Engine;
 
-namespace Vantelo.Client.Tests.Replay;
+namespace Vantelo.Client.Tests.Stats;
 
 public sealed class StatsServiceTests : IDisposable
 {
