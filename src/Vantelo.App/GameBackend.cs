@@ -56,9 +56,9 @@ public sealed class GameBackend : IDisposable
     {
         Directory.CreateDirectory(data);
         var platform = NetworkPlatform.Create(address, loop.MainThread, data, chooser: SocialAccountChooser.Shared);
-        if (!await platform.ConnectAsync(ConnectTimeout))
+        if (!await platform.ReachAsync(ConnectTimeout))
         {
-            // The connection keeps retrying in the background; the splash reports a backend that does not answer.
+            // The connection keeps retrying in the background; the splash tells the player and offers a retry.
             Log.Error(NoServerLog + address);
         }
         var ports = new ClientPorts(platform.App, platform.Auth, platform.Social, platform.Files, platform.Push, null, platform.Clock);
