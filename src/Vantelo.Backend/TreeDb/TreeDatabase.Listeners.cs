@@ -268,13 +268,17 @@ public sealed partial class TreeDatabase
             entering.Sort((a, b) => query.Compare(a.Key, a.Order, b.Key, b.Order));
             foreach (var (key, child, _) in entering)
             {
-                Enqueue(listener, listener.Handler, new TreeChild(key, child));
+                EnqueueChild(listener, key, child);
             }
         }
     }
 
     private void DeliverValue(ValueListener listener, TreeValue? value)
     {
+        if (listener.Active && listener.Session.IsOnline)
+        {
+            value = View(listener.Session, listener.Node.Path, root, value);
+        }
         if (!listener.Active || !listener.Session.IsOnline || (listener.Delivered && TreeValue.AreEqual(listener.Last, value)))
         {
             return;
@@ -290,7 +294,7 @@ public sealed partial class TreeDatabase
         {
             return;
         }
-        var rows = Rows(parent, listener.Node.IndexFor(listener.Query, parent).Window(listener.Query));
+        var rows = ViewRows(listener.Session, listener.Node.Path, root, Rows(parent, listener.Node.IndexFor(listener.Query, parent).Window(listener.Query)));
         if (listener.Delivered && SameRows(listener.Last, rows))
         {
             return;
@@ -312,7 +316,16 @@ public sealed partial class TreeDatabase
         listener.InView.UnionWith(window);
         foreach (var key in entering)
         {
-            Enqueue(listener, listener.Handler, new TreeChild(key, parent!.Child(key)!));
+            EnqueueChild(listener, key, parent!.Child(key)!);
+        }
+    }
+
+    /// <summary>Announces a child entering the listener's window, as its user is given it; nothing when he is given nothing.</summary>
+    private void EnqueueChild(ChildAddedListener listener, string key, TreeValue child)
+    {
+        if (View(listener.Session, listener.Node.Path.Child(key), root, child) is { } seen)
+        {
+            Enqueue(listener, listener.Handler, new TreeChild(key, seen));
         }
     }
 

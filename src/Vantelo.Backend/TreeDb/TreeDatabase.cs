@@ -137,13 +137,13 @@ public sealed partial class TreeDatabase : IDisposable
         CheckRead(session, path, snapshot);
         if (!MayBeIncomplete(path))
         {
-            return snapshot?.Get(path);
+            return View(session, path, snapshot, snapshot?.Get(path));
         }
         lock (writeLock)
         {
             var value = ReadExactLocked(path);
             TrimHistory();
-            return value;
+            return View(session, path, snapshot, value);
         }
     }
 
@@ -155,7 +155,7 @@ public sealed partial class TreeDatabase : IDisposable
             CheckRead(session, path, snapshot);
             if (MayBeIncomplete(path))
             {
-                return QueryHistoryLocked(path, query);
+                return ViewRows(session, path, snapshot, QueryHistoryLocked(path, query));
             }
             var parent = snapshot?.Get(path);
             if (parent is not { IsMap: true })
@@ -164,11 +164,34 @@ public sealed partial class TreeDatabase : IDisposable
             }
             if (query.IsDefault)
             {
-                return [.. parent.Children.Select(c => new TreeChild(c.Key, c.Value))];
+                return ViewRows(session, path, snapshot, [.. parent.Children.Select(c => new TreeChild(c.Key, c.Value))]);
             }
             var index = IndexForRead(watchRoot.Descend(path), query, parent);
-            return Rows(parent, index.Window(query));
+            return ViewRows(session, path, snapshot, Rows(parent, index.Window(query)));
         }
+    }
+
+    /// <summary>What the session's user is given of a value the rules let him read.</summary>
+    private TreeValue? View(TreeSession session, TreePath path, TreeValue? snapshot, TreeValue? value) =>
+        session.Identity.IsServer ? value : options.Rules.View(session.Identity, path, snapshot, value);
+
+    /// <summary>The rows as the session's user is given them; a row he is given nothing of is left out.</summary>
+    private IReadOnlyList<TreeChild> ViewRows(TreeSession session, TreePath path, TreeValue? snapshot, IReadOnlyList<TreeChild> rows)
+    {
+        if (session.Identity.IsServer)
+        {
+            return rows;
+        }
+        var seen = new List<TreeChild>(rows.Count);
+        foreach (var row in rows)
+        {
+            var value = options.Rules.View(session.Identity, path.Child(row.Key), snapshot, row.Value);
+            if (value is not null)
+            {
+                seen.Add(ReferenceEquals(value, row.Value) ? row : new TreeChild(row.Key, value));
+            }
+        }
+        return seen;
     }
 
     /// <summary>A query at a location memory may hold only part of; the caller holds the write lock.</summary>

@@ -5,6 +5,7 @@ using Vantelo.Engine.Layout;
 using Vantelo.Engine.Logging;
 using Vantelo.Engine.Routines;
 using Vantelo.Engine.Screens;
+using Vantelo.Engine.Timing;
 using Vantelo.Engine.Ui;
 
 namespace Vantelo.Client.Startup;
@@ -26,6 +27,8 @@ public sealed class SplashManager : Component
 
     /// <summary>Steps of the fixed progress timer, each a wait of 0.01 s.</summary>
     public const int TimerSteps = 100;
+
+    private static readonly long TimerStepTicks = EngineTime.FromSeconds(0.01);
 
     public Picture? BackgroundImage;
     public Popup? UpdateRequiredPopup;
@@ -215,10 +218,18 @@ public sealed class SplashManager : Component
 
     private IEnumerable<Wait> ProgressTimer()
     {
+        // Step i falls due once i × 0.01 s of frame time have passed since the timer began. A wait lasts at least one
+        // frame, so a wait per step stretched the timer to 100 frames (1.7 s at 60 frames a second, more on a slow
+        // renderer); steps that fall due within the same frame are taken together and the timer lasts its one second.
+        var start = Loop.Time.Ticks;
         for (var i = 1; i <= TimerSteps; i++)
         {
             waitProgress = i / (float)TimerSteps;
-            yield return Wait.Seconds(0.01);
+            var due = start + (i * TimerStepTicks);
+            if (Loop.Time.Ticks < due)
+            {
+                yield return Wait.Duration(due - Loop.Time.Ticks);
+            }
         }
     }
 }

@@ -24,6 +24,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private readonly List<string> lines = [];
     private readonly FontSet fonts = new();
     private RenderTexture2D target;
+
+    // Text is measured in the atlas it is drawn with: the size in the virtual screen's units times the scale of the last
+    // text drawn (the canvas scale, in practice). Measuring at the virtual size instead kept a second, larger atlas of
+    // every size, which on a half-size window was four times the drawn one's pixels.
+    private float measureScale = 1f;
     private int width;
     private int height;
 
@@ -131,7 +136,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         {
             return new Vector2(0, fontSize * LineSpacing);
         }
-        var (font, _) = fonts.Get(style, fontSize, text);
+        var (font, _) = fonts.Get(style, fontSize * measureScale, text);
         var size = Raylib.MeasureTextEx(font, text.ToString(), fontSize, 0f);
         return new Vector2(size.X, fontSize * LineSpacing);
     }
@@ -146,6 +151,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         }
         var rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
         var pixelSize = text.FontSize * sy;
+        measureScale = sy;
         var (font, _) = fonts.Get(text.Style, pixelSize, text.Text);
         TextLayout.BreakLines(text.Text, text.FontSize, text.Style, text.Size.X, text.Wrap, this, lines);
         var lineHeight = text.FontSize * LineSpacing;

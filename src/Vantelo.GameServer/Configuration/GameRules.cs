@@ -58,20 +58,25 @@ public static class GameRules
 
         // Table channel.
         new("Tables/$branch/$table/GamePlay", Read: SignedIn),
+        // The cards on a table's stream are for the people at that table (DealRecords).
+        new("Tables/$branch/$table/GamePlay/$message", Project: DealRecords.TableMessage),
         new("Tables/$branch/$table/Table/$uid", Read: Owner),
         new("Tables/$branch/$table/UserAction/$uid", Read: Owner, Write: Owner),
         new("Tables/$branch/$table/Chat", Read: SignedIn),
         // Chat: new messages only, from a player the server seated at this table, under his own public name.
         new("Tables/$branch/$table/Chat/$message", Write: IsChatFromSeatedPlayer),
 
-        // Stored hands, challenges and statistics: written by the server, read by every player.
-        new("NLHHands", Read: SignedIn),
-        new("ChalProHands", Read: SignedIn),
+        // Stored hands and the statistics of deals: written by the server, read one record at a time (no branch whole,
+        // so nobody can search them), and given only to a player who finished that deal, without the hole cards
+        // nobody showed (DealRecords). The deal of a hand in progress is dealt at other tables too.
+        new("NLHHands/$txn", Read: SignedIn, Project: DealRecords.HandRecord),
+        new("ChalProHands/$hand/$uid", Read: SignedIn, Project: DealRecords.ProHand),
+        new("NLHHandScoreCounts/$position", Read: SignedIn, Project: DealRecords.Position),
+        new("BestNLHPlayers/$position", Read: SignedIn, Project: DealRecords.Position),
+
         new("Challenges", Read: SignedIn),
         new("Challenges/$challenge/config/winner", Write: c => IsParticipant(c) && c.NewValue is { Kind: TreeKind.Text }),
         new("Challenges/$challenge/config/$uid/popup_shown", Write: c => c.IsOwner("uid") && IsParticipant(c) && c.NewValue is { Kind: TreeKind.Bool }),
-        new("NLHHandScoreCounts", Read: SignedIn),
-        new("BestNLHPlayers", Read: SignedIn),
 
         new("LeaderboardNew", Read: SignedIn),
         // A player's own entries, their scores backed by what the server awarded him (the awards are the server's).

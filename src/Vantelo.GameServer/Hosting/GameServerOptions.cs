@@ -11,10 +11,12 @@ public sealed record GameServerOptions
     /// <summary>Shuffles new deals; real play uses the cryptographic source.</summary>
     public IRandomSource DealRandom { get; init; } = CryptoRandomSource.Shared;
 
+    /// <summary>The pool of deals each table size draws from.</summary>
+    public DealPoolOptions DealPool { get; init; } = new();
+
     /// <summary>Seed of the bots' decisions, so a run can be repeated.</summary>
     public ulong BotSeed { get; init; } = 1;
 
     /// <summary>The longest a write of the server waits to be committed together with others.</summary>
     public TimeSpan FlushInterval { get; init; } = TimeSpan.FromMilliseconds(1);
-
 }

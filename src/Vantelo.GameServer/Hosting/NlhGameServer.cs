@@ -38,7 +38,7 @@ public sealed class NlhGameServer : IDisposable
             database.BatchOn(Loop, time, options.FlushInterval);
         }
 
-        Deals = new DealChooser(tree, options.DealRandom, logger);
+        Deals = new DealChooser(tree, options.DealRandom, logger, options.DealPool);
         Recorder = new HandRecorder(tree, logger);
         var context = new TableContext(tree, time, Loop, logger, options.Tables, Deals, Recorder, NewBot);
         Seater = new Seater(context);

@@ -51,8 +51,7 @@ public sealed class Seater : IDisposable
                 var records = new Dictionary<string, bool>(StringComparer.Ordinal);
                 foreach (var uid in Uids(state))
                 {
-                    var hands = await context.Tree.GetAsync($"{TablePaths.PlayersData}/{uid}/{TablePaths.NlhHands}").ConfigureAwait(false);
-                    played[uid] = hands?.Children.Keys.ToList() ?? [];
+                    played[uid] = await FinishedDealsAsync(uid).ConfigureAwait(false);
                     records[uid] = await context.Tree.GetAsync(TablePaths.ActivePlayer(branch, uid)).ConfigureAwait(false) is not null;
                     await ScoreAwards.SeedAsync(context.Tree, uid).ConfigureAwait(false);
                 }
@@ -132,12 +131,12 @@ public sealed class Seater : IDisposable
 
     private async Task ReadPlayedAsync(string uid, WaitingQueueEntry entry, string branch, IReadOnlyList<string> unrecorded)
     {
-        TreeValue? played;
+        List<string> played;
         TreeValue? profile;
         TreeValue? balance;
         try
         {
-            played = await context.Tree.GetAsync($"{TablePaths.PlayersData}/{uid}/{TablePaths.NlhHands}").ConfigureAwait(false);
+            played = await FinishedDealsAsync(uid).ConfigureAwait(false);
             profile = await context.Tree.GetAsync($"{TreePaths.Players}/{uid}").ConfigureAwait(false);
             balance = await context.Tree.GetAsync(BalancePath(uid)).ConfigureAwait(false);
             await ScoreAwards.SeedAsync(context.Tree, uid).ConfigureAwait(false);
@@ -154,9 +153,17 @@ public sealed class Seater : IDisposable
             return;
         }
 
-        var hands = (played?.Children.Keys ?? []).Concat(unrecorded).ToList();
+        var hands = played.Concat(unrecorded).ToList();
         // The queue entry repeats the profile's keys, but its owner writes all of it ("pro" included): the table shows the profile.
         context.Loop.Post(() => Seat(uid, entry, PlayerRecord.FromProfile(uid, profile), branch, hands));
+    }
+
+    /// <summary>The deals a person has finished or watched: those the server noted and, for hands from before the notes, his index of hands.</summary>
+    private async Task<List<string>> FinishedDealsAsync(string uid)
+    {
+        var noted = await context.Tree.GetAsync($"{TablePaths.FinishedDeals}/{uid}").ConfigureAwait(false);
+        var indexed = await context.Tree.GetAsync($"{TablePaths.PlayersData}/{uid}/{TablePaths.NlhHands}").ConfigureAwait(false);
+        return [.. (noted?.Children.Keys ?? []).Union(indexed?.Children.Keys ?? [], StringComparer.Ordinal)];
     }
 
     private void Seat(string uid, WaitingQueueEntry entry, PlayerRecord? record, string branch, IReadOnlyList<string> hands)

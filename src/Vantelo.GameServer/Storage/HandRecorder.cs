@@ -47,11 +47,7 @@ public sealed class HandRecorder
 
     /// <summary>Writes the hand record and its job now (with the caller's other writes); the statistics follow with <see cref="CompleteAsync"/>.</summary>
     public void Journal(StoredHand hand) =>
-        tree.UpdateAsync(string.Empty, new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
-        {
-            [TablePaths.NlhHand(hand.TxnId)] = hand.ToHandRecord(),
-            [ServerPaths.PendingHand(hand.TxnId)] = hand.ToJob(),
-        }).Forget(logger, hand.TxnId);
+        tree.UpdateAsync(string.Empty, hand.ToRecordWrites()).Forget(logger, hand.TxnId);
 
     /// <summary>Queues the statistics of a hand already journaled.</summary>
     /// <returns>Whether every record of it was written; when not, its job stays for the next start.</returns>
@@ -99,11 +95,7 @@ public sealed class HandRecorder
         {
             if (writeRecord)
             {
-                await tree.UpdateAsync(string.Empty, new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
-                {
-                    [TablePaths.NlhHand(hand.TxnId)] = hand.ToHandRecord(),
-                    [ServerPaths.PendingHand(hand.TxnId)] = hand.ToJob(),
-                }).ConfigureAwait(false);
+                await tree.UpdateAsync(string.Empty, hand.ToRecordWrites()).ConfigureAwait(false);
             }
 
             foreach (var player in hand.Players)

@@ -7,6 +7,7 @@ public static class ServerPaths
     public const string PendingHands = Root + "/PendingHands";
     public const string Results = Root + "/NLHResults";
     public const string Deals = Root + "/Deals";
+    public const string DealPools = Root + "/DealPools";
     public const string Periods = Root + "/Periods";
     public const string TableState = Root + "/Tables";
 

@@ -43,6 +43,23 @@ public sealed record StoredHand(
         return TreeValue.Map((ConfigKey, config), (GamelogKey, TreeValue.Map(log)))!;
     }
 
+    /// <summary>The record and job of the hand with the notes that its players finished its deal, written as one update.</summary>
+    /// <remarks>The table notes the deal finished at "gameover" already; a hand finished from the stream after a restart gets its notes here.</remarks>
+    public Dictionary<string, TreeValue?> ToRecordWrites()
+    {
+        var writes = new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
+        {
+            [TablePaths.NlhHand(TxnId)] = ToHandRecord(),
+            [ServerPaths.PendingHand(TxnId)] = ToJob(),
+        };
+        foreach (var player in Players)
+        {
+            writes[TablePaths.FinishedDeal(player.Uid, HandId)] = TreeValue.Of(player.Seat);
+        }
+
+        return writes;
+    }
+
     /// <summary>A player's index entry `PlayersData/&lt;uid&gt;/NLHHands/&lt;hand_id&gt;`.</summary>
     public TreeValue IndexEntryOf(StoredPlayer player) =>
         new HandIndexEntry(Timestamp, player.Score, player.Seat, TableSize, Stakes, player.Hole, TxnId).ToTree();

@@ -27,6 +27,9 @@ public sealed partial class NlhTable
     private int lastDealer;
     private int handsPlayed;
 
+    // The deal whose messages the game stream holds: the hand under way, or the last one until the next starts.
+    private string? showing;
+
     /// <summary>The hand under way, if any.</summary>
     public HoldemHand? Hand => hand;
 
@@ -60,7 +63,10 @@ public sealed partial class NlhTable
         var dealer = players.FirstOrDefault(n => n > lastDealer, players[0]);
         lastDealer = dealer;
         TrimFinishedHands();
-        var deal = context.Deals.Choose(Size, [.. humans.Select(n => (IReadOnlySet<string>)seats[n]!.PlayedHands)]);
+        // Everybody at the table sees the hand, dealt in or not: none of them may have played its deal, and none may meet it again.
+        var present = Present().ToList();
+        var deal = context.Deals.Choose(Size, [.. present.Select(p => (IReadOnlySet<string>)p.PlayedHands)]);
+        showing = deal.HandId;
         var options = context.Options;
         hand = new HoldemHand(HandSetup.Uniform(Size, dealer, options.SmallBlind, options.BigBlind, options.Stakes, players), deal);
         Array.Clear(dealt);
@@ -77,9 +83,13 @@ public sealed partial class NlhTable
             deal.HandId,
             new BlindPost(SeatId.Of(hand.SmallBlindSeat), hand.BetOf(hand.SmallBlindSeat), hand.StackOf(hand.SmallBlindSeat)),
             new BlindPost(SeatId.Of(hand.BigBlindSeat), hand.BetOf(hand.BigBlindSeat), hand.StackOf(hand.BigBlindSeat))));
+        foreach (var person in present)
+        {
+            Watch(person, deal.HandId);
+        }
+
         foreach (var n in humans)
         {
-            context.Unrecorded.Add(seats[n]!.Uid!, deal.HandId);
             Send(seats[n]!.Uid!, new HoleMessage(Hole(n)));
         }
 
@@ -115,6 +125,7 @@ public sealed partial class NlhTable
     /// </remarks>
     private void TrimFinishedHands()
     {
+        showing = null;
         if (finishedHandMessages.Count == 0)
         {
             return;
@@ -190,18 +201,21 @@ public sealed partial class NlhTable
             s.Best is { } best && !result.IsPotSteal
                 ? new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, best.Detail, [.. best.Cards.Select(c => c.Code)]) { Credit = IssueWinCredit(s.Seat, s.WinAmount) }
                 : new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, PotStealDetail, null) { Credit = IssueWinCredit(s.Seat, s.WinAmount) }).ToList();
-        // Each person's score is awarded before it is sent, so the entry his client adds it to is always backed.
+        // Each person's score is awarded before it is sent, so the entry his client adds it to is always backed. One who
+        // timed out or left has got up from the table and stopped listening to his seat: he may miss this score.
         for (var n = 1; n <= Size; n++)
         {
             if (dealt[n] is { IsBot: false } person)
             {
-                ScoreAwards.Award(context.Tree, person.Uid!, HandScore.Of(h, n)).Forget(context.Logger, ScoreAward.Root);
+                ScoreAwards.Award(context.Tree, person.Uid!, HandScore.Of(h, n), person.Gone || h.HasLeft(n)).Forget(context.Logger, ScoreAward.Root);
             }
         }
 
         var showdown = !result.IsPotSteal;
         var hole = showdown ? result.Seats.Where(s => s.Showed).ToDictionary(s => s.SeatId, s => Hole(s.Seat)) : null;
         var board = result.Board;
+        NoteFinished(h.HandId!);
+        context.Deals.Finished(h.HandId!);
         Broadcast(new GameOverMessage(
             winners,
             result.Flag,
@@ -262,6 +276,41 @@ public sealed partial class NlhTable
         }
 
         AfterHand(pause);
+    }
+
+    /// <summary>The people at the table, seated or waiting for a seat.</summary>
+    private IEnumerable<TablePlayer> Present() =>
+        seats.Concat(pendingJoins).Where(p => p is { IsBot: false, Gone: false }).Select(p => p!).DistinctBy(p => p.Uid);
+
+    /// <summary>Counts the deal on the table's stream as met by a person there, so he is never dealt it.</summary>
+    /// <remarks>Kept in this run until the hand's notes are stored: a person who leaves and sits down elsewhere is read from them.</remarks>
+    private void Watch(TablePlayer person, string handId)
+    {
+        person.PlayedHands.Add(handId);
+        context.Unrecorded.Add(person.Uid!, handId);
+    }
+
+    /// <summary>Notes for everybody at the table that he has finished the deal (with his seat if he was dealt in), so its records open to him with the hand's last messages.</summary>
+    private void NoteFinished(string handId)
+    {
+        var notes = new Dictionary<string, Vantelo.Protocol.Tree.TreeValue?>(StringComparer.Ordinal);
+        foreach (var person in Present())
+        {
+            notes[TablePaths.FinishedDeal(person.Uid!, handId)] = Vantelo.Protocol.Tree.TreeValue.Of(string.Empty);
+        }
+
+        for (var n = 1; n <= Size; n++)
+        {
+            if (dealt[n] is { IsBot: false } player)
+            {
+                notes[TablePaths.FinishedDeal(player.Uid!, handId)] = Vantelo.Protocol.Tree.TreeValue.Of(SeatId.Of(n));
+            }
+        }
+
+        if (notes.Count > 0)
+        {
+            context.Tree.UpdateAsync(string.Empty, notes).Forget(context.Logger, handId);
+        }
     }
 
     /// <summary>Issues the person at <paramref name="seat"/> the credit for what he won, before the hand's end is announced; null for a bot.</summary>

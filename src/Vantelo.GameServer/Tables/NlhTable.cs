@@ -125,6 +125,12 @@ public sealed partial class NlhTable
             }
         }
 
+        if (showing is not null)
+        {
+            // He receives the stream from its start, the current or last hand with it.
+            Watch(human, showing);
+        }
+
         context.Logger.LogInformation("{Log}{Uid} at {Table} {Seat}", JoinedLog, human.Uid, Id, SeatId.Of(number));
         ListenForActions(human.Uid!);
         FoldIfGone();

@@ -9,6 +9,8 @@ namespace Vantelo.Protocol.Table;
 /// from its creation on, so it never exceeds the best run, <see cref="Sum"/> − <see cref="Low"/>; an entry that skips
 /// a loss or adds a score twice does. <see cref="Previous"/> is that bound before the latest award: a client that
 /// adds the last hand's score just after the next one was awarded (its message came late) is still within it.
+/// A player who left a hand before its end has stopped listening to his seat and may never get its score: such a
+/// loss is kept out of the award, so his entry fits with or without it.
 /// </remarks>
 public sealed record ScoreAward(double Sum, double Low, double Previous = 0)
 {
@@ -34,8 +36,14 @@ public sealed record ScoreAward(double Sum, double Low, double Previous = 0)
     public bool Allows(double score) =>
         double.IsFinite(score) && score <= Math.Max(Bound, Previous) + (1e-9 * (1 + Math.Abs(Sum) + Math.Abs(Low)));
 
-    public ScoreAward Add(double score)
+    /// <summary>The award after the server sent <paramref name="score"/>; <paramref name="mayBeMissed"/> when its player had left the hand.</summary>
+    public ScoreAward Add(double score, bool mayBeMissed = false)
     {
+        if (mayBeMissed && score < 0)
+        {
+            return this;
+        }
+
         var sum = Sum + score;
         return new ScoreAward(sum, Math.Min(Low, sum), Bound);
     }

@@ -24,6 +24,9 @@ public static class TablePaths
     public const string LeaderboardNewDaily = LeaderboardPaths.PlayerDaily;
     public const string LatestVersionAndroid = "LatestVersion/Android";
 
+    /// <summary>Where the server notes the deals each player has finished, with his seat on each; only the server and the access rules read it.</summary>
+    public const string FinishedDeals = "GameServerData/FinishedDeals";
+
     /// <summary>The branch names of the three NLH table sizes.</summary>
     public const string Tables2P = "Tables2P";
     public const string Tables6P = "Tables6P";
@@ -60,6 +63,13 @@ public static class TablePaths
 
     /// <summary>A hand id followed directly by a seat id names one position of one recorded hand.</summary>
     public static string HandSeatId(string handId, string seat) => handId + seat;
+
+    /// <summary>The hand id of a <c>handSeatID</c> (the seat id "s1" to "s9" taken off its end), or null when it has no seat id.</summary>
+    public static string? HandIdOfPosition(string handSeatId) =>
+        handSeatId is { Length: > 2 } && handSeatId[^2] == 's' && handSeatId[^1] is >= '1' and <= '9' ? handSeatId[..^2] : null;
+
+    /// <summary>The note that <paramref name="uid"/> finished the deal <paramref name="handId"/>: his seat id on it.</summary>
+    public static string FinishedDeal(string uid, string handId) => $"{FinishedDeals}/{uid}/{handId}";
 
     public static string ScoreCounts(string handSeatId) => $"{NlhHandScoreCounts}/{handSeatId}";
 

@@ -125,6 +125,16 @@ public sealed class TreeRulesMatrixTests
         { "u2", "set", "LastActivePlayer/last", "m:fuid=t:u1", false },
         { "u3", "set", "LastActivePlayer/last", "m:fuid=t:u3", false },
         { "u3", "read", "NLHHands/x1", "", true },
+        { "u3", "read", "NLHHands", "", false },
+        { "u1", "read", "NLHHands", "", false },
+        { "u3", "read", "ChalProHands", "", false },
+        { "u3", "read", "ChalProHands/h1", "", false },
+        { "u3", "read", "NLHHandScoreCounts", "", false },
+        { "u3", "read", "BestNLHPlayers", "", false },
+        { "u3", "set", "NLHHandScoreCounts/h1s1", "m:10=l:1", false },
+        { "u1", "read", "GameServerData/FinishedDeals/u1", "", false },
+        { "u1", "set", "GameServerData/FinishedDeals/u1/h9", "t:s1", false },
+        { "-", "read", "NLHHands/x1", "", false },
         { "u3", "set", "NLHHands/x1", "m:a=l:1", false },
         { "u3", "read", "ChalProHands/h1/u1", "", true },
         { "u3", "read", "Challenges/c1", "", true },
@@ -221,6 +231,11 @@ public sealed class TreeRulesMatrixTests
         Assert.Throws<TreeAccessDeniedException>(() => stranger.ListenChildAdded("Tables/Tables6P/t1/Table/u1", null, _ => { }));
         Assert.Throws<TreeAccessDeniedException>(() => stranger.RunTransaction("PlayersData/u1/Balance", _ => TreeTransactionStep.Commit(TreeValue.Of("1"))));
         Assert.Single(stranger.Query("Players", TreeQuery.ByChild("pro").EqualTo(TreeValue.True)));
+        // History is read one record at a time: nobody searches or follows a whole branch of it.
+        Assert.Throws<TreeAccessDeniedException>(() => stranger.Query("NLHHands", TreeQuery.ByChild("config/hand_id").EqualTo(TreeValue.Of("h1"))));
+        Assert.Throws<TreeAccessDeniedException>(() => stranger.ListenValue("NLHHands", _ => { }));
+        Assert.Throws<TreeAccessDeniedException>(() => stranger.ListenChildAdded("NLHHandScoreCounts", null, _ => { }));
+        Assert.Throws<TreeAccessDeniedException>(() => stranger.ListenQuery("BestNLHPlayers", TreeQuery.ByKeyOrder, _ => { }));
     }
 
     private static void Seed(TreeSession server)

@@ -119,6 +119,26 @@ public sealed class FirstStartTests
     }
 
     [Theory]
+    [InlineData(60)]
+    [InlineData(20)]
+    public void The_progress_timer_lasts_one_second_of_frame_time_whatever_the_frame_rate(int framesPerSecond)
+    {
+        using var rig = new LobbyRig(framesPerSecond: framesPerSecond);
+        rig.Launch();
+        rig.RunUntil(() => rig.Host.CurrentScreen is SplashScreen, 1, "the splash");
+        var manager = ((SplashScreen)rig.Host.CurrentScreen!).Manager;
+        var frames = 0;
+        while (manager.waitProgress < 1f && frames < 1000)
+        {
+            rig.Host.RunFrames(1);
+            frames++;
+        }
+        // 100 steps of 0.01 s: one second, not one frame per step (100 frames, five seconds at 20 frames a second).
+        Assert.InRange(frames, framesPerSecond - 3, framesPerSecond + 3);
+        rig.RunUntil(() => rig.Host.CurrentScreen is not SplashScreen, 1, "the lobby");
+    }
+
+    [Theory]
     [InlineData(768, 1024, SplashArt.iPadMini)]
     [InlineData(2048, 2732, SplashArt.iPadPro12)]
     [InlineData(1000, 1340, SplashArt.AndroidTab)]

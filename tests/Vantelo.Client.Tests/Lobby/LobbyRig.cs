@@ -27,10 +27,10 @@ public sealed class LobbyRig : IDisposable
 
     private readonly TempDirectory directory = new("vantelo-lobby");
 
-    public LobbyRig(int width = 1080, int height = 1920, string? latestVersion = Version)
+    public LobbyRig(int width = 1080, int height = 1920, string? latestVersion = Version, int framesPerSecond = 60)
     {
         ResetStatics();
-        Host = new HeadlessHost(60, width, height);
+        Host = new HeadlessHost(framesPerSecond, width, height);
         Social = new LocalSocialNetwork(Db.Time, Path.Combine(directory.Path, LocalSocialNetwork.FileName), PasswordHashOptions.Fast);
         Accounts = SqliteAccountStore.OpenInMemory();
         OutboxFolder = Path.Combine(directory.Path, OutboxMailSender.FolderName);

@@ -35,6 +35,9 @@ public sealed class PercentileTests
     {
         using var rig = new LiveTableRig();
         rig.Server.Set(TablePaths.ScoreCounts("h7s3"), Counts(("-50", 3), ("10", 1), ("40", 2)));
+        // The statistics of a deal open to a player once he has finished it.
+        rig.Server.Set(TablePaths.FinishedDeal(LiveTableRig.Uid, "h7"), TreeValue.Of("s3"));
+        rig.Server.Set(TablePaths.FinishedDeal(LiveTableRig.Uid, "h8"), TreeValue.Of("s3"));
         TreeValue? result = null;
         var missing = false;
 

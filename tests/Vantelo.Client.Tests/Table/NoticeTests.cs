@@ -15,6 +15,8 @@ public sealed class NoticeTests : IDisposable
     {
         rig.OpenNlh(6);
         rig.Seat("s2");
+        // The percentile notices follow a hand of deal "h1" that the player has just finished.
+        rig.Server.Set(TablePaths.FinishedDeal(LiveTableRig.Uid, "h1"), TreeValue.Of("s2"));
     }
 
     public void Dispose() => rig.Dispose();

@@ -21,6 +21,26 @@ public sealed class ScoreAwardTests
         { "rounding of a long sum", [0.1, 0.2, 0.3, 0.4, 0.5, 0.6, 0.7], 0.1 + 0.2 + 0.3 + 0.4 + 0.5 + 0.6 + 0.7, true },
     };
 
+    /// <summary>The award of <paramref name="scores"/> where the player had left the hands at <paramref name="left"/> before their end.</summary>
+    private static ScoreAward After(double[] scores, int[] left) =>
+        scores.Select((score, k) => (score, k)).Aggregate(new ScoreAward(0, 0), (award, s) => award.Add(s.score, left.Contains(s.k)));
+
+    public static TheoryData<string, double[], int[], double, bool> EntriesOfHandsLeft => new()
+    {
+        // what the client wrote, the scores the server sent, the hands the player had left before their end, the entry, allowed
+        { "the loss of a hand he timed out of, missed", [5.1, 0.15, 1.5, -1, -3, 0.35], [3], 4.1, true },
+        { "the same loss, applied", [5.1, 0.15, 1.5, -1, -3, 0.35], [3], 3.1, true },
+        { "the win of a hand he left, missed", [10, 4, -2], [1], 8, true },
+        { "the win of a hand he left, applied", [10, 4, -2], [1], 12, true },
+        { "a loss of a hand he stayed for, skipped", [5.1, 0.15, 1.5, -1, -3, 0.35], [2], 4.1, false },
+        { "the win of a hand he left, counted twice", [10, 4, -2], [1], 16, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntriesOfHandsLeft))]
+    public void A_score_of_a_hand_the_player_left_fits_whether_or_not_his_client_got_it(string because, double[] scores, int[] left, double entry, bool allowed) =>
+        Assert.True(After(scores, left).Allows(entry) == allowed, because);
+
     [Theory]
     [MemberData(nameof(Entries))]
     public void An_entry_is_allowed_only_within_what_the_server_sent(string because, double[] scores, double entry, bool allowed) =>

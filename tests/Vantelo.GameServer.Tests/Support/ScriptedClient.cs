@@ -14,6 +14,7 @@ public sealed class ScriptedClient : IDisposable
     private readonly Func<ScriptedClient, NextMessage, UserActionMessage?> play;
     private readonly List<IDisposable> subscriptions = [];
     private readonly List<string> seatViolations = [];
+    private bool left;
 
     internal ScriptedClient(ServerHarness harness, TreeSession session, string uid, int size, Func<ScriptedClient, NextMessage, UserActionMessage?> play)
     {
@@ -101,6 +102,9 @@ public sealed class ScriptedClient : IDisposable
     {
         if (SeatAssignment.FromTree(record) is not { } seat)
         {
+            // Gone from the table: it still hears the stream, but the cards of its hands are only for the people at it,
+            // so the protocol checks end here.
+            left = Seat is not null;
             return;
         }
 
@@ -125,7 +129,20 @@ public sealed class ScriptedClient : IDisposable
     private void OnGameMessage(TreeValue message)
     {
         Game.Add(message);
-        Checker.Add(message);
+        if (!left)
+        {
+            Checker.Add(message);
+        }
+
+        // Set out: what follows in the same commit may already be withheld from it, so the checks end here too.
+        left |= Seat is not null && GameStreamEntry.FromTree(message)?.Message switch
+        {
+            CurrentNextMessage { Current: { Kicked: true } kicked } => kicked.Seat == Seat,
+            SettingOutMessage settingOut => settingOut.Seat == Seat && settingOut.Joining?.Fuid != Uid,
+            LeavingMessage leaving => leaving.Seat == Seat,
+            _ => false,
+        };
+
         if (GameStreamEntry.FromTree(message) is { Message: CurrentNextMessage turn } entry)
         {
             OpenTurnReference = turn.Next is null ? -1 : entry.Index;

@@ -18,9 +18,16 @@ public sealed class NetworkPlayer : IDisposable
     private readonly List<WireMessage> frames = [];
     private EventHandler<ValueChangedEventArgs>? seatHandler;
     private long ownTurn = -1;
+    private long answeredTurn = -1;
+    private NextMessage? unanswered;
 
-    public NetworkPlayer(Uri server, NetworkOptions options)
+    private NextMessage? held;
+
+    public NetworkPlayer(Uri server, NetworkOptions options, int tableSize = 6)
     {
+        TableSize = tableSize;
+        Branch = TablePaths.BranchOf(tableSize)!;
+        Checker = new TableStreamChecker(tableSize);
         Platform = NetworkPlatform.Create(server.ToString(), Queue, tokens.Path, options: options);
         Platform.Connection.Received += m =>
         {
@@ -40,7 +47,9 @@ public sealed class NetworkPlayer : IDisposable
     /// <summary>The display name of the player's public profile.</summary>
     public string Display => "Player " + Uid[..4];
 
-    public string Branch { get; } = TablePaths.BranchOf(6)!;
+    public int TableSize { get; }
+
+    public string Branch { get; }
 
     public string? Table { get; private set; }
 
@@ -48,9 +57,12 @@ public sealed class NetworkPlayer : IDisposable
 
     public List<TreeValue> Game { get; } = [];
 
+    /// <summary>Everything this desktop was given through its listeners and reads, in the order it arrived: where from, and what.</summary>
+    public List<(string Source, TreeValue? Value)> Log { get; } = [];
+
     public List<TreeValue> SeatStream { get; } = [];
 
-    public TableStreamChecker Checker { get; private set; } = new(6);
+    public TableStreamChecker Checker { get; private set; }
 
     public int HandsOver => Game.Count(m => m.Child(MessageKeys.Type)?.Text == GameMessageTypes.GameOver);
 
@@ -58,6 +70,12 @@ public sealed class NetworkPlayer : IDisposable
 
     /// <summary>Whether this player still answers its turns.</summary>
     public bool Acting { get; set; } = true;
+
+    /// <summary>Whether a turn that comes waits for <see cref="Release"/> instead of being answered at once.</summary>
+    public bool Holding { get; set; }
+
+    /// <summary>Whether a turn is waiting for <see cref="Release"/>.</summary>
+    public bool HasHeldTurn => held is not null;
 
     public IReadOnlyList<WireMessage> Frames
     {
@@ -83,7 +101,7 @@ public sealed class NetworkPlayer : IDisposable
         _ = db.GetReference(TablePaths.ActivePlayer(Branch, Uid)).OnDisconnect().RemoveValue();
         // The public profile the client writes at registration: the table shows the player from it.
         _ = db.GetReference(TreePaths.Players + "/" + Uid).UpdateChildrenAsync(new Dictionary<string, object> { ["nick"] = "nk" + Uid[..4], ["display"] = Display });
-        _ = db.GetReference(TablePaths.Queue(Uid)).SetValueAsync((entry ?? new WaitingQueueEntry(6, "nk" + Uid[..4], "Player " + Uid[..4], false, null)).ToTree());
+        _ = db.GetReference(TablePaths.Queue(Uid)).SetValueAsync((entry ?? new WaitingQueueEntry(TableSize, "nk" + Uid[..4], "Player " + Uid[..4], false, null)).ToTree());
     }
 
     private void OnSeatRecord(TreeValue? record)
@@ -97,11 +115,13 @@ public sealed class NetworkPlayer : IDisposable
         Listen(Platform.Database.GetReference(TablePaths.SeatStream(Branch, Table, Uid)), OnSeatMessage);
         Listen(Platform.Database.GetReference(TablePaths.GamePlayOf(Branch, Table)).OrderByChild(MessageKeys.Index), e =>
         {
+            Log.Add((TablePaths.GamePlayOf(Branch, Table), e.Snapshot!.Value));
             Game.Add(e.Snapshot!.Value!);
             Checker.Add(e.Snapshot.Value);
             if (GameStreamEntry.FromTree(e.Snapshot.Value) is { Message: CurrentNextMessage { Next: { } next } } entry && next == Seat)
             {
                 ownTurn = entry.Index;
+                AnswerWhenTurnKnown();
             }
         });
     }
@@ -109,18 +129,53 @@ public sealed class NetworkPlayer : IDisposable
     private void OnSeatMessage(ChildChangedEventArgs e)
     {
         var message = e.Snapshot!.Value!;
+        Log.Add((TablePaths.SeatStream(Branch, Table!, Uid), message));
         SeatStream.Add(message);
         if (Acting && SeatMessage.FromTree(message) is NextMessage next)
         {
-            var action = next.Action switch
+            if (Holding)
             {
-                PossibleActions.AllIn => new UserActionMessage(ActionNames.AllIn),
-                _ when next.Action.StartsWith("check", StringComparison.Ordinal) => new UserActionMessage(ActionNames.Check),
-                _ => new UserActionMessage(ActionNames.Call),
-            };
-            // Every action names the turn it answers.
-            _ = Platform.Database.GetReference(TablePaths.UserActions(Branch, Table!, Uid)).Push().SetValueAsync((action with { Reference = ownTurn }).ToTree());
+                held = next;
+                return;
+            }
+            unanswered = next;
+            AnswerWhenTurnKnown();
         }
+    }
+
+    // The seat's "next" and the table's "current_next" that opened the turn come through different listeners, in
+    // either order: the answer waits until both are in, so it names the turn it answers.
+    private void AnswerWhenTurnKnown()
+    {
+        if (unanswered is { } next && ownTurn > answeredTurn)
+        {
+            unanswered = null;
+            answeredTurn = ownTurn;
+            Answer(next);
+        }
+    }
+
+    /// <summary>Answers the turn held since <see cref="Holding"/> was set, if any.</summary>
+    public void Release()
+    {
+        if (held is { } next)
+        {
+            held = null;
+            unanswered = next;
+            AnswerWhenTurnKnown();
+        }
+    }
+
+    private void Answer(NextMessage next)
+    {
+        var action = next.Action switch
+        {
+            PossibleActions.AllIn => new UserActionMessage(ActionNames.AllIn),
+            _ when next.Action.StartsWith("check", StringComparison.Ordinal) => new UserActionMessage(ActionNames.Check),
+            _ => new UserActionMessage(ActionNames.Call),
+        };
+        // Every action names the turn it answers.
+        _ = Platform.Database.GetReference(TablePaths.UserActions(Branch, Table!, Uid)).Push().SetValueAsync((action with { Reference = ownTurn }).ToTree());
     }
 
     private void Listen(IQuery query, Action<ChildChangedEventArgs> onChild)
@@ -142,7 +197,12 @@ public sealed class NetworkPlayer : IDisposable
         StopListening();
         Seat = null;
         Table = null;
-        Checker = new TableStreamChecker(6);
+        Checker = new TableStreamChecker(TableSize);
+        // The next table's stream counts its own turns, from wherever it is.
+        ownTurn = -1;
+        answeredTurn = -1;
+        unanswered = null;
+        held = null;
         RequestSeat();
     }
 

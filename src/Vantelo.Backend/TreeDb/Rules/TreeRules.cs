@@ -8,16 +8,20 @@ namespace Vantelo.Backend.TreeDb.Rules;
 /// Write: the write is compared with the stored tree leaf by leaf; for each leaf that changes, the deepest rule with a
 /// write check at or above that leaf decides (so a rule below can forbid what a rule above allows). Every changed leaf
 /// must be allowed.
+/// View: a user is given the stored value as the rows with a projection at, above and below the location leave it.
 /// </remarks>
 public sealed class TreeRules
 {
     private readonly TreeRule[] rules;
+    private readonly TreeRule[] projections;
     private readonly int deepest;
 
     public TreeRules(IEnumerable<TreeRule> rules)
     {
         this.rules = [.. rules.OrderByDescending(r => r.Segments.Count).ThenByDescending(r => r.LiteralCount)];
         deepest = this.rules.Length == 0 ? 0 : this.rules.Max(r => r.Segments.Count);
+        // Shallow first, so a row below refines what a row above left.
+        projections = [.. this.rules.Where(r => r.Project is not null).OrderBy(r => r.Segments.Count)];
     }
 
     /// <summary>Nothing allowed to any user session: the default of a database whose host gave no rules.</summary>
@@ -53,6 +57,92 @@ public sealed class TreeRules
         }
         return false;
     }
+
+    /// <summary>What <paramref name="identity"/> is given of <paramref name="value"/>, the value at <paramref name="path"/> in <paramref name="root"/>.</summary>
+    /// <remarks>The same reference when no projection touches it, so unchanged views cost nothing and compare equal.</remarks>
+    public TreeValue? View(TreeIdentity identity, TreePath path, TreeValue? root, TreeValue? value)
+    {
+        if (identity.IsServer || projections.Length == 0 || value is null)
+        {
+            return value;
+        }
+        var captures = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var rule in projections)
+        {
+            var count = rule.Segments.Count;
+            if (count <= path.Depth)
+            {
+                if (!rule.Matches(path, count, captures))
+                {
+                    continue;
+                }
+                var at = Prefix(path, count);
+                var rest = Rest(path, count);
+                // A row above sees its whole location, with this reader's view so far in place of the part read.
+                var whole = rest.IsRoot ? value : TreeValue.SetAt(root?.Get(at), rest, value);
+                var seen = whole is null ? null : rule.Project!(Context(identity, at, captures, root), whole);
+                value = rest.IsRoot ? seen : seen?.Get(rest);
+            }
+            else if (rule.MatchesStart(path, path.Depth, captures))
+            {
+                value = Below(rule, identity, path, root, value, captures);
+            }
+            if (value is null)
+            {
+                return null;
+            }
+        }
+        return value;
+    }
+
+    private static TreeValue? Below(TreeRule rule, TreeIdentity identity, TreePath at, TreeValue? root, TreeValue? value, Dictionary<string, string> captures)
+    {
+        if (value is null)
+        {
+            return null;
+        }
+        if (at.Depth == rule.Segments.Count)
+        {
+            return rule.Project!(Context(identity, at, captures, root), value);
+        }
+        if (!value.IsMap)
+        {
+            return value;
+        }
+        var segment = rule.Segments[at.Depth];
+        var result = value;
+        if (!segment.StartsWith('$'))
+        {
+            var child = value.Child(segment);
+            var seen = Below(rule, identity, at.Child(segment), root, child, captures);
+            return ReferenceEquals(seen, child) ? value : TreeValue.SetAt(value, TreePath.Root.Child(segment), seen);
+        }
+        var name = segment[1..];
+        foreach (var (key, child) in value.Children)
+        {
+            captures[name] = key;
+            var seen = Below(rule, identity, at.Child(key), root, child, captures);
+            if (!ReferenceEquals(seen, child))
+            {
+                result = TreeValue.SetAt(result, TreePath.Root.Child(key), seen);
+            }
+        }
+        captures.Remove(name);
+        return result;
+    }
+
+    private static TreePath Rest(TreePath path, int from)
+    {
+        var rest = TreePath.Root;
+        for (var i = from; i < path.Depth; i++)
+        {
+            rest = rest.Child(path.Segments[i]);
+        }
+        return rest;
+    }
+
+    private static TreeRuleContext Context(TreeIdentity identity, TreePath at, Dictionary<string, string> captures, TreeValue? root) =>
+        new(identity, at, new Dictionary<string, string>(captures), root, root);
 
     /// <summary>Whether <paramref name="identity"/> may change the tree from <paramref name="oldRoot"/> to <paramref name="newRoot"/> by writing at <paramref name="path"/>.</summary>
     /// <param name="serverTime">The server time the write's placeholders were replaced by, for rules that demand one.</param>
