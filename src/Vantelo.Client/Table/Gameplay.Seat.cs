@@ -68,6 +68,11 @@ public sealed partial class Gameplay
         Log.Info(MyTurnLog);
         var code = data.Child(NextMessage.ActionKey) is { Kind: TreeKind.Text } a ? a.Text : null;
         PlayerData.possibleActions = code;
+        // The turn's own reference: its "current_next" may not have arrived yet, and an action fired now names this turn.
+        if (data.Child(NextMessage.ReferenceKey) is { Kind: TreeKind.Long } reference && playerActions is not null)
+        {
+            playerActions.ownTurnReference = reference.Long;
+        }
         long Amount(string key) => data.Child(key) is { IsNumber: true } v ? (long)v.Double : 0;
         switch (code)
         {

@@ -52,7 +52,7 @@ public sealed partial class NlhTable
         else
         {
             var legal = h.GetLegalActions();
-            Send(player.Uid!, NextMessage.For(legal.Code, legal.Call, legal.MinAmount, legal.MaxAmount));
+            Send(player.Uid!, NextMessage.For(legal.Code, legal.Call, legal.MinAmount, legal.MaxAmount, turnReference));
             ScheduleDeadline();
         }
     }

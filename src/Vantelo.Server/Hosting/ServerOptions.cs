@@ -16,6 +16,7 @@ public sealed record ServerOptions
     public const string SocialNetworkKey = "socialNetwork";
     public const string PostgresKey = "postgres";
     public const string PostgresDurabilityKey = "postgresDurability";
+    public const string FramesPerTurnKey = "framesPerTurn";
 
     /// <summary>The folder that holds the tree store, accounts, files and the signing key.</summary>
     public required string DataDirectory { get; init; }
@@ -62,6 +63,16 @@ public sealed record ServerOptions
 
     /// <summary>How many new accounts, mails, sign-in attempts and function calls each address and connection may make.</summary>
     public ServerLimits Limits { get; init; } = new();
+
+    /// <summary>Most frames a connection handles in a row before the other connections' work gets its turn; 0 never yields.</summary>
+    /// <remarks>
+    /// A client that sends faster than the server answers always has a frame waiting, so its connection would keep a
+    /// thread for as long as its flood lasts; with more flooders than cores, everyone else waits for the thread pool
+    /// to grow. Yielding puts the connection at the back of the pool's queue, behind every connection that has work.
+    /// </remarks>
+    public int FramesPerTurn { get; init; } = DefaultFramesPerTurn;
+
+    public const int DefaultFramesPerTurn = 16;
 
     /// <summary>Whether the built-in social network is offered to clients (off unless the operator turns it on).</summary>
     /// <remarks>

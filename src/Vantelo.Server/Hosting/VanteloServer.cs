@@ -99,6 +99,7 @@ public sealed class VanteloServer : IAsyncDisposable
             RunGameServer = !string.Equals(configuration[ServerOptions.GameServerKey], "false", StringComparison.OrdinalIgnoreCase),
             PublicAddress = PublicAddressOf(configuration[ServerOptions.PublicAddressKey]),
             Limits = ServerLimits.Read(configuration),
+            FramesPerTurn = int.TryParse(configuration[ServerOptions.FramesPerTurnKey], out var frames) && frames >= 0 ? frames : ServerOptions.DefaultFramesPerTurn,
             SocialNetwork = string.Equals(configuration[ServerOptions.SocialNetworkKey], "true", StringComparison.OrdinalIgnoreCase),
             PostgresConnection = configuration[ServerOptions.PostgresKey] is { Length: > 0 } postgres ? postgres : null,
             PostgresDurability = string.Equals(configuration[ServerOptions.PostgresDurabilityKey], "machine", StringComparison.OrdinalIgnoreCase)

@@ -97,10 +97,19 @@ internal sealed partial class WireConnection
     private async Task ReceiveLoopAsync(CancellationToken cancel)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        var framesPerTurn = host.Options.FramesPerTurn;
+        // Frames handled since this loop last waited for the network or gave up its thread.
+        var inARow = 0;
         try
         {
             while (!cancel.IsCancellationRequested)
             {
+                if (framesPerTurn > 0 && inARow >= framesPerTurn)
+                {
+                    // A flood always has its next frame waiting: give the thread to the other connections' work.
+                    inARow = 0;
+                    await Task.Yield();
+                }
                 var length = 0;
                 ValueWebSocketReceiveResult result;
                 do
@@ -118,7 +127,12 @@ internal sealed partial class WireConnection
                         buffer = larger;
                     }
                     var room = Math.Min(buffer.Length, WireProtocol.MaxFrameBytes) - length;
-                    result = await socket.ReceiveAsync(buffer.AsMemory(length, room), cancel).ConfigureAwait(false);
+                    var receiving = socket.ReceiveAsync(buffer.AsMemory(length, room), cancel);
+                    if (!receiving.IsCompleted)
+                    {
+                        inARow = 0;
+                    }
+                    result = await receiving.ConfigureAwait(false);
                     length += result.Count;
                 }
                 while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
@@ -150,9 +164,11 @@ internal sealed partial class WireConnection
                 if (!handling.IsCompleted)
                 {
                     WakeSender();
+                    inARow = 0;
                 }
                 await handling.ConfigureAwait(false);
                 await FlushAsync(cancel, wait: false).ConfigureAwait(false);
+                inARow++;
             }
         }
         finally

@@ -245,6 +245,39 @@ public sealed class TurnTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnActionOnATurnWhoseNextCameBeforeItsCurrentNextNamesThatTurn(bool preselected)
+    {
+        StartHand();
+        var first = rig.Game(new CurrentNextMessage(null, "s2", 30));
+        rig.SeatMessage(NextMessage.For("call_raise", 20, 40, 990, first));
+        rig.Run(0.3);
+        rig.Host.Tap(rig.Actions.CheckCallButtonObject);
+        rig.Run(0.1);
+        ServerReports(ActionNames.Call, 30, 970);
+        if (preselected)
+        {
+            rig.Host.Tap(rig.Actions.PreSelectCallAnyButtonObject);
+        }
+
+        // The seat's "next" of the user's second turn is delivered before the game stream's "current_next" that opens it.
+        var second = first + 2;
+        rig.SeatMessage(NextMessage.For("check_bet", 0, 20, 970, second));
+        rig.Run(0.3);
+        if (!preselected)
+        {
+            rig.Host.Tap(rig.Actions.CheckCallButtonObject);
+            rig.Run(0.1);
+        }
+
+        var posted = rig.Posted();
+        Assert.Equal([ActionNames.Call, ActionNames.Check], posted.Select(p => p.Action));
+        Assert.Equal([first, second], posted.Select(p => p.Reference));
+        Assert.Equal(second, rig.Game(new CurrentNextMessage(null, "s2", 60)));
+    }
+
+    [Theory]
     [InlineData(false, 10.0)]
     [InlineData(true, 15.0)]
     public void ATurnTimerKicksTheSeatAfterTenSecondsOrFifteenWithExtraTime(bool extraTime, double kickAfter)

@@ -157,6 +157,8 @@ public sealed class TurnTests
         var client = SilentAtTurn(harness);
         var seat = client.Seat!;
         var first = client.OpenTurnReference;
+        // The seat's own "next" names the turn it opens, whichever stream is delivered first.
+        Assert.Equal(first, client.PendingTurn!.Reference);
         var answer = ScriptedClient.CheckOrCall(client, client.PendingTurn!);
         client.Post(answer);
         harness.Advance(TimeSpan.FromMilliseconds(10));

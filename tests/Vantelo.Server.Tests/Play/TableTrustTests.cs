@@ -103,6 +103,40 @@ public sealed class TableTrustTests
         }
     }
 
+    [Fact]
+    public async Task Each_turn_names_its_own_reference_and_an_action_replayed_from_an_earlier_turn_is_never_taken_for_a_later_one()
+    {
+        await using var rig = await ServerRig.StartAsync(game: true, o => o with { Time = TimeProvider.System, Game = new GameServerOptions { Tables = Quick } });
+        using var player = new NetworkPlayer(rig.Server.SocketAddress, ServerRig.FastReconnect) { Acting = false };
+        List<NetworkPlayer> players = [player];
+        var signIn = player.SignInAsync();
+        Pump(players, () => signIn.IsCompleted, "the player signs in");
+        player.RequestSeat();
+        Pump(players, () => player.Seat is not null, "the player is seated");
+        NextMessage? Turn(int n) => player.SeatStream.Select(SeatMessage.FromTree).OfType<NextMessage>().ElementAtOrDefault(n);
+        List<TurnAction> Answers() => [.. player.Game.Select(GameStreamEntry.FromTree).Select(e => (e?.Message as CurrentNextMessage)?.Current).OfType<TurnAction>().Where(a => a.Seat == player.Seat)];
+        void Answer(string action, long? reference) =>
+            _ = player.Platform.Database.GetReference(TablePaths.UserActions(player.Branch, player.Table!, player.Uid)).Push()
+                .SetValueAsync(new UserActionMessage(action, Reference: reference).ToTree());
+        static string CheckOrCall(NextMessage turn) => turn.Action.StartsWith("check", StringComparison.Ordinal) ? ActionNames.Check : turn.Action == PossibleActions.AllIn ? ActionNames.AllIn : ActionNames.Call;
+
+        Pump(players, () => Turn(0) is not null, "the player's first turn");
+        var first = Turn(0)!;
+        // The seat's "next" names the "current_next" that opened the turn, whichever of the two is delivered first.
+        Pump(players, () => player.Game.Any(m => GameStreamEntry.FromTree(m) is { Message: CurrentNextMessage { Next: var next } } e && e.Index == first.Reference && next == player.Seat), "the turn's current_next");
+        Answer(CheckOrCall(first), first.Reference);
+        Pump(players, () => Answers().Count == 1, "the first answer is taken");
+
+        Pump(players, () => Turn(1) is not null, "the player's second turn");
+        var second = Turn(1)!;
+        Assert.NotEqual(first.Reference, second.Reference);
+        // A fold written for the first turn lands now (late, or replayed), before the answer to this one.
+        Answer(ActionNames.Fold, first.Reference);
+        Answer(CheckOrCall(second), second.Reference);
+        Pump(players, () => Answers().Count == 2, "the second answer is taken");
+        Assert.Equal(CheckOrCall(second), Answers()[1].Action);
+    }
+
     /// <summary>The record a viewer was shown when <paramref name="uid"/> sat down.</summary>
     private static PlayerRecord? Joined(NetworkPlayer viewer, string uid) =>
         viewer.Game.Select(GameStreamEntry.FromTree).Select(e => e?.Message switch

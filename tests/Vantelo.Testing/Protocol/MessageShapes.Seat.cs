@@ -74,7 +74,8 @@ public static partial class MessageShapes
             new KeyRule(NextMessage.MinRaiseKey, ValueKind.Integer, raise),
             new KeyRule(NextMessage.MaxRaiseKey, ValueKind.Integer, raise),
         };
-        CheckMap(where, data, [.. limits.Where(r => r.Required)], tableSize, errors);
+        // The turn's reference: the server sends it; a "next" from before it existed still reads.
+        CheckMap(where, data, [.. limits.Where(r => r.Required), KeyRule.May(NextMessage.ReferenceKey, ValueKind.Integer)], tableSize, errors);
         if (data.GetValueOrDefault(NextMessage.CallKey) is long call && call <= 0)
         {
             errors.Add($"{where}: \"call\" {call} is not positive");
