@@ -1,5 +1,6 @@
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
+using Vantelo.Client.TableView;
 
 namespace Vantelo.EndToEnd.Table;
 
@@ -28,5 +29,8 @@ public sealed class BackAfterTimeOutStoryTests
         Assert.False(display.PleaseWaitForHandToCompleteText.Active);
         Assert.Equal(Gameplay.PreflopRound, GameState.round);
         Assert.All(new[] { display.Flop1, display.Flop2, display.Flop3, display.TurnCard, display.RiverCard }, c => Assert.False(c.ShowsPicture));
+
+        // The late messages of the table left find no seat views, as they should, without an error line each.
+        Assert.DoesNotContain(rig.Host.Logs.Errors, l => l.StartsWith(DisplayManager.UnknownSeatLogPrefix, StringComparison.Ordinal));
     }
 }
