@@ -48,7 +48,17 @@ public sealed class EmbeddedGame : IDisposable
         ArgumentNullException.ThrowIfNull(loop);
         Vantelo.Backend.Disk.PrivateData.CreateDirectory(dataDirectory);
         var time = TimeProvider.System;
-        var tree = TreeDatabase.Open(dataDirectory, time, GameTreeOptions.Default);
+        // Off the window's thread, so its frames go on while an earlier layout is converted; the splash tells how far.
+        var treeOptions = GameTreeOptions.Default with { Logger = new DataOpeningLogger(new EngineLogger("tree database"), text => StartupStatus.Text = text) };
+        TreeDatabase tree;
+        try
+        {
+            tree = await Task.Run(() => TreeDatabase.Open(dataDirectory, time, treeOptions)).ConfigureAwait(false);
+        }
+        finally
+        {
+            StartupStatus.Text = null;
+        }
         var services = InProcessServices.Open(dataDirectory, time);
         var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), Options(startDelay));
         await server.StartAsync().ConfigureAwait(false);

@@ -29,6 +29,13 @@ public sealed class GameBackend : IDisposable
 
     public ClientPorts Ports { get; }
 
+    /// <summary>Opens the backend <paramref name="options"/> ask for, in their folders; none (after logging why) when it cannot be had.</summary>
+    public static Task<GameBackend?> StartAsync(AppArguments options, GameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return StartAsync(options.Server, options.Folders().Data, loop);
+    }
+
     /// <summary>Joins <paramref name="server"/>, or without one opens the embedded backend on <paramref name="data"/>; none (after logging why) when it cannot be had.</summary>
     /// <param name="data">The embedded backend's folder, or the sign-in's folder when joining a server.</param>
     public static async Task<GameBackend?> StartAsync(string? server, string data, GameLoop loop)
@@ -45,7 +52,8 @@ public sealed class GameBackend : IDisposable
             var game = await EmbeddedGame.OpenAsync(data, loop, startDelay: EmbeddedStartDelay);
             return new GameBackend(game.Ports, game);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException
+            or Vantelo.Backend.TreeDb.TreeDatabaseException)
         {
             Log.Error(OpenFailedLog + e.Message);
             return null;

@@ -43,7 +43,12 @@ catch (InvalidOperationException e)
 using (host)
 {
     // The window's graphics context belongs to this thread, so the backend's start must not carry the rest of the
-    // program onto another one: frames run here until it is done, and the await below finds it finished.
+    // program onto another one: frames run here until it is done, and the await below finds it finished. The splash
+    // is up meanwhile, saying what the start is doing (a data directory of an earlier layout is converted first).
+    if (!options.Gallery)
+    {
+        ClientStart.ShowSplash(host.Loop);
+    }
     var starting = options.Gallery ? Task.FromResult<GameBackend?>(null) : GameBackend.StartAsync(options.Server, folders.Data, host.Loop);
     while (!starting.IsCompleted && !host.Loop.QuitRequested)
     {
@@ -62,7 +67,7 @@ using (host)
     else
     {
         TableSceneManager.WindowTitle = host.SetTitle;
-        ClientStart.Run(host.Loop, backend.Ports);
+        ClientStart.Wire(backend.Ports);
     }
     if (options.Frames is { } frames)
     {

@@ -46,5 +46,6 @@ public static class ClientProcess
         ProfileService.UpdateLeaderboardDisplayName = ProfileService.CallBackAtOnce;
         BackendManager.DatabaseUrl = BackendManager.DefaultDatabaseUrl;
         BackendManager.StorageUrl = BackendManager.DefaultStorageUrl;
+        StartupStatus.Reset();
     }
 }

@@ -23,6 +23,14 @@ public static class ClientStart
     {
         ArgumentNullException.ThrowIfNull(loop);
         Wire(ports);
+        return ShowSplash(loop);
+    }
+
+    /// <summary>Registers the screens and starts loading the splash before the backend is there; <see cref="Wire"/> then lets it go on.</summary>
+    /// <remarks>For a start whose backend takes a while (data converted on first open, a server slow to answer): the splash shows <see cref="StartupStatus"/> meanwhile.</remarks>
+    public static ScreenLoad ShowSplash(GameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
         RegisterScreens(loop);
         AppState.Install(loop);
         return loop.Screens.Load(SplashScreen.ScreenName);

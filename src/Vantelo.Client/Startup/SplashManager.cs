@@ -11,6 +11,10 @@ using Vantelo.Engine.Ui;
 namespace Vantelo.Client.Startup;
 
 /// <summary>The first screen: picks its background, preloads the lobby, reads the preferences, brings the backend up and lets the lobby in only after the version check passes.</summary>
+/// <remarks>
+/// Opened before the backend's ports are wired (while the game's data opens), it shows <see cref="StartupStatus"/> and
+/// starts all of that once they are.
+/// </remarks>
 public sealed class SplashManager : Component
 {
     public const string LobbyScreen = "Lobby";
@@ -24,6 +28,9 @@ public sealed class SplashManager : Component
     public const string ChallengesTutorialSeenKey = "ChallengesTutorialSeen";
     public const string PracticeModeTutorialSeenKey = "PracticeModeTutorialSeen";
     public const string AppOpenCountKey = "AppOpenCount";
+
+    /// <summary>The loading line's text when the start has nothing else to say.</summary>
+    public const string LoadingLabel = "Loading…";
 
     /// <summary>Steps of the fixed progress timer, each a wait of 0.01 s.</summary>
     public const int TimerSteps = 100;
@@ -43,6 +50,9 @@ public sealed class SplashManager : Component
     public bool requiresUpdate;
 
     private ScreenLoad? lobbyLoad;
+
+    // What the loading line says when the start has no status of its own: connecting, or that the server is not there.
+    private string loadingLine = LoadingLabel;
 
     /// <summary>The name of the background chosen at open.</summary>
     public string? ChosenBackground { get; private set; }
@@ -102,12 +112,28 @@ public sealed class SplashManager : Component
     {
         loadProgress = 0;
         waitProgress = 0;
+        if (BackendPorts.App is null)
+        {
+            StartRoutine(WaitForBackend(), "BackendWait");
+            return;
+        }
+        Begin();
+    }
+
+    private IEnumerable<Wait> WaitForBackend()
+    {
+        yield return Wait.Until(() => BackendPorts.App is not null);
+        Begin();
+    }
+
+    private void Begin()
+    {
         StartRoutine(LoadLobby(), "LobbyPreload");
         StartRoutine(ProgressTimer(), "ProgressTimer");
         ReadPreferences(Loop.Devices.Preferences);
-        if (BackendPorts.App?.ServerAddress is { } address && LoadingText is not null)
+        if (BackendPorts.App?.ServerAddress is { } address)
         {
-            LoadingText.Content = SplashScreen.ConnectingLabel(address);
+            loadingLine = SplashScreen.ConnectingLabel(address);
         }
         BackendData.backendManager = new BackendManager(BackendInitialised, BackendUnavailable);
     }
@@ -117,6 +143,10 @@ public sealed class SplashManager : Component
         if (LoadingBar is not null)
         {
             LoadingBar.FillAmount = (loadProgress + waitProgress + 0.1f) * 0.5f;
+        }
+        if (LoadingText is not null)
+        {
+            LoadingText.Content = StartupStatus.Text ?? loadingLine;
         }
     }
 
@@ -131,10 +161,7 @@ public sealed class SplashManager : Component
 
     public void BackendInitialised()
     {
-        if (LoadingText is not null)
-        {
-            LoadingText.Content = SplashScreen.LoadingLabel;
-        }
+        loadingLine = LoadingLabel;
         UpdateService.CheckLatestVersion(LatestUpdateFetched, LatestUpdateError);
     }
 
@@ -156,9 +183,9 @@ public sealed class SplashManager : Component
         }
         if (backend.Database is null)
         {
-            if (backend.ServerAddress is { } address && LoadingText is not null)
+            if (backend.ServerAddress is { } address)
             {
-                LoadingText.Content = SplashScreen.ConnectingLabel(address);
+                loadingLine = SplashScreen.ConnectingLabel(address);
             }
             backend.Retry();
         }
@@ -191,10 +218,7 @@ public sealed class SplashManager : Component
         {
             ErrorMessageText.Content = message;
         }
-        if (LoadingText is not null)
-        {
-            LoadingText.Content = SplashScreen.ErrorTitle;
-        }
+        loadingLine = SplashScreen.ErrorTitle;
         ErrorPopup?.Show();
     }
 

@@ -16,7 +16,6 @@ public sealed class SplashScreen : Screen
     public const string ErrorTitle = "Can't reach the game";
     public const string ErrorMessage = "The game server could not be checked. Please try again in a moment.";
     public const string RetryButtonLabel = "Try again";
-    public const string LoadingLabel = "Loading…";
 
     /// <summary>The message when the server at <paramref name="address"/> cannot be reached or refuses the game.</summary>
     public static string UnreachableMessage(string address) =>
@@ -51,11 +50,11 @@ public sealed class SplashScreen : Screen
         var bar = track.Add(new Picture("LoadingBar") { Tint = LobbyKit.Gold, Fill = FillMethod.Horizontal, FillAmount = 0f });
         bar.Stretch();
         bar.Size = new Vector2(-8, -8);
-        var loading = LobbyKit.Label(Root, "LoadingText", LoadingLabel, LobbyKit.Bottom, new Vector2(0, -210), new Vector2(900, 60), 34f, LobbyKit.Cream);
+        var loadingText = LobbyKit.Label(Root, "LoadingText", SplashManager.LoadingLabel, LobbyKit.Bottom, new Vector2(0, -210), new Vector2(1000, 60), 34f, LobbyKit.Cream);
 
         var update = LobbyKit.Dialog(Root, "UpdateRequiredPopup", UpdateTitle, new Vector2(860, 560));
         LobbyKit.Label(update.Panel, "Message", UpdateMessage, LobbyKit.Top, new Vector2(0, 230), new Vector2(740, 200), 38f, LobbyKit.Ink);
-        var manager = new SplashManager { BackgroundImage = background, LoadingBar = bar, LoadingText = loading, UpdateRequiredPopup = update };
+        var manager = new SplashManager { BackgroundImage = background, LoadingBar = bar, LoadingText = loadingText, UpdateRequiredPopup = update };
         UpdateButton = LobbyKit.Button(update.Panel, "UpdateButton", UpdateButtonLabel, LobbyKit.Bottom, new Vector2(0, -90), new Vector2(420, 110), LobbyKit.Felt, manager.UpdateButtonClicked);
 
         var error = LobbyKit.Dialog(Root, "ErrorPopup", ErrorTitle, new Vector2(860, 600));

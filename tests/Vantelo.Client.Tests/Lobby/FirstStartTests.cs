@@ -104,6 +104,29 @@ public sealed class FirstStartTests
     }
 
     [Fact]
+    public void A_splash_up_before_the_backend_shows_what_the_start_is_doing_and_goes_on_once_it_is_wired()
+    {
+        using var rig = new LobbyRig();
+        StartupStatus.Text = "Updating saved games… 200,000 rows read";
+        ClientStart.ShowSplash(rig.Host.Loop);
+        rig.RunUntil(() => rig.Host.CurrentScreen is SplashScreen, 1, "the splash");
+        var manager = ((SplashScreen)rig.Host.CurrentScreen!).Manager;
+        rig.Host.Advance(3.0);
+        Assert.Equal(StartupStatus.Text, manager.LoadingText!.Content);
+        // Nothing that needs the backend has started: no lobby preload, no backend manager, no open counted.
+        Assert.Equal(0f, manager.loadProgress);
+        Assert.Null(BackendData.backendManager);
+        Assert.Equal(0, rig.Host.Preferences.GetInt(SplashManager.AppOpenCountKey));
+
+        StartupStatus.Text = null;
+        ClientStart.Wire(rig.Ports());
+        rig.Host.RunFrames(1);
+        Assert.Equal(SplashManager.LoadingLabel, manager.LoadingText.Content);
+        rig.RunUntil(() => LobbyManager.lobbyManager is { IsOpen: true }, 5, "the lobby");
+        Assert.Equal(1, rig.Host.Preferences.GetInt(SplashManager.AppOpenCountKey));
+    }
+
+    [Fact]
     public void The_loading_bar_follows_the_preload_and_the_timer_and_is_full_when_both_are_done()
     {
         using var rig = new LobbyRig();

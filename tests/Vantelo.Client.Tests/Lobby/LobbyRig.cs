@@ -79,13 +79,16 @@ public sealed class LobbyRig : IDisposable
     public DashboardManager Dashboard => Lobby.dashboardManager!;
 
     /// <summary>Starts the app: the splash first.</summary>
-    public void Launch() => ClientStart.Run(Host.Loop, new ClientPorts(
+    public void Launch() => ClientStart.Run(Host.Loop, Ports());
+
+    /// <summary>The client's ports over this rig's services.</summary>
+    public ClientPorts Ports() => new(
         new InProcessBackendApp(Database, Host.Loop.MainThread),
         AuthClient,
         SocialClient,
         new InProcessFileStoreClient(Files, () => AuthClient.Identity, Host.Loop.MainThread, InProcessExecution.Inline),
         null,
-        OutboxFolder));
+        OutboxFolder);
 
     /// <summary>Launches and runs until the lobby is open.</summary>
     public void LaunchToLobby()

@@ -20,6 +20,7 @@ public sealed class NetworkPlayer : IDisposable
     private long ownTurn = -1;
     private long answeredTurn = -1;
     private NextMessage? unanswered;
+    private bool answerPosted;
 
     private NextMessage? held;
 
@@ -144,9 +145,21 @@ public sealed class NetworkPlayer : IDisposable
     }
 
     // The seat's "next" and the table's "current_next" that opened the turn come through different listeners, in
-    // either order: the answer waits until both are in, so it names the turn it answers.
+    // either order: the answer waits until both are in, so it names the turn it answers. It is given once what has
+    // arrived so far is applied: a listener started afresh first hands on the old "next"s of its stream, and only the
+    // latest of them may be answered.
     private void AnswerWhenTurnKnown()
     {
+        if (!answerPosted)
+        {
+            answerPosted = true;
+            Queue.Post(AnswerIfDue);
+        }
+    }
+
+    private void AnswerIfDue()
+    {
+        answerPosted = false;
         if (unanswered is { } next && ownTurn > answeredTurn)
         {
             unanswered = null;

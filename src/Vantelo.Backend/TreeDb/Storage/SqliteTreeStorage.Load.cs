@@ -7,7 +7,7 @@ namespace Vantelo.Backend.TreeDb.Storage;
 public sealed partial class SqliteTreeStorage
 {
     /// <summary>Rows between two progress lines of a conversion.</summary>
-    private const int ProgressRows = 200_000;
+    public int ProgressRows { get; init; } = 200_000;
 
     public TreeValue? Load() => Load([]);
 
