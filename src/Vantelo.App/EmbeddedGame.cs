@@ -60,8 +60,10 @@ public sealed class EmbeddedGame : IDisposable
             StartupStatus.Text = null;
         }
         var services = InProcessServices.Open(dataDirectory, time);
-        var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), Options(startDelay));
+        var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), Options(startDelay) with { IsGuest = services.Auth.IsGuest });
         await server.StartAsync().ConfigureAwait(false);
+        server.Challenges.RegisterIn(services.Functions);
+        await Vantelo.GameServer.Challenges.HouseProPictures.PublishAsync(new TreeDbGameTree(tree.Server), services.Files).ConfigureAwait(false);
         var database = new InProcessDatabase(tree, loop.MainThread);
         // Friends are picked by the social features' own dialog once they exist; until then nobody is picked.
         var friends = new FixedSocialChooser();

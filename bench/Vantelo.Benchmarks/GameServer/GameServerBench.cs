@@ -15,7 +15,9 @@ internal sealed class GameServerBench : IDisposable
 
     private readonly TestTreeStore? store;
 
-    public GameServerBench(bool persistence, TimeSpan? flushInterval = null)
+    /// <param name="turnsTimeOut">Whether a person's turn times out at once (for benchmarks whose people never act).</param>
+    /// <param name="housePros">Whether the house pros are seeded with their practice hands (the live tables need none).</param>
+    public GameServerBench(bool persistence, TimeSpan? flushInterval = null, bool turnsTimeOut = false, bool housePros = false)
     {
         Time = new BenchClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
         if (persistence)
@@ -37,8 +39,12 @@ internal sealed class GameServerBench : IDisposable
             WinnerShowTime = TimeSpan.Zero,
             PlayWithoutHumans = true,
         };
+        if (turnsTimeOut)
+        {
+            tables = tables with { ClientTurnTime = Tick, ServerGrace = Tick, ExtraTime = Tick };
+        }
         Server = new NlhGameServer(new TreeDbGameTree(Database.Server), Time, NullLogger.Instance,
-            new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), BotSeed = 11, FlushInterval = flushInterval ?? TimeSpan.FromMilliseconds(1) });
+            new GameServerOptions { Tables = tables, DealRandom = new SeededRandomSource(11), ProHandRandom = new SeededRandomSource(13), IsGuest = _ => false, HouseProHands = housePros ? new GameServerOptions().HouseProHands : new Dictionary<int, int>(), BotSeed = 11, FlushInterval = flushInterval ?? TimeSpan.FromMilliseconds(1) });
         Server.StartAsync().GetAwaiter().GetResult();
     }
 

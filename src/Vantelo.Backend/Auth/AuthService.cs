@@ -67,6 +67,9 @@ public sealed partial class AuthService
         return uid is null ? null : store.FindByUid(uid) is { } account ? ToUser(account) : null;
     }
 
+    /// <summary>Whether the account is a guest (anonymous, nothing linked); an unknown account counts as one.</summary>
+    public bool IsGuest(string uid) => store.FindByUid(uid) is not { IsAnonymous: false };
+
     /// <summary>The current state of the session's account (the "reload" of a client).</summary>
     public Task<AuthUser> GetUserAsync(string token) => Run(() => ToUser(RequireAccount(token, out _)));
 

@@ -12,5 +12,8 @@ public static class GameHistory
         new("PlayersData/$/NLHHands"),
         new("ChalProHands"),
         new("PlayersData/$/ChalProHands"),
+        // Challenges, finished ones piling up, and each player's index of them; each is read whole by its players.
+        new("Challenges"),
+        new("PlayersData/$/Challenges"),
     ];
 }

@@ -13,6 +13,8 @@ public static class GameIndexes
         new("PlayersData/$/NLHHands", "score"),
         new("PlayersData/$/ChalProHands", "gametype"),
         new("Players", "pro"),
+        // searchByNick looks players up by their nickname.
+        new("Players", "nick"),
         new("LeaderboardNew/$", "score"),
         new("Leaderboard/AllTime", "score"),
         new("Leaderboard/AllTime", "fuid"),

@@ -1,4 +1,5 @@
 using Vantelo.Backend.TreeDb.Rules;
+using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.GameServer.Configuration;
@@ -59,7 +60,9 @@ public static class GameRules
         // Table channel.
         new("Tables/$branch/$table/GamePlay", Read: SignedIn),
         // The cards on a table's stream are for the people at that table (DealRecords).
-        new("Tables/$branch/$table/GamePlay/$message", Project: DealRecords.TableMessage),
+        // A practice or challenge table deals a recorded hand that others have still to play: only the person seated
+        // there follows any of it.
+        new("Tables/$branch/$table/GamePlay/$message", Project: (c, value) => IsLiveBranch(c) || IsSeatedAt(c) ? DealRecords.TableMessage(c, value) : null),
         new("Tables/$branch/$table/Table/$uid", Read: Owner),
         new("Tables/$branch/$table/UserAction/$uid", Read: Owner, Write: Owner),
         new("Tables/$branch/$table/Chat", Read: SignedIn),
@@ -74,7 +77,9 @@ public static class GameRules
         new("NLHHandScoreCounts/$position", Read: SignedIn, Project: DealRecords.Position),
         new("BestNLHPlayers/$position", Read: SignedIn, Project: DealRecords.Position),
 
-        new("Challenges", Read: SignedIn),
+        // A challenge is read by its two players only, each seeing of the other only the hands he has played himself.
+        // Finished challenges are history: nobody reads or searches the branch whole.
+        new("Challenges/$challenge", Read: SignedIn, Project: ChallengeView.Record),
         new("Challenges/$challenge/config/winner", Write: c => IsParticipant(c) && c.NewValue is { Kind: TreeKind.Text }),
         new("Challenges/$challenge/config/$uid/popup_shown", Write: c => c.IsOwner("uid") && IsParticipant(c) && c.NewValue is { Kind: TreeKind.Bool }),
 
@@ -114,6 +119,13 @@ public static class GameRules
             && c.IsServerTime(message.Child("timestamp"));
     }
 
+    private static bool IsLiveBranch(TreeRuleContext c) => c.Captures["branch"] is TablePaths.Tables2P or TablePaths.Tables6P or TablePaths.Tables9P;
+
+    private static bool IsSeatedAt(TreeRuleContext c) =>
+        c.Identity.Uid is { } uid
+        && c.OldRoot?.Child(TreePaths.ActivePlayers)?.Child(c.Captures["branch"])?.Child(uid)?.Child(SeatAssignment.TableKey) is { Kind: TreeKind.Text } table
+        && string.Equals(table.Text, c.Captures["table"], StringComparison.Ordinal);
+
     private static bool IsOwnSocialId(TreeRuleContext c) =>
         c.Identity.IsSignedIn && c.Identity.SocialId is { } own && string.Equals(own, c.Captures["fbid"], StringComparison.Ordinal);
 
@@ -123,7 +135,7 @@ public static class GameRules
         {
             return false;
         }
-        var config = c.OldRoot?.Child(TreePaths.Challenges)?.Child(c.Captures["challenge"])?.Child("config");
+        var config = c.Before($"{TreePaths.Challenges}/{c.Captures["challenge"]}/config");
         return IsText(config?.Child("p1"), uid) || IsText(config?.Child("p2"), uid);
     }
 

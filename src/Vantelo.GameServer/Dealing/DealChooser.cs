@@ -112,6 +112,24 @@ public sealed class DealChooser
         return deal;
     }
 
+    /// <summary>Commits a fresh deal under a new random id that joins no pool: the deal of a new recorded pro hand.</summary>
+    /// <remarks>Pro hands are dealt to one person at a time at tables of their own, never at live tables.</remarks>
+    /// <param name="shuffle">The source of the deal's id and cards, kept apart from the live tables' so neither tells the other's next deal.</param>
+    public RecordedDeal Fresh(IRandomSource shuffle)
+    {
+        ArgumentNullException.ThrowIfNull(shuffle);
+        string id;
+        do
+        {
+            id = HandIds.New(shuffle);
+        }
+        while (book.TryGet(id, out _));
+
+        var deal = book.Commit(RecordedDeal.Shuffle(id, shuffle));
+        tree.SetAsync($"{ServerPaths.Deals}/{id}", TreeValue.Of(deal.ToText())).Forget(logger, id);
+        return deal;
+    }
+
     /// <summary>Says that the hand dealt with this deal is over, so other tables may be dealt it.</summary>
     public void Finished(string handId) => inPlay.Remove(handId);
 

@@ -21,6 +21,9 @@ public interface IGameTree
 
     Task RemoveAsync(string path);
 
+    /// <summary>The children of <paramref name="path"/> that an ordered query selects, answered from the store's indexes.</summary>
+    Task<IReadOnlyList<TreeChild>> QueryAsync(string path, TreeQuery query);
+
     /// <summary>Runs <paramref name="update"/> from the current value until it commits; null from the function aborts.</summary>
     /// <returns>The committed value, or null when aborted.</returns>
     Task<TreeValue?> TransactAsync(string path, Func<TreeValue?, TransactionOutcome> update);

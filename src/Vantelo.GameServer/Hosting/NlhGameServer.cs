@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Logging;
+using Vantelo.GameServer.Challenges;
 using Vantelo.GameServer.Dealing;
 using Vantelo.GameServer.Periods;
+using Vantelo.GameServer.ProHands;
 using Vantelo.GameServer.Seating;
 using Vantelo.GameServer.Storage;
 using Vantelo.GameServer.Tables;
@@ -8,7 +10,7 @@ using Vantelo.Poker.Bots;
 
 namespace Vantelo.GameServer.Hosting;
 
-/// <summary>The server side of live NLH tables: seating from the queue, the tables, hand storage, leaderboard periods and version upkeep.</summary>
+/// <summary>The server side of the game: seating from the queues, live, practice and challenge tables, hand storage, house pros, leaderboard periods and version upkeep.</summary>
 /// <remarks>
 /// All table work runs on one <see cref="SerialLoop"/>; listeners and timers only post onto it.
 /// <code>
@@ -25,6 +27,7 @@ public sealed class NlhGameServer : IDisposable
     private readonly GameServerOptions options;
     private readonly LeaderboardPeriods periods;
     private readonly VersionKeeper version;
+    private readonly HouseProSeeder houseSeeder;
     private ulong botCount;
 
     public NlhGameServer(IGameTree tree, TimeProvider time, ILogger logger, GameServerOptions options)
@@ -40,8 +43,12 @@ public sealed class NlhGameServer : IDisposable
 
         Deals = new DealChooser(tree, options.DealRandom, logger, options.DealPool);
         Recorder = new HandRecorder(tree, logger);
-        var context = new TableContext(tree, time, Loop, logger, options.Tables, Deals, Recorder, NewBot);
-        Seater = new Seater(context);
+        ProHands = new ProHandBook(tree, Deals, options.ProHandRandom, logger);
+        ProRecorder = new ProHandRecorder(tree, ProHands, logger);
+        var context = new TableContext(tree, time, Loop, logger, options.Tables, Deals, Recorder, NewBot, ProRecorder);
+        Seater = new Seater(context, ProHands);
+        houseSeeder = new HouseProSeeder(tree, Loop, ProHands, Deals, options.Tables, time, logger);
+        Challenges = new ChallengeFunctions(tree, Loop, ProHands, options.ProHandRandom, options.IsGuest);
         periods = new LeaderboardPeriods(tree, time, Loop, logger);
         version = new VersionKeeper(tree, Loop, logger);
     }
@@ -54,11 +61,21 @@ public sealed class NlhGameServer : IDisposable
 
     public Seater Seater { get; }
 
+    /// <summary>The recorded pro hands and the practice pools.</summary>
+    public ProHandBook ProHands { get; }
+
+    public ProHandRecorder ProRecorder { get; }
+
+    /// <summary>`createChallenge` and `searchByNick`; the host registers them with its functions.</summary>
+    public ChallengeFunctions Challenges { get; }
+
     /// <summary>Loads deals, finishes hand records a previous run left, and starts listening to the queue.</summary>
     public async Task StartAsync()
     {
         await Deals.LoadAsync().ConfigureAwait(false);
         await Recorder.ResumeAsync().ConfigureAwait(false);
+        await ProHands.LoadAsync().ConfigureAwait(false);
+        await houseSeeder.SeedAsync(options.HouseProHands).ConfigureAwait(false);
         await periods.StartAsync().ConfigureAwait(false);
         version.Start();
         await Seater.RestoreAsync().ConfigureAwait(false);

@@ -95,6 +95,19 @@ public sealed class TreeDbGameTree : IGameTree
 
     public Task RemoveAsync(string path) => Write([new TreeWrite(TreePath.Parse(path), null)]);
 
+    public Task<IReadOnlyList<TreeChild>> QueryAsync(string path, TreeQuery query)
+    {
+        try
+        {
+            Flush();
+            return Task.FromResult(session.Query(path, query));
+        }
+        catch (Exception ex)
+        {
+            return Task.FromException<IReadOnlyList<TreeChild>>(ex);
+        }
+    }
+
     public Task<TreeValue?> TransactAsync(string path, Func<TreeValue?, TransactionOutcome> update)
     {
         try

@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Periods;
+using Vantelo.GameServer.ProHands;
+using Vantelo.Protocol.Challenges;
 using Vantelo.GameServer.Tables;
 using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Table;
@@ -14,7 +16,7 @@ namespace Vantelo.GameServer.Seating;
 /// preferred, so people meet people. The seat is announced by writing "table", then "seat" into
 /// `ActivePlayers/&lt;branch&gt;/&lt;uid&gt;`; removing that record later (the person left or lost the connection) sets him out.
 /// </remarks>
-public sealed class Seater : IDisposable
+public sealed partial class Seater : IDisposable
 {
     public const string InvalidEntryLog = "Removed invalid queue entry of ";
     public const string AlreadySeatedLog = "Removed queue entry of a player already seated: ";
@@ -26,10 +28,19 @@ public sealed class Seater : IDisposable
     private readonly Dictionary<string, List<NlhTable>> tables = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (NlhTable Table, IDisposable Watch)> seated = new(StringComparer.Ordinal);
     private readonly HashSet<string> reading = new(StringComparer.Ordinal);
-    private IDisposable? queue;
+    private bool disposing;
+    private readonly ProHandDesk? desk;
+    private readonly ProHandBook? book;
+    private readonly List<IDisposable> queues = [];
     private long opened;
 
-    public Seater(TableContext context) => this.context = context;
+    /// <param name="book">The recorded pro hands; without them only live tables are served.</param>
+    public Seater(TableContext context, ProHandBook? book = null)
+    {
+        this.context = context;
+        this.book = book;
+        desk = book is null ? null : new ProHandDesk(context.Tree, book);
+    }
 
     /// <summary>The open tables of a branch.</summary>
     public IReadOnlyList<NlhTable> TablesOf(string branch) => tables.TryGetValue(branch, out var list) ? list : [];
@@ -91,8 +102,15 @@ public sealed class Seater : IDisposable
         }
     }
 
-    public void Start() =>
-        queue = context.Tree.ListenChildren(TablePaths.WaitingQueue, (uid, value) => context.Loop.Post(() => OnEntry(uid, value)));
+    public void Start()
+    {
+        queues.Add(context.Tree.ListenChildren(TablePaths.WaitingQueue, (uid, value) => context.Loop.Post(() => OnEntry(uid, value))));
+        if (desk is not null)
+        {
+            queues.Add(context.Tree.ListenChildren(ChallengePaths.BecomeProQueue, (uid, value) => context.Loop.Post(() => OnProEntry(ChallengePaths.BecomeProQueue, uid, value))));
+            queues.Add(context.Tree.ListenChildren(ChallengePaths.ChallengeQueue, (uid, value) => context.Loop.Post(() => OnProEntry(ChallengePaths.ChallengeQueue, uid, value))));
+        }
+    }
 
     /// <summary>Opens a table of bots only (load runs); it plays only with <see cref="TableOptions.PlayWithoutHumans"/>.</summary>
     public NlhTable OpenBotTable(int size)
@@ -186,12 +204,18 @@ public sealed class Seater : IDisposable
         var size = (int)entry.TableSize;
         var table = TablesOf(branch).Where(t => !t.Closed && t.OpenSeats > 0).OrderByDescending(t => t.Humans).FirstOrDefault()
             ?? Open(branch, size);
+        SeatAt(table, human, TablePaths.Queue(uid));
+    }
+
+    private void SeatAt(NlhTable table, TablePlayer human, string queueEntry)
+    {
+        var uid = human.Uid!;
         var seat = table.SeatHuman(human);
-        var path = TablePaths.ActivePlayer(branch, uid);
+        var path = TablePaths.ActivePlayer(table.Branch, uid);
         context.Tree.SetAsync(path, new SeatAssignment(table.Id, null).ToTree()).Forget(context.Logger, path);
         context.Tree.SetAsync(path, new SeatAssignment(table.Id, SeatId.Of(seat)).ToTree()).Forget(context.Logger, path);
-        Remove(TablePaths.Queue(uid));
-        Watch(uid, branch, table, seen: false);
+        Remove(queueEntry);
+        Watch(uid, table.Branch, table, seen: false);
     }
 
     private static string BalancePath(string uid) => $"{TablePaths.PlayersData}/{uid}/{TablePaths.Balance}";
@@ -202,7 +226,8 @@ public sealed class Seater : IDisposable
     private void Watch(string uid, string branch, NlhTable table, bool seen)
     {
         // The balance is checked again before every deal: the table keeps out a person whose balance turned malformed.
-        var balanceWatch = context.Tree.ListenValue(BalancePath(uid), balance =>
+        // A practice or challenge table deals one hand, right after the check at seating.
+        var balanceWatch = table.Visit is not null ? null : context.Tree.ListenValue(BalancePath(uid), balance =>
         {
             var malformed = IsMalformed(balance);
             context.Loop.Post(() => table.NoteBalance(uid, malformed));
@@ -232,10 +257,10 @@ public sealed class Seater : IDisposable
         }
     }
 
-    private NlhTable Open(string branch, int size)
+    private NlhTable Open(string branch, int size, ProHandVisit? visit = null)
     {
         var id = $"t{context.NowMillis}-{++opened}";
-        var table = new NlhTable(context, branch, id, size);
+        var table = new NlhTable(context, branch, id, size, visit);
         Register(branch, table);
         context.Logger.LogInformation("{Log}{Branch}/{Table}", OpenedLog, branch, id);
         return table;
@@ -243,6 +268,11 @@ public sealed class Seater : IDisposable
 
     private void Register(string branch, NlhTable table)
     {
+        if (table.Closed)
+        {
+            return;
+        }
+
         if (!tables.TryGetValue(branch, out var list))
         {
             list = [];
@@ -250,14 +280,31 @@ public sealed class Seater : IDisposable
         }
 
         list.Add(table);
-        table.OnClosed += closed => list.Remove(closed);
+        table.OnClosed += closed =>
+        {
+            list.Remove(closed);
+            if (closed.Visit is not null && !disposing)
+            {
+                // A visit ends with its hand: the person may ask for the next one while his seat record still stands.
+                foreach (var (uid, s) in seated.Where(s => s.Value.Table == closed).ToList())
+                {
+                    seated.Remove(uid);
+                    s.Watch.Dispose();
+                }
+            }
+        };
     }
 
     private void Remove(string path) => context.Tree.RemoveAsync(path).Forget(context.Logger, path);
 
     public void Dispose()
     {
-        queue?.Dispose();
+        disposing = true;
+        foreach (var queue in queues)
+        {
+            queue.Dispose();
+        }
+
         foreach (var (_, s) in seated)
         {
             s.Watch.Dispose();
@@ -270,12 +317,12 @@ public sealed class Seater : IDisposable
         }
     }
 
-    private sealed class Watches(IDisposable seat, IDisposable balance) : IDisposable
+    private sealed class Watches(IDisposable seat, IDisposable? balance) : IDisposable
     {
         public void Dispose()
         {
             seat.Dispose();
-            balance.Dispose();
+            balance?.Dispose();
         }
     }
 }

@@ -51,6 +51,13 @@ public sealed partial class NlhTable
             return;
         }
 
+        if (Visit is not null && handsPlayed > 0)
+        {
+            // One hand per visit.
+            Close();
+            return;
+        }
+
         FillSeats();
         SendAwayMalformedBalances();
         var players = Enumerable.Range(1, Size).Where(n => seats[n] is { Gone: false, BalanceMalformed: false }).ToList();
@@ -60,12 +67,14 @@ public sealed partial class NlhTable
             return;
         }
 
-        var dealer = players.FirstOrDefault(n => n > lastDealer, players[0]);
+        var dealer = Visit is { } visit && players.Contains(visit.Hand.Dealer) ? visit.Hand.Dealer : players.FirstOrDefault(n => n > lastDealer, players[0]);
         lastDealer = dealer;
         TrimFinishedHands();
         // Everybody at the table sees the hand, dealt in or not: none of them may have played its deal, and none may meet it again.
         var present = Present().ToList();
-        var deal = context.Deals.Choose(Size, [.. present.Select(p => (IReadOnlySet<string>)p.PlayedHands)]);
+        var deal = Visit is { } recorded
+            ? context.Deals.Find(recorded.Hand.HandId) ?? throw new InvalidOperationException($"The deal of pro hand {recorded.Hand.HandId} is unknown")
+            : context.Deals.Choose(Size, [.. present.Select(p => (IReadOnlySet<string>)p.PlayedHands)]);
         showing = deal.HandId;
         var options = context.Options;
         hand = new HoldemHand(HandSetup.Uniform(Size, dealer, options.SmallBlind, options.BigBlind, options.Stakes, players), deal);
@@ -203,7 +212,8 @@ public sealed partial class NlhTable
                 : new WinnerRecord(s.SeatId, s.WinAmount, s.Profit, PotStealDetail, null) { Credit = IssueWinCredit(s.Seat, s.WinAmount) }).ToList();
         // Each person's score is awarded before it is sent, so the entry his client adds it to is always backed. One who
         // timed out or left has got up from the table and stopped listening to his seat: he may miss this score.
-        for (var n = 1; n <= Size; n++)
+        // The leaderboards count live hands only.
+        for (var n = 1; n <= Size && Visit is null; n++)
         {
             if (dealt[n] is { IsBot: false } person)
             {
@@ -237,7 +247,8 @@ public sealed partial class NlhTable
             }
         }
 
-        var record = Record(h);
+        var record = Visit is null ? Record(h) : null;
+        var proRecord = Visit is null ? null : ProRecord(h);
         handsPlayed++;
         context.Tree.Flush();
 
@@ -257,6 +268,12 @@ public sealed partial class NlhTable
                 Store(record);
             }
 
+            if (Visit is not null)
+            {
+                StoreProAndClose(proRecord);
+                return;
+            }
+
             if (hand is null)
             {
                 TrimFinishedHands();
@@ -267,6 +284,11 @@ public sealed partial class NlhTable
         hand = null;
         handLog = null;
         Array.Clear(dealt);
+        if (Visit is not null)
+        {
+            return;
+        }
+
         var options = context.Options;
         var pause = options.HandPause + (options.WinnerShowTime * winners.Count);
         if (options.WinnerShowTime > TimeSpan.Zero && showdown)
@@ -369,6 +391,12 @@ public sealed partial class NlhTable
     /// <summary>Between hands: let promised people sit, refill with bots, and start the next hand or close.</summary>
     private void AfterHand(TimeSpan? pause = null)
     {
+        if (Visit is not null && handsPlayed > 0)
+        {
+            // The visit's hand is over; the table closes once its record is written.
+            return;
+        }
+
         if (Humans == 0 && !context.Options.PlayWithoutHumans)
         {
             Close();

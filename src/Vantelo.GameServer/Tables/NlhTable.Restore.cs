@@ -18,7 +18,7 @@ public sealed partial class NlhTable
     public static NlhTable Restore(TableContext context, string branch, string id, TreeValue state, TreeValue? gamePlay, TreeValue? seatStreams, Func<string, IEnumerable<string>> played)
     {
         var size = (int)(state.Child(SizeKey)?.Long ?? 0);
-        var table = new NlhTable(context, branch, id, size)
+        var table = new NlhTable(context, branch, id, size, ProHands.ProHandVisit.FromTree(state.Child(VisitKey)))
         {
             nextIndex = state.Child(NextIndexKey)?.Long ?? 0,
             seatMessageKey = state.Child(SeatKeyKey)?.Long ?? 0,
@@ -80,7 +80,7 @@ public sealed partial class NlhTable
             }
 
             var uid = value.Child(UidKey)?.Text;
-            into[n] = TablePlayer.Restored(record, uid, uid is null ? context.BotFactory(n) : null, uid is null ? [] : played(uid), value.Child(GoneKey) is not null);
+            into[n] = TablePlayer.Restored(record, uid, uid is null ? BotPolicy(n) : null, uid is null ? [] : played(uid), value.Child(GoneKey) is not null);
         }
     }
 
@@ -156,11 +156,21 @@ public sealed partial class NlhTable
         if (hand.IsComplete && handLog.Count > 0 && handLog[^1].Message is GameOverMessage)
         {
             // The hand ended just before the restart, before its record was written: write it now.
-            var record = Record(hand);
+            var record = Visit is null ? Record(hand) : null;
+            var proRecord = Visit is null ? null : ProRecord(hand);
             handsPlayed++;
             if (record is not null)
             {
                 Store(record);
+            }
+
+            if (Visit is not null)
+            {
+                hand = null;
+                handLog = null;
+                Array.Clear(dealt);
+                StoreProAndClose(proRecord);
+                return true;
             }
 
             hand = null;

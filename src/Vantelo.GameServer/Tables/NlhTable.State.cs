@@ -22,6 +22,7 @@ public sealed partial class NlhTable
     private const string PlayerKey = "player";
     private const string UidKey = "uid";
     private const string GoneKey = "gone";
+    private const string VisitKey = "visit";
 
     private long handStartIndex = -1;
     private bool seatsChanged = true;
@@ -80,7 +81,8 @@ public sealed partial class NlhTable
             (HandsPlayedKey, TreeValue.Of((long)handsPlayed)),
             (SeatsKey, Players(seats)),
             (PendingKey, Players(pendingJoins)),
-            (HandKey, handState));
+            (HandKey, handState),
+            (VisitKey, Visit?.ToTree()));
         context.Tree.SetAsync(StatePath, state).Forget(context.Logger, StatePath);
     }
 

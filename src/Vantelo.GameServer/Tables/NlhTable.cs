@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Bots;
 using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.ProHands;
 using Vantelo.Protocol.Table;
 
 namespace Vantelo.GameServer.Tables;
@@ -26,9 +27,10 @@ public sealed partial class NlhTable
     private long nextIndex;
     private long seatMessageKey;
 
-    public NlhTable(TableContext context, string branch, string id, int size)
+    public NlhTable(TableContext context, string branch, string id, int size, ProHandVisit? visit = null)
     {
         this.context = context;
+        Visit = visit;
         Branch = branch;
         Id = id;
         Size = size;
@@ -44,6 +46,9 @@ public sealed partial class NlhTable
     public int Size { get; }
 
     public bool Closed { get; private set; }
+
+    /// <summary>The one recorded hand a practice or challenge table deals to its one person; null at a live table.</summary>
+    public ProHandVisit? Visit { get; }
 
     /// <summary>Raised once when the table closes for want of people.</summary>
     public event Action<NlhTable>? OnClosed;
@@ -91,7 +96,10 @@ public sealed partial class NlhTable
     /// <summary>Gives a person a seat: an empty one, else one a bot gives up; returns its number, or 0 when the table is full of people.</summary>
     public int SeatHuman(TablePlayer human)
     {
-        var number = Enumerable.Range(1, Size).FirstOrDefault(n => seats[n] is null && pendingJoins[n] is null);
+        // At a practice or challenge table the person plays the seat the hand was recorded for.
+        var number = Visit is { } visit
+            ? (seats[visit.Hand.Seat] is null && pendingJoins[visit.Hand.Seat] is null ? visit.Hand.Seat : 0)
+            : Enumerable.Range(1, Size).FirstOrDefault(n => seats[n] is null && pendingJoins[n] is null);
         if (number > 0)
         {
             seats[number] = human;
@@ -234,7 +242,10 @@ public sealed partial class NlhTable
         StartSoon();
     }
 
-    private TablePlayer NewBot(int seat) => TablePlayer.ForBot(BotNames.ForSeat(seat), context.BotFactory(seat));
+    private TablePlayer NewBot(int seat) => TablePlayer.ForBot(BotNames.ForSeat(seat), BotPolicy(seat));
+
+    /// <summary>A seat's bot: at a practice or challenge table one whose play follows from the hand alone, so everybody meets the same.</summary>
+    private Vantelo.Poker.Bots.IBotPolicy BotPolicy(int seat) => Visit is null ? context.BotFactory(seat) : ProHandPlayer.BotFor(seat);
 
     /// <summary>Stops the table when the server stops: no more hands, timers or listeners; its state stays for the next start.</summary>
     public void Shutdown()

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Dealing;
 using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.ProHands;
 using Vantelo.GameServer.Storage;
 using Vantelo.Poker.Bots;
 
@@ -15,7 +16,8 @@ public sealed record TableContext(
     TableOptions Options,
     DealChooser Deals,
     HandRecorder Recorder,
-    Func<int, IBotPolicy> BotFactory)
+    Func<int, IBotPolicy> BotFactory,
+    ProHandRecorder ProRecorder)
 {
     /// <summary>Hands dealt to people in this run whose index entries may not be stored yet.</summary>
     public UnrecordedHands Unrecorded { get; } = new();

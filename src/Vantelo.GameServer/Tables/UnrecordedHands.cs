@@ -26,6 +26,15 @@ public sealed class UnrecordedHands
     /// <summary>The hands dealt to the person that his index may still lack.</summary>
     public IReadOnlyList<string> Of(string uid) => byUid.TryGetValue(uid, out var hands) ? [.. hands] : [];
 
+    /// <summary>Forgets one person's hand once his records of it are stored.</summary>
+    public void Forget(string uid, string handId)
+    {
+        if (byUid.TryGetValue(uid, out var hands) && hands.Remove(handId) && hands.Count == 0)
+        {
+            byUid.Remove(uid);
+        }
+    }
+
     /// <summary>Forgets a hand once every index entry of it is stored.</summary>
     public void Recorded(StoredHand hand)
     {

@@ -112,8 +112,10 @@ public sealed class BackendHost : IDisposable
         var host = new BackendHost(options, logs);
         if (options.RunGameServer)
         {
-            var game = new NlhGameServer(new TreeDbGameTree(host.Database.Server), options.Time, logs.CreateLogger<NlhGameServer>(), options.Game);
+            var game = new NlhGameServer(new TreeDbGameTree(host.Database.Server), options.Time, logs.CreateLogger<NlhGameServer>(), options.Game with { IsGuest = host.Auth.IsGuest });
             await game.StartAsync().ConfigureAwait(false);
+            game.Challenges.RegisterIn(host.Functions);
+            await Vantelo.GameServer.Challenges.HouseProPictures.PublishAsync(new TreeDbGameTree(host.Database.Server), host.Files).ConfigureAwait(false);
             host.game = game;
         }
         return host;

@@ -137,7 +137,41 @@ public sealed class TreeRulesMatrixTests
         { "-", "read", "NLHHands/x1", "", false },
         { "u3", "set", "NLHHands/x1", "m:a=l:1", false },
         { "u3", "read", "ChalProHands/h1/u1", "", true },
+        // A challenge is its two players' only; nobody reads the branch whole.
         { "u3", "read", "Challenges/c1", "", true },
+        { "u1", "read", "Challenges/c1", "", true },
+        { "u2", "read", "Challenges/c1/config", "", true },
+        { "u1", "read", "Challenges", "", false },
+        { "u1", "set", "Challenges/c1/hands/h1/u1/score", "l:99", false },
+        { "u1", "set", "Challenges/c1/hands/h1/u1/completed", "b:true", false },
+        { "u1", "set", "Challenges/c1/config/u1/status", "t:completed", false },
+        { "u1", "set", "Challenges/c1/config/stakes", "l:1000000", false },
+        { "u1", "set", "Challenges/c2", "m:config=t:x", false },
+        // Pro-hand and challenge indexes: the owner reads them, only the server writes them.
+        { "u1", "read", "PlayersData/u1/ChalProHands", "", true },
+        { "u2", "read", "PlayersData/u1/ChalProHands", "", false },
+        { "u1", "set", "PlayersData/u1/ChalProHands/h1", "m:gametype=t:becomepro,score=l:50", false },
+        { "u1", "read", "PlayersData/u1/Challenges/c1", "", true },
+        { "u2", "read", "PlayersData/u1/Challenges/c1", "", false },
+        { "u1", "set", "PlayersData/u1/Challenges/c1/status", "t:completed", false },
+        { "u1", "set", "PlayersData/u1/BecomeProCount", "l:100", false },
+        // The two queues of recorded hands: the owner's requests.
+        { "u1", "update", "BecomeProQ/u1", "t_size=l:6,nick=t:ab1,display=t:One", true },
+        { "u2", "set", "BecomeProQ/u1", "m:t_size=l:6", false },
+        { "u2", "read", "BecomeProQ/u1", "", false },
+        { "u1", "update", "ChallengeQ/u1", "challenge_id=t:c1,hand_id=t:h1,t_size=l:6", true },
+        { "u2", "read", "ChallengeQ/u1", "", false },
+        { "u2", "set", "ChallengeQ/u1", "m:t_size=l:6", false },
+        // A practice or challenge table is followed by the person seated there alone.
+        { "u1", "read", "ActivePlayers/BecomePro/u1", "", true },
+        { "u2", "read", "ActivePlayers/BecomePro/u1", "", false },
+        { "u1", "remove", "ActivePlayers/BecomePro/u1", "", true },
+        { "u1", "set", "ActivePlayers/Challenges/u1", "m:table=t:t9,seat=t:s1", false },
+        { "u2", "read", "Tables/BecomePro/t9/GamePlay", "", true },
+        { "u1", "set", "Tables/BecomePro/t9/GamePlay/g9", "m:type=t:joining", false },
+        { "u1", "read", "GameServerData/ProHands", "", false },
+        { "u1", "read", "GameServerData/ProHandPools/6", "", false },
+        { "u1", "read", "GameServerData/PendingProHands", "", false },
         { "u1", "set", "Challenges/c1/config/winner", "t:Player1", true },
         { "u3", "set", "Challenges/c1/config/winner", "t:Player3", false },
         { "u2", "set", "Challenges/c1/config/u2/popup_shown", "b:true", true },
@@ -221,6 +255,21 @@ public sealed class TreeRulesMatrixTests
     }
 
     [Fact]
+    public void A_challenge_and_a_practice_tables_stream_show_nothing_to_anybody_but_their_own_players()
+    {
+        using var h = TreeDbHarness.InMemory();
+        Seed(h.Server);
+        Assert.Null(h.User("u3").Get("Challenges/c1"));
+        Assert.Null(h.User("u3").Get("Challenges/c1/hands/h1"));
+        Assert.NotNull(h.User("u1").Get("Challenges/c1/hands/h1"));
+        Assert.NotNull(h.User("u2").Get("Challenges/c1/config"));
+        Assert.NotNull(h.User("u1").Get("Tables/BecomePro/t9/GamePlay"));
+        Assert.Null(h.User("u2").Get("Tables/BecomePro/t9/GamePlay"));
+        Assert.Null(h.User("u2").Get("Tables/Challenges/t9/GamePlay"));
+        Assert.NotNull(h.User("u2").Get("Tables/Tables6P/t1/GamePlay"));
+    }
+
+    [Fact]
     public void Queries_and_listeners_are_checked_like_reads()
     {
         using var h = TreeDbHarness.InMemory();
@@ -236,6 +285,10 @@ public sealed class TreeRulesMatrixTests
         Assert.Throws<TreeAccessDeniedException>(() => stranger.ListenValue("NLHHands", _ => { }));
         Assert.Throws<TreeAccessDeniedException>(() => stranger.ListenChildAdded("NLHHandScoreCounts", null, _ => { }));
         Assert.Throws<TreeAccessDeniedException>(() => stranger.ListenQuery("BestNLHPlayers", TreeQuery.ByKeyOrder, _ => { }));
+        Assert.Throws<TreeAccessDeniedException>(() => stranger.Query("Challenges", TreeQuery.ByChild("config/p1").EqualTo(TreeValue.Of("u1"))));
+        Assert.Throws<TreeAccessDeniedException>(() => stranger.ListenChildAdded("ChalProHands", null, _ => { }));
+        Assert.Throws<TreeAccessDeniedException>(() => stranger.Query("PlayersData/u1/ChalProHands", TreeQuery.ByChild("gametype").EqualTo(TreeValue.Of("becomepro"))));
+        Assert.Single(h.User("u1").Query("PlayersData/u1/ChalProHands", TreeQuery.ByChild("gametype").EqualTo(TreeValue.Of("becomepro"))));
     }
 
     private static void Seed(TreeSession server)
@@ -259,6 +312,13 @@ public sealed class TreeRulesMatrixTests
             ("Tables/Tables6P/t1/Chat/m1", "m:data=t:Hello,from=t:One,timestamp=l:1"),
             ("Challenges/c1/config", "m:p1=t:u1,p2=t:u2"),
             ("Challenges/c1/config/u2", "m:status=t:pending"),
+            ("Challenges/c1/hands/h1", "m:u1=m:completed=b:false"),
+            ("PlayersData/u1/Challenges/c1", "m:status=t:pending,name=t:One vs Two"),
+            ("PlayersData/u1/ChalProHands/h0", "m:gametype=t:becomepro,score=l:5"),
+            ("ActivePlayers/BecomePro/u1", "m:table=t:t9,seat=t:s2"),
+            ("Tables/BecomePro/t9/GamePlay/g1", "m:type=t:joining,index=l:1"),
+            ("Tables/Challenges/t9/GamePlay/g1", "m:type=t:joining,index=l:1"),
+            ("GameServerData/ProHands/h0", "m:seat=l:1"),
             ("Leaderboard/AllTime/k1", "m:score=l:5,fuid=t:u1"),
             ("LeaderboardNew/Daily/u2", "m:score=l:5"),
             ("LeaderboardNew/AllTime/u1", "m:fuid=t:u1,display=t:One,pro=b:false,score=l:99"),

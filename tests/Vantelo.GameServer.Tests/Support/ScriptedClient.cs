@@ -16,16 +16,25 @@ public sealed class ScriptedClient : IDisposable
     private readonly List<string> seatViolations = [];
     private bool left;
 
-    internal ScriptedClient(ServerHarness harness, TreeSession session, string uid, int size, Func<ScriptedClient, NextMessage, UserActionMessage?> play)
+    private readonly string queue;
+    private readonly TreeValue? request;
+
+    internal ScriptedClient(ServerHarness harness, TreeSession session, string uid, int size, Func<ScriptedClient, NextMessage, UserActionMessage?> play,
+        string? branch = null, string? queue = null, TreeValue? request = null)
     {
         this.harness = harness;
         this.session = session;
         this.play = play;
+        this.queue = queue ?? TablePaths.WaitingQueue;
+        this.request = request;
         Uid = uid;
         Size = size;
-        Branch = TablePaths.BranchOf(size) ?? "Tables" + size + "P";
+        Branch = branch ?? TablePaths.BranchOf(size) ?? "Tables" + size + "P";
         Checker = new TableStreamChecker(size);
     }
+
+    /// <summary>The user's own session, for reads as the player.</summary>
+    public TreeSession Session => session;
 
     public string Uid { get; }
 
@@ -77,8 +86,8 @@ public sealed class ScriptedClient : IDisposable
     {
         // The public profile the client writes at registration: the table shows the player from it.
         session.Update(TreePaths.Players + "/" + Uid, [new("nick", TreeValue.Of("nk" + Uid)), new("display", TreeValue.Of("Player " + Uid))]);
-        var entry = new WaitingQueueEntry(Size, "nk" + Uid, "Player " + Uid, false, null).ToTree();
-        session.Update(TablePaths.Queue(Uid), entry.Children.Select(c => new KeyValuePair<string, TreeValue?>(c.Key, c.Value)));
+        var entry = request ?? new WaitingQueueEntry(Size, "nk" + Uid, "Player " + Uid, false, null).ToTree();
+        session.Update($"{queue}/{Uid}", entry.Children.Select(c => new KeyValuePair<string, TreeValue?>(c.Key, c.Value)));
         subscriptions.Add(session.ListenValue(TablePaths.ActivePlayer(Branch, Uid), OnSeatRecord));
     }
 

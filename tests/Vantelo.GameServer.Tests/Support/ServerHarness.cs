@@ -3,6 +3,7 @@ using Vantelo.Backend.TreeDb;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Tables;
 using Vantelo.Poker.Deals;
+using Vantelo.Protocol.Challenges;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 
@@ -14,10 +15,21 @@ public sealed class ServerHarness : IDisposable
     private readonly TreeDbHarness db;
     private readonly List<ScriptedClient> clients = [];
 
-    public ServerHarness(TableOptions? tables = null, ulong seed = 7, TreeDbHarness? database = null)
+    /// <summary>House pros' practice hands per table size in tests: enough for a challenge of 20 hands against each.</summary>
+    public static readonly IReadOnlyDictionary<int, int> FewHouseHands = new Dictionary<int, int> { [2] = 2, [6] = 24, [9] = 2 };
+
+    public ServerHarness(TableOptions? tables = null, ulong seed = 7, TreeDbHarness? database = null, IReadOnlyDictionary<int, int>? houseHands = null, Func<string, bool>? isGuest = null)
     {
         db = database ?? TreeDbHarness.InMemory();
-        Options = new GameServerOptions { Tables = tables ?? new TableOptions(), DealRandom = new SeededRandomSource(seed), BotSeed = seed };
+        Options = new GameServerOptions
+        {
+            Tables = tables ?? new TableOptions(),
+            DealRandom = new SeededRandomSource(seed),
+            ProHandRandom = new SeededRandomSource(seed * 31),
+            BotSeed = seed,
+            HouseProHands = houseHands ?? FewHouseHands,
+            IsGuest = isGuest ?? (uid => uid.StartsWith("guest", StringComparison.Ordinal)),
+        };
         Server = new NlhGameServer(new TreeDbGameTree(db.Server), db.Time, Log, Options);
         Server.StartAsync().GetAwaiter().GetResult();
     }
@@ -50,6 +62,26 @@ public sealed class ServerHarness : IDisposable
     public ScriptedClient Join(string uid, int size, Func<ScriptedClient, Vantelo.Protocol.Table.NextMessage, Vantelo.Protocol.Table.UserActionMessage?>? play = null)
     {
         var client = new ScriptedClient(this, db.User(uid), uid, size, play ?? ScriptedClient.CheckOrCall);
+        clients.Add(client);
+        client.RequestSeat();
+        return client;
+    }
+
+    /// <summary>A client of user <paramref name="uid"/> that asks for a practice hand at a table of <paramref name="size"/>.</summary>
+    public ScriptedClient JoinPractice(string uid, int size, Func<ScriptedClient, Vantelo.Protocol.Table.NextMessage, Vantelo.Protocol.Table.UserActionMessage?>? play = null)
+    {
+        var request = new ProQueueEntry(size, "nk" + uid, "Player " + uid, false, null).ToTree();
+        var client = new ScriptedClient(this, db.User(uid), uid, size, play ?? ScriptedClient.CheckOrCall, ChallengePaths.BecomeProBranch, ChallengePaths.BecomeProQueue, request);
+        clients.Add(client);
+        client.RequestSeat();
+        return client;
+    }
+
+    /// <summary>A client of user <paramref name="uid"/> that asks to play hand <paramref name="handId"/> of a challenge.</summary>
+    public ScriptedClient JoinChallengeHand(string uid, string challengeId, string handId, Func<ScriptedClient, Vantelo.Protocol.Table.NextMessage, Vantelo.Protocol.Table.UserActionMessage?>? play = null)
+    {
+        var request = new ProQueueEntry(ChallengeKeys.ChallengeTableSize, "nk" + uid, "Player " + uid, false, null, challengeId, handId).ToTree();
+        var client = new ScriptedClient(this, db.User(uid), uid, (int)ChallengeKeys.ChallengeTableSize, play ?? ScriptedClient.CheckOrCall, ChallengePaths.ChallengesBranch, ChallengePaths.ChallengeQueue, request);
         clients.Add(client);
         client.RequestSeat();
         return client;
