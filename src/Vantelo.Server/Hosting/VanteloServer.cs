@@ -102,15 +102,21 @@ public sealed class VanteloServer : IAsyncDisposable
             FramesPerTurn = int.TryParse(configuration[ServerOptions.FramesPerTurnKey], out var frames) && frames >= 0 ? frames : ServerOptions.DefaultFramesPerTurn,
             SocialNetwork = string.Equals(configuration[ServerOptions.SocialNetworkKey], "true", StringComparison.OrdinalIgnoreCase),
             PostgresConnection = configuration[ServerOptions.PostgresKey] is { Length: > 0 } postgres ? postgres : null,
-            PostgresDurability = string.Equals(configuration[ServerOptions.PostgresDurabilityKey], "machine", StringComparison.OrdinalIgnoreCase)
-                ? PostgresDurability.Machine
-                : PostgresDurability.Process,
+            PostgresDurability = ParseDurability(configuration[ServerOptions.PostgresDurabilityKey]),
         };
         var urls = configuration["urls"] ?? "http://127.0.0.1:8650";
         await using var server = await StartAsync(options, urls, args).ConfigureAwait(false);
         await server.app.WaitForShutdownAsync().ConfigureAwait(false);
         return 0;
     }
+
+    /// <summary>"process" (or nothing) and "machine"; anything else stops the server rather than guess how safe a write is.</summary>
+    private static PostgresDurability ParseDurability(string? text) => text?.ToLowerInvariant() switch
+    {
+        null or "" or "process" => PostgresDurability.Process,
+        "machine" => PostgresDurability.Machine,
+        _ => throw new ArgumentException("--" + ServerOptions.PostgresDurabilityKey + " must be \"process\" or \"machine\", not \"" + text + "\"."),
+    };
 
     /// <summary>The configured public address, or none when the setting is absent.</summary>
     /// <exception cref="ArgumentException">The setting is not an absolute http or https address.</exception>

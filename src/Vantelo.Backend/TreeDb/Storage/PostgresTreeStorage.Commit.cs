@@ -7,9 +7,19 @@ namespace Vantelo.Backend.TreeDb.Storage;
 public sealed partial class PostgresTreeStorage
 {
     private const string DeleteRowSql = "DELETE FROM tree_nodes WHERE path = $1";
-    private const string DeleteBelowSql = "DELETE FROM tree_nodes WHERE path >= $1 AND path < $2";
+
+    /// <summary>How many ranges one delete statement takes at most.</summary>
+    private const int RangesPerStatement = 32;
+
+    /// <summary>The delete of 1 to <see cref="RangesPerStatement"/> ranges, by count less one.</summary>
+    /// <remarks>
+    /// Ranges written out as parameters, not joined from an array: the planner cannot tell how few rows a join on two
+    /// inequalities finds and scans the whole table, while each written range is an index range (a bitmap of them).
+    /// </remarks>
+    private static readonly string[] DeleteRangesSql = [.. Enumerable.Range(1, RangesPerStatement).Select(n =>
+        "DELETE FROM tree_nodes WHERE " + string.Join(" OR ", Enumerable.Range(0, n).Select(i => "(path >= $" + ((2 * i) + 1) + " AND path < $" + ((2 * i) + 2) + ")")))];
     private const string DeleteAllSql = "DELETE FROM tree_nodes";
-    private const string DeleteSubtreeSql = "DELETE FROM tree_nodes WHERE path = $1 OR (path >= $2 AND path < $3)";
+    private const string DeleteRowsSql = "DELETE FROM tree_nodes WHERE path = ANY($1)";
     private const string InsertRowSql = "INSERT INTO tree_nodes (path, value, cold) VALUES ($1, $2, $3) ON CONFLICT (path) DO UPDATE SET value = EXCLUDED.value, cold = EXCLUDED.cold";
     private const string InsertRowsSql = "INSERT INTO tree_nodes (path, value, cold) SELECT * FROM unnest($1::text[], $2::bytea[], $3::boolean[]) ON CONFLICT (path) DO UPDATE SET value = EXCLUDED.value, cold = EXCLUDED.cold";
 
@@ -108,55 +118,130 @@ public sealed partial class PostgresTreeStorage
         }
     }
 
-    /// <summary>Row changes as statements of one batch; runs of inserts go as one statement.</summary>
+    /// <summary>A commit's row changes, folded into at most one statement per kind: deletes first, then inserts.</summary>
+    /// <remarks>
+    /// Every delete takes back the inserts it covers that came before it, so what is left of the inserts all came after
+    /// every delete that covers them, and running all deletes first ends in the same rows. A batch of a hundred tables'
+    /// actions is then four statements instead of hundreds.
+    /// </remarks>
     private sealed class BatchRows : ITreeRowWriter
     {
         private readonly NpgsqlBatch batch;
         private readonly PostgresTreeStorage store;
 
-        /// <summary>Inserts not yet in the batch, by path: an insert replaces any row there, so the last value wins.</summary>
+        /// <summary>Inserts by path: an insert replaces any row there, so the last value wins.</summary>
         private readonly Dictionary<string, TreeValue> inserts = new(StringComparer.Ordinal);
 
-        public BatchRows(NpgsqlBatch batch, PostgresTreeStorage store)
+        /// <summary>Rows deleted by path.</summary>
+        private readonly HashSet<string> deletes = new(StringComparer.Ordinal);
+
+        /// <summary>Paths whose inside (not the row at the path itself) is deleted.</summary>
+        private readonly List<string> insides = [];
+
+        /// <summary>The changes in the order they came, for the warm rows to follow once the batch is committed; null when nothing follows.</summary>
+        private readonly List<(string Path, TreeValue? Value, bool Below)>? journal;
+
+        private bool deleteAll;
+
+        public BatchRows(NpgsqlBatch batch, PostgresTreeStorage store, bool keepJournal = false)
         {
             this.batch = batch;
             this.store = store;
+            journal = keepJournal ? [] : null;
         }
 
         public void DeleteRow(string path)
         {
-            Flush();
-            Add(DeleteRowSql).Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });
+            journal?.Add((path, null, false));
+            inserts.Remove(path);
+            deletes.Add(path);
         }
 
         public void DeleteBelow(string path)
         {
-            Flush();
-            var command = Add(DeleteBelowSql);
-            command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "/" });
-            command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "0" });
+            journal?.Add((path, null, true));
+            var inside = path + "/";
+            foreach (var key in inserts.Keys.Where(k => k.StartsWith(inside, StringComparison.Ordinal)).ToList())
+            {
+                inserts.Remove(key);
+            }
+            insides.Add(path);
         }
 
         /// <summary>Deletes the row at <paramref name="path"/> and every row inside it.</summary>
         public void DeleteSubtree(string path)
         {
-            Flush();
-            var command = Add(DeleteSubtreeSql);
-            command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path });
-            command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "/" });
-            command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "0" });
+            DeleteRow(path);
+            DeleteBelow(path);
         }
 
         public void DeleteAll()
         {
+            journal?.Clear();
+            journal?.Add((string.Empty, null, true));
             inserts.Clear();
-            Add(DeleteAllSql);
+            deletes.Clear();
+            insides.Clear();
+            deleteAll = true;
         }
 
-        public void InsertRow(string path, TreeValue value) => inserts[path] = value;
+        public void InsertRow(string path, TreeValue value)
+        {
+            journal?.Add((path, value, false));
+            inserts[path] = value;
+        }
 
-        /// <summary>Puts the waiting inserts into the batch, ahead of whatever comes next.</summary>
+        /// <summary>Applies the committed changes, in order, to <paramref name="warm"/> (the cold rows are not kept there).</summary>
+        public void Replay(WarmRows warm)
+        {
+            foreach (var (path, value, below) in journal ?? [])
+            {
+                if (below)
+                {
+                    warm.RemoveBelow(path);
+                }
+                else if (value is null)
+                {
+                    warm.Remove(path);
+                }
+                else if (!store.IsCold(path))
+                {
+                    warm.Set(path, value);
+                }
+            }
+        }
+
+        /// <summary>Puts the folded changes into the batch.</summary>
         public void Flush()
+        {
+            if (deleteAll)
+            {
+                Add(DeleteAllSql);
+            }
+            foreach (var chunk in insides.Chunk(RangesPerStatement))
+            {
+                var command = Add(DeleteRangesSql[chunk.Length - 1]);
+                foreach (var path in chunk)
+                {
+                    command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "/" });
+                    command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = path + "0" });
+                }
+            }
+            if (deletes.Count == 1)
+            {
+                Add(DeleteRowSql).Parameters.Add(new NpgsqlParameter<string> { TypedValue = deletes.First() });
+            }
+            else if (deletes.Count > 1)
+            {
+                Add(DeleteRowsSql).Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = [.. deletes], NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
+            }
+            FlushInserts();
+            deleteAll = false;
+            deletes.Clear();
+            insides.Clear();
+        }
+
+        private void FlushInserts()
         {
             if (inserts.Count == 1)
             {

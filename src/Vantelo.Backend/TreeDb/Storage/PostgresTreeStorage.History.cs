@@ -12,6 +12,9 @@ public sealed partial class PostgresTreeStorage
     /// <summary>Whether the store keeps no tree and answers from its rows (opened with history locations).</summary>
     private bool rowMode;
 
+    /// <summary>In row mode, the warm rows as committed: a commit finds the rows above its warm paths here, without a round trip.</summary>
+    private readonly WarmRows warm = new();
+
     /// <summary>The history locations the rows' cold flags follow.</summary>
     private IReadOnlyList<TreeLocationPattern> coldPatterns = [];
 
@@ -28,13 +31,18 @@ public sealed partial class PostgresTreeStorage
             {
                 Reflag(partial);
             }
+            PrepareIndexes(partial);
             var rows = new TreeRowAssembler();
+            warm.Clear();
             using (var select = new NpgsqlCommand("SELECT path, value FROM tree_nodes WHERE NOT cold ORDER BY path", connection))
             using (var reader = select.ExecuteReader())
             {
                 while (reader.Read())
                 {
-                    rows.Add(reader.GetString(0), TreeBinary.Decode(reader.GetFieldValue<byte[]>(1)));
+                    var path = reader.GetString(0);
+                    var value = TreeBinary.Decode(reader.GetFieldValue<byte[]>(1));
+                    rows.Add(path, value);
+                    warm.Set(path, value);
                 }
             }
             cutter.Clear();
@@ -215,14 +223,27 @@ public sealed partial class PostgresTreeStorage
                 above.UnionWith(Prefixes(write.Path.ToString(), inclusive: false));
             }
         }
-        // Every path asked about: its row's value, or null for no row.
+        // Every path asked about: its row's value, or null for no row. The warm rows are known here; only paths inside
+        // history children are asked of the server.
         var known = new Dictionary<string, TreeValue?>(StringComparer.Ordinal);
-        if (above.Count > 0)
+        var ask = new List<string>();
+        foreach (var prefix in above)
+        {
+            if (IsCold(prefix))
+            {
+                ask.Add(prefix);
+            }
+            else if (warm.TryGet(prefix, out var row))
+            {
+                known[prefix] = row;
+            }
+        }
+        if (ask.Count > 0)
         {
             try
             {
                 using var read = new NpgsqlCommand(ReadAboveSql, connection);
-                read.Parameters.AddWithValue(above.ToArray());
+                read.Parameters.AddWithValue(ask.ToArray());
                 using var reader = read.ExecuteReader();
                 while (reader.Read())
                 {
@@ -234,10 +255,12 @@ public sealed partial class PostgresTreeStorage
                 throw new TreeDatabaseException("The tree store " + Description + " could not keep the write: " + ex.Message, ex);
             }
         }
+        var index = indexed.Count == 0 ? null : IndexRows.Prepare(this, writes);
         using var batch = new NpgsqlBatch(connection);
-        var rows = new BatchRows(batch, this);
+        var rows = new BatchRows(batch, this, keepJournal: true);
         foreach (var (path, value) in writes)
         {
+            index?.Apply(path, value);
             if (path.IsRoot)
             {
                 rows.DeleteAll();
@@ -262,7 +285,9 @@ public sealed partial class PostgresTreeStorage
             WriteRows(path, value, known, rows);
         }
         rows.Flush();
+        index?.AddTo(batch);
         Execute(batch);
+        rows.Replay(warm);
     }
 
     private static void WriteRows(TreePath path, TreeValue? value, Dictionary<string, TreeValue?> known, BatchRows rows)

@@ -30,11 +30,18 @@ namespace Vantelo.Backend.TreeDb.Storage;
 public sealed partial class PostgresTreeStorage : ITreeStorage
 {
     /// <summary>The layout this build writes, kept in <c>tree_layout</c>.</summary>
-    /// <remarks>1: a row per written subtree in <c>tree_nodes</c>; 2: the same rows with a cold flag, and the history locations in <c>tree_layout</c>.</remarks>
-    public const int FormatVersion = 2;
+    /// <remarks>
+    /// 1: a row per written subtree in <c>tree_nodes</c>; 2: the same rows with a cold flag, and the history locations in
+    /// <c>tree_layout</c>; 3: index rows of the history locations in <c>tree_index</c> (an older build would commit
+    /// without keeping them).
+    /// </remarks>
+    public const int FormatVersion = 3;
 
     /// <summary>The first key of the advisory lock every store takes; the second is the hash of its schema's name.</summary>
     private const string LockSpace = "vantelo tree";
+
+    /// <summary>How long an open waits for the lock of a session that is going away.</summary>
+    private const int LockWaitMilliseconds = 3000;
 
     private const string LayoutSchema = "CREATE TABLE IF NOT EXISTS tree_layout (version integer NOT NULL)";
     private const string NodesSchema = "CREATE TABLE IF NOT EXISTS tree_nodes (path text COLLATE \"C\" PRIMARY KEY, value bytea NOT NULL)";
@@ -69,6 +76,11 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         }
         // The advisory lock belongs to the session: a pooled connection would keep it past Dispose.
         builder.Pooling = false;
+        if (builder.MaxAutoPrepare == 0)
+        {
+            // Every commit sends the same few statements: parsed and planned once, they cost a bind and an execute.
+            builder.MaxAutoPrepare = 32;
+        }
         Description = Describe(builder);
         connection = new NpgsqlConnection(builder.ConnectionString);
         try
@@ -114,19 +126,29 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
     }
 
     /// <summary>Takes the store's advisory lock for this session, or fails when another session holds it.</summary>
+    /// <remarks>
+    /// A session whose process was killed holds the lock until the server has noticed its socket close, which on a
+    /// busy server can take a moment after the process is gone; an open waits for the lock a few seconds first.
+    /// </remarks>
     private void Lock()
     {
         if (Scalar("SELECT current_schema()") is not string schema)
         {
             throw new TreeDatabaseException("The tree store " + Description + " has no schema to keep its tables in: the search path names none that exists.");
         }
-        using var command = new NpgsqlCommand("SELECT pg_try_advisory_lock(hashtext($1), hashtext($2))", connection);
-        command.Parameters.AddWithValue(LockSpace);
-        command.Parameters.AddWithValue(schema);
-        if (command.ExecuteScalar() is not true)
+        Execute("SET lock_timeout = " + LockWaitMilliseconds);
+        try
+        {
+            using var command = new NpgsqlCommand("SELECT pg_advisory_lock(hashtext($1), hashtext($2))", connection);
+            command.Parameters.AddWithValue(LockSpace);
+            command.Parameters.AddWithValue(schema);
+            command.ExecuteNonQuery();
+        }
+        catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.LockNotAvailable)
         {
             throw new TreeDatabaseException("The tree store " + Description + " is in use by another process.");
         }
+        Execute("RESET lock_timeout");
     }
 
     /// <summary>Creates the tables of a new store, or checks that the layout is one this build reads.</summary>
@@ -142,6 +164,7 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         }
         Execute(NodesSchema, transaction);
         Execute(Layout2, transaction);
+        Execute(Layout3, transaction);
         if (version is not int)
         {
             using var insert = new NpgsqlCommand("INSERT INTO tree_layout (version) VALUES ($1)", connection, transaction);
@@ -153,6 +176,7 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
             Execute("UPDATE tree_layout SET version = " + FormatVersion, transaction);
         }
         coldPatterns = ParsePatterns(Scalar("SELECT history FROM tree_layout", transaction) as string);
+        indexedMarker = Scalar("SELECT indexed FROM tree_layout", transaction) as string ?? string.Empty;
         transaction.Commit();
     }
 
@@ -163,6 +187,7 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         var rows = new TreeRowAssembler();
         try
         {
+            DropIndexes();
             using var select = new NpgsqlCommand("SELECT path, value FROM tree_nodes ORDER BY path", connection);
             using var reader = select.ExecuteReader();
             while (reader.Read())
@@ -192,11 +217,12 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         return rowMode ? ReadRows(path) : current?.Get(path);
     }
 
-    /// <inheritdoc cref="Read"/>
+    /// <summary>An ordered read: from the index rows when an index over a history location serves it, else from <see cref="Read"/>.</summary>
     public IReadOnlyList<TreeChild> ReadChildren(TreePath parent, TreeQuery query)
     {
+        ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(query);
-        return query.Evaluate(Read(parent));
+        return IndexServing(parent, query) is { } definition ? ReadIndexed(definition, parent, query) : query.Evaluate(Read(parent));
     }
 
     private void Execute(string sql, NpgsqlTransaction? transaction = null)
@@ -214,7 +240,19 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
 
     public void Dispose()
     {
-        // Closing the session releases its advisory lock.
+        // Closing the session releases its advisory lock, but only once the server has seen it close; released here,
+        // the lock is free when this returns, for the next open in this or another process.
+        try
+        {
+            if (connection.State == System.Data.ConnectionState.Open)
+            {
+                Execute("SELECT pg_advisory_unlock_all()");
+            }
+        }
+        catch (Exception ex) when (ex is NpgsqlException or InvalidOperationException)
+        {
+            // A broken connection holds nothing the server will not drop.
+        }
         connection.Dispose();
     }
 }
