@@ -1,3 +1,4 @@
+using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Backend.TreeDb;
@@ -113,7 +114,7 @@ public sealed partial class TreeDatabase
         if (HasHistory)
         {
             // The tree in memory may lack cold history, so the store applies the writes to what it holds itself.
-            storage.Commit(resolved);
+            storage.Commit(resolved, WriteFacts(before, resolved));
         }
         else
         {
@@ -126,6 +127,64 @@ public sealed partial class TreeDatabase
             RememberWritten(resolved);
             TrimHistory();
         }
+    }
+
+    /// <summary>What the tree in memory says of each write's location just before it, which the store then need not read.</summary>
+    /// <remarks>
+    /// Known outside history only, where the tree in memory is exact, and only for a write no other write of the batch
+    /// lies at, above or below; so a message pushed and removed again before the store folds it costs the store nothing.
+    /// </remarks>
+    private TreeWriteFacts[] WriteFacts(TreeValue? before, TreeWrite[] writes)
+    {
+        var facts = new TreeWriteFacts[writes.Length];
+        for (var i = 0; i < writes.Length; i++)
+        {
+            var path = writes[i].Path;
+            facts[i] = HistoryChildDepth(path) == 0 && !HoldsHistory(path) ? FactsOf(before, path) : TreeWriteFacts.None;
+        }
+        if (writes.Length > 1)
+        {
+            // Sorted segment by segment, a location follows the first of a run of locations it lies in directly.
+            var order = new int[writes.Length];
+            for (var i = 0; i < order.Length; i++)
+            {
+                order[i] = i;
+            }
+            Array.Sort(order, (a, b) => ComparePaths(writes[a].Path, writes[b].Path));
+            var run = order[0];
+            for (var k = 1; k < order.Length; k++)
+            {
+                if (writes[order[k]].Path.StartsWith(writes[run].Path))
+                {
+                    facts[run] = TreeWriteFacts.None;
+                    facts[order[k]] = TreeWriteFacts.None;
+                }
+                else
+                {
+                    run = order[k];
+                }
+            }
+        }
+        return facts;
+    }
+
+    /// <summary>Whether <paramref name="tree"/> has a leaf above <paramref name="path"/>, or nothing at it.</summary>
+    private static TreeWriteFacts FactsOf(TreeValue? tree, TreePath path)
+    {
+        var node = tree;
+        foreach (var segment in path.Segments)
+        {
+            if (node is null)
+            {
+                return TreeWriteFacts.WasAbsent;
+            }
+            if (!node.IsMap)
+            {
+                return TreeWriteFacts.None;
+            }
+            node = node.Child(segment);
+        }
+        return node is null ? TreeWriteFacts.WasAbsent : TreeWriteFacts.NoLeafAbove;
     }
 
     /// <summary>Brings into memory what the writes change inside history children, and what user writes' rules look at.</summary>

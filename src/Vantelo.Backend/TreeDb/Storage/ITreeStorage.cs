@@ -61,4 +61,8 @@ public interface ITreeStorage : IDisposable
     /// only part of the tree in memory cannot offer these and calls <see cref="Commit(IReadOnlyList{TreeWrite})"/>.
     /// </remarks>
     void Commit(IReadOnlyList<TreeWrite> writes, TreeValue? before, TreeValue? after) => Commit(writes);
+
+    /// <summary>Commits <paramref name="writes"/> with what the database knew of each one's location just before it.</summary>
+    /// <remarks>A store may then skip reading what a write replaces; the facts are known outside history only.</remarks>
+    void Commit(IReadOnlyList<TreeWrite> writes, IReadOnlyList<TreeWriteFacts> facts) => Commit(writes);
 }

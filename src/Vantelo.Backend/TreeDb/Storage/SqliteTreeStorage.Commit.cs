@@ -11,8 +11,9 @@ public sealed partial class SqliteTreeStorage
     /// <summary>Which of <see cref="logs"/> takes new batches.</summary>
     private int active;
 
-    /// <summary>The writes of the batches in the active log, in commit order.</summary>
+    /// <summary>The writes of the batches in the active log, in commit order, and what the database knew of each.</summary>
     private List<TreeWrite> unfolded = [];
+    private List<TreeWriteFacts> unfoldedFacts = [];
 
     /// <summary>Every write not yet known to be in the rows (the fold's under way and the active log's), found by location.</summary>
     private PendingWrites pending = new();
@@ -20,6 +21,7 @@ public sealed partial class SqliteTreeStorage
     /// <summary>The fold under way in the background, if any, and the writes it brings into the rows.</summary>
     private Task? folding;
     private List<TreeWrite>? foldingWrites;
+    private List<TreeWriteFacts>? foldingFacts;
 
     /// <summary>The fold thread's id while it runs in the idle scheduling class, and whether a commit waits for it.</summary>
     private int foldThread;
@@ -46,7 +48,13 @@ public sealed partial class SqliteTreeStorage
     /// A crash in between leaves batches in that log that the rows may already hold; replaying them on load changes
     /// nothing, since each write sets its location whole and they replay in their order.
     /// </remarks>
-    public void Commit(IReadOnlyList<TreeWrite> writes)
+    public void Commit(IReadOnlyList<TreeWrite> writes) => Commit(writes, null);
+
+    /// <remarks>
+    /// With <paramref name="facts"/> the fold reads nothing for a location written whole or known to lie below no leaf,
+    /// and does nothing for one created and removed again since the last fold (a message pushed and taken back).
+    /// </remarks>
+    public void Commit(IReadOnlyList<TreeWrite> writes, IReadOnlyList<TreeWriteFacts>? facts)
     {
         ArgumentNullException.ThrowIfNull(writes);
         if (!loaded)
@@ -68,7 +76,7 @@ public sealed partial class SqliteTreeStorage
             FinishFold();
         }
         logs[active].Append(record);
-        Logged(writes, record.Length);
+        Logged(writes, record.Length, facts);
     }
 
     /// <summary>Moves new batches to the other log and folds the active one's into the rows in the background.</summary>
@@ -85,10 +93,13 @@ public sealed partial class SqliteTreeStorage
         logs[next].Start(leaving.Generation + 1);
         active = next;
         var writes = unfolded;
+        var facts = unfoldedFacts;
         unfolded = [];
+        unfoldedFacts = [];
         loggedBatches = 0;
         loggedBytes = 0;
         foldingWrites = writes;
+        foldingFacts = facts;
         foldThread = 0;
         foldAwaited = 0;
         // A thread of its own, run only where a core is free: a fold keeps its thread busy for tens of milliseconds,
@@ -101,7 +112,7 @@ public sealed partial class SqliteTreeStorage
             {
                 IdleScheduling.Restore(id);
             }
-            FoldWrites(writes);
+            FoldWrites(writes, facts);
             leaving.Clear();
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
@@ -125,6 +136,7 @@ public sealed partial class SqliteTreeStorage
         {
             running.GetAwaiter().GetResult();
             foldingWrites = null;
+            foldingFacts = null;
             pending = new PendingWrites();
             pending.AddRange(unfolded);
             return true;
@@ -140,25 +152,34 @@ public sealed partial class SqliteTreeStorage
     private void FoldNow()
     {
         var writes = new List<TreeWrite>();
+        var facts = new List<TreeWriteFacts>();
         if (foldingWrites is not null)
         {
             writes.AddRange(foldingWrites);
+            facts.AddRange(foldingFacts!);
         }
         writes.AddRange(unfolded);
-        FoldWrites(writes);
+        facts.AddRange(unfoldedFacts);
+        FoldWrites(writes, facts);
         var generation = Math.Max(logs[0].Generation, logs[1].Generation) + 1;
         logs[1 - active].Clear();
         logs[active].Start(generation);
         foldingWrites = null;
+        foldingFacts = null;
         unfolded = [];
+        unfoldedFacts = [];
         pending = new PendingWrites();
         loggedBatches = 0;
         loggedBytes = 0;
     }
 
-    private void Logged(IReadOnlyList<TreeWrite> writes, long bytes)
+    private void Logged(IReadOnlyList<TreeWrite> writes, long bytes, IReadOnlyList<TreeWriteFacts>? facts = null)
     {
         unfolded.AddRange(writes);
+        for (var i = 0; i < writes.Count; i++)
+        {
+            unfoldedFacts.Add(facts is null ? TreeWriteFacts.None : facts[i]);
+        }
         pending.AddRange(writes);
         loggedBatches++;
         loggedBytes += bytes;

@@ -8,9 +8,12 @@ public sealed partial class SqliteTreeStorage
     /// <remarks>
     /// Each location written is rewritten once, as the rows and the writes after each other make it: the topmost written
     /// locations (or the leaf a write went below, which the write replaced) are read from the rows, the writes inside
-    /// each are applied in commit order, and the result replaces it.
+    /// each are applied in commit order, and the result replaces it. A location whose first write sets it whole needs
+    /// no read, and one the database knew to lie below no leaf needs no look for one.
     /// </remarks>
-    private void FoldWrites(IReadOnlyList<TreeWrite> writes)
+    /// <param name="writes">The writes, in commit order.</param>
+    /// <param name="facts">What the database knew of each write's location just before it.</param>
+    private void FoldWrites(IReadOnlyList<TreeWrite> writes, IReadOnlyList<TreeWriteFacts> facts)
     {
         lock (connectionLock)
         {
@@ -18,7 +21,7 @@ public sealed partial class SqliteTreeStorage
             openTransaction = transaction;
             try
             {
-                FoldUnits(writes);
+                FoldUnits(writes, facts);
                 transaction.Commit();
             }
             finally
@@ -28,7 +31,7 @@ public sealed partial class SqliteTreeStorage
         }
     }
 
-    private void FoldUnits(IReadOnlyList<TreeWrite> writes)
+    private void FoldUnits(IReadOnlyList<TreeWrite> writes, IReadOnlyList<TreeWriteFacts> facts)
     {
         // The writes of each written location, in commit order.
         var byPath = new Dictionary<TreePath, List<int>>();
@@ -42,10 +45,12 @@ public sealed partial class SqliteTreeStorage
             list.Add(i);
         }
         var units = new List<TreePath>(byPath.Count);
-        foreach (var path in byPath.Keys)
+        foreach (var (path, at) in byPath)
         {
             // Writes below a leaf replace it, and removing them again removes it: only the leaf's location says which.
-            units.Add(LeafRowAbove(path) ?? path);
+            // A leaf that an earlier write of this fold replaced is a unit of that write's, covering this one.
+            var noLeaf = facts[at[0]].HasFlag(TreeWriteFacts.NoLeafAbove);
+            units.Add(noLeaf ? path : LeafRowAbove(path) ?? path);
         }
         units.Sort(TreeDatabase.ComparePaths);
         var paths = byPath.Keys.ToList();
@@ -71,13 +76,15 @@ public sealed partial class SqliteTreeStorage
                 next++;
             }
             inside.Sort();
-            var old = RowsRead(unit);
+            // Written whole first, the unit's rows are replaced whatever they held; otherwise they are read and changed.
+            var whole = writes[inside[0]].Path.Depth == unit.Depth;
+            var old = whole ? null : RowsRead(unit);
             var value = old;
             foreach (var i in inside)
             {
                 value = Applied(value, unit, writes[i]);
             }
-            if (old is null && value is null)
+            if (value is null && (whole ? facts[inside[0]].HasFlag(TreeWriteFacts.WasAbsent) : old is null))
             {
                 // A message pushed and removed again since the last fold: nothing to write.
                 continue;

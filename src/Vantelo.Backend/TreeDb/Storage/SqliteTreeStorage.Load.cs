@@ -24,8 +24,10 @@ public sealed partial class SqliteTreeStorage
         history = partial;
         indexed = [.. declared.Where(d => partial.Any(p => string.Equals(p.Pattern, d.Pattern, StringComparison.Ordinal)))];
         unfolded = [];
+        unfoldedFacts = [];
         pending = new PendingWrites();
         foldingWrites = null;
+        foldingFacts = null;
         loggedBatches = 0;
         loggedBytes = 0;
         var first = ReplayLogs();
@@ -191,7 +193,7 @@ public sealed partial class SqliteTreeStorage
             openTransaction = transaction;
             try
             {
-                FoldUnits(unfolded);
+                FoldUnits(unfolded, unfoldedFacts);
                 SplitRowsAboveHistory(ref rows);
                 indexRows = RebuildIndexRows();
                 WriteMeta();
@@ -207,6 +209,7 @@ public sealed partial class SqliteTreeStorage
         logs[0].Clear();
         logs[1].Clear();
         unfolded = [];
+        unfoldedFacts = [];
         pending = new PendingWrites();
         loggedBatches = 0;
         loggedBytes = 0;
