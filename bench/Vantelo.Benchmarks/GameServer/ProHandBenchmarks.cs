@@ -77,14 +77,27 @@ public class ProHandBenchmarks
 
     /// <summary>One 20-hand challenge against a house pro (his played hands that the creator has not met), the whole call.</summary>
     [Benchmark]
-    public string CreateHouseChallenge() => Create(Uid(created++ % People), HousePros.All[created % HousePros.All.Count].Uid, 20);
+    public string CreateHouseChallenge()
+    {
+        var uid = Uid(created++ % People);
+        var id = Create(uid, HousePros.All[created % HousePros.All.Count].Uid, 20);
+        bench.Database.Server.Set($"{ChallengePaths.PlayerChallenge(uid, id)}/{ChallengeKeys.Status}", TreeValue.Of(ChallengeKeys.StatusCompleted));
+        return id;
+    }
 
     private string Create(string uid, string opponent, long hands)
     {
         bench.Database.Server.Set(ChallengePaths.ProFlag(opponent), TreeValue.True);
         var reply = bench.Server.Challenges.CreateAsync(uid, TreeValue.Map(
             ("uid", TreeValue.Of(uid)), ("ouid", TreeValue.Of(opponent)), ("t_size", TreeValue.Of(6L)), ("num_hands", TreeValue.Of(hands)))).GetAwaiter().GetResult();
-        return reply!.Child("data")!.Child("challenge_id")!.Text;
+        var id = reply!.Child("data")!.Child("challenge_id")!.Text;
+        if (hands == 100)
+        {
+            // The creation benchmarks create far more than a player may have in play; these count as played.
+            bench.Database.Server.Set($"{ChallengePaths.PlayerChallenge(uid, id)}/{ChallengeKeys.Status}", TreeValue.Of(ChallengeKeys.StatusCompleted));
+        }
+
+        return id;
     }
 
     private long Round(Func<int, TreeValue?> entry, string queue = ChallengePaths.BecomeProQueue)

@@ -32,6 +32,11 @@ public sealed class ChallengeFunctions
     public const string NumHandsMessage = "A challenge has 20, 50 or 100 hands.";
     public const string NoHandsMessage = "There are not enough hands left to play against this pro.";
     public const string NickMessage = "Type the nickname to search for (at most 40 characters).";
+    public const string TooManyMessage = "You have too many challenges in play: finish some before you create another.";
+
+    /// <summary>Challenges a player may have in play (created or received, his status "pending") when he creates one.</summary>
+    /// <remarks>Each creation stores its hands for good, so an account cannot fill the store by creating without playing.</remarks>
+    public const int MaxPending = 20;
 
     /// <summary>Longest nickname a search takes.</summary>
     public const int MaxNickLength = 40;
@@ -108,6 +113,12 @@ public sealed class ChallengeFunctions
             throw new FunctionException(FunctionErrorCode.InvalidArgument, NumHandsMessage);
         }
 
+        var pending = await tree.QueryAsync(ChallengePaths.PlayerChallenges(caller), TreeQuery.ByChild(K.Status).EqualTo(TreeValue.Of(K.Pending)).FirstN(MaxPending)).ConfigureAwait(false);
+        if (pending.Count >= MaxPending)
+        {
+            throw new FunctionException(FunctionErrorCode.PermissionDenied, TooManyMessage);
+        }
+
         var hands = await ChooseHandsAsync(caller, opponent, (int)count.Long).ConfigureAwait(false);
         var own = await tree.GetAsync($"{ChallengePaths.Players}/{caller}").ConfigureAwait(false);
         var name = $"{DisplayOf(own, "Player")} vs {DisplayOf(profile, opponent)}";
@@ -130,7 +141,8 @@ public sealed class ChallengeFunctions
         var chosen = new List<(string, double?)>(count);
         foreach (var hand in book.ShuffledPool((int)K.ChallengeTableSize))
         {
-            if (hand.Pro != opponent || await tree.GetAsync(Vantelo.Protocol.Table.TablePaths.FinishedDeal(caller, hand.HandId)).ConfigureAwait(false) is not null)
+            if (hand.Pro != opponent || await tree.GetAsync(Vantelo.Protocol.Table.TablePaths.FinishedDeal(caller, hand.HandId)).ConfigureAwait(false) is not null
+                || await tree.GetAsync(ProHandPaths.ReservedFor(caller, hand.HandId)).ConfigureAwait(false) is not null)
             {
                 continue;
             }

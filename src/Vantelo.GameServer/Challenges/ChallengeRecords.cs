@@ -30,12 +30,24 @@ public static class ChallengeRecords
         var handMap = TreeValue.Map([.. hands.Select(h => (h.HandId, TreeValue.Map(
             (creator, Unplayed()),
             (opponent, h.OpponentScore is { } score ? TreeValue.Map((K.Completed, TreeValue.True), (K.Score, StoredHand.ScoreValue(score))) : Unplayed()))))]);
-        return new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
+        var writes = new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
         {
             [ChallengePaths.Challenge(id)] = TreeValue.Map((K.Config, config), (K.Hands, handMap)),
             [ChallengePaths.PlayerChallenge(creator, id)] = IndexEntry(name, true, hands.Count, K.Pending),
             [ChallengePaths.PlayerChallenge(opponent, id)] = IndexEntry(name, false, hands.Count, opponentDone ? K.StatusCompleted : K.Pending),
         };
+
+        // The hands are kept for the challenge: practice and other challenges never deal them to either player first.
+        foreach (var (handId, opponentScore) in hands)
+        {
+            writes[ProHands.ProHandPaths.ReservedFor(creator, handId)] = TreeValue.Of(id);
+            if (opponentScore is null)
+            {
+                writes[ProHands.ProHandPaths.ReservedFor(opponent, handId)] = TreeValue.Of(id);
+            }
+        }
+
+        return writes;
     }
 
     private static TreeValue? Unplayed() => TreeValue.Map((K.Completed, TreeValue.False), (K.Score, TreeValue.Of(0L)));

@@ -12,6 +12,8 @@ public static class GameIndexes
         new("PlayersData/$/NLHHands", "timestamp"),
         new("PlayersData/$/NLHHands", "score"),
         new("PlayersData/$/ChalProHands", "gametype"),
+        // createChallenge counts a player's challenges still in play.
+        new("PlayersData/$/Challenges", "status"),
         new("Players", "pro"),
         // searchByNick looks players up by their nickname.
         new("Players", "nick"),

@@ -8,8 +8,8 @@ namespace Vantelo.GameServer.ProHands;
 
 /// <summary>Decides which recorded hand a request for a practice or challenge table gets, or why it gets none.</summary>
 /// <remarks>
-/// Practice: a pool hand of the size asked that the player has never met (neither finished nor still being recorded),
-/// drawn at random; when the pool has none for him, a fresh hand. Challenge: the hand the request names, only if the
+/// Practice: a pool hand of the size asked that the player has never met (neither finished nor still being recorded)
+/// and that none of his challenges will deal him, drawn at random; when the pool has none for him, a fresh hand. Challenge: the hand the request names, only if the
 /// challenge is the player's, the hand is one of it at its table size, and he has not played it.
 /// </remarks>
 public sealed class ProHandDesk
@@ -39,6 +39,7 @@ public sealed class ProHandDesk
             }
 
             if (await tree.GetAsync(TablePaths.FinishedDeal(uid, hand.HandId)).ConfigureAwait(false) is null
+                && await tree.GetAsync(ProHandPaths.ReservedFor(uid, hand.HandId)).ConfigureAwait(false) is null
                 && await book.FindAsync(hand.HandId).ConfigureAwait(false) is { } found)
             {
                 return found;
@@ -61,8 +62,10 @@ public sealed class ProHandDesk
         var mine = await tree.GetAsync($"{ChallengePaths.Challenge(id)}/{K.Hands}/{handId}/{uid}").ConfigureAwait(false);
         var isPlayer = IsText(config?.Child(K.P1), uid) || IsText(config?.Child(K.P2), uid);
         if (!isPlayer || config!.Child(K.TableSize) is not { Kind: TreeKind.Long } size || size.Long != entry.TableSize
-            || mine?.Child(K.Completed) is not { Kind: TreeKind.Bool, Bool: false })
+            || mine?.Child(K.Completed) is not { Kind: TreeKind.Bool, Bool: false }
+            || await tree.GetAsync(TablePaths.FinishedDeal(uid, handId)).ConfigureAwait(false) is not null)
         {
+            // Never a deal he has finished: he would know it.
             return null;
         }
 

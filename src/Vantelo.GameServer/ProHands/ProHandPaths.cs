@@ -11,6 +11,11 @@ public static class ProHandPaths
     /// <summary>`&lt;size&gt;/&lt;handID&gt;` → {"pro": uid, "score": the pro's score}: the hands practice tables deal.</summary>
     public const string Pools = ServerPaths.Root + "/ProHandPools";
 
+    /// <summary>`&lt;uid&gt;/&lt;handID&gt;` → challenge id: the hands a player's challenges will deal him, which no other table may deal him first.</summary>
+    public const string Reserved = ServerPaths.Root + "/ReservedHands";
+
+    public static string ReservedFor(string uid, string handId) => $"{Reserved}/{uid}/{handId}";
+
     /// <summary>When the house pros were seeded.</summary>
     public const string HouseSeeded = ServerPaths.Root + "/HouseProsSeeded";
 

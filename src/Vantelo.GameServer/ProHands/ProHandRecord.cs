@@ -37,6 +37,7 @@ public sealed record ProHandRecord(
     {
         [ChallengePaths.ProHand(HandId, Uid)] = ToRecord(),
         [TablePaths.FinishedDeal(Uid, HandId)] = TreeValue.Of(Seat),
+        [ProHandPaths.ReservedFor(Uid, HandId)] = null,
     };
 
     /// <summary>The player's index entry `PlayersData/&lt;uid&gt;/ChalProHands/&lt;handID&gt;`.</summary>

@@ -41,6 +41,9 @@ public static class ChallengePaths
 
     public static string Challenge(string challengeId) => $"{Challenges}/{challengeId}";
 
+    /// <summary>A player's index of challenges, `PlayersData/&lt;uid&gt;/Challenges`.</summary>
+    public static string PlayerChallenges(string uid) => $"{PlayersData}/{uid}/{Challenges}";
+
     public static string ProFlag(string uid) => $"{Players}/{uid}/{PlayerProfile.ProKey}";
 
     public static string BecomeProCountOf(string uid) => $"{PlayersData}/{uid}/{BecomeProCount}";

@@ -133,6 +133,53 @@ public sealed class ChallengeFunctionTests
     }
 
     [Fact]
+    public async Task A_player_with_the_most_challenges_in_play_creates_no_more_until_one_is_completed()
+    {
+        using var harness = new ServerHarness();
+        Person(harness, "ann");
+        Person(harness, "pro1", pro: true);
+        var ids = new List<string>();
+        for (var i = 0; i < ChallengeFunctions.MaxPending; i++)
+        {
+            ids.Add((await harness.Server.Challenges.CreateAsync("ann", Request("ann", "pro1")))!.Child(F.Data)!.Child(F.ChallengeId)!.Text);
+        }
+
+        var error = await Assert.ThrowsAsync<FunctionException>(() => harness.Server.Challenges.CreateAsync("ann", Request("ann", "pro1")));
+        Assert.Equal(ChallengeFunctions.TooManyMessage, error.Message);
+        // The pro has them all in play too, as received challenges.
+        Person(harness, "bob");
+        harness.Admin.Set($"Players/bob/pro", TreeValue.True);
+        await Assert.ThrowsAsync<FunctionException>(() => harness.Server.Challenges.CreateAsync("pro1", Request("pro1", "bob")));
+
+        harness.Admin.Set($"{ChallengePaths.PlayerChallenge("ann", ids[0])}/{K.Status}", TreeValue.Of(K.StatusCompleted));
+        Assert.Equal(F.Success, (await harness.Server.Challenges.CreateAsync("ann", Request("ann", "pro1")))!.Child(F.Result)!.Text);
+    }
+
+    [Fact]
+    public async Task The_hands_of_a_challenge_are_kept_for_it_so_no_other_challenge_or_practice_table_deals_them_first()
+    {
+        using var harness = new ServerHarness(houseHands: new Dictionary<int, int> { [6] = 45 });
+        Person(harness, "ann");
+        async Task<HashSet<string>> HandsOf() => [.. harness.Get(ChallengePaths.Challenge((await harness.Server.Challenges.CreateAsync("ann", Request("ann", House)))!
+            .Child(F.Data)!.Child(F.ChallengeId)!.Text))!.Child(K.Hands)!.Children.Keys];
+        var first = await HandsOf();
+        var second = await HandsOf();
+        Assert.Empty(first.Intersect(second));
+        var error = await Assert.ThrowsAsync<FunctionException>(() => harness.Server.Challenges.CreateAsync("ann", Request("ann", House)));
+        Assert.Equal(ChallengeFunctions.NoHandsMessage, error.Message);
+
+        // Every pool hand is either met already or kept for her challenges: practice deals her a fresh one.
+        foreach (var hand in harness.Server.ProHands.PoolOf(6).Where(h => !first.Contains(h.HandId) && !second.Contains(h.HandId)))
+        {
+            harness.Admin.Set(Vantelo.Protocol.Table.TablePaths.FinishedDeal("ann", hand.HandId), TreeValue.Of("s1"));
+        }
+
+        var client = harness.JoinPractice("ann", 6);
+        var dealt = Vantelo.GameServer.Tests.ProHands.ProHandRig.PlayOneHand(harness, client);
+        Assert.DoesNotContain(dealt, harness.Server.ProHands.PoolOf(6).Select(h => h.HandId));
+    }
+
+    [Fact]
     public async Task A_house_pro_whose_hands_the_player_has_all_met_cannot_be_challenged_for_more()
     {
         using var harness = new ServerHarness();
