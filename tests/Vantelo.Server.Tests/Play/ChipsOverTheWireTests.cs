@@ -169,6 +169,9 @@ public sealed class ChipsOverTheWireTests
             ("pro", TreeValue.False),
             ("score", TreeValue.Of(score))));
 
+    private static bool Won(NetworkPlayer player) =>
+        player.Game.Select(GameStreamEntry.FromTree).Select(e => e?.Message).OfType<GameOverMessage>().Any(o => o.Winners.Any(w => w.Seat == player.Seat));
+
     private static int Holes(NetworkPlayer player)
     {
         player.Queue.Drain();
@@ -191,7 +194,8 @@ public sealed class ChipsOverTheWireTests
                 player.RequestSeat();
             }
 
-            Pump(players, () => players.All(p => p.HandsOver >= 6), "six hands are played");
+            // Deals are drawn at random, so six hands may all go to bots: play on until a person has won one.
+            Pump(players, () => players.All(p => p.HandsOver >= 6) && players.Any(Won), "six hands are played and a person has won one");
             var credits = 0;
             foreach (var player in players)
             {
