@@ -2,7 +2,6 @@ using Vantelo.Client.Accounts;
 using Vantelo.Client.Network;
 using Vantelo.Client.Startup;
 using Vantelo.Engine;
-using Vantelo.Engine.Devices;
 using Vantelo.Engine.Logging;
 
 namespace Vantelo.App;
@@ -30,12 +29,20 @@ public sealed class GameBackend : IDisposable
 
     public ClientPorts Ports { get; }
 
-    /// <summary>Opens the backend <paramref name="options"/> ask for; none (after logging why) when it cannot be had.</summary>
-    public static async Task<GameBackend?> StartAsync(AppArguments options, GameLoop loop)
+    /// <summary>Opens the backend <paramref name="options"/> ask for, in their folders; none (after logging why) when it cannot be had.</summary>
+    public static Task<GameBackend?> StartAsync(AppArguments options, GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(options);
+        return StartAsync(options.Server, options.Folders().Data, loop);
+    }
+
+    /// <summary>Joins <paramref name="server"/>, or without one opens the embedded backend on <paramref name="data"/>; none (after logging why) when it cannot be had.</summary>
+    /// <param name="data">The embedded backend's folder, or the sign-in's folder when joining a server.</param>
+    public static async Task<GameBackend?> StartAsync(string? server, string data, GameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(loop);
-        return options.Server is { } address ? await JoinAsync(address, loop) : await OpenEmbeddedAsync(options.DataDirectory ?? XdgDirectories.Data, loop);
+        return server is { } address ? await JoinAsync(address, data, loop) : await OpenEmbeddedAsync(data, loop);
     }
 
     private static async Task<GameBackend?> OpenEmbeddedAsync(string data, GameLoop loop)
@@ -53,13 +60,13 @@ public sealed class GameBackend : IDisposable
         }
     }
 
-    private static async Task<GameBackend?> JoinAsync(string address, GameLoop loop)
+    private static async Task<GameBackend?> JoinAsync(string address, string data, GameLoop loop)
     {
-        Directory.CreateDirectory(XdgDirectories.Data);
-        var platform = NetworkPlatform.Create(address, loop.MainThread, XdgDirectories.Data, chooser: SocialAccountChooser.Shared);
-        if (!await platform.ConnectAsync(ConnectTimeout))
+        Directory.CreateDirectory(data);
+        var platform = NetworkPlatform.Create(address, loop.MainThread, data, chooser: SocialAccountChooser.Shared);
+        if (!await platform.ReachAsync(ConnectTimeout))
         {
-            // The connection keeps retrying in the background; the splash reports a backend that does not answer.
+            // The connection keeps retrying in the background; the splash tells the player and offers a retry.
             Log.Error(NoServerLog + address);
         }
         var ports = new ClientPorts(platform.App, platform.Auth, platform.Social, platform.Files, platform.Push, null, platform.Clock);

@@ -9,10 +9,11 @@ using Vantelo.Engine.Devices;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Logging;
 
-if (AppArguments.Parse(args, out var error) is not { } options)
+var command = AppCommandLine.Parse(args);
+if (command.Arguments is not { } options)
 {
-    Console.Error.WriteLine(error);
-    return 64;
+    (command.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(command.Text.TrimEnd());
+    return command.ExitCode;
 }
 if (!DesktopHost.HasDisplay())
 {
@@ -21,12 +22,13 @@ if (!DesktopHost.HasDisplay())
     return 2;
 }
 
-using var logFile = AppLog.Open();
+var folders = options.Folders();
+using var logFile = AppLog.Open(folders.State);
 var settings = BuildSettingsLoader.Load(BuildSettingsLoader.DefaultPath());
 BuildSettings.Current = settings;
 BackendManager.DatabaseUrl = settings.DatabaseUrl;
 BackendManager.StorageUrl = settings.StorageBucket;
-var preferences = FilePreferences.OpenDefault();
+var preferences = new FilePreferences(Path.Combine(folders.Config, FilePreferences.FileName));
 
 DesktopHost host;
 try
@@ -47,7 +49,7 @@ using (host)
     {
         ClientStart.ShowSplash(host.Loop);
     }
-    var starting = options.Gallery ? Task.FromResult<GameBackend?>(null) : GameBackend.StartAsync(options, host.Loop);
+    var starting = options.Gallery ? Task.FromResult<GameBackend?>(null) : GameBackend.StartAsync(options.Server, folders.Data, host.Loop);
     while (!starting.IsCompleted && !host.Loop.QuitRequested)
     {
         host.RunFrame();

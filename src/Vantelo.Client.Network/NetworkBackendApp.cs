@@ -6,13 +6,13 @@ namespace Vantelo.Client.Network;
 /// <summary>The network backend as the backend manager sees it: ready once the server answered, one database whatever the address.</summary>
 public sealed class NetworkBackendApp(NetworkPlatform platform, IMainThreadQueue mainThread) : IBackendApp
 {
-    /// <summary>How long the readiness check waits for the first connection.</summary>
+    /// <summary>How long the readiness check waits for the first connection; a failed attempt ends it sooner.</summary>
     public static readonly TimeSpan ConnectWait = TimeSpan.FromSeconds(10);
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         var completion = new TaskCompletionSource<DependencyStatus>();
-        platform.ConnectAsync(ConnectWait).ContinueWith(
+        platform.ReachAsync(ConnectWait).ContinueWith(
             t =>
             {
                 var status = t.IsCompletedSuccessfully && t.Result ? DependencyStatus.Available : DependencyStatus.UnavailableOther;
@@ -25,4 +25,6 @@ public sealed class NetworkBackendApp(NetworkPlatform platform, IMainThreadQueue
     }
 
     public IDatabase GetDatabase(string url) => platform.Database;
+
+    public string? ServerAddress => platform.Address;
 }

@@ -11,6 +11,7 @@ public sealed partial class NetworkConnection
     private volatile bool waiting;
     private volatile bool replaying;
     private long replayMarker;
+    private CancellationTokenSource? backoff;
 
     /// <summary>How far the server's clock is ahead of this one, as measured at the last hello.</summary>
     public TimeSpan ServerTimeOffset { get; private set; }
@@ -44,6 +45,10 @@ public sealed partial class NetworkConnection
                 LastCloseReason ??= e.Message;
             }
             Dropped();
+            if (!established)
+            {
+                AttemptFailed?.Invoke();
+            }
             attempt = established ? 0 : attempt + 1;
             lock (gate)
             {
@@ -52,20 +57,40 @@ public sealed partial class NetworkConnection
                     return;
                 }
             }
+            using var wake = CancellationTokenSource.CreateLinkedTokenSource(life.Token);
             try
             {
-                var wait = Task.Delay(options.Backoff(Math.Max(0, attempt - 1)), time, life.Token);
+                var wait = Task.Delay(options.Backoff(Math.Max(0, attempt - 1)), time, wake.Token);
+                Volatile.Write(ref backoff, wake);
                 waiting = true;
                 await wait.ConfigureAwait(false);
             }
-            catch (OperationCanceledException)
+            catch (OperationCanceledException) when (life.IsCancellationRequested)
             {
                 return;
+            }
+            catch (OperationCanceledException)
+            {
+                // Woken by RetryNow: the next attempt starts at once.
             }
             finally
             {
                 waiting = false;
+                Interlocked.CompareExchange(ref backoff, null, wake);
             }
+        }
+    }
+
+    /// <summary>Cuts short the back-off after a failed attempt, so a player's retry tries the server at once.</summary>
+    public void RetryNow()
+    {
+        try
+        {
+            Volatile.Read(ref backoff)?.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The wait ended on its own meanwhile; its attempt is already under way.
         }
     }
 

@@ -47,6 +47,9 @@ public sealed partial class NetworkConnection : IDisposable
     /// <summary>The server's HTTP address, for file routes.</summary>
     public Uri HttpBase { get; }
 
+    /// <summary>Raised on the network thread when an attempt to connect ends without reaching a signed-in connection.</summary>
+    public event Action? AttemptFailed;
+
     /// <summary>Whether the connection is up and signed in as far as it can be.</summary>
     public bool IsConnected
     {

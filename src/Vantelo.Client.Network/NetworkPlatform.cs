@@ -17,9 +17,12 @@ namespace Vantelo.Client.Network;
 /// </remarks>
 public sealed class NetworkPlatform : IDisposable
 {
+    private readonly TimeProvider time;
+
     private NetworkPlatform(NetworkConnection connection, IMainThreadQueue queue, ISessionTokenStore tokens, ISessionTokenStore socialTokens, ISocialAccountChooser chooser, ISocialFriendPicker picker, TimeProvider time)
     {
         Connection = connection;
+        this.time = time;
         Database = new NetworkDatabase(connection, queue, time);
         Auth = new NetworkAuthClient(connection, queue, tokens);
         Files = new NetworkFileStoreClient(connection, queue);
@@ -73,9 +76,40 @@ public sealed class NetworkPlatform : IDisposable
         var tokens = new FileSessionTokenStore(Path.Combine(tokenDirectory, "session-" + server + ".token"));
         var socialTokens = new FileSessionTokenStore(Path.Combine(tokenDirectory, "social-" + server + ".token"));
         var dialogs = new FixedSocialChooser();
-        var platform = new NetworkPlatform(connection, queue, tokens, socialTokens, chooser ?? dialogs, picker ?? dialogs, clock);
+        var platform = new NetworkPlatform(connection, queue, tokens, socialTokens, chooser ?? dialogs, picker ?? dialogs, clock) { Address = address };
         connection.GoOnline();
         return platform;
+    }
+
+    /// <summary>The server's address as the player gave it.</summary>
+    public string Address { get; private init; } = string.Empty;
+
+    /// <summary>
+    /// Tries the server at once and waits (at most <paramref name="timeout"/>) for the connection; false as soon as an
+    /// attempt fails, so a server that is down or refuses is reported without waiting out the timeout.
+    /// </summary>
+    public async Task<bool> ReachAsync(TimeSpan timeout)
+    {
+        var failed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        void OnFailed() => failed.TrySetResult();
+        Connection.AttemptFailed += OnFailed;
+        try
+        {
+            var first = Connection.FirstConnected;
+            if (first.IsCompleted || Connection.IsConnected)
+            {
+                return true;
+            }
+            Connection.RetryNow();
+            using var stop = new CancellationTokenSource();
+            var finished = await Task.WhenAny(first, failed.Task, Task.Delay(timeout, time, stop.Token)).ConfigureAwait(false);
+            await stop.CancelAsync().ConfigureAwait(false);
+            return finished == first || Connection.IsConnected;
+        }
+        finally
+        {
+            Connection.AttemptFailed -= OnFailed;
+        }
     }
 
     /// <summary>Waits (at most <paramref name="timeout"/>) for the first connection; false when the server did not answer in time.</summary>

@@ -7,6 +7,7 @@ using Vantelo.Engine.Logging;
 using Vantelo.Engine.Screens;
 using Vantelo.Engine.Timing;
 using Vantelo.Engine.Ui;
+using Vantelo.Protocol.Table;
 
 namespace Vantelo.Client.Accounts;
 
@@ -113,7 +114,7 @@ public sealed partial class Profile : Component
                 if (amount > 0)
                 {
                     Log.Info(BiggestWinLog);
-                    SetBiggestWin(BalanceService.ToText(amount));
+                    SetBiggestWin(ScoreText.Of(amount));
                 }
                 else
                 {

@@ -17,28 +17,50 @@ public sealed class BackendManager
 
     private readonly IBackendApp app;
     private readonly IPushClient? push;
+    private readonly Action? callback;
+    private readonly Action<DependencyStatus>? unavailable;
+    private bool checking;
 
-    /// <summary>Starts the initialisation with the app's ports; <paramref name="callback"/> runs once the backend is ready.</summary>
-    public BackendManager(Action? callback)
-        : this(BackendPorts.App ?? throw new InvalidOperationException("No backend is wired."), BackendPorts.Push, callback)
+    /// <summary>Starts the initialisation with the app's ports; <paramref name="callback"/> runs once the backend is ready, <paramref name="unavailable"/> when it cannot be had.</summary>
+    public BackendManager(Action? callback, Action<DependencyStatus>? unavailable = null)
+        : this(BackendPorts.App ?? throw new InvalidOperationException("No backend is wired."), BackendPorts.Push, callback, unavailable)
     {
     }
 
-    /// <summary>Starts the initialisation against <paramref name="app"/>; <paramref name="callback"/> runs once the backend is ready.</summary>
-    public BackendManager(IBackendApp app, IPushClient? push, Action? callback)
+    /// <summary>Starts the initialisation against <paramref name="app"/>; <paramref name="callback"/> runs once the backend is ready, <paramref name="unavailable"/> when it cannot be had.</summary>
+    public BackendManager(IBackendApp app, IPushClient? push, Action? callback, Action<DependencyStatus>? unavailable = null)
     {
         this.app = app ?? throw new ArgumentNullException(nameof(app));
         this.push = push;
+        this.callback = callback;
+        this.unavailable = unavailable;
         DATABASE_URL = DatabaseUrl;
         STORAGE_URL = StorageUrl;
         dependencyStatus = DependencyStatus.UnavailableOther;
+        Check();
+    }
+
+    /// <summary>The address of the server the backend is reached at; none when it runs in this process.</summary>
+    public string? ServerAddress => app.ServerAddress;
+
+    /// <summary>Checks the backend again after it was unavailable; the same callbacks answer.</summary>
+    public void Retry()
+    {
+        // A second press while a check is under way would initialise the backend twice.
+        if (Database is null && !checking)
+        {
+            Check();
+        }
+    }
+
+    private void Check()
+    {
+        checking = true;
         app.CheckAndFixDependenciesAsync().ContinueWith(
             task =>
             {
-                if (task.IsCompletedSuccessfully)
-                {
-                    dependencyStatus = task.Result;
-                }
+                checking = false;
+                dependencyStatus = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
                 if (dependencyStatus == DependencyStatus.Available)
                 {
                     Log.Info(InitializingLog);
@@ -46,7 +68,8 @@ public sealed class BackendManager
                 }
                 else
                 {
-                    Log.Error(UnresolvedDependenciesLog + dependencyStatus);
+                    Log.Error(UnresolvedDependenciesLog + dependencyStatus + (ServerAddress is { } address ? " (" + address + ")" : string.Empty));
+                    unavailable?.Invoke(dependencyStatus);
                 }
             },
             CancellationToken.None,

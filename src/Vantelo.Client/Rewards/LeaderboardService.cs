@@ -1,10 +1,10 @@
-using System.Globalization;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
 using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Leaderboards;
+using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Rewards;
@@ -40,7 +40,7 @@ public static class LeaderboardService
             return;
         }
         scoreToSubmit = score;
-        Log.Info(ScoreToSubmitLog + score.ToString("0.##", CultureInfo.InvariantCulture));
+        Log.Info(ScoreToSubmitLog + ScoreText.Of(score));
         var database = BackendPorts.Database ?? throw new InvalidOperationException("The backend is not initialised.");
         // Each transaction adds the amount of its own submission, so a second hand's submission cannot change what the first adds.
         var created = NewRecord(score);

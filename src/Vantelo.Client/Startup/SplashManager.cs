@@ -1,4 +1,5 @@
 using Vantelo.Client.Backend;
+using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
 using Vantelo.Engine.Layout;
 using Vantelo.Engine.Logging;
@@ -41,6 +42,7 @@ public sealed class SplashManager : Component
     public Popup? ErrorPopup;
     public Picture? LoadingBar;
     public Text? LoadingText;
+    public Text? ErrorMessageText;
 
     public float loadProgress;
     public float waitProgress;
@@ -48,6 +50,9 @@ public sealed class SplashManager : Component
     public bool requiresUpdate;
 
     private ScreenLoad? lobbyLoad;
+
+    // What the loading line says when the start has no status of its own: connecting, or that the server is not there.
+    private string loadingLine = LoadingLabel;
 
     /// <summary>The name of the background chosen at open.</summary>
     public string? ChosenBackground { get; private set; }
@@ -126,7 +131,11 @@ public sealed class SplashManager : Component
         StartRoutine(LoadLobby(), "LobbyPreload");
         StartRoutine(ProgressTimer(), "ProgressTimer");
         ReadPreferences(Loop.Devices.Preferences);
-        BackendData.backendManager = new BackendManager(BackendInitialised);
+        if (BackendPorts.App?.ServerAddress is { } address)
+        {
+            loadingLine = SplashScreen.ConnectingLabel(address);
+        }
+        BackendData.backendManager = new BackendManager(BackendInitialised, BackendUnavailable);
     }
 
     protected override void OnUpdate(in Engine.Timing.FrameTime time)
@@ -137,7 +146,7 @@ public sealed class SplashManager : Component
         }
         if (LoadingText is not null)
         {
-            LoadingText.Content = StartupStatus.Text ?? LoadingLabel;
+            LoadingText.Content = StartupStatus.Text ?? loadingLine;
         }
     }
 
@@ -150,7 +159,41 @@ public sealed class SplashManager : Component
         }
     }
 
-    public void BackendInitialised() => UpdateService.CheckLatestVersion(LatestUpdateFetched, LatestUpdateError);
+    public void BackendInitialised()
+    {
+        loadingLine = LoadingLabel;
+        UpdateService.CheckLatestVersion(LatestUpdateFetched, LatestUpdateError);
+    }
+
+    /// <summary>The server cannot be reached or refuses: says so with its address and offers a retry, instead of loading for good.</summary>
+    public void BackendUnavailable(DependencyStatus status)
+    {
+        // The answer can come before the constructor returns, so the address is read from the ports, not the manager.
+        var address = BackendPorts.App?.ServerAddress;
+        ShowError(address is null ? SplashScreen.ErrorMessage : SplashScreen.UnreachableMessage(address));
+    }
+
+    /// <summary>Tries again what failed: reaching the backend, or the version check once it is reached.</summary>
+    public void RetryButtonClicked()
+    {
+        ErrorPopup?.Hide();
+        if (BackendData.backendManager is not { } backend)
+        {
+            return;
+        }
+        if (backend.Database is null)
+        {
+            if (backend.ServerAddress is { } address)
+            {
+                loadingLine = SplashScreen.ConnectingLabel(address);
+            }
+            backend.Retry();
+        }
+        else
+        {
+            UpdateService.CheckLatestVersion(LatestUpdateFetched, LatestUpdateError);
+        }
+    }
 
     public void LatestUpdateFetched(bool requiresUpdate)
     {
@@ -167,7 +210,17 @@ public sealed class SplashManager : Component
         }
     }
 
-    public void LatestUpdateError() => ErrorPopup?.Show();
+    public void LatestUpdateError() => ShowError(SplashScreen.ErrorMessage);
+
+    private void ShowError(string message)
+    {
+        if (ErrorMessageText is not null)
+        {
+            ErrorMessageText.Content = message;
+        }
+        loadingLine = SplashScreen.ErrorTitle;
+        ErrorPopup?.Show();
+    }
 
     /// <summary>Opens the store page of the build.</summary>
     public void UpdateButtonClicked() => Loop.Devices.Links.Open(UpdateService.ANDROID_STORE_URL);

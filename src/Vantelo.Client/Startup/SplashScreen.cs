@@ -6,7 +6,7 @@ using Vantelo.Engine.Ui;
 
 namespace Vantelo.Client.Startup;
 
-/// <summary>The splash screen's elements: background, title, loading bar and the two popups of the version gate.</summary>
+/// <summary>The splash screen's elements: background, title, loading bar and the popups of the version gate and of a server that cannot be reached.</summary>
 public sealed class SplashScreen : Screen
 {
     public const string ScreenName = "Splash";
@@ -14,7 +14,15 @@ public sealed class SplashScreen : Screen
     public const string UpdateMessage = "A new version of Vantelo Poker is out. Please update to keep playing.";
     public const string UpdateButtonLabel = "Update";
     public const string ErrorTitle = "Can't reach the game";
-    public const string ErrorMessage = "The game server could not be checked. Please restart the app to try again.";
+    public const string ErrorMessage = "The game server could not be checked. Please try again in a moment.";
+    public const string RetryButtonLabel = "Try again";
+
+    /// <summary>The message when the server at <paramref name="address"/> cannot be reached or refuses the game.</summary>
+    public static string UnreachableMessage(string address) =>
+        "The game server at " + address + " cannot be reached. Check that it is running and the address is right, then try again.";
+
+    /// <summary>The loading line while the server at <paramref name="address"/> is being tried.</summary>
+    public static string ConnectingLabel(string address) => "Connecting to " + address + "…";
 
     public SplashScreen()
         : base(ScreenName)
@@ -23,6 +31,9 @@ public sealed class SplashScreen : Screen
 
     /// <summary>The splash controller, once built.</summary>
     public SplashManager Manager { get; private set; } = null!;
+
+    /// <summary>The button of the can't-reach popup.</summary>
+    public Button RetryButton { get; private set; } = null!;
 
     /// <summary>The button of the update-required popup.</summary>
     public Button UpdateButton { get; private set; } = null!;
@@ -46,8 +57,9 @@ public sealed class SplashScreen : Screen
         var manager = new SplashManager { BackgroundImage = background, LoadingBar = bar, LoadingText = loadingText, UpdateRequiredPopup = update };
         UpdateButton = LobbyKit.Button(update.Panel, "UpdateButton", UpdateButtonLabel, LobbyKit.Bottom, new Vector2(0, -90), new Vector2(420, 110), LobbyKit.Felt, manager.UpdateButtonClicked);
 
-        var error = LobbyKit.Dialog(Root, "ErrorPopup", ErrorTitle, new Vector2(860, 480));
-        LobbyKit.Label(error.Panel, "Message", ErrorMessage, LobbyKit.Top, new Vector2(0, 240), new Vector2(740, 200), 38f, LobbyKit.Ink);
+        var error = LobbyKit.Dialog(Root, "ErrorPopup", ErrorTitle, new Vector2(860, 600));
+        manager.ErrorMessageText = LobbyKit.Label(error.Panel, "Message", ErrorMessage, LobbyKit.Top, new Vector2(0, 250), new Vector2(740, 240), 38f, LobbyKit.Ink);
+        RetryButton = LobbyKit.Button(error.Panel, "RetryButton", RetryButtonLabel, LobbyKit.Bottom, new Vector2(0, -90), new Vector2(420, 110), LobbyKit.Felt, manager.RetryButtonClicked);
         manager.ErrorPopup = error;
 
         Manager = Root.AddComponent(manager);

@@ -45,13 +45,13 @@ public sealed partial class Gameplay
         switch (message)
         {
             case JoiningMessage joining:
-                NoteUserJoined(joining.Player, index);
+                NoteUserJoined(joining.Player, index, replay);
                 HandleJoiningPlayer(joining.Player, joining.Seat);
                 break;
             case SettingOutMessage settingOut:
                 if (settingOut.Joining is { } taker)
                 {
-                    NoteUserJoined(taker, index);
+                    NoteUserJoined(taker, index, replay);
                 }
                 HandleSettingOut(settingOut);
                 break;
@@ -67,7 +67,9 @@ public sealed partial class Gameplay
             case CurrentNextMessage currentNext:
                 if (currentNext.Current is { } current)
                 {
-                    var kicked = current.Kicked && IsMySeat(current.Seat);
+                    // A table sat at again hands on its earlier messages first: a removal from this seat before the
+                    // user's joining at this seating was of him (or another) earlier and must not get him up again.
+                    var kicked = current.Kicked && IsMySeat(current.Seat) && !replay && userJoinedIndex >= 0 && index > userJoinedIndex;
                     HandleCurrentPlayer(current.Seat, current.Action, current.Bet, current.Stack, kicked);
                     if (kicked)
                     {
@@ -136,9 +138,10 @@ public sealed partial class Gameplay
     /// </remarks>
     private long? myStack;
 
-    private void NoteUserJoined(PlayerRecord player, long index)
+    private void NoteUserJoined(PlayerRecord player, long index, bool replay)
     {
-        if (player.Fuid is { } fuid && fuid == GameState.playerID)
+        // A joining handed on before belongs to an earlier seating at this table.
+        if (!replay && player.Fuid is { } fuid && fuid == GameState.playerID)
         {
             userJoinedIndex = index;
         }
@@ -255,6 +258,8 @@ public sealed partial class Gameplay
             d.HidePleaseWaitForOtherPlayerText();
             d.HidePleaseWaitForHandToCompleteText();
             d.HideAllActionTakenImages();
+            // No board of an earlier hand (one shown again after sitting down again, say) outlives the new hand's start.
+            d.HideAllCommunityCards();
             d.UnblurAllProfilePictures();
             d.DisplayDealerButton(dealer);
             d.SetBlinds(dealer, smallBlindSeat, smallBlindBet, bigBlindSeat, bigBlindBet);

@@ -47,7 +47,7 @@ public sealed partial class Gameplay
                 if (data.Child(ScoresMessage.ScoreKey) is { IsNumber: true } value)
                 {
                     var score = value.Kind == TreeKind.Long ? value.Long : value.Double;
-                    Log.Info(UserScoreLog + score.ToString("0.##", CultureInfo.InvariantCulture));
+                    Log.Info(UserScoreLog + ScoreText.Of(score));
                     GameState.UserScore = score;
                     if (GameState.gameType == GameState.GameType.NLH)
                     {

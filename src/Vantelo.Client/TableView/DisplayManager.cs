@@ -195,7 +195,11 @@ public sealed partial class DisplayManager : Component
         {
             return view;
         }
-        Log.Error(UnknownSeatLogPrefix + seat);
+        // After getting up the seat views are gone and the table's late messages find none: expected, not an error.
+        if (playerSeats is not null)
+        {
+            Log.Error(UnknownSeatLogPrefix + seat);
+        }
         return null;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vantelo.Poker.Hands;
 
 namespace Vantelo.Poker.Scoring;
@@ -9,18 +8,20 @@ namespace Vantelo.Poker.Scoring;
 /// Every table that deals the same recorded hand starts each seat with the same stack and blinds, so the scores of one
 /// seat of one deal compare directly, whatever the opponents did; dividing by the big blind keeps them comparable between
 /// blind levels too. Folding a hand loses only what was put in, so a good fold scores higher than a bad call.
-/// Scores are shown and stored with the format "0.##" in the invariant culture.
+/// The quotient is taken and rounded in decimal arithmetic: a double cannot hold a half such as 81.725 and would round
+/// it down. A score that rounds to zero is a plain zero, never a negative one.
 /// </remarks>
 public static class HandScore
 {
-    /// <summary>The display and storage format of scores.</summary>
-    public const string Format = "0.##";
+    /// <summary>The score of a net gain at a big blind, as carried between server and client.</summary>
+    public static double Of(long profit, long bigBlind) => (double)Exact(profit, bigBlind);
 
-    /// <summary>The score of a net gain at a big blind.</summary>
-    public static double Of(long profit, long bigBlind)
+    /// <summary>The score of a net gain at a big blind, exactly to the hundredth.</summary>
+    public static decimal Exact(long profit, long bigBlind)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(bigBlind);
-        return Math.Round(profit / (double)bigBlind, 2, MidpointRounding.AwayFromZero);
+        var rounded = decimal.Round((decimal)profit / bigBlind, 2, MidpointRounding.AwayFromZero);
+        return rounded == 0 ? 0m : rounded;
     }
 
     /// <summary>The score of a seat of a complete hand.</summary>
@@ -34,7 +35,4 @@ public static class HandScore
 
         return Of(hand.StackOf(seat) - hand.StartStackOf(seat), hand.Setup.BigBlind);
     }
-
-    /// <summary>The score as text, for example "-2.5" or "12".</summary>
-    public static string ToText(double score) => score.ToString(Format, CultureInfo.InvariantCulture);
 }

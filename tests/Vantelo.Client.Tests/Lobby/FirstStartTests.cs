@@ -211,7 +211,7 @@ public sealed class FirstStartTests
     }
 
     [Fact]
-    public void A_backend_that_is_not_available_leaves_the_splash_without_popups()
+    public void A_backend_that_is_not_available_keeps_the_splash_and_says_so_with_a_retry()
     {
         using var rig = new LobbyRig();
         rig.Launch();
@@ -221,7 +221,8 @@ public sealed class FirstStartTests
         rig.Host.Advance(3.0);
         Assert.IsType<SplashScreen>(rig.Host.CurrentScreen);
         Assert.False(manager.UpdateRequiredPopup!.IsShown);
-        Assert.False(manager.ErrorPopup!.IsShown);
+        Assert.True(manager.ErrorPopup!.IsShown);
+        Assert.Equal(SplashScreen.ErrorMessage, manager.ErrorMessageText!.Content);
         Assert.False(BackendData.BackendIsInitialized);
         Assert.Contains(rig.Host.Logs.Errors, l => l.StartsWith(BackendManager.UnresolvedDependenciesLog, StringComparison.Ordinal));
     }

@@ -7,6 +7,7 @@ using Vantelo.Backend.Social;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.Platform.Auth;
+using Vantelo.Client.Platform.Database;
 using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Client.Startup;
@@ -25,7 +26,8 @@ public sealed class LaunchRig : IDisposable
 
     private readonly TempDirectory directory = new("vantelo-launch");
 
-    public LaunchRig(ulong seed = 5)
+    /// <param name="app">Wraps the embedded backend's readiness, for example to stand for a server that is down.</param>
+    public LaunchRig(ulong seed = 5, Func<IBackendApp, IBackendApp>? app = null)
     {
         EndToEndRig.ResetStatics();
         AccountPorts.Reset();
@@ -47,8 +49,9 @@ public sealed class LaunchRig : IDisposable
         Database = new InProcessDatabase(Db.Database, queue, InProcessExecution.Inline);
         Auth = new InProcessAuthClient(auth, queue, new MemorySessionTokenStore(), Database.SetIdentity, InProcessExecution.Inline);
         var chooser = new FixedSocialChooser();
+        IBackendApp backendApp = new InProcessBackendApp(Database, queue);
         Ports = new ClientPorts(
-            new InProcessBackendApp(Database, queue),
+            app is null ? backendApp : app(backendApp),
             Auth,
             new InProcessSocialClient(social, new MachineSocialSecrets(), queue, new MemorySessionTokenStore(), chooser, chooser, InProcessExecution.Inline),
             new InProcessFileStoreClient(files, () => Auth.Identity, queue, InProcessExecution.Inline),

@@ -13,18 +13,29 @@ public class HandScoreTests
     [InlineData(1, 3, 0.33)]
     [InlineData(-5, 200, -0.03)]
     [InlineData(5, 200, 0.03)]
+    // Halves a double cannot hold exactly (81.725 is stored as 81.72499...) still round away from zero.
+    [InlineData(3269, 40, 81.73)]
+    [InlineData(-3269, 40, -81.73)]
+    [InlineData(1, 200, 0.01)]
+    [InlineData(-1, 200, -0.01)]
+    [InlineData(7, 8, 0.88)]
+    [InlineData(1_000_000_000_005, 1000, 1_000_000_000.01)]
     public void ScoreIsProfitInBigBlindsToTheHundredth(long profit, long bigBlind, double score)
     {
         Assert.Equal(score, HandScore.Of(profit, bigBlind));
+        Assert.Equal((decimal)score, HandScore.Exact(profit, bigBlind));
     }
 
     [Theory]
-    [InlineData(2.5, "2.5")]
-    [InlineData(-12.0, "-12")]
-    [InlineData(0.333, "0.33")]
-    public void ScoresAreWrittenWithAtMostTwoDecimals(double score, string text)
+    [InlineData(-1, 400)]
+    [InlineData(-4, 1000)]
+    [InlineData(1, 400)]
+    public void ALossThatRoundsToNothingIsAPlainZero(long profit, long bigBlind)
     {
-        Assert.Equal(text, HandScore.ToText(score));
+        var score = HandScore.Of(profit, bigBlind);
+        Assert.Equal(0, score);
+        Assert.False(double.IsNegative(score));
+        Assert.Equal(0m, HandScore.Exact(profit, bigBlind));
     }
 
     [Fact]

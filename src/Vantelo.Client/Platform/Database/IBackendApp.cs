@@ -8,4 +8,7 @@ public interface IBackendApp
 
     /// <summary>The database at <paramref name="url"/>.</summary>
     IDatabase GetDatabase(string url);
+
+    /// <summary>The address of the server the backend is reached at, for messages; none when it runs in this process.</summary>
+    string? ServerAddress => null;
 }
