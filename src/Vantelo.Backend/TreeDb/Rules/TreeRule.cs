@@ -16,27 +16,8 @@ public sealed record TreeRule(string Pattern, TreeAccess? Read = null, TreeAcces
     public IReadOnlyList<string> Segments { get; } = Pattern.Length == 0 ? [] : Pattern.Split('/');
 
     /// <summary>Whether the pattern matches the first <paramref name="count"/> segments of <paramref name="path"/>; fills the captures.</summary>
-    internal bool Matches(TreePath path, int count, Dictionary<string, string> captures)
-    {
-        if (count != Segments.Count)
-        {
-            return false;
-        }
-        captures.Clear();
-        for (var i = 0; i < count; i++)
-        {
-            var segment = Segments[i];
-            if (segment.StartsWith('$'))
-            {
-                captures[segment[1..]] = path.Segments[i];
-            }
-            else if (!string.Equals(segment, path.Segments[i], StringComparison.Ordinal))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    internal bool Matches(TreePath path, int count, Dictionary<string, string> captures) =>
+        count == Segments.Count && MatchesStart(path, count, captures);
 
     /// <summary>Whether the pattern's first <paramref name="count"/> segments match those of <paramref name="path"/>; fills the captures.</summary>
     internal bool MatchesStart(TreePath path, int count, Dictionary<string, string> captures)
