@@ -300,6 +300,26 @@ public sealed partial class Seater : IDisposable
 
     public void Dispose()
     {
+        // The tables, seats and queues belong to the loop: a listener may be seating somebody on another thread right
+        // now, so they are shut down as one item of the loop, not beside it.
+        if (context.Loop.IsRunningHere)
+        {
+            ShutDown();
+        }
+        else if (!context.Loop.RunAsync(ShutDownOnLoop).Wait(TimeSpan.FromSeconds(10)))
+        {
+            throw new TimeoutException("The game server's loop did not stop its tables within 10 s.");
+        }
+    }
+
+    private bool ShutDownOnLoop()
+    {
+        ShutDown();
+        return true;
+    }
+
+    private void ShutDown()
+    {
         disposing = true;
         foreach (var queue in queues)
         {
