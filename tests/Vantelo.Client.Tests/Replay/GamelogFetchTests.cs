@@ -3,39 +3,17 @@ using Vantelo.Client.Backend;
 using Vantelo.Client.Replay;
 using Vantelo.Client.State;
 using Vantelo.Client.Tests.Platform;
-using Vantelo.Engine.Logging;
 using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.ProHands;
 using Vantelo.GameServer.Storage;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
-using Vantelo.Testing.Engine;
 
 namespace Vantelo.Client.Tests.Replay;
 
 /// <summary>Stored hands recorded by the server's recorder and fetched through the game's access rules.</summary>
-public sealed class GamelogFetchTests : IDisposable
+public sealed class GamelogFetchTests : SignedInClientTest
 {
-    private readonly DatabaseClientRig rig = new(uid: "u1");
-    private readonly CapturingLogSink log = new();
-    private readonly LogScope scope;
-
-    public GamelogFetchTests()
-    {
-        scope = Log.Use(log);
-        GameState.Reset();
-        GameState.playerID = "u1";
-        BackendPorts.Database = rig.Client;
-    }
-
-    public void Dispose()
-    {
-        scope.Dispose();
-        BackendPorts.Reset();
-        GameState.Reset();
-        rig.Dispose();
-    }
-
     [Fact]
     public async Task A_hand_the_user_played_comes_back_with_only_the_hole_cards_he_may_see()
     {

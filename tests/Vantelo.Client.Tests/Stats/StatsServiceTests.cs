@@ -1,35 +1,11 @@
-using Vantelo.Client.Backend;
 using Vantelo.Client.Stats;
-using Vantelo.Client.State;
 using Vantelo.Client.Tests.Platform;
-using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Tree;
-using Vantelo.Testing.Engine;
 
 namespace Vantelo.Client.Tests.Stats;
 
-public sealed class StatsServiceTests : IDisposable
+public sealed class StatsServiceTests : SignedInClientTest
 {
-    private readonly DatabaseClientRig rig = new(uid: "u1");
-    private readonly CapturingLogSink log = new();
-    private readonly LogScope scope;
-
-    public StatsServiceTests()
-    {
-        scope = Log.Use(log);
-        GameState.Reset();
-        GameState.playerID = "u1";
-        BackendPorts.Database = rig.Client;
-    }
-
-    public void Dispose()
-    {
-        scope.Dispose();
-        BackendPorts.Reset();
-        GameState.Reset();
-        rig.Dispose();
-    }
-
     [Fact]
     public void The_best_score_and_all_hands_of_a_small_history_are_found()
     {
