@@ -1,3 +1,4 @@
+using Vantelo.Testing.Backend;
 using StbImageSharp;
 using Vantelo.Backend.Files;
 using Vantelo.Backend.TreeDb;

@@ -1,7 +1,6 @@
-using System.Buffers.Binary;
+using Vantelo.Testing.Backend;
 using System.Net;
 using System.Net.Http.Headers;
-using System.Text;
 using Vantelo.Backend.Files;
 using Vantelo.Protocol.Files;
 
@@ -16,7 +15,7 @@ public sealed class UploadLimitTests
         using var http = new HttpClient();
         using var request = new HttpRequestMessage(HttpMethod.Put, new Uri(rig.Server.HttpAddress, "files/ProfilePictures/u1/profile_big.png"))
         {
-            Content = new ByteArrayContent(PngClaiming(8192, 8192)),
+            Content = new ByteArrayContent(TestPictures.PngClaiming(8192, 8192)),
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", rig.Server.Backend.Tokens.Issue("u1"));
 
@@ -42,9 +41,9 @@ public sealed class UploadLimitTests
         using (decodes.Enter())
         using (decodes.Enter())
         {
-            refused = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => PutAsync(http, rig, token, SmallPng())));
+            refused = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => PutAsync(http, rig, token, TestPictures.Png(8, 8))));
         }
-        using var after = await PutAsync(http, rig, token, SmallPng());
+        using var after = await PutAsync(http, rig, token, TestPictures.Png(8, 8));
 
         foreach (var response in refused)
         {
@@ -64,50 +63,5 @@ public sealed class UploadLimitTests
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return await http.SendAsync(request, TestContext.Current.CancellationToken);
-    }
-
-    private static byte[] SmallPng()
-    {
-        var pixels = new byte[8 * 8 * 4];
-        Array.Fill(pixels, (byte)120);
-        using var stream = new MemoryStream();
-        new StbImageWriteSharp.ImageWriter().WritePng(pixels, 8, 8, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
-        return stream.ToArray();
-    }
-
-    /// <summary>A PNG whose header claims <paramref name="width"/> × <paramref name="height"/> RGBA pixels, with no pixel data.</summary>
-    private static byte[] PngClaiming(int width, int height)
-    {
-        using var output = new MemoryStream();
-        output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(output, "IHDR", header);
-        Chunk(output, "IEND", []);
-        return output.ToArray();
-    }
-
-    private static void Chunk(Stream output, string type, byte[] data)
-    {
-        var length = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
-        output.Write(length);
-        var body = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        output.Write(body);
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in body)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-            }
-        }
-        var sum = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(sum, ~crc);
-        output.Write(sum);
     }
 }

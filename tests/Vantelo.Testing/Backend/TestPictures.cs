@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using StbImageWriteSharp;
 
-namespace Vantelo.Backend.Tests.Files;
+namespace Vantelo.Testing.Backend;
 
 /// <summary>Small pictures made on the spot, some with traps in them.</summary>
 public static class TestPictures
