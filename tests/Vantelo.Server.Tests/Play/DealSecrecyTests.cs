@@ -34,7 +34,12 @@ public sealed class DealSecrecyTests
         while (probed < 2)
         {
             var handsBefore = cheat.HandsOver;
-            Pump(rig, both, () => (cheat.HasHeldTurn && cheat.InHand) || cheat.HandsOver > handsBefore, "the cheat's turn comes");
+            Pump(rig, both, () => (cheat.HasHeldTurn && cheat.HeldTurnIsOnTheStream && cheat.InHand) || (!cheat.HasHeldTurn && cheat.HandsOver > handsBefore), "the cheat's turn comes");
+            if (cheat.HasHeldTurn)
+            {
+                // The stream is up to his turn now, so the hands it had still to show as over are counted.
+                handsBefore = cheat.HandsOver;
+            }
             var stored = cheat.InHand ? tree.Get(PlayerPaths.Hand(first.Uid, LastHandId(cheat))) : null;
             if (stored is not null)
             {

@@ -79,6 +79,10 @@ public sealed class NetworkPlayer : IDisposable
     /// <summary>Whether a turn is waiting for <see cref="Release"/>.</summary>
     public bool HasHeldTurn => held is not null;
 
+    /// <summary>Whether the table's stream has come as far as the "current_next" that opened the held turn.</summary>
+    /// <remarks>The seat's "next" may come before the table's messages that precede it, the last hand's end among them.</remarks>
+    public bool HeldTurnIsOnTheStream => held is { Reference: { } turn } && ownTurn == turn;
+
     public IReadOnlyList<WireMessage> Frames
     {
         get
