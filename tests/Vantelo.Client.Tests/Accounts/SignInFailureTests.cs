@@ -32,11 +32,11 @@ public sealed class SignInFailureTests
 
         // A retry that still fails says so again; one that reads the balance goes on to the dashboard.
         rig.Find<Button>("LoginFailedRetryButton").Click();
-        rig.RunUntil(() => rig.Login.LoginFailedPopup.IsShown, 5, "the second failure");
+        rig.RunUntil(() => rig.Login.LoginFailedPopup!.IsShown, 5, "the second failure");
         rig.Db.Server.Set("PlayersData/" + uid + "/Balance", TreeValue.Of("1234.5"));
         rig.Find<Button>("LoginFailedRetryButton").Click();
         rig.RunUntil(() => rig.DashboardShown, 5, "the dashboard after the retry");
         Assert.Equal(1234.5, GameState.Balance);
-        Assert.False(rig.Login.LoginFailedPopup.IsShown);
+        Assert.False(rig.Login.LoginFailedPopup!.IsShown);
     }
 }
