@@ -1,7 +1,6 @@
 using Vantelo.Client.Backend;
 using Vantelo.Client.Challenges;
 using Vantelo.Client.InProcess;
-using Vantelo.Client.State;
 using Vantelo.Client.Tests.Platform;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Protocol.Chips;

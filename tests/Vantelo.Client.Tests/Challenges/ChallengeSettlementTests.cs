@@ -1,4 +1,3 @@
-using Vantelo.Client.Backend;
 using Vantelo.Client.Challenges;
 using Vantelo.Client.State;
 using Vantelo.Client.Tests.Platform;
