@@ -71,7 +71,6 @@ public static class LobbyKit
         return parent.Add(input);
     }
 
-    /// <summary>A hidden dialog with a title on a cream panel of <paramref name="size"/>.</summary>
     /// <summary>Escape presses <paramref name="dismiss"/> and Enter <paramref name="confirm"/> while <paramref name="popup"/> is in front, as a tap would.</summary>
     public static Popup Keys(Popup popup, Button? dismiss, Button? confirm = null)
     {
@@ -89,6 +88,7 @@ public static class LobbyKit
         field.Submitted += _ => button.Click();
     }
 
+    /// <summary>A hidden dialog with a title on a cream panel of <paramref name="size"/>.</summary>
     public static Popup Dialog(Element parent, string name, string title, Vector2 size)
     {
         var popup = parent.Add(new Popup(name));

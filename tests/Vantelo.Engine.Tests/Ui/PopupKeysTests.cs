@@ -1,4 +1,3 @@
-using Vantelo.Engine.Elements;
 using Vantelo.Engine.Input;
 using Vantelo.Engine.Screens;
 using Vantelo.Engine.Ui;
