@@ -13,6 +13,9 @@ public static class PhhActions
     public const string BetOrRaiseTo = "cbr";
     public const string ShowOrMuck = "sm";
 
+    /// <summary>The commentary of a fold the server made for a player whose time ran out.</summary>
+    public const string TimedOutComment = "timed out";
+
     /// <summary>The actor name of the player at <paramref name="index"/> (0-based) of the file's player order.</summary>
     public static string Player(int index) => "p" + (index + 1).ToString(CultureInfo.InvariantCulture);
 

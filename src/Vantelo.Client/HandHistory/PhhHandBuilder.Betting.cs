@@ -4,8 +4,6 @@ namespace Vantelo.Client.HandHistory;
 
 internal sealed partial class PhhHandBuilder
 {
-    public const string TimedOutComment = "timed out";
-
     /// <summary>Everybody starts with the table's stack; the blinds' stacks are given apart, behind their posted bets.</summary>
     private void Post(StartGameMessage start)
     {
@@ -56,7 +54,7 @@ internal sealed partial class PhhHandBuilder
             currentBet = current.Bet;
             aggressor = i;
         }
-        actions.Add(current.Kicked ? PhhActions.WithComment(written, TimedOutComment) : written);
+        actions.Add(current.Kicked ? PhhActions.WithComment(written, PhhActions.TimedOutComment) : written);
     }
 
     /// <summary>A new street: the bets go in, and the street's cards are dealt (after the showdown when nobody can bet any more).</summary>

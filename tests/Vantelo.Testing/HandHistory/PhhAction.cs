@@ -4,13 +4,15 @@ namespace Vantelo.Testing.HandHistory;
 
 /// <summary>One action string of a hand-history file, taken apart: actor, action, arguments and the commentary after "#".</summary>
 /// <param name="Player">The 0-based player index of a "pN" actor; null for the dealer "d".</param>
-public sealed record PhhAction(int? Player, string Kind, IReadOnlyList<string> Arguments, string? Comment)
+public sealed record PhhAction(int? Player, string Kind, IReadOnlyList<string> Arguments, string? Comment, string Text)
 {
+    public override string ToString() => Text;
+
     private static readonly HashSet<string> DealerKinds = ["dh", "db"];
     private static readonly HashSet<string> PlayerKinds = ["f", "cc", "cbr", "sm"];
 
     /// <summary>The player a hole-card deal goes to (0-based).</summary>
-    public int Target => Kind == "dh" ? PlayerIndex(Arguments[0]) : throw new InvalidOperationException(Kind + " deals to nobody");
+    public int? Target => Kind == "dh" ? PlayerIndex(Arguments[0]) : null;
 
     /// <summary>The cards of a deal or a show: "dh"'s second argument, "db"'s and "sm"'s first; none for a muck.</summary>
     public string? Cards => Kind switch
@@ -21,12 +23,13 @@ public sealed record PhhAction(int? Player, string Kind, IReadOnlyList<string> A
     };
 
     /// <summary>The total a "cbr" bets or raises to.</summary>
-    public long Amount => Kind == "cbr" ? long.Parse(Arguments[0], NumberStyles.None, CultureInfo.InvariantCulture) : throw new InvalidOperationException(Kind + " has no amount");
+    public long? Amount => Kind == "cbr" ? long.Parse(Arguments[0], NumberStyles.None, CultureInfo.InvariantCulture) : null;
 
     /// <summary>Parses an action string; a <see cref="FormatException"/> for anything the notation does not allow.</summary>
     public static PhhAction Parse(string text, int players)
     {
         ArgumentNullException.ThrowIfNull(text);
+        var original = text;
         string? comment = null;
         var hash = text.IndexOf('#', StringComparison.Ordinal);
         if (hash >= 0)
@@ -51,7 +54,7 @@ public sealed record PhhAction(int? Player, string Kind, IReadOnlyList<string> A
             {
                 throw new FormatException("'" + text + "' is no deal");
             }
-            return new PhhAction(null, words[1], args, comment);
+            return new PhhAction(null, words[1], args, comment, original);
         }
         var player = PlayerIndex(words[0]);
         if (player >= players || !PlayerKinds.Contains(words[1]))
@@ -64,7 +67,7 @@ public sealed record PhhAction(int? Player, string Kind, IReadOnlyList<string> A
             "sm" => args.Length == 0 || (args.Length == 1 && IsCards(args[0], 2)),
             _ => args.Length == 0,
         };
-        return fits ? new PhhAction(player, words[1], args, comment) : throw new FormatException("'" + text + "' has the wrong arguments");
+        return fits ? new PhhAction(player, words[1], args, comment, original) : throw new FormatException("'" + text + "' has the wrong arguments");
     }
 
     /// <summary>Whether the text is cards written together (rank then lower-case suit, or "??"), of the given count when one is given.</summary>
