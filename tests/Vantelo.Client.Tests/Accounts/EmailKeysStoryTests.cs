@@ -51,7 +51,7 @@ public sealed class EmailKeysStoryTests
         Assert.Equal(OutboxViewer.PasswordChangedMessage, rig.Find<Text>("Result").Content);
         rig.Host.PressBack();
         rig.Host.PressBack();
-        Assert.False(rig.Login.ResetLinkSentPopup.IsShown);
+        Assert.False(rig.Login.ResetLinkSentPopup!.IsShown);
 
         Fill(rig, "LoginEmailTextInputField", Address);
         Fill(rig, "LoginPasswordTextInputField", "second-secret");
@@ -71,7 +71,7 @@ public sealed class EmailKeysStoryTests
 
         rig.Host.PressBack();
 
-        Assert.False(rig.Login.EmailVerificationPopup.IsShown);
+        Assert.False(rig.Login.EmailVerificationPopup!.IsShown);
         Assert.False(rig.Lobby.ExitConfirmationPopup!.IsShown);
         Assert.Null(rig.AuthClient.CurrentUser);
         Assert.Null(GameState.playerID);

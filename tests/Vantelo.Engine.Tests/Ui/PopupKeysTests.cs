@@ -9,7 +9,6 @@ public sealed class PopupKeysTests
 {
     private sealed class Watcher : Component
     {
-        public Func<bool>? Handled;
         public int Fallthrough;
 
         protected override void OnUpdate(in Vantelo.Engine.Timing.FrameTime time)
