@@ -84,7 +84,7 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
 
     protected override void OnUpdate(in FrameTime time)
     {
-        if (Loop.Input.BackPressed && ExitConfirmationPopup is { IsShown: false } exit)
+        if (Loop.Input.BackPressed && lobbyUIManager?.HandleBack() != true && ExitConfirmationPopup is { IsShown: false } exit)
         {
             exit.Show();
             PlayOpeningAudio();

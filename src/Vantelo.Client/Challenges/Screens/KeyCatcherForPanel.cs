@@ -1,0 +1,49 @@
+using Vantelo.Client.Table;
+using Vantelo.Engine.Elements;
+using Vantelo.Engine.Input;
+using Vantelo.Engine.Screens;
+using Vantelo.Engine.Timing;
+
+namespace Vantelo.Client.Challenges.Screens;
+
+/// <summary>Holds the keyboard focus while its panel is shown and no text field has it, so Enter confirms the panel's top popup.</summary>
+public sealed class KeyCatcherForPanel : Component
+{
+    private KeyCatcher? catcher;
+    private PopupStack? popups;
+
+    /// <summary>Adds the catcher under <paramref name="panel"/>; Enter goes to <paramref name="popups"/>.</summary>
+    public static KeyCatcherForPanel Attach(Element panel, PopupStack popups)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var keys = panel.AddComponent(new KeyCatcherForPanel());
+        keys.popups = popups;
+        keys.catcher = panel.Add(new KeyCatcher("KeyCatcher"));
+        keys.catcher.KeyPressed += keys.OnKey;
+        return keys;
+    }
+
+    protected override void OnUpdate(in FrameTime time)
+    {
+        if (catcher is { ActiveInHierarchy: true } && Loop.Pointer.Focused is null)
+        {
+            Loop.Pointer.Focus(catcher);
+        }
+    }
+
+    protected override void OnClose()
+    {
+        if (catcher is not null)
+        {
+            catcher.KeyPressed -= OnKey;
+        }
+    }
+
+    private void OnKey(Key key, KeyModifiers modifiers)
+    {
+        if (key == Key.Enter)
+        {
+            popups?.Confirm();
+        }
+    }
+}
