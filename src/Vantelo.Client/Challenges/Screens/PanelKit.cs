@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantelo.Client.Lobby;
 using Vantelo.Engine.Elements;
+using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Ui;
 
 namespace Vantelo.Client.Challenges.Screens;
