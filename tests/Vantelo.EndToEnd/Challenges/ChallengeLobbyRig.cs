@@ -123,6 +123,14 @@ public sealed class ChallengeLobbyRig : IDisposable
         Assert.False(LoginService.isLoggedInUserAnonymous());
     }
 
+    /// <summary>Writes a public profile as registration does; a pro is one with `pro` the boolean true.</summary>
+    public void Player(string uid, string nick, string display, bool pro = true, string? picUrl = null) =>
+        Db.Server.Set(PlayerPaths.Players + "/" + uid, TreeValue.Map(
+            ("nick", TreeValue.Of(nick)),
+            ("display", TreeValue.Of(display)),
+            ("pro", TreeValue.Of(pro)),
+            ("pic_url", picUrl is null ? null : TreeValue.Of(picUrl))));
+
     /// <summary>Sets the stored and the believed balance, as an earlier session would have left it.</summary>
     public void SetBalance(double balance)
     {
