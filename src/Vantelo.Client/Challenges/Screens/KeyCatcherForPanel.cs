@@ -25,10 +25,28 @@ public sealed class KeyCatcherForPanel : Component
 
     protected override void OnUpdate(in FrameTime time)
     {
-        if (catcher is { ActiveInHierarchy: true } && Loop.Pointer.Focused is null)
+        // Only the topmost shown panel listens, and never while a text field has the focus.
+        if (catcher is { ActiveInHierarchy: true } && Loop.Pointer.Focused is null or KeyCatcher && !ReferenceEquals(Loop.Pointer.Focused, catcher) && IsTopmost())
         {
             Loop.Pointer.Focus(catcher);
         }
+    }
+
+    private bool IsTopmost()
+    {
+        if (Element.Parent is not { } layer)
+        {
+            return true;
+        }
+        for (var i = layer.ChildCount - 1; i >= 0; i--)
+        {
+            var sibling = layer.GetChild(i);
+            if (sibling.Active && sibling.GetComponent<KeyCatcherForPanel>() is not null)
+            {
+                return ReferenceEquals(sibling, Element);
+            }
+        }
+        return true;
     }
 
     protected override void OnClose()
