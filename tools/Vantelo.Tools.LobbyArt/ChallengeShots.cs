@@ -47,8 +47,11 @@ public static class ChallengeShots
         Frames(host, 2);
         shots["challenge-menu.png"] = host.Screenshot();
 
-        menu.SetupChallengeConfig(HousePros.All[3].Uid, HousePros.All[3].Nick, HousePros.All[3].Display, null);
+        var yara = HousePros.All[3];
+        var picture = server.Get("Players/" + yara.Uid + "/pic_url") is { Kind: TreeKind.Text } url ? url.Text : null;
+        menu.SetupChallengeConfig(yara.Uid, yara.Nick, yara.Display, picture);
         menu.ChallengeConfig!.FiftyHandsButtonClicked();
+        Until(host, () => menu.ChallengeConfig.ProfilePictureObject!.Sprite != menu.ChallengeConfig.DummyPicture || picture is null);
         Frames(host, 3);
         shots["challenge-create.png"] = host.Screenshot();
         menu.ChallengeConfig.BackButtonClicked();

@@ -22,7 +22,7 @@ public static class BecomeProView
     public static BecomePro Build(Element layer, GameLoop loop)
     {
         var becomePro = new BecomePro { ChallengeRowTemplate = ChallengeRows.Challenge(loop) };
-        var panel = PanelKit.Panel(layer, "BecomePro", "Become Pro", () => becomePro.BackButtonClicked());
+        var panel = PanelKit.Panel(layer, "BecomePro", "Become Pro", () => becomePro.BackButtonClicked(), inLayer: true);
         LobbyKit.Button(panel, "PlayMoreHandsButton", "Play practice hands", LobbyKit.Top, new Vector2(0, 260), new Vector2(900, 150), LobbyKit.Gold, () => becomePro.PlayMoreHandsButtonClicked(), LobbyKit.Ink);
         LobbyKit.Button(panel, "ReviewHandsButton", "Review your practice hands", LobbyKit.Top, new Vector2(0, 430), new Vector2(900, 120), LobbyKit.FeltLight, () => becomePro.ReviewHandsButtonClicked());
         PanelKit.Heading(panel, "ListHeading", "Challenges you received", 570);

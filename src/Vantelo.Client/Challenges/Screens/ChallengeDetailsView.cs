@@ -13,7 +13,7 @@ public static class ChallengeDetailsView
     public static ChallengeDetails Build(Element layer, GameLoop loop)
     {
         var details = new ChallengeDetails { Cards = CardSprites.FromAssets(loop.Textures), HandRowTemplate = ChallengeRows.Hand(loop) };
-        var panel = PanelKit.Panel(layer, "ChallengeDetails", "Challenge", () => details.BackButtonClicked());
+        var panel = PanelKit.Panel(layer, "ChallengeDetails", "Challenge", () => details.BackButtonClicked(), inLayer: true);
         details.LoadingObject = LobbyKit.Label(panel, "LoadingObject", "Loading the challenge…", LobbyKit.Top, new Vector2(0, 800), new Vector2(860, 80), 44f, LobbyKit.Muted);
 
         var body = panel.Add(new Element("DetailsBody"));
@@ -28,7 +28,7 @@ public static class ChallengeDetailsView
         Header(header, "Cards", "Cards", new Vector2(0f, 0.5f), 110);
         Header(header, "You", "You", LobbyKit.Centre, 20);
         Header(header, "OpponentText", "Opponent", new Vector2(1f, 0.5f), -170);
-        details.ChallengeHandsContent = PanelKit.List(body, "ChallengeHandsContent", 1150, 960);
+        details.ChallengeHandsContent = PanelKit.List(body, "ChallengeHandsContent", 1140, 920);
         LobbyKit.Label(body, "Hint", "Tap a hand you have played to compare it with your opponent's play.", LobbyKit.Bottom, new Vector2(0, -50), new Vector2(900, 60), 30f, LobbyKit.Muted);
         body.Active = false;
         details.DetailsBody = body;
@@ -49,7 +49,7 @@ public static class ChallengeDetailsView
 
     private static (Popup, ChallengeCompletedPopup) BuildResult(Element panel, ChallengeDetails details)
     {
-        var popup = LobbyKit.Dialog(panel, "ChallengeCompletedPopup", "", new Vector2(900, 1100));
+        var popup = LobbyKit.Dialog(panel, "ChallengeCompletedPopup", "", new Vector2(900, 1000));
         var view = popup.AddComponent(new ChallengeCompletedPopup());
         var p = popup.Panel;
         view.HeadingText = (Text)p.Find("Title")!;

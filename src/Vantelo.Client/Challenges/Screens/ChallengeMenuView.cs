@@ -20,7 +20,7 @@ public static class ChallengeMenuView
     public static ChallengeMenu Build(Element layer, GameLoop loop)
     {
         var menu = new ChallengeMenu();
-        var panel = PanelKit.Panel(layer, "ChallengeMenu", "Challenges", () => menu.CloseButtonClicked());
+        var panel = PanelKit.Panel(layer, "ChallengeMenu", "Challenges", () => menu.CloseButtonClicked(), inLayer: true);
 
         var guest = panel.Add(new Element("UserNotLoggedIn"));
         guest.Stretch();

@@ -21,10 +21,10 @@ public static class ChallengeRows
         return () =>
         {
             var row = new Button("ChallengeRow") { Tint = LobbyKit.FeltLight };
-            row.Size = new Vector2(Width, 130);
+            row.Size = new Vector2(Width, 150);
             var manager = row.AddComponent(new ChallengeButtonManager { PlayButtonImage = play, CompareButtonImage = compare });
-            manager.ChallengeNameObject = Left(row, "ChallengeNameObject", new Vector2(0, -22), 40f, LobbyKit.Cream, bold: true);
-            manager.StatusObject = Left(row, "StatusObject", new Vector2(0, 30), 32f, LobbyKit.Muted);
+            manager.ChallengeNameObject = Left(row, "ChallengeNameObject", new Vector2(0, -22), 34f, LobbyKit.Cream, bold: true, height: 90);
+            manager.StatusObject = Left(row, "StatusObject", new Vector2(0, 46), 30f, LobbyKit.Muted);
             manager.ActionImage = row.Add(new Picture("ActionImage", play) { Tint = Color.White });
             manager.ActionImage.Place(new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(190, 84));
             manager.ActionText = LobbyKit.Label(manager.ActionImage, "ActionText", "PLAY", LobbyKit.Centre, Vector2.Zero, new Vector2(190, 84), 32f, LobbyKit.Ink, bold: true);
@@ -82,9 +82,9 @@ public static class ChallengeRows
         return card;
     }
 
-    private static Text Left(Element row, string name, Vector2 offset, float size, Color color, bool bold = false)
+    private static Text Left(Element row, string name, Vector2 offset, float size, Color color, bool bold = false, float height = 56)
     {
-        var text = LobbyKit.Label(row, name, "", new Vector2(0f, 0.5f), new Vector2(350 + offset.X, offset.Y), new Vector2(640, 56), size, color, bold);
+        var text = LobbyKit.Label(row, name, "", new Vector2(0f, 0.5f), new Vector2(350 + offset.X, offset.Y), new Vector2(640, height), size, color, bold);
         text.Horizontal = HorizontalAlignment.Left;
         return text;
     }

@@ -9,12 +9,16 @@ namespace Vantelo.Client.Challenges.Screens;
 /// <summary>The shapes the challenge panels share: a full panel with its title and close button, a scrolling list, a message dialog.</summary>
 public static class PanelKit
 {
-    public static readonly Vector2 PanelSize = new(1000, 1720);
+    public static readonly Vector2 PanelSize = new(1000, 1700);
+
+    /// <summary>Where a panel of the lobby's layer sits: below the top bar, so the balance stays in sight while fees and prizes move it.</summary>
+    public static readonly Vector2 LayerOffset = new(0, 100);
 
     /// <summary>A panel over the lobby with a gold rail, a title and a close button at the top right.</summary>
-    public static Picture Panel(Element parent, string name, string title, Action close)
+    /// <param name="inLayer">A panel of the lobby's layer (below the top bar); otherwise a screen covering its parent panel.</param>
+    public static Picture Panel(Element parent, string name, string title, Action close, bool inLayer = false)
     {
-        var panel = LobbyKit.Box(parent, name, LobbyKit.Centre, Vector2.Zero, PanelSize, LobbyKit.Felt);
+        var panel = LobbyKit.Box(parent, name, LobbyKit.Centre, inLayer ? LayerOffset : Vector2.Zero, PanelSize, LobbyKit.Felt);
         panel.BlocksPointer = true;
         LobbyKit.Box(panel, "Rail", LobbyKit.Top, new Vector2(0, 6), new Vector2(PanelSize.X, 12), LobbyKit.Gold);
         LobbyKit.Label(panel, "Title", title, LobbyKit.Top, new Vector2(0, 100), new Vector2(760, 100), 64f, LobbyKit.Gold, bold: true);
