@@ -28,7 +28,7 @@ public sealed class ChallengeCreationTests
         config.BackButtonClicked();
         config = OpenOn(rig, HousePros.All[1]);
         Assert.Equal(20, config.NumHands);
-        Assert.Equal("20000", config.PrizeText.Content);
+        Assert.Equal("20000", config.PrizeText!.Content);
     }
 
     [Theory]

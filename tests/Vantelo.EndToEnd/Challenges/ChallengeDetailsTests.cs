@@ -174,8 +174,11 @@ public sealed class ChallengeDetailsTests
     {
         var popup = new ChallengeCompletedPopup
         {
-            YourScoreRed = new Vantelo.Engine.Ui.Text(), YourScoreGreen = new Vantelo.Engine.Ui.Text(),
-            OpponentName1 = new Vantelo.Engine.Ui.Text(), OpponentNameScore = new Vantelo.Engine.Ui.Text(), WhoWonText = new Vantelo.Engine.Ui.Text(),
+            YourScoreRed = new Vantelo.Engine.Ui.Text(),
+            YourScoreGreen = new Vantelo.Engine.Ui.Text(),
+            OpponentName1 = new Vantelo.Engine.Ui.Text(),
+            OpponentNameScore = new Vantelo.Engine.Ui.Text(),
+            WhoWonText = new Vantelo.Engine.Ui.Text(),
         };
         popup.Init("Fourteen Chars", true, 20, 6, false, 20000, total, 3);
         Assert.Equal(red, popup.YourScoreRed.Active);

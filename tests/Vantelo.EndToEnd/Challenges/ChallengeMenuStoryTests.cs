@@ -1,7 +1,5 @@
-using Vantelo.Client.Challenges.Screens;
 using Vantelo.Client.State;
 using Vantelo.Engine.Input;
-using Vantelo.Engine.Ui;
 using Vantelo.GameServer.Challenges;
 using Vantelo.Protocol.Challenges;
 
