@@ -84,6 +84,12 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
 
     protected override void OnUpdate(in FrameTime time)
     {
+        // Escape closes the dialog in front first; only with none does it ask to leave.
+        if (PopupKeys.Handle(Element, Loop.Input))
+        {
+            return;
+        }
+        // Then the shown panel's own popups and screens, topmost first, and the panel itself.
         if (Loop.Input.BackPressed && lobbyUIManager?.HandleBack() != true && ExitConfirmationPopup is { IsShown: false } exit)
         {
             exit.Show();
