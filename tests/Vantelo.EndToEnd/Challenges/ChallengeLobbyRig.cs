@@ -141,7 +141,7 @@ public sealed class ChallengeLobbyRig : IDisposable
     /// <summary>Opens the challenge menu from the dashboard, closing its first-time tutorial.</summary>
     public ChallengeMenu OpenMenu()
     {
-        Lobby.ChallengesButtonClicked();
+        ((Button)Lobby.DashboardCanvas!.FindDeep("ChallengesButton")!).Click();
         Frame();
         Menu.TutorialObject!.Active = false;
         Frames(2);
@@ -151,7 +151,7 @@ public sealed class ChallengeLobbyRig : IDisposable
     /// <summary>Opens the Become-Pro panel from the dashboard, closing its first-time tutorial.</summary>
     public BecomePro OpenBecomePro()
     {
-        Lobby.BecomeProButtonClicked();
+        ((Button)Lobby.DashboardCanvas!.FindDeep("BecomeProButton")!).Click();
         Frame();
         BecomePro.TutorialObject!.Active = false;
         Frames(2);

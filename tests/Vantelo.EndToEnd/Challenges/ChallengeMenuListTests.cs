@@ -90,7 +90,7 @@ public sealed class ChallengeMenuListTests
         Assert.False(menu.BottomPanel!.Active);
         Assert.False(menu.LoadingObject!.Active && menu.MiddlePanel.Active);
 
-        rig.Find<Vantelo.Engine.Ui.Button>(menu.Element, "RegisterLoginButton").Click();
+        rig.Find<Vantelo.Engine.Ui.Button>(menu.Element, "ChallengeRegisterButton").Click();
         rig.Frame();
         Assert.False(rig.Lobby.UICanvas!.Active);
         Assert.True(rig.Lobby.LoginCanvas!.Active);

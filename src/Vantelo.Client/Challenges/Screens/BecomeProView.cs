@@ -34,7 +34,7 @@ public static class BecomeProView
         becomePro.LoadingObject.Active = false;
 
         becomePro.BecomeProSelector = BuildSelector(panel);
-        var error = PanelKit.Message(panel, "ErrorPopup", "Not now", "Close", () => becomePro.ErrorPopupCloseButtonClicked());
+        var error = PanelKit.Message(panel, "BecomeProErrorPopup", "Not now", "Close", () => becomePro.ErrorPopupCloseButtonClicked());
         becomePro.ErrorPopup = error.Popup;
         becomePro.ErrorPopupMessage = error.Message;
         becomePro.TutorialObject = TutorialView.Build(panel, "Become Pro", TutorialPages, PanelKit.PanelSize);
@@ -53,11 +53,11 @@ public static class BecomeProView
     {
         var selector = new BecomeProSelector();
         var screen = PanelKit.Panel(panel, "BecomeProSelector", "Practice table", () => selector.CloseButtonClicked());
-        selector.TwoPlayerButton = Size(screen, "TwoPlayerButton", "2", "Heads-up", -310, () => selector.TwoPlayersSelected());
-        selector.SixPlayerButton = Size(screen, "SixPlayerButton", "6", "Six seats", 0, () => selector.SixPlayersSelected());
-        selector.NinePlayerButton = Size(screen, "NinePlayerButton", "9", "Full ring", 310, () => selector.NinePlayersSelected());
+        selector.TwoPlayerButton = Size(screen, "PracticeTwoPlayerButton", "2", "Heads-up", -310, () => selector.TwoPlayersSelected());
+        selector.SixPlayerButton = Size(screen, "PracticeSixPlayerButton", "6", "Six seats", 0, () => selector.SixPlayersSelected());
+        selector.NinePlayerButton = Size(screen, "PracticeNinePlayerButton", "9", "Full ring", 310, () => selector.NinePlayersSelected());
         LobbyKit.Label(screen, "Hint", "One recorded pro hand at a time, in the pro's seat. Practice hands cost nothing.", LobbyKit.Top, new Vector2(0, 770), new Vector2(860, 120), 38f, LobbyKit.Cream);
-        selector.PlayButton = LobbyKit.Button(screen, "PlayButton", "PLAY", LobbyKit.Top, new Vector2(0, 1000), new Vector2(700, 170), LobbyKit.Gold, () => selector.StartGame(), LobbyKit.Ink);
+        selector.PlayButton = LobbyKit.Button(screen, "PracticePlayButton", "PLAY", LobbyKit.Top, new Vector2(0, 1000), new Vector2(700, 170), LobbyKit.Gold, () => selector.StartGame(), LobbyKit.Ink);
         screen.AddComponent(selector);
         screen.Active = false;
         return selector;

@@ -37,8 +37,8 @@ public static class ChallengeConfigView
 
         config.CreateChallengeButton = LobbyKit.Button(screen, "CreateChallengeButton", "CREATE CHALLENGE", LobbyKit.Top, new Vector2(0, 1500), new Vector2(760, 160), LobbyKit.Gold, () => config.CreateChallengeButtonClicked(), LobbyKit.Ink);
 
-        config.LoadingPopup = LobbyKit.Dialog(screen, "LoadingPopup", "Creating the challenge…", new Vector2(760, 300));
-        var error = PanelKit.Message(screen, "ErrorPopup", "Challenge not created", "Go back", () => config.GoBackButtonClicked());
+        config.LoadingPopup = LobbyKit.Dialog(screen, "ConfigLoadingPopup", "Creating the challenge…", new Vector2(760, 300));
+        var error = PanelKit.Message(screen, "ConfigErrorPopup", "Challenge not created", "Go back", () => config.GoBackButtonClicked());
         config.ErrorPopup = error.Popup;
         config.ErrorPopupMessage = error.Message;
         error.Message.Content = "The challenge could not be created. Please try again.";

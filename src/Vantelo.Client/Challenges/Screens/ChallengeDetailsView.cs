@@ -36,7 +36,7 @@ public static class ChallengeDetailsView
         var (completed, view) = BuildResult(panel, details);
         details.ChallengeCompletedPopup = completed;
         details.ChallengeCompletedView = view;
-        var error = PanelKit.Message(panel, "ErrorPopup", "Challenge", "Close", () => details.ErrorPopupCloseButtonClicked());
+        var error = PanelKit.Message(panel, "DetailsErrorPopup", "Challenge", "Close", () => details.ErrorPopupCloseButtonClicked());
         details.ErrorPopup = error.Popup;
         details.ErrorPopupMessage = error.Message;
 

@@ -26,8 +26,8 @@ public static class ChallengeMenuView
         guest.Stretch();
         LobbyKit.Label(guest, "Heading", "Challenge the pros", LobbyKit.Top, new Vector2(0, 420), new Vector2(860, 100), 60f, LobbyKit.Cream, bold: true);
         LobbyKit.Label(guest, "Text", "Register or sign in to challenge pro players to the same recorded hands and play for their prize. Guests keep their chips when they register.", LobbyKit.Top, new Vector2(0, 620), new Vector2(820, 260), 42f, LobbyKit.Muted);
-        LobbyKit.Button(guest, "RegisterLoginButton", "Register with e-mail", LobbyKit.Top, new Vector2(0, 900), new Vector2(720, 130), LobbyKit.Gold, () => menu.RegisterLoginButtonClicked(), LobbyKit.Ink);
-        LobbyKit.Button(guest, "FBLoginButton", "Continue with Facebook", LobbyKit.Top, new Vector2(0, 1070), new Vector2(720, 130), LobbyKit.Blue, () => menu.FBLoginButtonClicked());
+        LobbyKit.Button(guest, "ChallengeRegisterButton", "Register with e-mail", LobbyKit.Top, new Vector2(0, 900), new Vector2(720, 130), LobbyKit.Gold, () => menu.RegisterLoginButtonClicked(), LobbyKit.Ink);
+        LobbyKit.Button(guest, "ChallengeFBLoginButton", "Continue with Facebook", LobbyKit.Top, new Vector2(0, 1070), new Vector2(720, 130), LobbyKit.Blue, () => menu.FBLoginButtonClicked());
         menu.UserNotLoggedIn = guest;
 
         var middle = panel.Add(new Element("MiddlePanel"));
@@ -61,7 +61,7 @@ public static class ChallengeMenuView
         menu.SearchByNickError = searchError.Popup.AddComponent(new SearchByNickError { Popup = searchError.Popup, OopsObject = oops, ErrorMessage = searchError.Message });
 
         var searching = LobbyKit.Dialog(panel, "FullPageLoadingPopup", "Searching…", new Vector2(700, 420));
-        LobbyKit.Button(searching.Panel, "CancelButton", "Cancel", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(300, 100), LobbyKit.Red, () => menu.CancelSearch());
+        LobbyKit.Button(searching.Panel, "SearchCancelButton", "Cancel", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(300, 100), LobbyKit.Red, () => menu.CancelSearch());
         menu.FullPageLoadingPopup = searching;
 
         menu.TutorialObject = TutorialView.Build(panel, "Challenges", TutorialPages, PanelKit.PanelSize);
