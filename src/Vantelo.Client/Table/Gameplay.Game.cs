@@ -266,6 +266,10 @@ public sealed partial class Gameplay
             d.SetInitialStacks(stack, smallBlindSeat, smallBlindStack, bigBlindSeat, bigBlindStack);
         }
         PlayerData.stakes = stack;
+        if (playerActions?.sliderHandler is { } slider && bigBlindBet > 0)
+        {
+            slider.BigBlind = bigBlindBet;
+        }
         tableSceneManager?.SetTableTopBalanceToActualBalance();
         tableSceneManager?.UpdateTableTopBalanceHolder(-PlayerData.stakes);
         myStack = userInHand ? stack : null;
