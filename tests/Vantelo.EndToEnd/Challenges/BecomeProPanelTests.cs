@@ -163,6 +163,8 @@ public sealed class BecomeProPanelTests
         // The table sets the flag after the hundredth practice hand; the lobby reads it whenever it shows the panel.
         GameState.playerIsPro = true;
         panel.BackButtonClicked();
+        rig.Lobby.dashboardManager!.SetPlayerToPro();
+        Assert.Equal(DashboardManager.ProTileText, ((Vantelo.Engine.Ui.Button)rig.Lobby.DashboardCanvas!.FindDeep("BecomeProButton")!).Label!.Content);
         rig.OpenBecomePro();
         Assert.False(panel.Complete1000HandsText.Active);
         Assert.Equal(["c-in"], panel.ChallengeButtons.Select(r => r.ChallengeID));
