@@ -96,6 +96,7 @@ public sealed partial class LobbyScreen
         selector.TutorialObject = BuildTutorial(panel);
         panels.NLHSelector = panel.AddComponent(selector);
         panel.Active = false;
+        Rewards.RewardsPanel.Build(layer, loop, panels);
         return layer.AddComponent(panels);
     }
 

@@ -42,11 +42,13 @@ public static class ClientStart
         ArgumentNullException.ThrowIfNull(ports);
         BackendPorts.App = ports.App;
         BackendPorts.Push = ports.Push;
+        BackendPorts.Functions = ports.Functions;
         AccountPorts.Auth = ports.Auth;
         AccountPorts.Social = ports.Social;
         AccountPorts.Files = ports.Files;
         AccountPorts.OutboxFolder = ports.OutboxFolder;
         LeaderboardService.CurrentUser = () => AccountPorts.Auth?.CurrentUser;
+        ProfileService.UpdateLeaderboardDisplayName = LeaderboardService.EditMyDisplayName;
         TableSceneManager.Clock = ports.Clock ?? TimeProvider.System;
     }
 
