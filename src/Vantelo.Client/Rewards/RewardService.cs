@@ -64,8 +64,8 @@ public static class RewardService
         return TransactionResult.Success(data);
     }
 
-    /// <summary>Reads every record once; <paramref name="callback"/> gets the map of records, an empty map when nothing is stored.</summary>
-    public static void FetchAllRewards(Action<TreeValue>? callback, Action<string>? errorCallback)
+    /// <summary>Reads every record once; <paramref name="callback"/> gets the map of records, none when nothing is stored.</summary>
+    public static void FetchAllRewards(Action<TreeValue?>? callback, Action<string>? errorCallback)
     {
         var log = new CompletionLog(FetchFaultedLog) { Cancelled = FetchCancelledLog };
         Database().GetReference(RewardRecord.FolderOf(Uid)).GetValueAsync().OnEnd(log, errorCallback, snapshot =>
@@ -76,7 +76,7 @@ public static class RewardService
                 return;
             }
             Log.Info(EmptyRewardsLog);
-            callback?.Invoke(TreeValue.Map()!);
+            callback?.Invoke(null);
         });
     }
 

@@ -49,9 +49,9 @@ public sealed class RewardsPopup : Component
         RewardService.FetchAllRewards(OnRewardsFetched, OnRewardsFetchedError);
     }
 
-    public void OnRewardsFetched(TreeValue rewards)
+    /// <summary>With the records (none when nothing is stored): every tile set, each missing record started.</summary>
+    public void OnRewardsFetched(TreeValue? rewards)
     {
-        ArgumentNullException.ThrowIfNull(rewards);
         if (!IsOpen)
         {
             return;
@@ -78,12 +78,12 @@ public sealed class RewardsPopup : Component
     {
         if (IsOpen && e.DatabaseError is null)
         {
-            Show(e.Snapshot?.Value ?? TreeValue.Map()!, start: false);
+            Show(e.Snapshot?.Value, start: false);
         }
     }
 
     /// <summary>Sets every tile from <paramref name="rewards"/>; on the first look each missing record is started.</summary>
-    private void Show(TreeValue rewards, bool start)
+    private void Show(TreeValue? rewards, bool start)
     {
         foreach (var (key, entry) in RewardData.rewardsData)
         {
@@ -91,7 +91,7 @@ public sealed class RewardsPopup : Component
             {
                 continue;
             }
-            var stored = rewards.Child(key);
+            var stored = rewards?.Child(key);
             if (start)
             {
                 Log.Info(key + (stored is null ? NotAvailableLogSuffix : AvailableLogSuffix));
