@@ -140,7 +140,12 @@ public static class RewardService
         {
             if (message == CreditService.AlreadyClaimedError)
             {
-                claimed(GameState.Balance);
+                // Paid already, from another window or an earlier try: show the balance as stored now.
+                BalanceService.GetBalance(balance =>
+                {
+                    GameState.Balance = balance;
+                    claimed(balance);
+                }, failed);
                 return;
             }
             failed(message);

@@ -114,7 +114,8 @@ public sealed class RewardsPopup : Component
                     Log.Error(UnknownTypeLog);
                     continue;
             }
-            if (start && stored is null)
+            // A record the table started with a count alone is completed too; what it holds is kept.
+            if (start && !Equals(RewardRecord.CompleteOver(stored, reward), stored))
             {
                 RewardService.AddReward(key, null);
             }
