@@ -44,8 +44,9 @@ public sealed class Leaderboard : Component
 
     private IEnumerable<LeaderboardBoardView> Boards => new[] { AllTime, Weekly, Daily }.OfType<LeaderboardBoardView>();
 
-    protected override void OnStart()
+    protected override void OnOpen()
     {
+        // Opened with the screen even while the page is hidden, so the first press of its tab is heard.
         if (FindComponent<DashboardManager>()?.BottomPanel is { } tabs)
         {
             tabs.LeaderboardButtonClicked += OpenPage;
