@@ -6,7 +6,6 @@ using Vantelo.Client.Table;
 using Vantelo.Client.Tests.Lobby;
 using Vantelo.Engine.Graphics;
 using Vantelo.Protocol.Leaderboards;
-using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Tests.Rewards;
 
@@ -56,7 +55,7 @@ public sealed class LeaderboardPageTests : IDisposable
         Assert.True(Page.UserNotLoggedIn!.Active);
         Assert.All(new[] { Page.AllTime!, Page.Weekly!, Page.Daily! }, b => Assert.False(b.Panel.Active || b.Tab.Interactable));
         Assert.Empty(Page.AllTime!.List.Rows);
-        Assert.True(rig.Host.Logs.Texts.Contains(Leaderboard.GuestLog));
+        Assert.Contains(Leaderboard.GuestLog, rig.Host.Logs.Texts);
         // The guest's score is kept off the boards too.
         LeaderboardService.SubmitScoreToLeaderboards(10, null);
         rig.Host.RunFrames(2);
@@ -114,7 +113,7 @@ public sealed class LeaderboardPageTests : IDisposable
         Assert.Equal("Ends in 2 h 30 min · Thu 8 Jan, 00:00 UTC", Page.Daily!.PeriodText!.Content);
         Assert.Equal("1234.57", Rows(Page.Daily)[0].Score!.Content);
         Assert.Equal("100", Rows(Page.AllTime)[0].Score!.Content);
-        Assert.True(rig.Host.Logs.Texts.Contains(LeaderboardService.EmptySnapshotLogPrefix + "Weekly" + LeaderboardService.LeaderboardLogSuffix));
+        Assert.Contains(LeaderboardService.EmptySnapshotLogPrefix + "Weekly" + LeaderboardService.LeaderboardLogSuffix, rig.Host.Logs.Texts);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Functions;
 using Vantelo.Client.Rewards;
 using Vantelo.Client.State;
@@ -53,7 +52,7 @@ public sealed class RewardsPopupTests : IDisposable
         }
         Assert.All(Popup.Tiles.Values.SelectMany(t => t), t => Assert.Equal(RewardTileState.Locked, t.State));
         Assert.Equal(31, Popup.Tiles.Values.Sum(t => t.Length));
-        Assert.True(rig.Host.Logs.Texts.Contains("play_hands" + RewardsPopup.NotAvailableLogSuffix));
+        Assert.Contains("play_hands" + RewardsPopup.NotAvailableLogSuffix, rig.Host.Logs.Texts);
     }
 
     public static TheoryData<string, string, long, long, string, string?> States => new()
@@ -104,19 +103,19 @@ public sealed class RewardsPopupTests : IDisposable
         Assert.Equal(5500, GameState.Balance);
         Assert.True(CreditRecord.FromTree(rig.Stored(CreditRecord.PathOf(Uid, "reward-play_hands-level2")))!.Claimed);
         Assert.Equal(RewardTileState.Collectable, Tile("Rookie").State);
-        Assert.True(rig.Host.Logs.Texts.Contains("Reward play_hands at level2 claimed successfully"));
+        Assert.Contains("Reward play_hands at level2 claimed successfully", rig.Host.Logs.Texts);
         rig.Host.Advance(1.5);
         Assert.Equal("5500", rig.Dashboard.BalanceText!.Content);
     }
 
     [Fact]
-    public void A_level_a_second_window_collected_first_pays_nothing_more()
+    public async Task A_level_a_second_window_collected_first_pays_nothing_more()
     {
         OpenRewards();
         Store("no_flop", "count", TreeValue.Of(7L));
         // The other window asked the server and claimed the credit with its own session.
         var other = rig.Db.User(Uid);
-        var reply = rig.Functions.CallAsync(Vantelo.Backend.TreeDb.TreeIdentity.User(Uid), RewardFunctionKeys.CollectReward, TreeValue.Map((RewardFunctionKeys.Reward, TreeValue.Of("no_flop")))).GetAwaiter().GetResult();
+        var reply = await rig.Functions.CallAsync(Vantelo.Backend.TreeDb.TreeIdentity.User(Uid), RewardFunctionKeys.CollectReward, TreeValue.Map((RewardFunctionKeys.Reward, TreeValue.Of("no_flop"))), TestContext.Current.CancellationToken);
         var credit = reply!.Child(RewardFunctionKeys.Credit)!.Text;
         other.Update(string.Empty, [
             new(Vantelo.Protocol.Players.PlayerPaths.Data(Uid) + "/Balance", TreeValue.Of("5035")),

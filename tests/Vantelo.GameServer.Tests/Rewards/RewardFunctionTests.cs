@@ -31,7 +31,7 @@ public sealed class RewardFunctionTests : IDisposable
     private IReadOnlyDictionary<string, CreditRecord> Ledger() =>
         db.Server.Get(CreditRecord.LedgerOf(Uid))?.Children.ToDictionary(c => c.Key, c => CreditRecord.FromTree(c.Value)!) ?? new Dictionary<string, CreditRecord>();
 
-    public static TheoryData<string, string, string, string?, string?> Levels => new()
+    public static TheoryData<string, string, string?, string?, string?> Levels => new()
     {
         // reward, stored record, level, credit paid ("id=amount") or the refusal
         { "play_hands", "count=9", "level1", null, RewardFunctions.NotReachedMessage },
@@ -158,8 +158,8 @@ public sealed class RewardFunctionTests : IDisposable
         functions.RegisterIn(registry);
         Store("basic_win", "count=1");
 
-        await Assert.ThrowsAsync<FunctionException>(() => registry.CallAsync(Vantelo.Backend.TreeDb.TreeIdentity.Anonymous, F.CollectReward, TreeValue.Map((F.Reward, TreeValue.Of("basic_win")), (F.Level, TreeValue.Of("level1")))));
-        var reply = await registry.CallAsync(Vantelo.Backend.TreeDb.TreeIdentity.User(Uid), F.CollectReward, TreeValue.Map((F.Reward, TreeValue.Of("basic_win")), (F.Level, TreeValue.Of("level1"))));
+        await Assert.ThrowsAsync<FunctionException>(() => registry.CallAsync(Vantelo.Backend.TreeDb.TreeIdentity.Anonymous, F.CollectReward, TreeValue.Map((F.Reward, TreeValue.Of("basic_win")), (F.Level, TreeValue.Of("level1"))), TestContext.Current.CancellationToken));
+        var reply = await registry.CallAsync(Vantelo.Backend.TreeDb.TreeIdentity.User(Uid), F.CollectReward, TreeValue.Map((F.Reward, TreeValue.Of("basic_win")), (F.Level, TreeValue.Of("level1"))), TestContext.Current.CancellationToken);
 
         Assert.Equal(F.Success, reply!.Child(F.Result)!.Text);
     }
