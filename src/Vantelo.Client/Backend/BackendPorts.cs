@@ -16,7 +16,7 @@ public static class BackendPorts
     /// <summary>The database, once <see cref="BackendManager.InitializeBackend"/> has pointed the backend at its address.</summary>
     public static IDatabase? Database { get; set; }
 
-    /// <summary>The server functions.</summary>
+    /// <summary>The callable server functions.</summary>
     public static IFunctionsClient? Functions { get; set; }
 
     /// <summary>Forgets every port, for tests.</summary>
