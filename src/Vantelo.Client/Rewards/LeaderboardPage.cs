@@ -37,8 +37,8 @@ public static class LeaderboardPage
 
         var guest = LobbyKit.Box(page, "UserNotLoggedIn", LobbyKit.Top, new Vector2(0, 600), new Vector2(940, 700), LobbyKit.Felt);
         LobbyKit.Label(guest, "Text", GuestText, LobbyKit.Top, new Vector2(0, 170), new Vector2(840, 240), 40f, LobbyKit.Cream);
-        LobbyKit.Button(guest, "RegisterLoginButton", "Register or log in", LobbyKit.Top, new Vector2(0, 410), new Vector2(720, 110), LobbyKit.Gold, leaderboard.RegisterLoginButtonClicked, LobbyKit.Ink);
-        LobbyKit.Button(guest, "FBLoginButton", "Log in with Facebook", LobbyKit.Top, new Vector2(0, 550), new Vector2(720, 110), LobbyKit.Blue, leaderboard.FBLoginButtonClicked);
+        LobbyKit.Button(guest, "GuestRegisterLoginButton", "Register or log in", LobbyKit.Top, new Vector2(0, 410), new Vector2(720, 110), LobbyKit.Gold, leaderboard.RegisterLoginButtonClicked, LobbyKit.Ink);
+        LobbyKit.Button(guest, "GuestFBLoginButton", "Log in with Facebook", LobbyKit.Top, new Vector2(0, 550), new Vector2(720, 110), LobbyKit.Blue, leaderboard.FBLoginButtonClicked);
         guest.Active = false;
         leaderboard.UserNotLoggedIn = guest;
         leaderboard.RegisterLogin += dashboard.DisplayLandingPageAndRegisterLogin;
