@@ -50,8 +50,9 @@ public sealed class GamelogParser : Component
 
     protected override void OnOpen()
     {
-        displayManager = FindComponent<DisplayManager>();
-        audioManager = FindComponent<AudioManager>();
+        // A compare screen holds two table views: each parser draws on the one in its own table area.
+        displayManager = Element.GetComponentInChildren<DisplayManager>();
+        audioManager = displayManager?.GetComponent<AudioManager>();
     }
 
     /// <summary>Starts a run of the hand: the waits count afresh, and nothing of an earlier run is still being shown.</summary>
