@@ -1,4 +1,5 @@
 using Vantelo.Client.Accounts;
+using Vantelo.Client.Replay;
 using Vantelo.Client.State;
 using Vantelo.Client.TableView;
 using Vantelo.Engine.Elements;
@@ -187,6 +188,7 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
     {
         lobbyUIManager?.DisplayBecomePro();
         lobbyUIManager?.DisplayReviewHands();
+        ReviewHandsList?.DisplayReviewHands();
     }
 
     public void DisplayCompareHandsPopupChallengeMenu()
@@ -201,7 +203,14 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
         lobbyUIManager?.DisplayChallengeDetails();
     }
 
-    public void DisplayTopNLHHands() => lobbyUIManager?.DisplayReviewHands();
+    public void DisplayTopNLHHands()
+    {
+        lobbyUIManager?.DisplayReviewHands();
+        ReviewHandsList?.DisplayTopNLHHands();
+    }
+
+    /// <summary>The hand list of the review panel, when this build has one.</summary>
+    public ReviewHands? ReviewHandsList => lobbyUIManager?.ReviewHands?.GetComponent<ReviewHands>();
 
     public void DisplayVanteloStatsLastHands() => DisplayStatsOverSelection();
 

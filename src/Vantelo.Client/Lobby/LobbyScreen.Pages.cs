@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantelo.Client.Accounts;
+using Vantelo.Client.Replay;
 using Vantelo.Client.TableView;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
@@ -96,6 +97,9 @@ public sealed partial class LobbyScreen
         selector.TutorialObject = BuildTutorial(panel);
         panels.NLHSelector = panel.AddComponent(selector);
         panel.Active = false;
+        var hands = ReviewHandsPanel.Build(layer, loop.Textures, Root.GetComponent<AudioManager>());
+        hands.CheckAndCloseUIPopup += panels.CheckAndCloseUIPopup;
+        panels.ReviewHands = hands.Element;
         return layer.AddComponent(panels);
     }
 
