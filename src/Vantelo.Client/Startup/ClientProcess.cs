@@ -3,6 +3,7 @@ using Vantelo.Client.Accounts;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Config;
 using Vantelo.Client.Lobby;
+using Vantelo.Client.Replay;
 using Vantelo.Client.Rewards;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
@@ -47,5 +48,6 @@ public static class ClientProcess
         BackendManager.DatabaseUrl = BackendManager.DefaultDatabaseUrl;
         BackendManager.StorageUrl = BackendManager.DefaultStorageUrl;
         StartupStatus.Reset();
+        ReplayPorts.Reset();
     }
 }
