@@ -68,15 +68,23 @@ public sealed class ReplayControls : Component
         }
     }
 
+    // The keys work from the screen's first frame, and again whenever nothing else (a text field) holds the focus.
+    protected override void OnStart() => TakeFocus();
+
     protected override void OnUpdate(in FrameTime time)
+    {
+        TakeFocus();
+        if (Loop.Input.BackPressed)
+        {
+            Back?.Invoke();
+        }
+    }
+
+    private void TakeFocus()
     {
         if (catcher is not null && Loop.Pointer.Focused is null && catcher.ActiveInHierarchy)
         {
             Loop.Pointer.Focus(catcher);
-        }
-        if (Loop.Input.BackPressed)
-        {
-            Back?.Invoke();
         }
     }
 
