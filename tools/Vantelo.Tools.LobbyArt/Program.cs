@@ -24,7 +24,7 @@ var started = clock.GetTimestamp();
 var data = Directory.CreateTempSubdirectory("vantelo-launch-").FullName;
 var preferences = new FilePreferences(Path.Combine(data, FilePreferences.FileName));
 using var host = new DesktopHost(new DesktopOptions { ScreenWidth = 1080, ScreenHeight = 1920 }, preferences);
-using var game = await EmbeddedGame.OpenAsync(data, host.Loop, startDelay: startDelay);
+using var game = await EmbeddedGame.OpenAsync(data, host.Loop, startDelay: startDelay, configure: ReplayShots.Enabled ? ReplayShots.OneDealPool : null);
 var openedAt = clock.GetElapsedTime(started).TotalSeconds;
 ClientStart.Run(host.Loop, game.Ports);
 double? lobbyOpenAt = null, tableOpenAt = null, seatAt = null;
@@ -88,6 +88,10 @@ for (var i = 0; i < 90; i++)
     host.RunFrame();
 }
 shots["table.png"] = host.Screenshot();
+if (ReplayShots.Enabled)
+{
+    ReplayShots.Take(host, game, shots);
+}
 // Pictures are encoded after the run so that encoding does not count in the times.
 foreach (var (name, picture) in shots)
 {
