@@ -15,7 +15,6 @@ public sealed class ReviewSceneManager : Component
     public const string TopHandLog = "This review is a top NLH hand review.";
     public const string StatsHandLog = "This is Vantelo Stats NLH Hand Review";
     public const string ExportingText = "Exporting…";
-    public const string SavedPrefix = "Saved to ";
 
     public required VideoPlayer Player { get; init; }
 
@@ -106,11 +105,12 @@ public sealed class ReviewSceneManager : Component
         }
         button.Interactable = false;
         Show(ExportingText);
-        var txn = GameState.reviewType is GameState.ReviewType.PRO_HAND_FROM_TABLE or GameState.ReviewType.PRO_HAND_FROM_LOBBY ? null : GameState.txn_id;
-        exporter.ExportHand(hand, txn, uid, path =>
+        var proHand = GameState.reviewType is GameState.ReviewType.PRO_HAND_FROM_TABLE or GameState.ReviewType.PRO_HAND_FROM_LOBBY;
+        var request = new HandToExport(hand, uid, proHand ? null : GameState.txn_id, proHand ? GameState.reviewHandID : null, GameState.TableSize);
+        exporter.ExportHand(request, text =>
         {
             button.Interactable = true;
-            Show(SavedPrefix + path);
+            Show(text);
         }, message =>
         {
             button.Interactable = true;

@@ -1,3 +1,4 @@
+using Vantelo.Client.HandHistory;
 using Vantelo.Client.Challenges;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Backend;
@@ -49,5 +50,6 @@ public static class ClientProcess
         BackendManager.StorageUrl = BackendManager.DefaultStorageUrl;
         StartupStatus.Reset();
         ReplayPorts.Reset();
+        HandHistoryExport.Folder = HandHistoryExport.DefaultFolder();
     }
 }
