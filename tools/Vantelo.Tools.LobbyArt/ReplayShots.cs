@@ -78,11 +78,12 @@ internal static class ReplayShots
         AppState.appState!.LoadCompareHandScene(GameState.CompareType.VANTELO_STATS_BEST_WINS, null, null, "6");
         Run(host, () => Screen<CompareSceneManager>() is { Player1.IsReady: true, Player2.IsReady: true }, 10, null);
         var compare = Screen<CompareSceneManager>()!;
-        host.Loop.Screens.Current!.Root.GetComponent<ReplayControls>()!.SetSpeed(2);
-        compare.Player1.StartButton();
+        var controls = host.Loop.Screens.Current!.Root.GetComponent<ReplayControls>()!;
+        controls.SetSpeed(2);
+        controls.PlayPause();
         Run(host, () => GameState.round is "flop" or "turn" or "river" or "gameover", 90, null);
         Run(host, () => false, 2, null);
-        host.Loop.Screens.Current!.Root.GetComponent<ReplayControls>()!.PlayPause();
+        controls.PlayPause();
         Run(host, () => false, 0.4, null);
         shots["compare.png"] = host.Screenshot();
     }

@@ -29,11 +29,11 @@ public static class ReplayChrome
         bar = root.Add(new Picture("ControlBar") { Tint = Bar, BlocksPointer = true });
         bar.Place(new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(1080, 180));
         var controls = new ReplayControls { Back = back };
-        controls.RestartButton = Make(bar, "RestartButton", RestartWording, -400, 220, Felt);
-        controls.StepButton = Make(bar, "StepButton", StepWording + " ›", -160, 220, Felt);
-        foreach (var (speed, x) in new[] { (1, 50), (2, 180), (4, 310) })
+        controls.RestartButton = Make(bar, "RestartButton", RestartWording, -420, 200, Felt);
+        controls.StepButton = Make(bar, "StepButton", StepWording, -200, 200, Felt);
+        foreach (var (speed, x) in new[] { (1, -10), (2, 110), (4, 230) })
         {
-            controls.SpeedButtons[speed] = Make(bar, "Speed" + speed, speed + "×", x, 120, Gold, Ink);
+            controls.SpeedButtons[speed] = Make(bar, "Speed" + speed, speed + "×", x, 110, Gold, Ink);
         }
         return root.AddComponent(controls);
     }
@@ -42,7 +42,7 @@ public static class ReplayChrome
     public static Button BuildBack(Element root, Action back)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var button = Make(root, "BackButton", "‹ " + BackWording, 0, 200, Grey);
+        var button = Make(root, "BackButton", BackWording, 0, 200, Grey);
         button.Place(Vector2.Zero, new Vector2(120, 60), new Vector2(200, 80));
         button.Clicked += back;
         return button;

@@ -59,7 +59,7 @@ public static class ReviewHandsPanel
         var card1 = row.Add(new Picture("Card1", back) { PreserveAspect = true });
         card1.Place(new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(110, 154));
         var card2 = row.Add(new Picture("Card2", back) { PreserveAspect = true });
-        card2.Place(new Vector2(0f, 0.5f), new Vector2(180, 0), new Vector2(110, 154));
+        card2.Place(new Vector2(0f, 0.5f), new Vector2(200, 0), new Vector2(110, 154));
         Text Line(string name, float x, float y, float width, float size, Color color, HorizontalAlignment align)
         {
             var text = row.Add(new Text(name) { FontSize = size, Tint = color, Style = FontStyle.Bold, Horizontal = align });

@@ -35,7 +35,7 @@ public static class ReviewScreen
         congratsText.Stretch();
 
         var controls = ReplayChrome.BuildControls(root, Back, out var bar);
-        var export = ReplayChrome.Make(bar, "ExportButton", ExportWording, 440, 160, ReplayChrome.Grey);
+        var export = ReplayChrome.Make(bar, "ExportButton", ExportWording, 420, 200, ReplayChrome.Grey);
         var status = ReplayChrome.Label(root, "ExportStatus", string.Empty, new Vector2(540, 1700), new Vector2(1000, 60), 32, ReplayChrome.Cream);
         controls.Follow(player);
 

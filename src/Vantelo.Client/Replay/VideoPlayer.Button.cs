@@ -47,6 +47,13 @@ public sealed partial class VideoPlayer
             gamelogParser?.PauseAllTimers();
             hideRoutine?.Stop();
             hideRoutine = null;
+            // Paused from the keys or the control bar, the button was hidden: a paused replay always offers play.
+            if (but is { Active: false })
+            {
+                SetButton(true);
+                SetTableButton(false);
+                StartFade(fadeIn: true);
+            }
         }
         else
         {
