@@ -95,7 +95,7 @@ public sealed class LobbyUIManager : Component
         }
     }
 
-        /// <summary>Lets a panel report a new balance to the dashboard.</summary>
+    /// <summary>Lets a panel report a new balance to the dashboard.</summary>
     public void RaiseSetFinalBalance(double amount) => SetFinalBalance?.Invoke(amount);
 
     public void RaiseDisplayLandingPageAndRegisterLogin() => DisplayLandingPageAndRegisterLogin?.Invoke();

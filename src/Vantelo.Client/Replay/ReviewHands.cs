@@ -1,6 +1,5 @@
 using Vantelo.Client.State;
 using Vantelo.Client.Stats;
-using Vantelo.Client.TableView;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Logging;
 using Vantelo.Engine.Screens;

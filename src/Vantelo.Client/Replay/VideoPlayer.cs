@@ -1,7 +1,6 @@
 using Vantelo.Client.State;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Logging;
-using Vantelo.Engine.Routines;
 using Vantelo.Engine.Screens;
 using Vantelo.Engine.Ui;
 using Vantelo.Protocol.Table;

@@ -1,6 +1,5 @@
 using Vantelo.Client.HandHistory;
 using Vantelo.Client.Replay;
-using Vantelo.Client.State;
 using Vantelo.Protocol.Table;
 using Vantelo.Testing.Backend;
 

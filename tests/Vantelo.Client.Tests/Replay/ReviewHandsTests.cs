@@ -1,6 +1,5 @@
 using Vantelo.Client.Replay;
 using Vantelo.Client.State;
-using Vantelo.Protocol.Hands;
 using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;

@@ -1,7 +1,6 @@
 using Vantelo.Client.Replay;
 using Vantelo.Client.Startup;
 using Vantelo.Client.State;
-using Vantelo.Client.Table;
 using Vantelo.Protocol.Hands;
 using Vantelo.Protocol.Players;
 

@@ -3,7 +3,6 @@ using Vantelo.Client.Replay;
 using Vantelo.Client.Startup;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
-using Vantelo.Engine.Elements;
 using Vantelo.Engine.Ui;
 using Vantelo.Poker.Deals;
 using Vantelo.Protocol.Hands;
