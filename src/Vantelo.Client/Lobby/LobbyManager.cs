@@ -85,7 +85,13 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
 
     protected override void OnUpdate(in FrameTime time)
     {
-        if (Loop.Input.BackPressed && ExitConfirmationPopup is { IsShown: false } exit)
+        // Escape closes the dialog in front first; only with none does it ask to leave.
+        if (PopupKeys.Handle(Element, Loop.Input))
+        {
+            return;
+        }
+        // Then the shown panel's own popups and screens, topmost first, and the panel itself.
+        if (Loop.Input.BackPressed && lobbyUIManager?.HandleBack() != true && ExitConfirmationPopup is { IsShown: false } exit)
         {
             exit.Show();
             PlayOpeningAudio();
@@ -187,8 +193,8 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
     public void DisplayReviewHandsPopup()
     {
         lobbyUIManager?.DisplayBecomePro();
+        // Shown, the list fills itself with the pro hands.
         lobbyUIManager?.DisplayReviewHands();
-        ReviewHandsList?.DisplayReviewHands();
     }
 
     public void DisplayCompareHandsPopupChallengeMenu()
@@ -205,8 +211,9 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
 
     public void DisplayTopNLHHands()
     {
-        lobbyUIManager?.DisplayReviewHands();
+        // Asked for first, so the list shown keeps the top hands rather than filling with pro hands.
         ReviewHandsList?.DisplayTopNLHHands();
+        lobbyUIManager?.DisplayReviewHands();
     }
 
     /// <summary>The hand list of the review panel, when this build has one.</summary>

@@ -3,11 +3,11 @@ namespace Vantelo.Client.Replay;
 /// <summary>The replay subsystem's process-wide hooks, put back together.</summary>
 public static class ReplayPorts
 {
-    /// <summary>No exporter, no pro-hand list, dates in the device's zone.</summary>
+    /// <summary>The hand-history writer, the Become-Pro hand list, dates in the device's zone.</summary>
     public static void Reset()
     {
         HandExportPort.Reset();
-        ReviewHands.FetchProHandsList = null;
+        ReviewHands.FetchProHandsList = ReviewHands.PracticeHands;
         ProHandButtonManager.LocalZone = TimeZoneInfo.Local;
     }
 }

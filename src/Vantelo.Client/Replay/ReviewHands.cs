@@ -1,3 +1,5 @@
+using Vantelo.Client.Challenges;
+using Vantelo.Client.Lobby;
 using Vantelo.Client.State;
 using Vantelo.Client.Stats;
 using Vantelo.Engine.Elements;
@@ -11,7 +13,7 @@ namespace Vantelo.Client.Replay;
 
 /// <summary>The lobby's hand list: the user's recorded pro hands, or his ten best regular hands; a row opens its review.</summary>
 /// <remarks>Rows keep the order the map gives; the list is refilled every time it is shown.</remarks>
-public sealed class ReviewHands : Component
+public sealed class ReviewHands : Component, ILobbyPanel
 {
     public const string TopHandsLog = "Start fetching and displaying top NLH hands";
     public const string NoTxnIdLog = "A top hand without txn_id is left out of the list: ";
@@ -20,8 +22,11 @@ public sealed class ReviewHands : Component
     public const long DefaultStakes = 1000;
     public const long DefaultTableSize = 6;
 
-    /// <summary>Fetches the user's pro hands (id → record); the challenge service sets it. None: the list shows no hands.</summary>
-    public static Action<Action<Dictionary<string, TreeValue>?>>? FetchProHandsList { get; set; }
+    /// <summary>The Become-Pro service's list of the user's practice hands (id → index entry).</summary>
+    public static readonly Action<Action<TreeValue?>> PracticeHands = static done => BecomeProService.FetchProHandsList(done);
+
+    /// <summary>Fetches the user's pro hands (a map id → entry, or none); none: the list shows no hands.</summary>
+    public static Action<Action<TreeValue?>>? FetchProHandsList { get; set; } = PracticeHands;
 
     public required ScrollList List { get; init; }
 
@@ -45,18 +50,23 @@ public sealed class ReviewHands : Component
 
     private readonly List<ProHandButtonManager> rows = [];
 
+    /// <summary>Counts the fills asked for: an answer to an earlier one (pro hands, then top hands at once) is dropped.</summary>
+    private int fill;
+
+    private long filledAtFrame = -1;
+
     /// <summary>Lists the user's recorded pro hands.</summary>
     public void DisplayReviewHands()
     {
         ShowsTopHands = false;
-        StartFilling();
+        var mine = StartFilling();
         if (FetchProHandsList is not { } fetch)
         {
             Log.Info(NoProHandsServiceLog);
-            Fill(null, topHands: false);
+            Fill(mine, null, topHands: false);
             return;
         }
-        fetch(hands => Fill(hands, topHands: false));
+        fetch(hands => Fill(mine, hands?.Children.ToDictionary(c => c.Key, c => c.Value, StringComparer.Ordinal), topHands: false));
     }
 
     /// <summary>Lists the user's ten best regular hands.</summary>
@@ -64,9 +74,28 @@ public sealed class ReviewHands : Component
     {
         Log.Info(TopHandsLog);
         ShowsTopHands = true;
-        StartFilling();
+        var mine = StartFilling();
         // A user without any stored hand hears it through the error callback; a failed read leaves the list loading.
-        StatsService.GetTopNLHHands(hands => Fill(hands, topHands: true), _ => Fill(null, topHands: true));
+        StatsService.GetTopNLHHands(hands => Fill(mine, hands, topHands: true), _ => Fill(mine, null, topHands: true));
+    }
+
+    /// <summary>Shown by the lobby (the Become-Pro panel's review button): the pro hands, unless a list was just asked for.</summary>
+    public void Displayed()
+    {
+        if (filledAtFrame != Time.Frame)
+        {
+            DisplayReviewHands();
+        }
+    }
+
+    public bool HandleBack()
+    {
+        if (!Element.ActiveInHierarchy)
+        {
+            return false;
+        }
+        BackButtonClicked();
+        return true;
     }
 
     public void OnProHandButtonClicked(ProHandButtonManager row)
@@ -102,15 +131,21 @@ public sealed class ReviewHands : Component
         }
     }
 
-    private void StartFilling()
+    private int StartFilling()
     {
         LoadingObject.Active = true;
         NoHandsText.Active = false;
         RemoveRows();
+        filledAtFrame = Element.Scope is null ? -1 : Time.Frame;
+        return ++fill;
     }
 
-    private void Fill(Dictionary<string, TreeValue>? hands, bool topHands)
+    private void Fill(int which, Dictionary<string, TreeValue>? hands, bool topHands)
     {
+        if (which != fill)
+        {
+            return;
+        }
         LoadingObject.Active = false;
         if (hands is null || hands.Count == 0)
         {

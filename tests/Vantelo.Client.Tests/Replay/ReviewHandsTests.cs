@@ -86,4 +86,30 @@ public sealed class ReviewHandsTests : IDisposable
         Assert.False(rig.Review.LoadingObject.Active);
         Assert.False(rig.Review.CongratsHolder.Active);
     }
+
+    [Fact]
+    public void A_pro_hand_row_opens_its_replay_on_the_practice_table_and_a_stale_answer_never_overwrites_the_list()
+    {
+        rig.StorePro("pro-7", ReplayRig.Uid, "s2", StoredHandBuilder.FoldedHand(), new HoleCards("HA", "SK"));
+        Action<TreeValue?>? pending = null;
+        ReviewHands.FetchProHandsList = done => pending = done;
+        GameState.reviewType = GameState.ReviewType.PRO_HAND_FROM_LOBBY;
+
+        hands.DisplayReviewHands();
+        var stale = pending!;
+        hands.DisplayReviewHands();
+        stale(TreeValue.Map(("old-hand", TreeValue.Map(("score", TreeValue.Of(1L))))));
+        Assert.Empty(hands.Rows);
+        pending!(TreeValue.Map(("pro-7", TreeValue.Map(("score", TreeValue.Of(-2.5)), ("t_size", TreeValue.Of(6L))))));
+
+        var row = Assert.Single(hands.Rows);
+        Assert.Equal(("pro-7", (string?)null, "You Lost : 2.5"), (row.reviewHandID, row.txn_id, row.ScoreObject.Content));
+        rig.Host.Tap(row.Button!);
+        rig.Host.RunUntil(() => rig.Host.CurrentScreen?.Name == ReviewScreen.ScreenName, TimeSpan.FromSeconds(2), "the review");
+        rig.Host.RunFrames(2);
+        var review = rig.Review;
+        Assert.True(review.Player.IsReady);
+        var look = review.TableArea.GetComponentInChildren<Vantelo.Client.TableView.TableLook>()!;
+        Assert.True(look.BlueTable.Active && look.PracticeModeLogo.Active && !look.VanteloGameLogo.Active);
+    }
 }
