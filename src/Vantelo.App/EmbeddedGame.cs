@@ -69,6 +69,7 @@ public sealed class EmbeddedGame : IDisposable
         var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), configure?.Invoke(options) ?? options);
         await server.StartAsync().ConfigureAwait(false);
         server.Challenges.RegisterIn(services.Functions);
+        server.Rewards.RegisterIn(services.Functions);
         await Vantelo.GameServer.Challenges.HouseProPictures.PublishAsync(new TreeDbGameTree(tree.Server), services.Files).ConfigureAwait(false);
         var database = new InProcessDatabase(tree, loop.MainThread);
         // Friends are picked by the social features' own dialog once they exist; until then nobody is picked.

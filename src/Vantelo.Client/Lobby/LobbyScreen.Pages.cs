@@ -101,6 +101,7 @@ public sealed partial class LobbyScreen
         panels.NLHSelector = panel.AddComponent(selector);
         panel.Active = false;
         Challenges.Screens.ChallengePanels.Build(layer, loop, panels);
+        Rewards.RewardsPanel.Build(layer, loop, panels);
         // After the challenge panels, so the hand list shows over the Become-Pro panel it is opened from.
         var hands = ReviewHandsPanel.Build(layer, loop.Textures, Root.GetComponent<AudioManager>());
         hands.CheckAndCloseUIPopup += panels.CheckAndCloseUIPopup;

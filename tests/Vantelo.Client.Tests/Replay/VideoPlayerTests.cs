@@ -104,7 +104,7 @@ public sealed class VideoPlayerTests : IDisposable
         withBroken.AddRaw(broken);
         foreach (var m in messages.Skip(4))
         {
-            withBroken.AddRaw(TreeValue.SetAt(m, Vantelo.Protocol.Tree.TreePath.Root.Child("index"), TreeValue.Of(m.Child("index")!.Long + 1)));
+            withBroken.AddRaw(TreeValue.SetAt(m, Vantelo.Protocol.Tree.TreePath.Root.Child("index"), TreeValue.Of(m.Child("index")!.Long + 1))!);
         }
         var player = Open(withBroken);
         var ended = new List<bool>();
