@@ -203,19 +203,20 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
 
     public void DisplayTopNLHHands() => lobbyUIManager?.DisplayReviewHands();
 
-    public void DisplayVanteloStatsLastHands() => DisplayStatsOverSelection();
+    public void DisplayVanteloStatsLastHands() => DisplayStatsOverSelection()?.LastHandsButtonClicked();
 
-    public void DisplayVanteloStatsBestWins() => DisplayStatsOverSelection();
+    public void DisplayVanteloStatsBestWins() => DisplayStatsOverSelection()?.BestWinsButtonClicked();
 
-    public void DisplayVanteloStatsWorstHands() => DisplayStatsOverSelection();
+    public void DisplayVanteloStatsWorstHands() => DisplayStatsOverSelection()?.WorstHandsButtonClicked();
 
     /// <summary>Presses the shop tab.</summary>
     public void OpenShop() => dashboardManager?.BottomPanel?.ShopButtonPressed();
 
-    private void DisplayStatsOverSelection()
+    private Stats.Dashboard.VanteloStats? DisplayStatsOverSelection()
     {
         lobbyUIManager?.DisplayNLHSelector();
         lobbyUIManager?.DisplayVanteloStats();
+        return lobbyUIManager?.VanteloStats?.GetComponent<Stats.Dashboard.VanteloStats>();
     }
 
     private static void SetActive(Element? element, bool active)

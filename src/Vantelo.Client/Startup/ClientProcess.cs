@@ -47,5 +47,6 @@ public static class ClientProcess
         BackendManager.DatabaseUrl = BackendManager.DefaultDatabaseUrl;
         BackendManager.StorageUrl = BackendManager.DefaultStorageUrl;
         StartupStatus.Reset();
+        Stats.VanteloStatsService.ResetTopHands();
     }
 }
