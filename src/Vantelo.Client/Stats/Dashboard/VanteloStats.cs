@@ -75,7 +75,8 @@ public sealed partial class VanteloStats : Component
             SetText(figure, LoadingText);
         }
         VanteloStatsService.GetTotalWin(SetTotalWin);
-        StatsService.GetBiggestHandWin(SetBiggestWin, null);
+        // No stored hand has no biggest win: say so rather than load for ever.
+        StatsService.GetBiggestHandWin(SetBiggestWin, () => SetFigure(BiggestWin, VanteloStatsService.NoValueText));
         VanteloStatsService.GetGlobalPosition(SetGlobalPosition);
         VanteloStatsService.GetBestPlayer(SetBestPlayer);
         TopHandsRun = VanteloStatsService.GetTopHands(SetTopHands);
