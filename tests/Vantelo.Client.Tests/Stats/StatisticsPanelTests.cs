@@ -1,4 +1,3 @@
-using Vantelo.Client.Lobby;
 using Vantelo.Client.State;
 using Vantelo.Client.Stats.Dashboard;
 using Vantelo.Client.Tests.Lobby;

@@ -1,5 +1,4 @@
 using Vantelo.Client.State;
-using Vantelo.Engine.Elements;
 using Vantelo.Engine.Ui;
 using Vantelo.Protocol.Hands;
 using Vantelo.Protocol.Table;

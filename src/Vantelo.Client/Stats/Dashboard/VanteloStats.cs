@@ -1,7 +1,6 @@
 using System.Globalization;
 using Vantelo.Client.State;
 using Vantelo.Client.TableView;
-using Vantelo.Engine.Elements;
 using Vantelo.Engine.Screens;
 using Vantelo.Engine.Timing;
 using Vantelo.Engine.Ui;

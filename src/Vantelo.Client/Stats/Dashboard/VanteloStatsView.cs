@@ -73,7 +73,7 @@ public static class VanteloStatsView
         var frame = LobbyKit.Box(panel, "ScoreChart", LobbyKit.Top, new Vector2(0, 745), new Vector2(940, 230), LobbyKit.Night);
         LobbyKit.Label(frame, "Caption", "Score, last hands", new Vector2(0f, 0f), new Vector2(150, 24), new Vector2(280, 36), 26f, LobbyKit.Muted);
         var area = frame.Add(new Element("Bars"));
-        area.Place(LobbyKit.Centre, new Vector2(0, 12), new Vector2(900, 180));
+        area.Place(LobbyKit.Centre, new Vector2(0, 22), new Vector2(900, 160));
         LobbyKit.Box(area, "ZeroLine", LobbyKit.Centre, Vector2.Zero, new Vector2(900, 2), ScoreChart.AxisColor);
         var empty = LobbyKit.Label(frame, "EmptyText", NoChartText, LobbyKit.Centre, new Vector2(0, 12), new Vector2(860, 60), 32f, LobbyKit.Muted);
         empty.Active = false;
