@@ -1,6 +1,7 @@
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.Platform.Files;
+using Vantelo.Client.Platform.Functions;
 using Vantelo.Client.Platform.Push;
 using Vantelo.Client.Platform.Social;
 
@@ -16,4 +17,8 @@ public sealed record ClientPorts(
     IFileStoreClient Files,
     IPushClient? Push = null,
     string? OutboxFolder = null,
-    TimeProvider? Clock = null);
+    TimeProvider? Clock = null)
+{
+    /// <summary>The callable server functions; none leaves the features that call them without answers.</summary>
+    public IFunctionsClient? Functions { get; init; }
+}
