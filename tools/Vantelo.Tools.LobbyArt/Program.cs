@@ -76,6 +76,10 @@ for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
             }
         }
         StatisticsShots.Take(host, game, lobby, shots);
+        if (Environment.GetEnvironmentVariable("VANTELO_CHALLENGES") == "1")
+        {
+            Vantelo.Tools.LobbyArt.ChallengeShots.Take(host, game, lobby, shots);
+        }
         lobby.NLHButtonClicked();
         host.RunFrame();
         shots["tutorial.png"] = host.Screenshot();

@@ -99,6 +99,7 @@ public sealed partial class LobbyScreen
         selector.TutorialObject = BuildTutorial(panel);
         panels.NLHSelector = panel.AddComponent(selector);
         panel.Active = false;
+        Challenges.Screens.ChallengePanels.Build(layer, loop, panels);
         panels.VanteloStats = selector.VanteloStats = VanteloStatsView.Build(layer, loop).Element;
         return layer.AddComponent(panels);
     }
