@@ -1,3 +1,4 @@
+using Vantelo.Client.Lobby;
 using Vantelo.Client.State;
 using Vantelo.Client.Stats.Dashboard;
 using Vantelo.Client.Tests.Lobby;
@@ -117,8 +118,14 @@ public sealed class StatisticsPanelTests : IDisposable
         Assert.Equal(GameState.CompareType.VANTELO_STATS_LAST_HANDS, GameState.compareType);
         Assert.Equal(("txn-hB", "txn-p1"), (GameState.vanteloStatsTxnId1, GameState.vanteloStatsTxnId2));
         Assert.Equal((-25.5, -30.0, true), (GameState.challengeHandUserScore, GameState.challengeHandOpponentScore, GameState.challengeHandOpponentCompleted));
-        // The route took the opponent and the table size.
+        // The route took the opponent and the table size, and opens the compare screen.
         Assert.Equal(("p1", 6L), (GameState.compareOpponentID, GameState.TableSize));
+        rig.RunUntil(() => rig.Host.CurrentScreen?.Name == AppState.CompareScreen, 5, "the compare screen");
+
+        // Back from compare: the lobby again, with the statistics on the row's tab, loaded afresh.
+        AppState.appState!.OnCompareSceneBackButtonClicked();
+        rig.RunUntil(() => LobbyManager.lobbyManager is { IsOpen: true } && Panel.Element.ActiveInHierarchy && Panel.ShownTab == Panel.LastHands
+            && Rows(Panel.WorstHands!).Count == 4, 5, "the statistics again");
 
         GameState.TableSize = 0;
         rig.Host.Tap(Panel.WorstHands!.Button);
@@ -127,6 +134,7 @@ public sealed class StatisticsPanelTests : IDisposable
         Assert.Contains(VanteloStatsHandButtonManager.ReviewLog, rig.Host.Logs.Texts);
         Assert.Equal(GameState.ReviewType.VANTELO_STATS_WORST_HANDS, GameState.reviewType);
         Assert.Equal(("txn-hC", 6L), (GameState.txn_id, GameState.TableSize));
+        rig.RunUntil(() => rig.Host.CurrentScreen?.Name == AppState.ReviewScreen, 5, "the review screen");
     }
 
     [Fact]
