@@ -7,22 +7,16 @@ public sealed class TerminalProgressBar(TextWriter output, bool interactive, str
 {
     public const int Width = 30;
 
-    private int shown = -1;
+    private bool drawn;
 
-    /// <summary>Redraws the bar for <paramref name="done"/> of <paramref name="total"/>, when its text changes.</summary>
+    /// <summary>Redraws the bar for <paramref name="done"/> of <paramref name="total"/> over its last drawing.</summary>
     public void Show(int done, int total)
     {
         if (!interactive)
         {
             return;
         }
-        var filled = total <= 0 ? Width : (int)((long)Width * Math.Clamp(done, 0, total) / total);
-        var key = (filled * 100000) + done;
-        if (key == shown)
-        {
-            return;
-        }
-        shown = key;
+        drawn = true;
         output.Write("\r" + Line(done, total, label));
         output.Flush();
     }
@@ -30,7 +24,7 @@ public sealed class TerminalProgressBar(TextWriter output, bool interactive, str
     /// <summary>Ends the bar's line, so what follows starts on a line of its own.</summary>
     public void Finish()
     {
-        if (interactive && shown >= 0)
+        if (drawn)
         {
             output.WriteLine();
         }
