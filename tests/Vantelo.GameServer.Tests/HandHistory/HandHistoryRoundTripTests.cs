@@ -32,7 +32,9 @@ public sealed class HandHistoryRoundTripTests
         Gen.Select(Gen.ULong[1, 1_000_000], Gen.OneOfConst(2, 6, 9)).Sample((seed, size) =>
         {
             using var harness = new ServerHarness(seed: seed);
-            var client = harness.JoinPractice("p1", size, TablePropertyTests.Wild(new SeededRandomSource(seed)));
+            // Never silent: a practice table deals one hand, and a player who timed out would leave before its end.
+            var wild = TablePropertyTests.Wild(new SeededRandomSource(seed));
+            var client = harness.JoinPractice("p1", size, (c, next) => wild(c, next) ?? ScriptedClient.CheckOrCall(c, next));
             var handId = ProHandRig.PlayOneHand(harness, client);
             ProHandRig.RunUntilIndexed(harness, "p1", handId);
 
