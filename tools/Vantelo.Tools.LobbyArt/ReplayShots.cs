@@ -58,7 +58,7 @@ internal static class ReplayShots
         var list = lobby.ReviewHandsList!;
         Run(host, () => list.Rows.Count > 0, 5, null);
         Run(host, () => false, 0.3, null);
-        shots["review-hands.png"] = host.Screenshot();
+        shots["replay-top-hands.png"] = host.Screenshot();
 
         var (handId, theirs) = Shared(game, mine).First();
         list.Rows.Single(r => r.txn_id == mine[handId].TxnId).Button!.Click();
@@ -69,7 +69,7 @@ internal static class ReplayShots
         Run(host, () => false, 1.5, null);
         review.Player.StartButton();
         Run(host, () => false, 0.4, null);
-        shots["review.png"] = host.Screenshot();
+        shots["replay-review.png"] = host.Screenshot();
 
         GameState.vanteloStatsTxnId1 = mine[handId].TxnId;
         GameState.vanteloStatsTxnId2 = theirs.TxnId;
@@ -86,7 +86,7 @@ internal static class ReplayShots
         Run(host, () => false, 2, null);
         controls.PlayPause();
         Run(host, () => false, 0.4, null);
-        shots["compare.png"] = host.Screenshot();
+        shots["replay-compare.png"] = host.Screenshot();
 
         // A practice hand: its review on the practice table, and a compare with a challenger who has not played it.
         AppState.appState.LoadBecomeProTable(6);
