@@ -1,4 +1,5 @@
 using Vantelo.Client.Accounts;
+using Vantelo.Backend.Store;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
@@ -26,7 +27,9 @@ public sealed class EmbeddedGame : IDisposable
             platform.Social,
             platform.Files,
             platform.Push,
-            services.OutboxFolder);
+            services.OutboxFolder,
+            Functions: platform.Functions,
+            Store: platform.Store);
     }
 
     public TreeDatabase Tree { get; }
@@ -43,7 +46,8 @@ public sealed class EmbeddedGame : IDisposable
 
     /// <summary>Opens (or creates) everything in <paramref name="dataDirectory"/> and starts the game server.</summary>
     /// <param name="startDelay">The server's wait before a table's first hand; none keeps the server's own.</param>
-    public static async Task<EmbeddedGame> OpenAsync(string dataDirectory, GameLoop loop, ISocialAccountChooser? chooser = null, TimeSpan? startDelay = null)
+    /// <param name="storeOptions">The failure the store acts out for testing; none sells normally.</param>
+    public static async Task<EmbeddedGame> OpenAsync(string dataDirectory, GameLoop loop, ISocialAccountChooser? chooser = null, TimeSpan? startDelay = null, StoreOptions? storeOptions = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         Vantelo.Backend.Disk.PrivateData.CreateDirectory(dataDirectory);
@@ -60,6 +64,8 @@ public sealed class EmbeddedGame : IDisposable
             StartupStatus.Text = null;
         }
         var services = InProcessServices.Open(dataDirectory, time);
+        var store = new DesktopStore(tree.Server, ReceiptSigner.Open(dataDirectory), time, storeOptions);
+        new StoreFunctions(store, tree.Server, time).RegisterIn(services.Functions);
         var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), Options(startDelay) with { IsGuest = services.Auth.IsGuest });
         await server.StartAsync().ConfigureAwait(false);
         server.Challenges.RegisterIn(services.Functions);
@@ -67,7 +73,7 @@ public sealed class EmbeddedGame : IDisposable
         var database = new InProcessDatabase(tree, loop.MainThread);
         // Friends are picked by the social features' own dialog once they exist; until then nobody is picked.
         var friends = new FixedSocialChooser();
-        var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? SocialAccountChooser.Shared, friends, database.SetIdentity);
+        var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? SocialAccountChooser.Shared, friends, database.SetIdentity, storeDialog: Vantelo.Client.Shop.StorePurchaseDialog.Shared);
         return new EmbeddedGame(tree, services, server, database, platform, loop);
     }
 

@@ -2,6 +2,7 @@ using Vantelo.Client.Accounts;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.Rewards;
+using Vantelo.Client.Shop;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
 using Vantelo.Engine;
@@ -32,6 +33,7 @@ public static class ClientStart
     {
         ArgumentNullException.ThrowIfNull(loop);
         RegisterScreens(loop);
+        AppState.PurchaseManagerFactory ??= IAPManager.Create;
         AppState.Install(loop);
         return loop.Screens.Load(SplashScreen.ScreenName);
     }
@@ -46,6 +48,8 @@ public static class ClientStart
         AccountPorts.Social = ports.Social;
         AccountPorts.Files = ports.Files;
         AccountPorts.OutboxFolder = ports.OutboxFolder;
+        ShopPorts.Store = ports.Store;
+        ShopPorts.Functions = ports.Functions;
         LeaderboardService.CurrentUser = () => AccountPorts.Auth?.CurrentUser;
         TableSceneManager.Clock = ports.Clock ?? TimeProvider.System;
     }

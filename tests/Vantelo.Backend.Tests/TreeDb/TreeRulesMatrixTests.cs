@@ -63,6 +63,14 @@ public sealed class TreeRulesMatrixTests
         { "u1", "set", "Credits/u1/c9", "m:amount=t:100,reason=t:hand,issued=l:1,claimed=b:false", false },
         { "u1", "remove", "Credits/u1/c1", "", false },
         { "u2", "update", "", "PlayersData/u2/Balance=t:5250.5,Credits/u1/c1/claimed=b:true", false },
+        // A purchase awaiting confirmation is the store's: its buyer neither reads, forges nor removes it.
+        { "u1", "read", "StorePurchases/u1", "", false },
+        { "u1", "read", "StorePurchases/u1/r1", "", false },
+        { "u2", "read", "StorePurchases/u1", "", false },
+        { "-", "read", "StorePurchases", "", false },
+        { "u1", "set", "StorePurchases/u1/r2", "m:product=t:coin_50000,issued=l:1,signature=t:x", false },
+        { "u1", "remove", "StorePurchases/u1/r1", "", false },
+        { "u1", "set", "StorePurchases/u1/r1/product", "t:coin_50000", false },
         { "u1", "set", "PlayersData/u1/LastLogin", "sv", true },
         { "u1", "set", "PlayersData/u1/LastLogin", "l:4102444800000", false },
         { "u1", "set", "PlayersData/u3/BecomeProCount", "l:0", false },
@@ -303,6 +311,7 @@ public sealed class TreeRulesMatrixTests
             ("Credits/u1/c1", "m:amount=t:250.5,reason=t:hand,issued=l:1,claimed=b:false"),
             ("Credits/u1/c2", "m:amount=t:100,reason=t:reward,issued=l:1,claimed=b:true"),
             ("Credits/u1/c3", "m:amount=t:100,reason=t:purchase,issued=l:1,claimed=b:false"),
+            ("StorePurchases/u1/r1", "m:product=t:coin_2000,issued=l:1,signature=t:c2ln"),
             ("PlayersData/u1/NLHHands/h1", "m:score=l:5,timestamp=l:1"),
             ("ActivePlayers/Tables6P/u1", "m:table=t:t1,seat=t:s3"),
             // u4 has been given a table but not yet a seat.
