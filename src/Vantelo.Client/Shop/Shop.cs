@@ -30,11 +30,9 @@ public sealed class Shop : Component
     /// <summary>The committed balance after a purchase (the dashboard animates to it).</summary>
     public event Action<double>? SetFinalBalance;
 
-    protected override void OnStart()
-    {
-        Bind(IAPData.iapManager);
-        ShowPrices();
-    }
+    // Bound at open, not at start: the page starts only when first shown, and a purchase left from an earlier run
+    // is credited while another page is up.
+    protected override void OnOpen() => Bind(IAPData.iapManager);
 
     protected override void OnClose() => Bind(null);
 
