@@ -1,6 +1,5 @@
 using Vantelo.Backend.Functions;
 using Vantelo.Backend.Store;
-using Vantelo.Client.Backend;
 using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Store;
 using Vantelo.Client.Shop;
@@ -11,7 +10,6 @@ using Vantelo.Engine.Ui;
 using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Store;
-using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Tests.Shop;
 

@@ -169,7 +169,7 @@ public sealed class ShopStoryTests : IDisposable
     }
 
     [Fact]
-    public void A_receipt_delivered_or_redeemed_again_is_not_credited_twice()
+    public async Task A_receipt_delivered_or_redeemed_again_is_not_credited_twice()
     {
         rig.LaunchSignedIn();
         rig.LoseConfirmations();
@@ -183,11 +183,12 @@ public sealed class ShopStoryTests : IDisposable
         rig.Host.RunFrames(3);
         var replay = ShopPorts.Functions!.CallAsync(StoreCalls.Redeem, new Dictionary<string, object?> { [StoreCalls.ReceiptKey] = receipt.ToTree().ToPlain() });
         rig.Lobby.RunUntil(() => replay.IsCompleted, 2, "the replay answered");
+        var credit = (string)(await replay).Data[StoreCalls.CreditKey];
         string? claimError = null;
-        CreditService.ClaimCredit((string)replay.Result.Data[StoreCalls.CreditKey], null, e => claimError = e);
+        CreditService.ClaimCredit(credit, null, e => claimError = e);
         rig.Lobby.RunUntil(() => claimError is not null, 2, "the claim answered");
 
-        Assert.Equal(StoreReceipts.CreditIdOf(receipt.Id), replay.Result.Data[StoreCalls.CreditKey]);
+        Assert.Equal(StoreReceipts.CreditIdOf(receipt.Id), credit);
         Assert.Equal(CreditService.AlreadyClaimedError, claimError);
         Assert.Equal(7000, rig.StoredBalance);
         Assert.Single(rig.PurchaseCredits);
