@@ -46,7 +46,7 @@ public sealed class EmbeddedGame : IDisposable
 
     /// <summary>Opens (or creates) everything in <paramref name="dataDirectory"/> and starts the game server.</summary>
     /// <param name="startDelay">The server's wait before a table's first hand; none keeps the server's own.</param>
-    /// <param name="storeOptions">The failure the store acts out for testing; none sells normally.</param>
+    /// <param name="storeOptions">The failure the store acts out for testing; none takes it from the environment variable only.</param>
     public static async Task<EmbeddedGame> OpenAsync(string dataDirectory, GameLoop loop, ISocialAccountChooser? chooser = null, TimeSpan? startDelay = null, StoreOptions? storeOptions = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
@@ -64,7 +64,7 @@ public sealed class EmbeddedGame : IDisposable
             StartupStatus.Text = null;
         }
         var services = InProcessServices.Open(dataDirectory, time);
-        var store = new DesktopStore(tree.Server, ReceiptSigner.Open(dataDirectory), time, storeOptions);
+        var store = new DesktopStore(tree.Server, ReceiptSigner.Open(dataDirectory), time, storeOptions ?? StoreOptions.From(null));
         new StoreFunctions(store, tree.Server, time).RegisterIn(services.Functions);
         var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), Options(startDelay) with { IsGuest = services.Auth.IsGuest });
         await server.StartAsync().ConfigureAwait(false);

@@ -24,7 +24,14 @@ var started = clock.GetTimestamp();
 var data = Directory.CreateTempSubdirectory("vantelo-launch-").FullName;
 var preferences = new FilePreferences(Path.Combine(data, FilePreferences.FileName));
 using var host = new DesktopHost(new DesktopOptions { ScreenWidth = 1080, ScreenHeight = 1920 }, preferences);
-using var game = await EmbeddedGame.OpenAsync(data, host.Loop, startDelay: startDelay);
+// The window's graphics context belongs to this thread: frames run here while the backend opens, so that no await
+// carries the rest of the program onto another thread (textures made there fail to load).
+var opening = EmbeddedGame.OpenAsync(data, host.Loop, startDelay: startDelay);
+while (!opening.IsCompleted)
+{
+    host.RunFrame();
+}
+using var game = opening.GetAwaiter().GetResult();
 var openedAt = clock.GetElapsedTime(started).TotalSeconds;
 ClientStart.Run(host.Loop, game.Ports);
 double? lobbyOpenAt = null, tableOpenAt = null, seatAt = null;
@@ -69,6 +76,7 @@ for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
                 shots[page.ToString().ToLowerInvariant() + ".png"] = host.Screenshot();
             }
         }
+        Vantelo.Tools.LobbyArt.ShopShots.Take(host, lobby, shots);
         lobby.NLHButtonClicked();
         host.RunFrame();
         shots["tutorial.png"] = host.Screenshot();

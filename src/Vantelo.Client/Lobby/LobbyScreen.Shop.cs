@@ -48,8 +48,7 @@ public sealed partial class LobbyScreen
             unit.Horizontal = HorizontalAlignment.Left;
             if (tag.Length > 0)
             {
-                var badge = LobbyKit.Box(tile, "Tag", new Vector2(0f, 0f), new Vector2(330, 6), new Vector2(200, 44), LobbyKit.Red);
-                badge.Pivot = new Vector2(0.5f, 0f);
+                var badge = LobbyKit.Box(tile, "Tag", new Vector2(0f, 0.5f), new Vector2(430, 52), new Vector2(200, 44), LobbyKit.Red);
                 LobbyKit.Label(badge, "Label", tag, LobbyKit.Centre, Vector2.Zero, new Vector2(200, 44), 26f, LobbyKit.Cream, bold: true);
             }
             var price = LobbyKit.Box(tile, "PriceBox", new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(240, 110), LobbyKit.Gold);
