@@ -27,9 +27,11 @@ public sealed class EmbeddedGame : IDisposable
             platform.Social,
             platform.Files,
             platform.Push,
-            services.OutboxFolder,
-            Functions: platform.Functions,
-            Store: platform.Store);
+            services.OutboxFolder)
+        {
+            Functions = platform.Functions,
+            Store = platform.Store,
+        };
     }
 
     public TreeDatabase Tree { get; }

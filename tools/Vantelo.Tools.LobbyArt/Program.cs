@@ -24,8 +24,7 @@ var started = clock.GetTimestamp();
 var data = Directory.CreateTempSubdirectory("vantelo-launch-").FullName;
 var preferences = new FilePreferences(Path.Combine(data, FilePreferences.FileName));
 using var host = new DesktopHost(new DesktopOptions { ScreenWidth = 1080, ScreenHeight = 1920 }, preferences);
-// The window's graphics context belongs to this thread: frames run here while the backend opens, so that no await
-// carries the rest of the program onto another thread (textures made there fail to load).
+// The window's graphics context belongs to this thread: an await that resumed on another one would draw nothing.
 var opening = EmbeddedGame.OpenAsync(data, host.Loop, startDelay: startDelay);
 while (!opening.IsCompleted)
 {

@@ -1,4 +1,5 @@
 using Vantelo.Client.Platform.Database;
+using Vantelo.Client.Platform.Functions;
 using Vantelo.Client.Platform.Push;
 
 namespace Vantelo.Client.Backend;
@@ -15,11 +16,15 @@ public static class BackendPorts
     /// <summary>The database, once <see cref="BackendManager.InitializeBackend"/> has pointed the backend at its address.</summary>
     public static IDatabase? Database { get; set; }
 
+    /// <summary>The callable server functions.</summary>
+    public static IFunctionsClient? Functions { get; set; }
+
     /// <summary>Forgets every port, for tests.</summary>
     public static void Reset()
     {
         App = null;
         Push = null;
         Database = null;
+        Functions = null;
     }
 }

@@ -191,7 +191,7 @@ public sealed class IAPManager : Component, IStoreListener
 
     private void Redeem(StorePurchase purchase)
     {
-        if (ShopPorts.Functions is not { } functions)
+        if (BackendPorts.Functions is not { } functions)
         {
             NotCredited(purchase, NoFunctionsMessage);
             return;

@@ -1,19 +1,12 @@
-using Vantelo.Client.Platform.Functions;
 using Vantelo.Client.Platform.Store;
 
 namespace Vantelo.Client.Shop;
 
-/// <summary>The backend clients the shop reaches: the purchase store and the server functions that redeem its receipts.</summary>
+/// <summary>The purchase store the shop reaches; receipts are redeemed through the backend's functions (<see cref="Backend.BackendPorts.Functions"/>).</summary>
 public static class ShopPorts
 {
     public static IStoreClient? Store { get; set; }
 
-    public static IFunctionsClient? Functions { get; set; }
-
-    /// <summary>Forgets both, for tests.</summary>
-    public static void Reset()
-    {
-        Store = null;
-        Functions = null;
-    }
+    /// <summary>Forgets it, for tests.</summary>
+    public static void Reset() => Store = null;
 }

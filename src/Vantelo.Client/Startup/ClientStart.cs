@@ -44,12 +44,12 @@ public static class ClientStart
         ArgumentNullException.ThrowIfNull(ports);
         BackendPorts.App = ports.App;
         BackendPorts.Push = ports.Push;
+        BackendPorts.Functions = ports.Functions;
         AccountPorts.Auth = ports.Auth;
         AccountPorts.Social = ports.Social;
         AccountPorts.Files = ports.Files;
         AccountPorts.OutboxFolder = ports.OutboxFolder;
         ShopPorts.Store = ports.Store;
-        ShopPorts.Functions = ports.Functions;
         LeaderboardService.CurrentUser = () => AccountPorts.Auth?.CurrentUser;
         TableSceneManager.Clock = ports.Clock ?? TimeProvider.System;
     }

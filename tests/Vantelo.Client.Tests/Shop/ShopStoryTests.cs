@@ -181,7 +181,7 @@ public sealed class ShopStoryTests : IDisposable
         // The store delivers it again in this run, and the receipt is replayed to the server directly.
         IAPManager.m_StoreController!.FetchPending();
         rig.Host.RunFrames(3);
-        var replay = ShopPorts.Functions!.CallAsync(StoreCalls.Redeem, new Dictionary<string, object?> { [StoreCalls.ReceiptKey] = receipt.ToTree().ToPlain() });
+        var replay = BackendPorts.Functions!.CallAsync(StoreCalls.Redeem, new Dictionary<string, object?> { [StoreCalls.ReceiptKey] = receipt.ToTree().ToPlain() });
         rig.Lobby.RunUntil(() => replay.IsCompleted, 2, "the replay answered");
         var credit = (string)(await replay).Data[StoreCalls.CreditKey];
         string? claimError = null;

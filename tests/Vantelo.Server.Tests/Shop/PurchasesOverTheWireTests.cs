@@ -66,7 +66,7 @@ public sealed class PurchasesOverTheWireTests : IAsyncLifetime
         server.Server.Backend.Database.Server.Set($"{PlayerPaths.PlayersData}/{uid}/{PlayerDataKeys.Balance}", TreeValue.Of("5000"));
         BackendPorts.Database = platform.Database;
         ShopPorts.Store = platform.Store;
-        ShopPorts.Functions = platform.Functions;
+        BackendPorts.Functions = platform.Functions;
         GameState.playerID = uid;
         AppState.PurchaseManagerFactory = IAPManager.Create;
         AppState.Install(host.Loop);
