@@ -26,6 +26,7 @@ public sealed class Shop : Component
     public IAPManager? iapManager;
 
     private IAPManager? bound;
+    private bool shownNow;
 
     /// <summary>The committed balance after a purchase (the dashboard animates to it).</summary>
     public event Action<double>? SetFinalBalance;
@@ -34,11 +35,20 @@ public sealed class Shop : Component
     // is credited while another page is up.
     protected override void OnOpen() => Bind(IAPData.iapManager);
 
-    protected override void OnClose() => Bind(null);
+    protected override void OnClose()
+    {
+        // Closing with its screen hides the page: its failure handler must not outlive it.
+        if (shownNow)
+        {
+            SetShown(false);
+        }
+        Bind(null);
+    }
 
     /// <summary>The page was shown or hidden.</summary>
     public void SetShown(bool shown)
     {
+        shownNow = shown;
         if (shown)
         {
             iapManager = IAPData.iapManager;
