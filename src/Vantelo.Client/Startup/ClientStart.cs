@@ -51,6 +51,7 @@ public static class ClientStart
         AccountPorts.OutboxFolder = ports.OutboxFolder;
         ShopPorts.Store = ports.Store;
         LeaderboardService.CurrentUser = () => AccountPorts.Auth?.CurrentUser;
+        ProfileService.UpdateLeaderboardDisplayName = LeaderboardService.EditMyDisplayName;
         TableSceneManager.Clock = ports.Clock ?? TimeProvider.System;
     }
 
