@@ -74,7 +74,8 @@ public abstract class StoreContract
         Assert.Equal(credit, rig.Run(rig.Functions.CallAsync(StoreCalls.Redeem, redeem)).Data[StoreCalls.CreditKey]);
 
         rig.Store.ConfirmPendingPurchase(listener.Purchases[0]);
-        Assert.Equal(0, PendingCount(rig));
+        // The confirmation is sent without an answer to wait for: the store drops the purchase soon after.
+        rig.Until(() => PendingCount(rig) == 0, "the store forgets the confirmed purchase");
         rig.Restart();
         rig.Until(() => rig.Auth.CurrentUser is not null, "the kept session signs in again");
         listener = SetUp(rig);
