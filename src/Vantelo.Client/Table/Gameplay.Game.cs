@@ -226,6 +226,10 @@ public sealed partial class Gameplay
         displayManager?.HidePleaseWaitForHandToCompleteText();
         Presenter.ShowHandStart(dealer, new BlindPost(smallBlindSeat, smallBlindBet, smallBlindStack), new BlindPost(bigBlindSeat, bigBlindBet, bigBlindStack), stack);
         PlayerData.stakes = stack;
+        if (playerActions?.sliderHandler is { } slider && bigBlindBet > 0)
+        {
+            slider.BigBlind = bigBlindBet;
+        }
         tableSceneManager?.SetTableTopBalanceToActualBalance();
         tableSceneManager?.UpdateTableTopBalanceHolder(-PlayerData.stakes);
         myStack = userInHand ? stack : null;
