@@ -9,6 +9,7 @@ namespace Vantelo.Client.Table;
 /// <remarks>
 /// X folds, C checks or calls, A bets or raises (a second A, or Enter, confirms the amount), Enter checks or calls when no amount is open,
 /// Left and Right move the amount by one step, Home and End go to the minimum and maximum, Up is the pot, Escape closes the amount or asks to leave.
+/// While a challenge or practice popup is up, Enter confirms it and Escape closes it.
 /// </remarks>
 public sealed class TableKeyboard : Component
 {
@@ -69,6 +70,10 @@ public sealed class TableKeyboard : Component
 
     private void OnKey(Key key, KeyModifiers modifiers)
     {
+        if (table?.AnswerPopupKey(key) == true)
+        {
+            return;
+        }
         if (actions is null)
         {
             return;

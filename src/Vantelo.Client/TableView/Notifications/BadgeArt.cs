@@ -58,6 +58,14 @@ public static class BadgeArt
         return image;
     }
 
+    /// <summary>A five-pointed star alone on a clear square, for the result banner.</summary>
+    public static Image DrawStar(int size, Color color)
+    {
+        var image = new Image(size, size);
+        Star(image, (size - 1) / 2f, (size - 1) / 2f, (size / 2f) - 1, color);
+        return image;
+    }
+
     private static void Star(Image image, float cx, float cy, float radius, Color color)
     {
         for (var y = (int)(cy - radius); y <= (int)(cy + radius); y++)
