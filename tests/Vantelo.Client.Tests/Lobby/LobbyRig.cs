@@ -27,7 +27,7 @@ public sealed class LobbyRig : IDisposable
 
     private readonly TempDirectory directory = new("vantelo-lobby");
 
-    public LobbyRig(int width = 1080, int height = 1920, string? latestVersion = Version, int framesPerSecond = 60)
+    public LobbyRig(int width = 1080, int height = 1920, string? latestVersion = Version, int framesPerSecond = 60, DecodeSlots? pictureSlots = null)
     {
         ResetStatics();
         Host = new HeadlessHost(framesPerSecond, width, height);
@@ -35,7 +35,7 @@ public sealed class LobbyRig : IDisposable
         Accounts = SqliteAccountStore.OpenInMemory();
         OutboxFolder = Path.Combine(directory.Path, OutboxMailSender.FolderName);
         Auth = new AuthService(Accounts, new OutboxMailSender(OutboxFolder, Db.Time), Social, Db.Time, new AuthOptions { PasswordHashing = PasswordHashOptions.Fast });
-        Files = new FileStore(Path.Combine(directory.Path, FileStore.FolderName));
+        Files = new FileStore(Path.Combine(directory.Path, FileStore.FolderName), new PictureSanitizer(slots: pictureSlots));
         if (latestVersion is not null)
         {
             Db.Server.Set("LatestVersion/Android", TreeValue.Of(latestVersion));
