@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vantelo.Client.Challenges;
 using Vantelo.Client.TableView;
 using Vantelo.Client.TableView.Notifications;
 using Vantelo.Engine.Elements;
@@ -10,7 +9,6 @@ namespace Vantelo.Client.Table;
 
 public static partial class TableScreen
 {
-    public const string WaitingForOpponentWording = "Your hands are all played. The result follows once your opponent has played all of his.";
     public const string StarTexture = "Badges/ResultStar";
 
     private static readonly Color Gold = Color.FromHex("#F2D27A");
@@ -75,55 +73,6 @@ public static partial class TableScreen
             OpponentRedAmountText = opponentRed,
             OpponentNotPlayedText = notPlayed,
             CompareButton = compare,
-        });
-    }
-
-    /// <summary>The challenge's final result, or the wait for the opponent, with the button that leaves the table.</summary>
-    private static ChallengeCompletedPopup BuildCompletedPopup(Element popup)
-    {
-        var heading = MakeText(popup, "HeadingText", string.Empty, new Vector2(450, 70), new Vector2(860, 80), 60, Gold);
-        MakeText(popup, "AgainstLabel", "Against", new Vector2(450, 140), new Vector2(400, 40), 28, Muted);
-        var opponent = MakeText(popup, "OpponentName1", string.Empty, new Vector2(450, 185), new Vector2(600, 55), 42, Color.White);
-        MakeText(popup, "HandsLabel", "Hands", new Vector2(300, 245), new Vector2(200, 40), 28, Muted);
-        var hands = MakeText(popup, "NumHands", string.Empty, new Vector2(410, 245), new Vector2(100, 40), 32, Color.White);
-        MakeText(popup, "SeatsLabel", "Seats", new Vector2(520, 245), new Vector2(200, 40), 28, Muted);
-        var seats = MakeText(popup, "TableSize", string.Empty, new Vector2(620, 245), new Vector2(100, 40), 32, Color.White);
-
-        var waiting = popup.Add(new Element("WaitingForOpponent"));
-        waiting.Stretch();
-        var wait = MakeText(waiting, "WaitingText", WaitingForOpponentWording, new Vector2(450, 400), new Vector2(760, 160), 38, Color.White);
-        wait.Wrap = true;
-
-        var decided = popup.Add(new Element("WinnerDecided"));
-        decided.Stretch();
-        var whoWon = MakeText(decided, "WhoWonText", string.Empty, new Vector2(450, 320), new Vector2(860, 60), 44, Color.White);
-        MakeText(decided, "PrizeLabel", "Prize", new Vector2(330, 390), new Vector2(200, 50), 32, Muted);
-        var amount = MakeText(decided, "WinningAmount", string.Empty, new Vector2(540, 390), new Vector2(300, 60), 48, Gold);
-        MakeText(decided, "YourScoreLabel", "Your Score:", new Vector2(300, 460), new Vector2(420, 50), 34, Muted);
-        var yourRed = MakeText(decided, "YourScoreRed", string.Empty, new Vector2(640, 460), new Vector2(260, 50), 40, ScoreRed);
-        var yourGreen = MakeText(decided, "YourScoreGreen", string.Empty, new Vector2(640, 460), new Vector2(260, 50), 40, ScoreGreen);
-        var opponentScore = MakeText(decided, "OpponentNameScore", string.Empty, new Vector2(300, 520), new Vector2(420, 50), 34, Muted);
-        var opponentRed = MakeText(decided, "OpponentScoreRed", string.Empty, new Vector2(640, 520), new Vector2(260, 50), 40, ScoreRed);
-        var opponentGreen = MakeText(decided, "OpponentScoreGreen", string.Empty, new Vector2(640, 520), new Vector2(260, 50), 40, ScoreGreen);
-        decided.Active = false;
-
-        var close = MakeButton(popup, "CloseButton", "Back to challenges", new Vector2(450, 630), new Vector2(420, 90), ButtonGreen, 34);
-        return popup.AddComponent(new ChallengeCompletedPopup
-        {
-            HeadingText = heading,
-            OpponentName1 = opponent,
-            WaitingForOpponent = waiting,
-            WinnerDecided = decided,
-            WhoWonText = whoWon,
-            WinningAmount = amount,
-            YourScoreRed = yourRed,
-            YourScoreGreen = yourGreen,
-            OpponentNameScore = opponentScore,
-            OpponentScoreRed = opponentRed,
-            OpponentScoreGreen = opponentGreen,
-            NumHands = hands,
-            TableSize = seats,
-            CloseButton = close,
         });
     }
 }

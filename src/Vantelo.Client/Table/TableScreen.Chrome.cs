@@ -76,7 +76,7 @@ public static partial class TableScreen
         var resultView = BuildResultBanner(result, textures);
         result.Active = false;
         var completed = Place(view, new Picture("ChallengeCompletedPopup") { Tint = PanelDark }, new Vector2(540, 960), new Vector2(900, 700));
-        var completedView = BuildCompletedPopup(completed);
+        var completedView = Challenges.ChallengeCompletedPopupLayout.Build(completed, "Back to challenges");
         completed.Active = false;
 
         var congrats = view.Add(new Popup("BecomeProCongratsPopup"));
