@@ -84,6 +84,11 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
 
     protected override void OnUpdate(in FrameTime time)
     {
+        // Escape closes the dialog in front first; only with none does it ask to leave.
+        if (PopupKeys.Handle(Element, Loop.Input))
+        {
+            return;
+        }
         if (Loop.Input.BackPressed && ExitConfirmationPopup is { IsShown: false } exit)
         {
             exit.Show();
