@@ -33,9 +33,9 @@ while (!opening.IsCompleted)
 using var game = opening.GetAwaiter().GetResult();
 var openedAt = clock.GetElapsedTime(started).TotalSeconds;
 ClientStart.Run(host.Loop, game.Ports);
-if (Environment.GetEnvironmentVariable("VANTELO_CHALLENGE") == "1")
+if (Environment.GetEnvironmentVariable("VANTELO_CHALLENGE_TABLE") == "1")
 {
-    return ChallengeShots.Run(host, game, docs);
+    return Vantelo.Tools.LobbyArt.TableChallengeShots.Run(host, game, docs);
 }
 double? lobbyOpenAt = null, tableOpenAt = null, seatAt = null;
 
@@ -78,6 +78,10 @@ for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
                 host.RunFrame();
                 shots[page.ToString().ToLowerInvariant() + ".png"] = host.Screenshot();
             }
+        }
+        if (Environment.GetEnvironmentVariable("VANTELO_CHALLENGES") == "1")
+        {
+            Vantelo.Tools.LobbyArt.ChallengeShots.Take(host, game, lobby, shots);
         }
         lobby.NLHButtonClicked();
         host.RunFrame();

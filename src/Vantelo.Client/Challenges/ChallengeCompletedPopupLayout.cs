@@ -35,8 +35,8 @@ public static class ChallengeCompletedPopupLayout
         var decided = popup.Add(new Element("WinnerDecided"));
         decided.Stretch();
         var whoWon = MakeText(decided, "WhoWonText", string.Empty, new Vector2(450, 320), new Vector2(860, 60), 44, Color.White);
-        MakeText(decided, "PrizeLabel", "Prize", new Vector2(330, 390), new Vector2(200, 50), 32, Muted);
-        var amount = MakeText(decided, "WinningAmount", string.Empty, new Vector2(540, 390), new Vector2(300, 60), 48, Gold);
+        MakeText(decided, "PrizeLabel", "Prize", new Vector2(360, 390), new Vector2(160, 50), 32, Muted);
+        var amount = MakeText(decided, "WinningAmount", string.Empty, new Vector2(520, 390), new Vector2(220, 60), 48, Gold);
         MakeText(decided, "YourScoreLabel", "Your Score:", new Vector2(300, 460), new Vector2(420, 50), 34, Muted);
         var yourRed = MakeText(decided, "YourScoreRed", string.Empty, new Vector2(640, 460), new Vector2(260, 50), 40, ScoreRed);
         var yourGreen = MakeText(decided, "YourScoreGreen", string.Empty, new Vector2(640, 460), new Vector2(260, 50), 40, ScoreGreen);

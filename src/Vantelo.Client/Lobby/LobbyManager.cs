@@ -89,7 +89,8 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
         {
             return;
         }
-        if (Loop.Input.BackPressed && ExitConfirmationPopup is { IsShown: false } exit)
+        // Then the shown panel's own popups and screens, topmost first, and the panel itself.
+        if (Loop.Input.BackPressed && lobbyUIManager?.HandleBack() != true && ExitConfirmationPopup is { IsShown: false } exit)
         {
             exit.Show();
             PlayOpeningAudio();

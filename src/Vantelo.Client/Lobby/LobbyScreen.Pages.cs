@@ -99,6 +99,7 @@ public sealed partial class LobbyScreen
         selector.TutorialObject = BuildTutorial(panel);
         panels.NLHSelector = panel.AddComponent(selector);
         panel.Active = false;
+        Challenges.Screens.ChallengePanels.Build(layer, loop, panels);
         return layer.AddComponent(panels);
     }
 
