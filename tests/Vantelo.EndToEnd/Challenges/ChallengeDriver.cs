@@ -1,7 +1,6 @@
 using Vantelo.Backend.Chips;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Backend;
-using Vantelo.Client.Challenges;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
@@ -9,12 +8,10 @@ using Vantelo.EndToEnd.Lobby;
 using Vantelo.Engine.Ui;
 using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Players;
-using Vantelo.Protocol.Tree;
-using K = Vantelo.Protocol.Challenges.ChallengeKeys;
 
 namespace Vantelo.EndToEnd.Challenges;
 
-/// <summary>What a player does around a challenge, through the client's services as the lobby's challenge screens call them.</summary>
+/// <summary>What a player does around challenges: registers, buys chips, opens the lobby's challenge panels and plays at the table.</summary>
 internal sealed class ChallengeDriver(LaunchRig rig)
 {
     public const string Password = "correct-horse";
@@ -49,6 +46,35 @@ internal sealed class ChallengeDriver(LaunchRig rig)
         Assert.False(rig.AuthService.IsGuest(Uid));
     }
 
+    /// <summary>Opens the challenge menu from the dashboard, past its first-time tutorial.</summary>
+    public Client.Challenges.Screens.ChallengeMenu OpenChallengeMenu()
+    {
+        LobbyManager.lobbyManager!.ChallengesButtonClicked();
+        rig.Frame();
+        var menu = LobbyManager.lobbyManager.lobbyUIManager!.ChallengeMenu!.GetComponent<Client.Challenges.Screens.ChallengeMenu>()!;
+        menu.TutorialObject!.Active = false;
+        rig.Until(() => !menu.LoadingObject!.Active, 5, "the challenge list");
+        return menu;
+    }
+
+    /// <summary>Opens the Become-Pro panel from the dashboard, past its first-time tutorial.</summary>
+    public Client.Challenges.Screens.BecomePro OpenBecomePro()
+    {
+        LobbyManager.lobbyManager!.BecomeProButtonClicked();
+        rig.Frame();
+        var panel = LobbyManager.lobbyManager.lobbyUIManager!.BecomePro!.GetComponent<Client.Challenges.Screens.BecomePro>()!;
+        panel.TutorialObject!.Active = false;
+        rig.Frame();
+        return panel;
+    }
+
+    /// <summary>One key press, then a frame.</summary>
+    public void Key(Engine.Input.Key key)
+    {
+        rig.Host.Loop.InputQueue.Add(Engine.Input.InputEvent.KeyDown(key));
+        rig.Frame();
+    }
+
     /// <summary>Chips bought in the shop: the server issues a purchase credit and the client claims it.</summary>
     public void Buy(double chips, string receipt)
     {
@@ -57,51 +83,6 @@ internal sealed class ChallengeDriver(LaunchRig rig)
         CreditService.ClaimCredit(CreditRecord.Purchase + "-" + receipt, b => balance = b, e => Assert.Fail(e));
         rig.Until(() => balance is not null, 5, "the purchase claimed");
         GameState.Balance = balance!.Value;
-    }
-
-    /// <summary>Opens a challenge as the details screen does: reads it, sorts the hands, charges the fee, and loads the first unplayed hand only once it is paid.</summary>
-    /// <returns>Whether the fee was paid (the table is loading).</returns>
-    public bool Open(string challengeID, string name, GameState.ChallengeLoadedFrom from, int clicks = 1)
-    {
-        TreeValue? record = null;
-        ChallengeService.FetchChallengeDetails(challengeID, r => record = r);
-        rig.Until(() => record is not null, 5, "the challenge record");
-        var config = record!.Child(K.Config)!;
-        var opponent = ChallengeResult.Opponent(config, Uid)!;
-        TreeValue? profile = null;
-        rig.Database.GetReference(PlayerPaths.Players + "/" + opponent).GetValueAsync().Then(t => profile = t.Result.Value);
-        rig.Until(() => profile is not null, 5, "the opponent's profile");
-
-        ChallengeData.challengeID = challengeID;
-        ChallengeData.challengeName = name;
-        GameState.challengeID = challengeID;
-        GameState.challengeName = name;
-        GameState.challengeLoadedFrom = from;
-        GameState.challengeOpponentID = opponent;
-        GameState.challengeOpponentDisplayName = profile!.Child(PlayerProfile.DisplayKey)!.Text;
-        var hands = record.Child(K.Hands)!.Children;
-        GameState.challengeNumHands = hands.Count;
-        GameState.challengeTSize = config.Child(K.TableSize)!.Long;
-        GameState.challengePrize = config.Child(K.Stakes)!.Long;
-        GameState.playedChallengeHands = [.. hands.Where(h => Completed(h.Value, Uid)).Select(h => h.Key)];
-        GameState.unplayedChallengeHands = [.. hands.Where(h => !Completed(h.Value, Uid)).Select(h => h.Key)];
-        GameState.challengeHandsDict = hands.ToDictionary(h => h.Key, h => (object)new Row(GameState.challengeTSize));
-
-        var paid = 0;
-        var low = false;
-        var first = GameState.unplayedChallengeHands[0];
-        for (var i = 0; i < clicks; i++)
-        {
-            ChallengeEntryFee.Pay(challengeID, hands.Count, _ =>
-            {
-                if (++paid == 1)
-                {
-                    AppState.appState!.LoadChallengeTable(challengeID, first, GameState.challengeTSize, opponent);
-                }
-            }, () => low = true, e => Assert.Fail(e));
-        }
-        rig.Until(() => paid == clicks || low, 5, "the entry fee");
-        return !low;
     }
 
     /// <summary>Plays at the table by checking or calling on every turn until <paramref name="done"/>.</summary>
@@ -132,13 +113,9 @@ internal sealed class ChallengeDriver(LaunchRig rig)
         return task.Result;
     }
 
-    private static bool Completed(TreeValue hand, string uid) => hand.Child(uid)?.Child(K.Completed) is { Kind: TreeKind.Bool, Bool: true };
-
     private void Type(string field, string text) => Find<TextInput>(field).Value = text;
 
     private T Find<T>(string name)
         where T : Engine.Elements.Element =>
         rig.Host.CurrentScreen!.Root.FindDeep(name) as T ?? throw new InvalidOperationException("No " + typeof(T).Name + " named " + name);
-
-    private sealed record Row(long TableSize) : AppState.ITableSizeRow;
 }

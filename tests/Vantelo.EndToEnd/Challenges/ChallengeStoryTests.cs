@@ -1,7 +1,11 @@
 using Vantelo.Client.Challenges;
+using ChallengeMenu = Vantelo.Client.Challenges.Screens.ChallengeMenu;
+using BecomePro = Vantelo.Client.Challenges.Screens.BecomePro;
+using Vantelo.Client.Lobby;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
 using Vantelo.EndToEnd.Lobby;
+using Vantelo.Engine.Input;
 using Vantelo.Protocol.Challenges;
 using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Tree;
@@ -22,32 +26,30 @@ public sealed class ChallengeStoryTests
         var start = player.StoredBalance;
         Assert.Equal(25000, start);
 
-        // The pro, found by nickname (typed in other letters than stored).
-        TreeValue? found = null;
-        ChallengeService.SearchUserByNick("marlowtheshark", r => found = r);
-        rig.Until(() => found is not null, 5, "the search");
-        Assert.Equal(F.Success, found!.Child(F.Result)!.Text);
-        var (pro, profile) = Assert.Single(found.Child(F.Data)!.Children);
-        Assert.True(profile.Child("pro")!.Bool);
-
-        TreeValue? created = null;
-        ChallengeService.CreateChallenge(new Dictionary<string, object?>
-        {
-            [F.Uid] = player.Uid,
-            [F.OpponentUid] = pro,
-            [F.TableSize] = 6L,
-            [F.NumHands] = 20L,
-        }, r => created = r, () => Assert.Fail("the challenge is created"));
-        rig.Until(() => created is not null, 10, "the challenge");
-        var id = created!.Child(F.Data)!.Child(F.ChallengeId)!.Text;
-        var name = created.Child(F.Data)!.Child(F.Name)!.Text;
-
-        // A double click on the challenge: the fee is charged once, and the first hand loads only after it.
+        // Through the lobby's challenge menu: the pro found by nickname (typed in other letters than stored), then the
+        // creation screen, whose confirmation creates the challenge, charges the fee and sends the first hand to the table.
         using var ledger = new HandLedger(rig.Db.Server, ChallengePaths.ChallengesBranch, player.Uid);
-        Assert.True(player.Open(id, name, GameState.ChallengeLoadedFrom.CHALLENGES, clicks: 2));
+        var menu = player.OpenChallengeMenu();
+        menu.NicknameTextObject!.Value = "marlowtheshark";
+        rig.Host.Loop.Pointer.Focus(menu.NicknameTextObject);
+        player.Key(Key.Enter);
+        rig.Until(() => menu.ChallengeConfig!.Element.Active, 5, "the creation screen on the pro found");
+        Assert.Equal("house-marlow", menu.ChallengeConfig!.OpponentID);
+        Assert.Equal(20, menu.ChallengeConfig.NumHands);
+        rig.Host.Loop.Pointer.Focus(null);
+        rig.Frame();
+        player.Key(Key.Enter);
+        rig.Until(() => TableSceneManager.tableSceneManager is { IsOpen: true }, 10, "the challenge table");
+        var id = GameState.challengeID!;
         Assert.Equal(start - 10000, player.StoredBalance);
-        rig.Until(() => TableSceneManager.tableSceneManager is { IsOpen: true }, 5, "the challenge table");
         Assert.Equal(ChallengePaths.ChallengesBranch, GameState.ActivePlayersBranch);
+        Assert.Equal(1, rig.Host.Logs.Texts.Count(t => t == ChallengeEntryFee.PaidLog + id + ": 10000"));
+
+        // Paying again (a second window opening the same challenge, a retry) charges nothing more.
+        var again = 0;
+        ChallengeEntryFee.Pay(id, 20, _ => again++, () => Assert.Fail("paid already"), e => Assert.Fail(e));
+        rig.Until(() => again == 1, 5, "the second payment");
+        Assert.Equal(start - 10000, player.StoredBalance);
 
         player.PlayUntil(() => TableSceneManager.tableSceneManager?.OwnChallengeViews?.Completed.WinnerDecided.Active == true, 2400, "all 20 hands and the outcome");
         // Let the last notices and claims settle.
@@ -60,6 +62,7 @@ public sealed class ChallengeStoryTests
         var result = ChallengeResult.From(config, player.Uid, "Nina Newcomer", "Marlow Vance")!;
         Assert.Equal(20, ledger.Finished.Count());
         Assert.Equal(20, GameState.playedChallengeHands.Count);
+        Assert.Empty(GameState.unplayedChallengeHands);
         var handResults = ledger.Finished.Sum(h => h.Won - h.PutIn);
         Assert.Equal(start - 10000 + handResults + result.Paid, player.StoredBalance);
         Assert.Equal(player.StoredBalance, GameState.Balance);
@@ -71,11 +74,19 @@ public sealed class ChallengeStoryTests
         var prize = rig.Db.Server.Get(CreditRecord.PathOf(player.Uid, CreditRecord.ChallengePrizeId(id)));
         Assert.Equal(result.Paid > 0, prize?.Child("claimed")?.Bool == true);
 
-        // Opening the finished challenge again (the details screen) pays nothing more.
-        ChallengeOutcome? again = null;
-        ChallengeSettlement.Settle(id, "Marlow Vance", o => again = o, e => Assert.Fail(e));
-        rig.Until(() => again is not null, 5, "the second settlement");
-        Assert.Equal(ChallengeOutcomeKind.SettledBefore, again!.Kind);
+        // Back in the challenge menu the challenge is complete; opening its details again pays nothing more.
+        rig.Host.Tap(popup.CloseButton!);
+        rig.Until(() => LobbyManager.lobbyManager is { IsOpen: true } l && l.lobbyUIManager!.ChallengeMenu!.ActiveInHierarchy, 5, "the challenge menu");
+        menu = LobbyManager.lobbyManager!.lobbyUIManager!.ChallengeMenu!.GetComponent<ChallengeMenu>()!;
+        rig.Until(() => menu.ChallengeButtons.Count == 1, 5, "the challenge's row");
+        Assert.Equal("completed", menu.ChallengeButtons[0].Status);
+        GameState.challengeWinner = null;
+        menu.ChallengeButtons[0].Press();
+        rig.Until(() => GameState.challengeWinner == result.Winner, 5, "the details of the settled challenge");
+        for (var i = 0; i < LaunchRig.Fps; i++)
+        {
+            rig.Frame();
+        }
         Assert.Equal(start - 10000 + handResults + result.Paid, player.StoredBalance);
     }
 
@@ -88,7 +99,11 @@ public sealed class ChallengeStoryTests
         // A hundred hands of calling everything down cost more than the starting chips.
         player.Buy(1_000_000, "r1");
 
-        AppState.appState!.LoadBecomeProTable(6);
+        var panel = player.OpenBecomePro();
+        Assert.True(panel.Complete1000HandsText!.Active);
+        panel.PlayMoreHandsButtonClicked();
+        panel.BecomeProSelector!.SixPlayersSelected();
+        panel.BecomeProSelector.StartGame();
         rig.Until(() => TableSceneManager.tableSceneManager is { IsOpen: true }, 5, "the practice table");
         var labels = new List<string>();
         player.PlayUntil(() =>
@@ -116,7 +131,11 @@ public sealed class ChallengeStoryTests
             120, "the 101st hand and the table after it");
         Assert.False(TableSceneManager.tableSceneManager!.BecomeProCongratsPopup.IsShown);
         TableSceneManager.tableSceneManager!.LeaveTableYesButtonClicked();
-        rig.Until(() => Client.Lobby.LobbyManager.lobbyManager is { IsOpen: true }, 5, "the lobby");
+        rig.Until(() => LobbyManager.lobbyManager is { IsOpen: true } l && l.lobbyUIManager!.BecomePro!.ActiveInHierarchy, 5, "the Become-Pro panel");
+        panel = LobbyManager.lobbyManager!.lobbyUIManager!.BecomePro!.GetComponent<BecomePro>()!;
+        // A pro now, without a restart: the panel reads his inbox, empty so far.
+        rig.Until(() => panel.NoChallengesText!.Active, 5, "the empty inbox");
+        Assert.False(panel.Complete1000HandsText!.Active);
 
         // Another player, registered elsewhere, challenges the new pro.
         var rival = player.Ended(rig.AuthService.CreateUserWithEmailAsync("rudi.rival@vantelo.example", ChallengeDriver.Password)).User.Uid;
@@ -126,15 +145,15 @@ public sealed class ChallengeStoryTests
         var id = reply!.Child(F.Data)!.Child(F.ChallengeId)!.Text;
 
         // The pro's inbox lists it as received; he opens it, pays the fee and plays every hand.
-        TreeValue? inbox = null;
-        ChallengeService.FetchChallengesList(i => inbox = i);
-        rig.Until(() => inbox is not null, 5, "the pro's challenges");
-        var entry = Assert.Single(inbox!.Children).Value;
-        Assert.False(entry.Child("config")!.Child("i_created")!.Bool);
         player.Buy(20000, "r2");
         var before = player.StoredBalance;
+        panel.DisplayChallengesList();
+        rig.Until(() => panel.ChallengeButtons.Count == 1, 5, "the received challenge");
+        Assert.Equal(id, panel.ChallengeButtons[0].ChallengeID);
         using var ledger = new HandLedger(rig.Db.Server, ChallengePaths.ChallengesBranch, uid);
-        Assert.True(player.Open(id, entry.Child("name")!.Text, GameState.ChallengeLoadedFrom.BECOMEPRO));
+        panel.ChallengeButtons[0].Press();
+        rig.Until(() => TableSceneManager.tableSceneManager is { IsOpen: true }, 10, "the challenge table");
+        Assert.Equal(GameState.ChallengeLoadedFrom.BECOMEPRO, GameState.challengeLoadedFrom);
         Assert.Equal(before - 10000, player.StoredBalance);
 
         player.PlayUntil(() => TableSceneManager.tableSceneManager?.OwnChallengeViews?.Completed is { } popup && TableSceneManager.tableSceneManager.ChallengeCompletedPopup.Active && popup.WaitingForOpponent.Active,
