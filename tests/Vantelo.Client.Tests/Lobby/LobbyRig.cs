@@ -3,16 +3,20 @@ using Vantelo.Backend.Auth;
 using Vantelo.Backend.Auth.Mail;
 using Vantelo.Backend.Auth.Storage;
 using Vantelo.Backend.Files;
+using Vantelo.Backend.Functions;
 using Vantelo.Backend.Social;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.InProcess;
+using Vantelo.Client.Platform.Functions;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Client.Startup;
 using Vantelo.Client.State;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Ui;
+using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Rewards;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 using Vantelo.Testing.Engine;
@@ -36,6 +40,7 @@ public sealed class LobbyRig : IDisposable
         OutboxFolder = Path.Combine(directory.Path, OutboxMailSender.FolderName);
         Auth = new AuthService(Accounts, new OutboxMailSender(OutboxFolder, Db.Time), Social, Db.Time, new AuthOptions { PasswordHashing = PasswordHashOptions.Fast });
         Files = new FileStore(Path.Combine(directory.Path, FileStore.FolderName), new PictureSanitizer(slots: pictureSlots));
+        new RewardFunctions(new TreeDbGameTree(Db.Server), Db.Time).RegisterIn(Functions);
         if (latestVersion is not null)
         {
             Db.Server.Set("LatestVersion/Android", TreeValue.Of(latestVersion));
@@ -54,6 +59,12 @@ public sealed class LobbyRig : IDisposable
     public AuthService Auth { get; }
 
     public FileStore Files { get; }
+
+    /// <summary>The server functions the client reaches (collecting rewards).</summary>
+    public FunctionRegistry Functions { get; } = new();
+
+    /// <summary>Wraps the client's functions, e.g. to lose a reply on its way back.</summary>
+    public Func<IFunctionsClient, IFunctionsClient> WrapFunctions { get; set; } = static f => f;
 
     public string OutboxFolder { get; }
 
@@ -88,7 +99,10 @@ public sealed class LobbyRig : IDisposable
         SocialClient,
         new InProcessFileStoreClient(Files, () => AuthClient.Identity, Host.Loop.MainThread, InProcessExecution.Inline),
         null,
-        OutboxFolder);
+        OutboxFolder)
+    {
+        Functions = WrapFunctions(new InProcessFunctionsClient(Functions, () => AuthClient.Identity, Host.Loop.MainThread, InProcessExecution.Inline)),
+    };
 
     /// <summary>Launches and runs until the lobby is open.</summary>
     public void LaunchToLobby()
