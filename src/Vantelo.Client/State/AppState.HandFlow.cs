@@ -165,7 +165,12 @@ public sealed partial class AppState
                 GameState.becomeProCount = Math.Max(GameState.becomeProCount, (long)stored.Double);
             }
             Log.Info(BecomeProCountLog + GameState.becomeProCount.ToString(CultureInfo.InvariantCulture));
-            if (GameState.becomeProCount >= BecomeProHands && !GameState.playerIsPro && TableSceneManager.tableSceneManager is { } table)
+            if (TableSceneManager.tableSceneManager is not { IsOpen: true } table)
+            {
+                // The player left the table while the count was read: no next hand, no congratulations there.
+                return;
+            }
+            if (GameState.becomeProCount >= BecomeProHands && !GameState.playerIsPro)
             {
                 table.DisplayBecomeProCongratsPopup();
                 return;

@@ -69,7 +69,8 @@ public sealed partial class TableSceneManager
 
     public void ChallengeInfoButtonClicked() => ChallengeInfoPopup?.Show();
 
-    /// <summary>Enter and Escape on the challenge and practice popups: the information closes, the result leaves the table, the congratulations collect.</summary>
+    /// <summary>Enter (and an Escape key that reaches the shortcuts) on the challenge and practice popups: the information closes, the result leaves the table, the congratulations collect.</summary>
+    /// <remarks>The shortcuts hold the keys at the table, so Enter comes here; the back key reaches the dialogs through their own dismiss.</remarks>
     /// <returns>Whether a popup took the key.</returns>
     public bool AnswerPopupKey(Engine.Input.Key key)
     {

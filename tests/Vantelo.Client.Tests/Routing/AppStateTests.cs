@@ -159,6 +159,25 @@ public sealed class AppStateTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_practice_table_while_its_count_is_read_starts_no_next_hand()
+    {
+        AppState.lobbyManager = lobby;
+        App.LoadBecomeProTable(6);
+        Frames();
+        rig.Server.Set(BecomeProCountPath, TreeValue.Of(50L));
+        var tables = Opened(AppState.TableScreen);
+
+        App.OnHandCompleted(0);
+        rig.Table.LeaveTableYesButtonClicked();
+        Frames();
+        rig.Run(3.5);
+        Frames();
+
+        Assert.Equal(tables, Opened(AppState.TableScreen));
+        Assert.Equal(AppState.LobbyScreen, rig.Host.CurrentScreen!.Name);
+    }
+
+    [Fact]
     public void TheCongratulationsCollectButtonStartsTheNextHand()
     {
         App.LoadBecomeProTable(6);

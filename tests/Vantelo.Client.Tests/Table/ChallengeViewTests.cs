@@ -42,11 +42,18 @@ public sealed class ChallengeViewTests : IDisposable
         rig.Host.Tap(info.GoBackButton!);
         Assert.False(info.Panel.IsShown);
 
-        rig.Host.Tap(rig.Table.ChallengeInfoButton!);
-        rig.Host.PressKey(Engine.Input.Key.Escape);
-        Assert.False(info.Panel.IsShown);
-        // Escape with no popup up asks to leave, as before.
-        rig.Host.PressKey(Engine.Input.Key.Escape);
+        // Enter at the table's shortcuts, and the back key (Escape in the window), each close it without asking to leave.
+        foreach (var press in new Action[] { () => rig.Host.PressKey(Engine.Input.Key.Enter), () => rig.Host.Loop.InputQueue.Add(Engine.Input.InputEvent.Back()) })
+        {
+            rig.Host.Tap(rig.Table.ChallengeInfoButton!);
+            press();
+            rig.Host.RunFrames(1);
+            Assert.False(info.Panel.IsShown);
+            Assert.False(rig.Table.LeaveTablePopup.IsShown);
+        }
+        // The back key with no popup up asks to leave, as before.
+        rig.Host.Loop.InputQueue.Add(Engine.Input.InputEvent.Back());
+        rig.Host.RunFrames(1);
         Assert.True(rig.Table.LeaveTablePopup.IsShown);
     }
 
