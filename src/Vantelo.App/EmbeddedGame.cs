@@ -26,7 +26,8 @@ public sealed class EmbeddedGame : IDisposable
             platform.Social,
             platform.Files,
             platform.Push,
-            services.OutboxFolder);
+            services.OutboxFolder,
+            Functions: platform.Functions);
     }
 
     public TreeDatabase Tree { get; }

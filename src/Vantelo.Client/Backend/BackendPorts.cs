@@ -1,4 +1,5 @@
 using Vantelo.Client.Platform.Database;
+using Vantelo.Client.Platform.Functions;
 using Vantelo.Client.Platform.Push;
 
 namespace Vantelo.Client.Backend;
@@ -12,6 +13,9 @@ public static class BackendPorts
     /// <summary>Push messaging.</summary>
     public static IPushClient? Push { get; set; }
 
+    /// <summary>The server functions.</summary>
+    public static IFunctionsClient? Functions { get; set; }
+
     /// <summary>The database, once <see cref="BackendManager.InitializeBackend"/> has pointed the backend at its address.</summary>
     public static IDatabase? Database { get; set; }
 
@@ -20,6 +24,7 @@ public static class BackendPorts
     {
         App = null;
         Push = null;
+        Functions = null;
         Database = null;
     }
 }

@@ -1,6 +1,7 @@
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.Platform.Files;
+using Vantelo.Client.Platform.Functions;
 using Vantelo.Client.Platform.Push;
 using Vantelo.Client.Platform.Social;
 
@@ -9,6 +10,7 @@ namespace Vantelo.Client.Startup;
 /// <summary>The backend clients the game starts with: embedded (in-process) or over the network.</summary>
 /// <param name="OutboxFolder">Where the embedded backend writes account mails when no mail server is set; none otherwise.</param>
 /// <param name="Clock">The game server's time, for the table's turn deadlines; none is the system's.</param>
+/// <param name="Functions">The server functions; none where the backend offers none (features that need them report so).</param>
 public sealed record ClientPorts(
     IBackendApp App,
     IAuthClient Auth,
@@ -16,4 +18,5 @@ public sealed record ClientPorts(
     IFileStoreClient Files,
     IPushClient? Push = null,
     string? OutboxFolder = null,
-    TimeProvider? Clock = null);
+    TimeProvider? Clock = null,
+    IFunctionsClient? Functions = null);

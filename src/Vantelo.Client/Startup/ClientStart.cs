@@ -42,6 +42,7 @@ public static class ClientStart
         ArgumentNullException.ThrowIfNull(ports);
         BackendPorts.App = ports.App;
         BackendPorts.Push = ports.Push;
+        BackendPorts.Functions = ports.Functions;
         AccountPorts.Auth = ports.Auth;
         AccountPorts.Social = ports.Social;
         AccountPorts.Files = ports.Files;
