@@ -1,4 +1,5 @@
 using Vantelo.Client.Accounts;
+using Vantelo.Backend.Social.Invitations;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
@@ -64,6 +65,7 @@ public sealed class EmbeddedGame : IDisposable
         var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), Options(startDelay) with { IsGuest = services.Auth.IsGuest });
         await server.StartAsync().ConfigureAwait(false);
         server.Challenges.RegisterIn(services.Functions);
+        new InvitationFunctions(tree.Server, services.Social, time).RegisterIn(services.Functions);
         await Vantelo.GameServer.Challenges.HouseProPictures.PublishAsync(new TreeDbGameTree(tree.Server), services.Files).ConfigureAwait(false);
         var database = new InProcessDatabase(tree, loop.MainThread);
         // Friends are picked by the social features' own dialog once they exist; until then nobody is picked.
