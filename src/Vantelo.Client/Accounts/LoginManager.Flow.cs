@@ -111,6 +111,7 @@ public sealed partial class LoginManager
 
     public void OnLoginComplete(string playerID, string displayName, bool isEmailVerificationNeeded)
     {
+        RewardInvitersOnLogin();
         Log.Info(LoginCompletedLog);
         GameState.playerID = playerID;
         GameState.displayName = displayName;

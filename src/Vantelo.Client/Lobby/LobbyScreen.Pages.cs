@@ -96,6 +96,7 @@ public sealed partial class LobbyScreen
         selector.TutorialObject = BuildTutorial(panel);
         panels.NLHSelector = panel.AddComponent(selector);
         panel.Active = false;
+        BuildFriends(layer, panels);
         return layer.AddComponent(panels);
     }
 

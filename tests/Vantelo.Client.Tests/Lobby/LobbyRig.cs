@@ -3,6 +3,8 @@ using Vantelo.Backend.Auth;
 using Vantelo.Backend.Auth.Mail;
 using Vantelo.Backend.Auth.Storage;
 using Vantelo.Backend.Files;
+using Vantelo.Backend.Functions;
+using Vantelo.Backend.Social.Invitations;
 using Vantelo.Backend.Social;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Lobby;
@@ -36,6 +38,7 @@ public sealed class LobbyRig : IDisposable
         OutboxFolder = Path.Combine(directory.Path, OutboxMailSender.FolderName);
         Auth = new AuthService(Accounts, new OutboxMailSender(OutboxFolder, Db.Time), Social, Db.Time, new AuthOptions { PasswordHashing = PasswordHashOptions.Fast });
         Files = new FileStore(Path.Combine(directory.Path, FileStore.FolderName));
+        new InvitationFunctions(Db.Server, Social, Db.Time).RegisterIn(Functions);
         if (latestVersion is not null)
         {
             Db.Server.Set("LatestVersion/Android", TreeValue.Of(latestVersion));
@@ -54,6 +57,9 @@ public sealed class LobbyRig : IDisposable
     public AuthService Auth { get; }
 
     public FileStore Files { get; }
+
+    /// <summary>The server functions the client may call: the invitation rewards.</summary>
+    public FunctionRegistry Functions { get; } = new();
 
     public string OutboxFolder { get; }
 
@@ -88,7 +94,8 @@ public sealed class LobbyRig : IDisposable
         SocialClient,
         new InProcessFileStoreClient(Files, () => AuthClient.Identity, Host.Loop.MainThread, InProcessExecution.Inline),
         null,
-        OutboxFolder);
+        OutboxFolder,
+        Functions: new InProcessFunctionsClient(Functions, () => AuthClient.Identity, Host.Loop.MainThread, InProcessExecution.Inline));
 
     /// <summary>Launches and runs until the lobby is open.</summary>
     public void LaunchToLobby()
