@@ -1,6 +1,5 @@
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Backend;
-using Vantelo.Client.Platform.Social;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Social;

@@ -1,6 +1,5 @@
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Database;
-using Vantelo.Client.Platform.Functions;
 using Vantelo.Client.State;
 using Vantelo.Engine.Logging;
 using Vantelo.Protocol.Social;

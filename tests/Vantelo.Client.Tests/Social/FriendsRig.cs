@@ -3,7 +3,6 @@ using Vantelo.Client.State;
 using Vantelo.Client.Tests.Lobby;
 using Vantelo.Engine.Ui;
 using Vantelo.Protocol.Chips;
-using Vantelo.Protocol.Social;
 using Vantelo.Protocol.Tree;
 using R = Vantelo.Protocol.Social.InvitationRecord;
 
@@ -32,7 +31,7 @@ public sealed class FriendsRig : IDisposable
     {
         Lobby.Chooser.PersonId = person;
         Lobby.Find<Button>("FBLoginButton").Click();
-        try { Lobby.RunUntil(() => Lobby.DashboardShown && Lobby.Login.BalanceFetched && !string.IsNullOrEmpty(GameState.nickname), 10, person + "'s dashboard"); } catch (Exception) { throw new InvalidOperationException(string.Join("\n", Lobby.Host.Logs.Errors) + "\n" + Lobby.DashboardShown + Lobby.Login.BalanceFetched + GameState.nickname); }
+        Lobby.RunUntil(() => Lobby.DashboardShown && Lobby.Login.BalanceFetched && !string.IsNullOrEmpty(GameState.nickname), 10, person + "'s dashboard");
         return GameState.playerID!;
     }
 

@@ -1,6 +1,5 @@
 using Vantelo.Client.Social;
 using Vantelo.Client.State;
-using Vantelo.Protocol.Social;
 using R = Vantelo.Protocol.Social.InvitationRecord;
 
 namespace Vantelo.Client.Tests.Social;
