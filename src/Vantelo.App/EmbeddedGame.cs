@@ -27,8 +27,10 @@ public sealed class EmbeddedGame : IDisposable
             platform.Social,
             platform.Files,
             platform.Push,
-            services.OutboxFolder,
-            Functions: platform.Functions);
+            services.OutboxFolder)
+        {
+            Functions = platform.Functions,
+        };
     }
 
     public TreeDatabase Tree { get; }

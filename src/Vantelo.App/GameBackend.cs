@@ -69,7 +69,7 @@ public sealed class GameBackend : IDisposable
             // The connection keeps retrying in the background; the splash tells the player and offers a retry.
             Log.Error(NoServerLog + address);
         }
-        var ports = new ClientPorts(platform.App, platform.Auth, platform.Social, platform.Files, platform.Push, null, platform.Clock, platform.Functions);
+        var ports = new ClientPorts(platform.App, platform.Auth, platform.Social, platform.Files, platform.Push, null, platform.Clock) { Functions = platform.Functions };
         return new GameBackend(ports, platform);
     }
 

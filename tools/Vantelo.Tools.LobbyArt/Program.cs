@@ -24,7 +24,13 @@ var started = clock.GetTimestamp();
 var data = Directory.CreateTempSubdirectory("vantelo-launch-").FullName;
 var preferences = new FilePreferences(Path.Combine(data, FilePreferences.FileName));
 using var host = new DesktopHost(new DesktopOptions { ScreenWidth = 1080, ScreenHeight = 1920 }, preferences);
-using var game = await EmbeddedGame.OpenAsync(data, host.Loop, startDelay: startDelay);
+// The window's graphics context belongs to this thread: an await that resumed on another one would draw nothing.
+var opening = EmbeddedGame.OpenAsync(data, host.Loop, startDelay: startDelay);
+while (!opening.IsCompleted)
+{
+    host.RunFrame();
+}
+using var game = opening.GetAwaiter().GetResult();
 var openedAt = clock.GetElapsedTime(started).TotalSeconds;
 ClientStart.Run(host.Loop, game.Ports);
 double? lobbyOpenAt = null, tableOpenAt = null, seatAt = null;

@@ -12,6 +12,7 @@ public sealed class GalleryPicker : Component
 {
     public const string UnreadableLog = "The picture could not be read: ";
     public const long MaxFileBytes = 15_728_640;
+    public const string NoSuchPathMessage = "There is no folder or picture at ";
 
     private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
 
@@ -19,6 +20,7 @@ public sealed class GalleryPicker : Component
     private Text? title;
     private Text? folderText;
     private ScrollList? list;
+    private TextInput? pathInput;
     private Action<string?>? onPicked;
     private string folder = StartFolder();
 
@@ -100,6 +102,7 @@ public sealed class GalleryPicker : Component
         folder = directory;
         Build();
         folderText!.Content = directory;
+        pathInput!.Value = directory;
         list!.Clear();
         foreach (var (path, isFolder) in Entries(directory))
         {
@@ -123,6 +126,29 @@ public sealed class GalleryPicker : Component
         list.Relayout();
     }
 
+    /// <summary>The typed path: a folder is shown, a picture file chosen; anything else is named and changes nothing.</summary>
+    public void OpenPath(string typed)
+    {
+        var path = typed.Trim();
+        if (path == "~" || path.StartsWith("~/", StringComparison.Ordinal))
+        {
+            path = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) + path[1..];
+        }
+        if (path.Length > 0 && Directory.Exists(path))
+        {
+            ShowFolder(Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)));
+        }
+        else if (path.Length > 0 && File.Exists(path) && IsPicture(path))
+        {
+            Pick(Path.GetFullPath(path));
+        }
+        else
+        {
+            Build();
+            folderText!.Content = NoSuchPathMessage + path;
+        }
+    }
+
     /// <summary>Chooses <paramref name="path"/> (a row press).</summary>
     public void Pick(string? path)
     {
@@ -142,7 +168,11 @@ public sealed class GalleryPicker : Component
         title = popup.Panel.Get<Text>("Title");
         folderText = LobbyKit.Label(popup.Panel, "Folder", "", LobbyKit.Top, new Vector2(0, 150), new Vector2(880, 60), 28f, LobbyKit.Ink);
         list = new ScrollList("Files") { Spacing = 10 };
-        list.Place(LobbyKit.Top, new Vector2(0, 740), new Vector2(880, 1080));
+        pathInput = LobbyKit.Input(popup.Panel, "PathInput", "Type a folder or a picture's path", new Vector2(-90, 250), width: 700f);
+        pathInput.MaxLength = 1024;
+        pathInput.Submitted += OpenPath;
+        LobbyKit.Button(popup.Panel, "GoButton", "Open", LobbyKit.Top, new Vector2(360, 250), new Vector2(160, 96), LobbyKit.Felt, () => OpenPath(pathInput.Value));
+        list.Place(LobbyKit.Top, new Vector2(0, 810), new Vector2(880, 940));
         list.ClipsChildren = true;
         popup.Panel.Add(list);
         LobbyKit.Button(popup.Panel, "UpButton", "Up", LobbyKit.Bottom, new Vector2(-230, -80), new Vector2(380, 100), LobbyKit.Felt, () =>

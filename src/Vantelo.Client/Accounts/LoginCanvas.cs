@@ -72,6 +72,8 @@ public static class LoginCanvas
         login.LoginFailedErrorMessage = LobbyKit.Label(failed.Panel, "LoginFailedErrorMessage", "", LobbyKit.Top, new Vector2(0, 260), new Vector2(800, 240), 36f, LobbyKit.Ink);
         login.LoginFailedLinkAccountButton = LobbyKit.Button(failed.Panel, "LoginFailedLinkAccountButton", "Link accounts", LobbyKit.Bottom, new Vector2(0, -200), new Vector2(520, 100), LobbyKit.Blue, login.LoginFailedLinkAccountButtonClicked);
         login.LoginFailedLinkAccountButton.Active = false;
+        login.LoginFailedRetryButton = LobbyKit.Button(failed.Panel, "LoginFailedRetryButton", "Try again", LobbyKit.Bottom, new Vector2(0, -200), new Vector2(520, 100), LobbyKit.Felt, login.LoginFailedRetryButtonClicked);
+        login.LoginFailedRetryButton.Active = false;
         LobbyKit.Button(failed.Panel, "LoginFailedPopupCloseButton", "Close", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.LoginFailedPopupCloseButtonClicked);
 
         var registerFailed = LobbyKit.Dialog(canvas, "RegisterFailedPopup", "Couldn't register", new Vector2(900, 640));

@@ -31,12 +31,15 @@ public sealed partial class LoginManager
     public const string FacebookPictureLog = "Trying to fetch profile picture from Facebook";
     public const string TextureFormatLog = "Texture format = ";
     public const string DownloadUrlLog = "Download url for image fetched = ";
+    public const string BalanceReadFailedLog = "Reading the balance at sign-in failed: ";
+    public const string BalanceReadFailedMessage = "Your chips could not be loaded. Check your connection and try again.";
 
     public void LinkFacebookAndEmailPassswordCredentialsCallback(string message)
     {
         LoadingScene!.Active = false;
         var trimmed = string.IsNullOrEmpty(message) ? string.Empty : message[..^1];
         LoginFailedErrorMessage!.Content = trimmed + LinkSuffix;
+        LoginFailedRetryButton!.Active = false;
         LoginFailedLinkAccountButton!.Active = true;
         LoginFailedPopup!.Show();
         PlayOpeningAudio?.Invoke();
@@ -149,13 +152,34 @@ public sealed partial class LoginManager
         AppState.LazyLoadAndSyncPlayerPrivateData();
         ProfileService.SetLastLogin();
         BalanceFetched = false;
-        BalanceService.GetBalance(
-            balance =>
-            {
-                GameState.Balance = balance;
-                BalanceFetched = true;
-            },
-            null);
+        ReadBalance();
+    }
+
+    // Without an error path a failed read left the loading overlay up for good: the player gets the reason and a retry.
+    private void ReadBalance() => BalanceService.GetBalance(
+        balance =>
+        {
+            GameState.Balance = balance;
+            BalanceFetched = true;
+        },
+        OnBalanceReadFailed);
+
+    private void OnBalanceReadFailed(string message)
+    {
+        Log.Error(BalanceReadFailedLog + message);
+        LoadingScene!.Active = false;
+        LoginFailedErrorMessage!.Content = BalanceReadFailedMessage;
+        LoginFailedLinkAccountButton!.Active = false;
+        LoginFailedRetryButton!.Active = true;
+        LoginFailedPopup!.Show();
+    }
+
+    public void LoginFailedRetryButtonClicked()
+    {
+        LoginFailedPopup!.Hide();
+        LoginFailedRetryButton!.Active = false;
+        LoadingScene!.Active = true;
+        ReadBalance();
     }
 
     public void OnUserPublicProfileFetched(Dictionary<string, object> profile)

@@ -27,6 +27,7 @@ public sealed partial class LoginManager : Component
     public Popup? LoginFailedPopup;
     public Text? LoginFailedErrorMessage;
     public Button? LoginFailedLinkAccountButton;
+    public Button? LoginFailedRetryButton;
     public Popup? RegisterPopup;
     public TextInput? RegisterPopupEmailInputField;
     public TextInput? RegisterPopupDisplayNameInputField;
@@ -116,6 +117,7 @@ public sealed partial class LoginManager : Component
     public void LoginFailedPopupCloseButtonClicked()
     {
         LoginFailedPopup!.Hide();
+        LoginFailedRetryButton!.Active = false;
         LoginPopupLoginButton!.Interactable = true;
         LoginPopupForgotPasswordButton!.Interactable = true;
         LoginPopupRegisterButton!.Interactable = true;

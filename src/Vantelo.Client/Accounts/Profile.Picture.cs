@@ -8,8 +8,9 @@ public sealed partial class Profile
 {
     public const string PickerTitle = "Select a profile picture";
     public const string PickerMime = "image/*";
-    public const string EmptyPathMessage = "Image file path loaded is empty.";
-    public const string LoadFailedMessage = "Couldn't load texture from ";
+    public const string CancelledLog = "Picture choice cancelled";
+    public const string UnreadableMessageSuffix = " could not be read as a picture. Choose a PNG or JPEG image of at most 15 MB.";
+    public const string UploadFailedMessage = "Your new picture could not be saved. Check your connection and try again.";
     public const string ImagePathLog = "Image path: ";
     public const string PermissionLog = "Permission result: ";
     public const string ReadableLog = "Texture is read enabled = ";
@@ -30,30 +31,45 @@ public sealed partial class Profile
     /// <summary>The picker's answer: the chosen file's path, or none.</summary>
     public void OnImagePicked(string? path)
     {
-        ShowLoadingPopup?.Invoke();
-        Log.Info(ImagePathLog + path);
+        // A cancelled choice changes nothing and is no error.
         if (string.IsNullOrEmpty(path))
         {
-            ShowError(EmptyPathMessage);
+            Log.Info(CancelledLog);
             return;
         }
+        ShowLoadingPopup?.Invoke();
+        Log.Info(ImagePathLog + path);
         if (GalleryPicker.Load(path) is not { } image)
         {
-            ShowError(LoadFailedMessage + path);
+            ShowError("\"" + Path.GetFileName(path) + "\"" + UnreadableMessageSuffix);
             return;
         }
         Log.Info(ReadableLog + "True");
         var square = ResampleAndCrop(image, ProfileService.PictureSide, ProfileService.PictureSide);
         Log.Info(NewReadableLog + "True");
+        var previous = PlayerData.myProfilePicture;
+        var shown = ProfilePictureObject?.Sprite;
         PlayerData.myProfilePicture = Sprite.FromImage(square, "MyProfilePicture");
         SetProfilePicture();
-        ProfileService.UploadPicture(ImageCodec.EncodePng(square), link =>
-        {
-            HideLoadingPopup?.Invoke();
-            Log.Info(DownloadUrlLog + link);
-            GameState.pic_url = link;
-            ProfileService.SetDownloadURL(link, null);
-        });
+        ProfileService.UploadPicture(
+            ImageCodec.EncodePng(square),
+            link =>
+            {
+                HideLoadingPopup?.Invoke();
+                Log.Info(DownloadUrlLog + link);
+                GameState.pic_url = link;
+                ProfileService.SetDownloadURL(link, null);
+            },
+            _ =>
+            {
+                // The picture shown must be the one others see: back to the stored one.
+                PlayerData.myProfilePicture = previous;
+                if (ProfilePictureObject is not null)
+                {
+                    ProfilePictureObject.Sprite = shown;
+                }
+                ShowError(UploadFailedMessage);
+            });
     }
 
     /// <summary>A centred cover crop of <paramref name="source"/> to exactly <paramref name="targetWidth"/> × <paramref name="targetHeight"/>, sampled bilinearly.</summary>

@@ -83,18 +83,18 @@ public static partial class ProfileService
     /// <summary>The store path of the player's picture.</summary>
     public static string PicturePath() => "ProfilePictures/" + GameState.playerID + "/profile_" + GameState.nickname + ".png";
 
-    /// <summary>Stores the PNG as the player's picture and calls back with its download link; a failure ends it silently.</summary>
-    public static void UploadPicture(byte[] imageBytes, Action<string>? callback)
+    /// <summary>Stores the PNG as the player's picture and calls back with its download link; <paramref name="errorCallback"/> hears of a failed upload or link.</summary>
+    public static void UploadPicture(byte[] imageBytes, Action<string>? callback, Action<string>? errorCallback = null)
     {
         AccountPorts.RequireFiles().PutBytesAsync(PicturePath(), imageBytes)
-            .OnEnd(new CompletionLog(UploadFailedLog, UploadedLog), null, () => GetDownloadURL(callback));
+            .OnEnd(new CompletionLog(UploadFailedLog, UploadedLog), errorCallback, () => GetDownloadURL(callback, errorCallback));
     }
 
     /// <summary>The download link of the player's stored picture.</summary>
-    public static void GetDownloadURL(Action<string>? callback)
+    public static void GetDownloadURL(Action<string>? callback, Action<string>? errorCallback = null)
     {
         AccountPorts.RequireFiles().GetDownloadUrlAsync(PicturePath())
-            .OnEnd(new CompletionLog(DownloadUrlFailedLog, DownloadUrlFetchedLog), null, link => callback?.Invoke(link));
+            .OnEnd(new CompletionLog(DownloadUrlFailedLog, DownloadUrlFetchedLog), errorCallback, link => callback?.Invoke(link));
     }
 
     /// <summary>Publishes the picture link in the player's public profile.</summary>

@@ -13,18 +13,18 @@ public static class BackendPorts
     /// <summary>Push messaging.</summary>
     public static IPushClient? Push { get; set; }
 
-    /// <summary>The server functions.</summary>
-    public static IFunctionsClient? Functions { get; set; }
-
     /// <summary>The database, once <see cref="BackendManager.InitializeBackend"/> has pointed the backend at its address.</summary>
     public static IDatabase? Database { get; set; }
+
+    /// <summary>The callable server functions.</summary>
+    public static IFunctionsClient? Functions { get; set; }
 
     /// <summary>Forgets every port, for tests.</summary>
     public static void Reset()
     {
         App = null;
         Push = null;
-        Functions = null;
         Database = null;
+        Functions = null;
     }
 }

@@ -10,7 +10,6 @@ namespace Vantelo.Client.Startup;
 /// <summary>The backend clients the game starts with: embedded (in-process) or over the network.</summary>
 /// <param name="OutboxFolder">Where the embedded backend writes account mails when no mail server is set; none otherwise.</param>
 /// <param name="Clock">The game server's time, for the table's turn deadlines; none is the system's.</param>
-/// <param name="Functions">The server functions; none where the backend offers none (features that need them report so).</param>
 public sealed record ClientPorts(
     IBackendApp App,
     IAuthClient Auth,
@@ -18,5 +17,8 @@ public sealed record ClientPorts(
     IFileStoreClient Files,
     IPushClient? Push = null,
     string? OutboxFolder = null,
-    TimeProvider? Clock = null,
-    IFunctionsClient? Functions = null);
+    TimeProvider? Clock = null)
+{
+    /// <summary>The callable server functions; none leaves the features that call them without answers.</summary>
+    public IFunctionsClient? Functions { get; init; }
+}

@@ -1,3 +1,4 @@
+using Vantelo.Client.HandHistory;
 using Vantelo.Client.Challenges;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Backend;
@@ -47,5 +48,6 @@ public static class ClientProcess
         BackendManager.DatabaseUrl = BackendManager.DefaultDatabaseUrl;
         BackendManager.StorageUrl = BackendManager.DefaultStorageUrl;
         StartupStatus.Reset();
+        HandHistoryExport.Folder = HandHistoryExport.DefaultFolder();
     }
 }

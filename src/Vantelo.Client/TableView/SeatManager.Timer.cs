@@ -9,8 +9,14 @@ namespace Vantelo.Client.TableView;
 public sealed partial class SeatManager
 {
     public const string JumpLogPrefix = "Jump progress by seconds = ";
-    public const float FillSpeed = 0.2f;
-    public const float MarkerSpeed = 1.27f;
+    /// <summary>A turn's length before the seat is asked to leave (extra time aside): the ring is full exactly then.</summary>
+    public const float TurnSeconds = 10f;
+
+    /// <summary>Ring fill per second; a faster ring would read "time is up" while half the turn is left.</summary>
+    public const float FillSpeed = 1f / TurnSeconds;
+
+    /// <summary>The marker's orbit, one turn of the ring per turn of the player, in radians per second.</summary>
+    public const float MarkerSpeed = 2f * MathF.PI / TurnSeconds;
     public const float UserRadius = 105f;
     public const float OtherRadius = 90f;
     public const int ExtraTimeStart = 5;
@@ -70,7 +76,7 @@ public sealed partial class SeatManager
         TimerStar.Active = false;
     }
 
-    /// <summary>Moves a started timer on as far as half of <paramref name="seconds"/> of running would.</summary>
+    /// <summary>Moves a started timer on by <paramref name="seconds"/> spent away, so it shows the time really left.</summary>
     public void JumpProgressTimerBySeconds(float seconds)
     {
         if (!timerStarted)
@@ -78,8 +84,8 @@ public sealed partial class SeatManager
             return;
         }
         Log.Info(JumpLogPrefix + seconds.ToString(CultureInfo.InvariantCulture));
-        TimerRing.FillAmount += seconds * 0.5f * FillSpeed;
-        var angle = MathF.Atan2(markerPosition.Y, markerPosition.X) - (seconds * 0.5f * MarkerSpeed);
+        TimerRing.FillAmount += seconds * FillSpeed;
+        var angle = MathF.Atan2(markerPosition.Y, markerPosition.X) - (seconds * MarkerSpeed);
         PlaceMarker(Radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
     }
 

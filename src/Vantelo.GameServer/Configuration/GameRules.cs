@@ -86,6 +86,8 @@ public static class GameRules
         new("Challenges/$challenge", Read: SignedIn, Project: ChallengeView.Record),
         new("Challenges/$challenge/config/winner", Write: c => IsParticipant(c) && c.NewValue is { Kind: TreeKind.Text }),
         new("Challenges/$challenge/config/$uid/popup_shown", Write: c => c.IsOwner("uid") && IsParticipant(c) && c.NewValue is { Kind: TreeKind.Bool }),
+        // The entry fee's mark, written once with the debit that pays it.
+        new("Challenges/$challenge/config/$uid/fee_paid", Write: ChallengeFeeRules.FeePaidWrite),
 
         new("LeaderboardNew", Read: SignedIn),
         // A player's own entries, their scores backed by what the server awarded him (the awards are the server's).

@@ -14,6 +14,9 @@ public static class ChallengeKeys
     public const string Status = "status";
     public const string TotalScore = "total_score";
     public const string PopupShown = "popup_shown";
+
+    /// <summary>In a player's state: his entry fee is paid; holds the balance the debit left (written with it, so it is charged once).</summary>
+    public const string FeePaid = "fee_paid";
     public const string Completed = "completed";
     public const string Score = "score";
     public const string Hole = "hole";
@@ -40,5 +43,14 @@ public static class ChallengeKeys
         50 => 33000,
         100 => 65000,
         _ => null,
+    };
+
+    /// <summary>The entry fee of a challenge of <paramref name="hands"/> hands; none for another count.</summary>
+    public static long EntryFeeOf(long hands) => hands switch
+    {
+        20 => 10000,
+        50 => 15000,
+        100 => 30000,
+        _ => 0,
     };
 }

@@ -115,12 +115,17 @@ public sealed class ProfilePageTests
 
         profile.Gallery.Pick(Path.Combine(folder.Path, "broken.jpg"));
         Assert.True(profile.UpdateProfileErrorPopup!.IsShown);
-        Assert.Equal(Profile.LoadFailedMessage + Path.Combine(folder.Path, "broken.jpg"), profile.UpdateProfileErrorMessageText!.Content);
+        Assert.Equal("\"broken.jpg\"" + Profile.UnreadableMessageSuffix, profile.UpdateProfileErrorMessageText!.Content);
+        Assert.False(rig.Dashboard.LoadingPopup!.Active);
         profile.UpdateProfileErrorPopupBackButtonClicked();
 
-        profile.OnImagePicked(null);
-        Assert.Equal(Profile.EmptyPathMessage, profile.UpdateProfileErrorMessageText.Content);
-        profile.UpdateProfileErrorPopupBackButtonClicked();
+        // A cancel changes nothing and says nothing.
+        profile.EditProfilePictureButtonClicked();
+        ((Vantelo.Engine.Ui.Button)rig.Find<Vantelo.Engine.Elements.Element>("GalleryPopup").FindDeep("CancelButton")!).Click();
+        Assert.False(profile.Gallery.IsShown);
+        Assert.False(profile.UpdateProfileErrorPopup.IsShown);
+        Assert.False(rig.Dashboard.LoadingPopup.Active);
+        Assert.Contains(Profile.CancelledLog, rig.Host.Logs.Infos);
 
         profile.EditProfilePictureButtonClicked();
         profile.Gallery.Pick(Path.Combine(folder.Path, "me.png"));
@@ -130,6 +135,66 @@ public sealed class ProfilePageTests
         rig.Host.RunFrames(3);
         Assert.False(rig.Dashboard.LoadingPopup!.Active);
         Assert.Equal(TreeValue.Of(GameState.pic_url!), rig.Stored("Players/" + GameState.playerID + "/pic_url"));
+    }
+
+    [Fact]
+    public void The_picker_opens_a_typed_folder_or_picture_and_names_a_path_that_is_neither()
+    {
+        using var rig = new LobbyRig();
+        using var folder = new Vantelo.Testing.Backend.TempDirectory("vantelo-gallery");
+        var inner = Directory.CreateDirectory(Path.Combine(folder.Path, "holiday")).FullName;
+        File.WriteAllBytes(Path.Combine(inner, "me.png"), ImageCodec.EncodePng(new Image(64, 64)));
+        rig.LaunchToLobby();
+        rig.SignInAsGuest();
+        var profile = rig.Lobby.profile!;
+        profile.EditProfilePictureButtonClicked();
+        var gallery = profile.Gallery!;
+        var typed = rig.Find<Vantelo.Engine.Ui.TextInput>("PathInput");
+
+        foreach (var missing in new[] { Path.Combine(folder.Path, "nothing-here"), Path.Combine(folder.Path, "notes.txt"), "  " })
+        {
+            if (missing.EndsWith(".txt", StringComparison.Ordinal))
+            {
+                File.WriteAllText(missing, "text");
+            }
+            gallery.OpenPath(missing);
+            Assert.True(gallery.IsShown);
+            Assert.StartsWith(GalleryPicker.NoSuchPathMessage, rig.Find<Vantelo.Engine.Ui.Text>("Folder").Content);
+        }
+
+        gallery.OpenPath(inner + Path.DirectorySeparatorChar);
+        Assert.Equal(inner, gallery.Folder);
+        Assert.Equal(inner, typed.Value);
+        gallery.OpenPath(Path.Combine(inner, "me.png"));
+        Assert.False(gallery.IsShown);
+        rig.RunUntil(() => !string.IsNullOrEmpty(GameState.pic_url), 5, "the typed picture's upload");
+    }
+
+    [Fact]
+    public void A_failed_upload_puts_the_stored_picture_back_and_says_so()
+    {
+        var slots = new Vantelo.Backend.Files.DecodeSlots(1, TimeSpan.Zero);
+        using var rig = new LobbyRig(pictureSlots: slots);
+        using var folder = new Vantelo.Testing.Backend.TempDirectory("vantelo-gallery");
+        File.WriteAllBytes(Path.Combine(folder.Path, "me.png"), ImageCodec.EncodePng(new Image(64, 64)));
+        rig.LaunchToLobby();
+        rig.SignInAsGuest();
+        var profile = rig.Lobby.profile!;
+        var before = profile.ProfilePictureObject!.Sprite;
+
+        // The store is busy decoding another upload, so this one is refused.
+        using (slots.Enter())
+        {
+            profile.EditProfilePictureButtonClicked();
+            profile.Gallery!.Pick(Path.Combine(folder.Path, "me.png"));
+            rig.RunUntil(() => profile.UpdateProfileErrorPopup!.IsShown, 5, "the failed upload to be named");
+        }
+
+        Assert.Equal(Profile.UploadFailedMessage, profile.UpdateProfileErrorMessageText!.Content);
+        Assert.False(rig.Dashboard.LoadingPopup!.Active);
+        Assert.Same(before, profile.ProfilePictureObject.Sprite);
+        Assert.Equal("", GameState.pic_url ?? "");
+        Assert.Null(rig.Stored("Players/" + GameState.playerID + "/pic_url"));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class LobbyRig : IDisposable
 
     private readonly TempDirectory directory = new("vantelo-lobby");
 
-    public LobbyRig(int width = 1080, int height = 1920, string? latestVersion = Version, int framesPerSecond = 60)
+    public LobbyRig(int width = 1080, int height = 1920, string? latestVersion = Version, int framesPerSecond = 60, DecodeSlots? pictureSlots = null)
     {
         ResetStatics();
         Host = new HeadlessHost(framesPerSecond, width, height);
@@ -37,7 +37,7 @@ public sealed class LobbyRig : IDisposable
         Accounts = SqliteAccountStore.OpenInMemory();
         OutboxFolder = Path.Combine(directory.Path, OutboxMailSender.FolderName);
         Auth = new AuthService(Accounts, new OutboxMailSender(OutboxFolder, Db.Time), Social, Db.Time, new AuthOptions { PasswordHashing = PasswordHashOptions.Fast });
-        Files = new FileStore(Path.Combine(directory.Path, FileStore.FolderName));
+        Files = new FileStore(Path.Combine(directory.Path, FileStore.FolderName), new PictureSanitizer(slots: pictureSlots));
         new InvitationFunctions(Db.Server, Social, Db.Time).RegisterIn(Functions);
         if (latestVersion is not null)
         {
@@ -94,8 +94,10 @@ public sealed class LobbyRig : IDisposable
         SocialClient,
         new InProcessFileStoreClient(Files, () => AuthClient.Identity, Host.Loop.MainThread, InProcessExecution.Inline),
         null,
-        OutboxFolder,
-        Functions: new InProcessFunctionsClient(Functions, () => AuthClient.Identity, Host.Loop.MainThread, InProcessExecution.Inline));
+        OutboxFolder)
+    {
+        Functions = new InProcessFunctionsClient(Functions, () => AuthClient.Identity, Host.Loop.MainThread, InProcessExecution.Inline),
+    };
 
     /// <summary>Launches and runs until the lobby is open.</summary>
     public void LaunchToLobby()

@@ -6,8 +6,9 @@ namespace Vantelo.Client.Tests.TableView;
 [Collection(TableViewCollection.Name)]
 public sealed class TurnTimerTests
 {
-    // One fixed step is 0.02 s: the ring gains 0.004 and the marker turns 0.0254 rad per step.
-    private const float StepFill = 0.004f;
+    // One fixed step is 0.02 s: the ring gains 0.002 and the marker turns 2π/500 rad per step.
+    private const float StepFill = 0.002f;
+    private const float Orbit = 2f * MathF.PI / 10f;
 
     private static float Angle(SeatManager seat) => MathF.Atan2(seat.MarkerPosition.Y, seat.MarkerPosition.X);
 
@@ -24,7 +25,7 @@ public sealed class TurnTimerTests
         // The fill sequence takes its first step as it starts.
         Assert.True(seat.TimerRing.Active && seat.TimerStar.Active);
         Assert.Equal(StepFill, seat.TimerRing.FillAmount, 5);
-        Assert.Equal((MathF.PI / 2) - (1.27f * 0.02f), Angle(seat), 4);
+        Assert.Equal((MathF.PI / 2) - (Orbit * 0.02f), Angle(seat), 4);
         Assert.Equal(radius, seat.MarkerPosition.Length(), 3);
         Assert.Equal(-seat.MarkerPosition.Y, seat.TimerStar.Position.Y);
 
@@ -34,19 +35,24 @@ public sealed class TurnTimerTests
     }
 
     [Fact]
-    public void The_ring_fills_in_five_seconds_while_the_marker_orbits_clockwise()
+    public void The_ring_fills_over_the_ten_second_turn_while_the_marker_orbits_clockwise()
     {
         using var rig = new TableViewRig(6, "s1");
         var seat = rig.Seat("s3");
         rig.Display.StartTimerForSeat("s3");
 
         rig.Host.Advance(1.0);
-        Assert.InRange(seat.TimerRing.FillAmount, 0.2f - (2 * StepFill), 0.2f + (2 * StepFill));
-        Assert.InRange(Angle(seat), (MathF.PI / 2) - 1.27f - 0.06f, (MathF.PI / 2) - 1.27f + 0.06f);
-        Assert.InRange(seat.MarkerSpin, -127f - 6f, -127f + 6f);
+        Assert.InRange(seat.TimerRing.FillAmount, 0.1f - (2 * StepFill), 0.1f + (2 * StepFill));
+        Assert.InRange(Angle(seat), (MathF.PI / 2) - Orbit - 0.03f, (MathF.PI / 2) - Orbit + 0.03f);
+        Assert.InRange(seat.MarkerSpin, (-100f * Orbit) - 3f, (-100f * Orbit) + 3f);
         Assert.Equal(90f, seat.MarkerPosition.Length(), 2);
 
-        rig.Host.Advance(4.1);
+        // Half the turn left shows half a ring, not a full one.
+        rig.Host.Advance(4.0);
+        Assert.InRange(seat.TimerRing.FillAmount, 0.5f - (2 * StepFill), 0.5f + (2 * StepFill));
+        Assert.True(seat.IsTimerFilling);
+
+        rig.Host.Advance(5.1);
         Assert.Equal(1f, seat.TimerRing.FillAmount);
         Assert.False(seat.IsTimerFilling);
         Assert.True(seat.TimerRing.Active);
@@ -59,7 +65,7 @@ public sealed class TurnTimerTests
     [Theory]
     [InlineData(2f, 0.2f)]
     [InlineData(7.25f, 0.725f)]
-    public void A_jump_moves_the_timer_as_far_as_half_the_time_would(float seconds, float gain)
+    public void A_jump_moves_the_timer_as_far_as_the_time_spent_away(float seconds, float gain)
     {
         using var rig = new TableViewRig(6, "s1");
         var seat = rig.Seat("s1");
@@ -72,7 +78,7 @@ public sealed class TurnTimerTests
 
         Assert.Equal(fill + gain, seat.TimerRing.FillAmount, 4);
         var turned = angle - Angle(seat);
-        Assert.Equal(seconds * 0.5f * 1.27f % (2 * MathF.PI), (turned + (4 * MathF.PI)) % (2 * MathF.PI), 3);
+        Assert.Equal(seconds * Orbit % (2 * MathF.PI), (turned + (4 * MathF.PI)) % (2 * MathF.PI), 3);
         Assert.Equal(105f, seat.MarkerPosition.Length(), 2);
         Assert.Contains(SeatManager.JumpLogPrefix + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Host.Logs.Infos);
     }
@@ -135,7 +141,7 @@ public sealed class TurnTimerTests
 
         rig.Display.ResumeAllTimers();
         rig.Host.Advance(1.0);
-        Assert.InRange(seat.TimerRing.FillAmount, fill + 0.2f - (2 * StepFill), fill + 0.2f + (2 * StepFill));
+        Assert.InRange(seat.TimerRing.FillAmount, fill + 0.1f - (2 * StepFill), fill + 0.1f + (2 * StepFill));
     }
 
     [Fact]
@@ -213,7 +219,7 @@ public sealed class TurnTimerTests
         rig.Display.StartTimerForSeat("s2");
         rig.Host.Advance(1.0);
 
-        Assert.InRange(seat.TimerRing.FillAmount, 0.2f - (2 * StepFill), 0.2f + (2 * StepFill));
+        Assert.InRange(seat.TimerRing.FillAmount, 0.1f - (2 * StepFill), 0.1f + (2 * StepFill));
         rig.Display.EndTimerForSeat("s2");
         rig.Host.Advance(0.5);
         Assert.Equal(0f, seat.TimerRing.FillAmount);

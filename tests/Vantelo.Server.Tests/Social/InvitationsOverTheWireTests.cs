@@ -34,7 +34,7 @@ public sealed class InvitationsOverTheWireTests : IAsyncLifetime
         ClientStatics.Reset();
         host = new HeadlessHost();
         platform = NetworkPlatform.Create(rig.Server.SocketAddress.ToString(), host.Loop.MainThread, tokens.Path, options: ServerRig.FastReconnect, chooser: chooser, picker: chooser);
-        ClientStart.Run(host.Loop, new ClientPorts(platform.App, platform.Auth, platform.Social, platform.Files, platform.Push, null, platform.Clock, platform.Functions));
+        ClientStart.Run(host.Loop, new ClientPorts(platform.App, platform.Auth, platform.Social, platform.Files, platform.Push, null, platform.Clock) { Functions = platform.Functions });
         Until(() => LobbyManager.lobbyManager is { IsOpen: true }, "the lobby");
     }
 
