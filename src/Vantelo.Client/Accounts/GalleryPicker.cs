@@ -182,6 +182,7 @@ public sealed class GalleryPicker : Component
                 ShowFolder(parent.FullName);
             }
         });
-        LobbyKit.Button(popup.Panel, "CancelButton", "Cancel", LobbyKit.Bottom, new Vector2(230, -80), new Vector2(380, 100), LobbyKit.Red, () => Pick(null));
+        var cancel = LobbyKit.Button(popup.Panel, "CancelButton", "Cancel", LobbyKit.Bottom, new Vector2(230, -80), new Vector2(380, 100), LobbyKit.Red, () => Pick(null));
+        LobbyKit.Keys(popup, cancel);
     }
 }

@@ -40,7 +40,10 @@ public static class LoginCanvas
         login.LoginPopupLoginButton = LobbyKit.Button(email.Panel, "LoginPopupLoginButton", "Log in", LobbyKit.Top, new Vector2(0, 490), new Vector2(600, 110), LobbyKit.Felt, login.EmailLoginButtonClicked);
         login.LoginPopupForgotPasswordButton = LobbyKit.Button(email.Panel, "LoginPopupForgotPasswordButton", "Forgot password?", LobbyKit.Top, new Vector2(0, 620), new Vector2(600, 90), LobbyKit.FeltLight, login.ForgotPasswordButtonClicked);
         login.LoginPopupRegisterButton = LobbyKit.Button(email.Panel, "LoginPopupRegisterButton", "New here? Register", LobbyKit.Top, new Vector2(0, 730), new Vector2(600, 90), LobbyKit.FeltLight, login.RegisterButtonClicked);
-        LobbyKit.Button(email.Panel, "LoginPopupBackButton", "Back", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.LoginPopupBackButtonClicked);
+        var emailBack = LobbyKit.Button(email.Panel, "LoginPopupBackButton", "Back", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.LoginPopupBackButtonClicked);
+        LobbyKit.Keys(email, emailBack, login.LoginPopupLoginButton);
+        LobbyKit.SubmitsTo(login.LoginEmailTextInputField, login.LoginPopupLoginButton);
+        LobbyKit.SubmitsTo(login.LoginPasswordTextInputField, login.LoginPopupLoginButton);
 
         // Registration.
         var register = LobbyKit.Dialog(canvas, "RegisterPopup", "Create your account", new Vector2(900, 1150));
@@ -49,22 +52,27 @@ public static class LoginCanvas
         login.RegisterPopupDisplayNameInputField = LobbyKit.Input(register.Panel, "RegisterPopupDisplayNameInputField", "Display name (6 to 20 characters)", new Vector2(0, 310));
         login.RegisterPopupPasswordInputField = LobbyKit.Input(register.Panel, "RegisterPopupPasswordInputField", "Password", new Vector2(0, 430), password: true);
         login.RegisterPopupConfirmPasswordInputField = LobbyKit.Input(register.Panel, "RegisterPopupConfirmPasswordInputField", "Confirm password", new Vector2(0, 550), password: true);
-        LobbyKit.Button(register.Panel, "RegisterPopupRegisterButton", "Register", LobbyKit.Top, new Vector2(0, 720), new Vector2(600, 110), LobbyKit.Felt, login.RegisterPopupRegisterButtonClicked);
+        var registerButton = LobbyKit.Button(register.Panel, "RegisterPopupRegisterButton", "Register", LobbyKit.Top, new Vector2(0, 720), new Vector2(600, 110), LobbyKit.Felt, login.RegisterPopupRegisterButtonClicked);
         LobbyKit.Button(register.Panel, "RegisterPopupLoginButton", "I have an account", LobbyKit.Top, new Vector2(0, 850), new Vector2(600, 90), LobbyKit.FeltLight, login.RegisterPopupLoginButtonClicked);
-        LobbyKit.Button(register.Panel, "RegisterPopupBackButton", "Back", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.RegisterPopupBackButtonClicked);
+        var registerBack = LobbyKit.Button(register.Panel, "RegisterPopupBackButton", "Back", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.RegisterPopupBackButtonClicked);
+        LobbyKit.Keys(register, registerBack, registerButton);
+        LobbyKit.SubmitsTo(login.RegisterPopupConfirmPasswordInputField, registerButton);
 
         // Forgotten password and the sent notice.
         var forgot = LobbyKit.Dialog(canvas, "ForgotPasswordPopup", "Reset your password", new Vector2(900, 700));
         login.ForgotPasswordPopup = forgot;
         login.ForgotPasswordEmailInputField = LobbyKit.Input(forgot.Panel, "ForgotPasswordEmailInputField", "E-mail", new Vector2(0, 220));
-        LobbyKit.Button(forgot.Panel, "SendResetPasswordLinkButton", "Send reset link", LobbyKit.Top, new Vector2(0, 390), new Vector2(600, 110), LobbyKit.Felt, login.SendResetPasswordLinkButtonClicked);
-        LobbyKit.Button(forgot.Panel, "CloseForgotPasswordPopupButton", "Close", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.CloseForgotPasswordPopupButtonClicked);
+        var send = LobbyKit.Button(forgot.Panel, "SendResetPasswordLinkButton", "Send reset link", LobbyKit.Top, new Vector2(0, 390), new Vector2(600, 110), LobbyKit.Felt, login.SendResetPasswordLinkButtonClicked);
+        var forgotClose = LobbyKit.Button(forgot.Panel, "CloseForgotPasswordPopupButton", "Close", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.CloseForgotPasswordPopupButtonClicked);
+        LobbyKit.Keys(forgot, forgotClose, send);
+        LobbyKit.SubmitsTo(login.ForgotPasswordEmailInputField, send);
 
         var sent = LobbyKit.Dialog(canvas, "ResetLinkSentPopup", "Password reset", new Vector2(900, 760));
         login.ResetLinkSentPopup = sent;
         login.ResetPasswordLinkMessage = LobbyKit.Label(sent.Panel, "ResetPasswordLinkMessage", "", LobbyKit.Top, new Vector2(0, 260), new Vector2(800, 220), 36f, LobbyKit.Ink);
         LobbyKit.Button(sent.Panel, "OpenResetMailButton", "Open reset mail", LobbyKit.Bottom, new Vector2(0, -200), new Vector2(560, 100), LobbyKit.FeltLight, () => outbox.Show(login.ForgotPasswordEmailInputField!.Value));
-        LobbyKit.Button(sent.Panel, "CloseResetPasswordLinkPopup", "OK", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Felt, login.CloseResetPasswordLinkPopup);
+        var sentOk = LobbyKit.Button(sent.Panel, "CloseResetPasswordLinkPopup", "OK", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Felt, login.CloseResetPasswordLinkPopup);
+        LobbyKit.Keys(sent, sentOk, sentOk);
 
         // Failures.
         var failed = LobbyKit.Dialog(canvas, "LoginFailedPopup", "Couldn't sign in", new Vector2(900, 760));
@@ -74,12 +82,14 @@ public static class LoginCanvas
         login.LoginFailedLinkAccountButton.Active = false;
         login.LoginFailedRetryButton = LobbyKit.Button(failed.Panel, "LoginFailedRetryButton", "Try again", LobbyKit.Bottom, new Vector2(0, -200), new Vector2(520, 100), LobbyKit.Felt, login.LoginFailedRetryButtonClicked);
         login.LoginFailedRetryButton.Active = false;
-        LobbyKit.Button(failed.Panel, "LoginFailedPopupCloseButton", "Close", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.LoginFailedPopupCloseButtonClicked);
+        var failedClose = LobbyKit.Button(failed.Panel, "LoginFailedPopupCloseButton", "Close", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.LoginFailedPopupCloseButtonClicked);
+        LobbyKit.Keys(failed, failedClose, failedClose);
 
         var registerFailed = LobbyKit.Dialog(canvas, "RegisterFailedPopup", "Couldn't register", new Vector2(900, 640));
         login.RegisterFailedPopup = registerFailed;
         login.RegisterFailedErrorMessage = LobbyKit.Label(registerFailed.Panel, "RegisterFailedErrorMessage", "", LobbyKit.Top, new Vector2(0, 260), new Vector2(800, 220), 36f, LobbyKit.Ink);
-        LobbyKit.Button(registerFailed.Panel, "ResiterFailedCloseButton", "Close", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.ResiterFailedCloseButtonClicked);
+        var registerFailedClose = LobbyKit.Button(registerFailed.Panel, "ResiterFailedCloseButton", "Close", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.ResiterFailedCloseButtonClicked);
+        LobbyKit.Keys(registerFailed, registerFailedClose, registerFailedClose);
 
         // Linking an e-mail account to the social login.
         var link = LobbyKit.Dialog(canvas, "LinkAccountPopup", "Link your accounts", new Vector2(900, 900));
@@ -87,8 +97,9 @@ public static class LoginCanvas
         login.LinkAccountPopupMessage = LobbyKit.Label(link.Panel, "LinkAccountPopupMessage", "", LobbyKit.Top, new Vector2(0, 210), new Vector2(800, 160), 34f, LobbyKit.Ink);
         login.LinkAccountPopupEmailInputField = LobbyKit.Input(link.Panel, "LinkAccountPopupEmailInputField", "E-mail", new Vector2(0, 360));
         login.LinkAccountPopupPasswordInputField = LobbyKit.Input(link.Panel, "LinkAccountPopupPasswordInputField", "Password", new Vector2(0, 480), password: true);
-        LobbyKit.Button(link.Panel, "LinkAccountPopupLoginLinkButton", "Log in and link", LobbyKit.Top, new Vector2(0, 640), new Vector2(600, 110), LobbyKit.Felt, login.LinkAccountPopupLoginLinkButtonClicked);
-        LobbyKit.Button(link.Panel, "LinkAccountPopupCloseButton", "Close", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.LinkAccountPopupCloseButtonClicked);
+        var linkButton = LobbyKit.Button(link.Panel, "LinkAccountPopupLoginLinkButton", "Log in and link", LobbyKit.Top, new Vector2(0, 640), new Vector2(600, 110), LobbyKit.Felt, login.LinkAccountPopupLoginLinkButtonClicked);
+        var linkClose = LobbyKit.Button(link.Panel, "LinkAccountPopupCloseButton", "Close", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, login.LinkAccountPopupCloseButtonClicked);
+        LobbyKit.Keys(link, linkClose, linkButton);
 
         // Overwrite confirmations.
         login.FBOverwriteConfirmationPopup = Confirm(canvas, "FBOverwriteConfirmationPopup", "This Facebook account already has a player. Leave this guest and play as that player?", login.FBOverwritePopupConfirmButtonClicked, login.FBOverwriteCancelButtonClicked);
@@ -99,8 +110,10 @@ public static class LoginCanvas
         login.EmailVerificationPopup = verify;
         LobbyKit.Label(verify.Panel, "Message", "We sent you a mail with a link. Open it, then press \"Check now\".", LobbyKit.Top, new Vector2(0, 250), new Vector2(800, 200), 36f, LobbyKit.Ink);
         var verification = new EmailVerification { Popup = verify };
-        verification.CheckNowButton = LobbyKit.Button(verify.Panel, "CheckNowButton", "Check now", LobbyKit.Bottom, new Vector2(0, -200), new Vector2(500, 110), LobbyKit.Felt, verification.CheckNowButtonClicked);
-        LobbyKit.Button(verify.Panel, "OpenVerificationMailButton", OpenMailLabel, LobbyKit.Bottom, new Vector2(0, -70), new Vector2(560, 90), LobbyKit.FeltLight, () => outbox.Show(AccountPorts.Auth?.CurrentUser?.Email));
+        verification.CheckNowButton = LobbyKit.Button(verify.Panel, "CheckNowButton", "Check now", LobbyKit.Bottom, new Vector2(0, -330), new Vector2(500, 110), LobbyKit.Felt, verification.CheckNowButtonClicked);
+        LobbyKit.Button(verify.Panel, "OpenVerificationMailButton", OpenMailLabel, LobbyKit.Bottom, new Vector2(0, -200), new Vector2(560, 90), LobbyKit.FeltLight, () => outbox.Show(AccountPorts.Auth?.CurrentUser?.Email));
+        var another = LobbyKit.Button(verify.Panel, "UseAnotherAccountButton", "Use another account", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(560, 90), LobbyKit.Red, login.UseAnotherAccountButtonClicked);
+        LobbyKit.Keys(verify, another, verification.CheckNowButton);
         login.emailVerification = verify.AddComponent(verification);
         outbox.Element.BringToFront();
         SocialAccountPopup.Build(canvas);
@@ -124,8 +137,8 @@ public static class LoginCanvas
     {
         var popup = LobbyKit.Dialog(parent, name, "Switch player?", new Vector2(900, 640));
         LobbyKit.Label(popup.Panel, "Message", message, LobbyKit.Top, new Vector2(0, 250), new Vector2(800, 200), 36f, LobbyKit.Ink);
-        LobbyKit.Button(popup.Panel, "ConfirmButton", "Switch", LobbyKit.Bottom, new Vector2(-200, -80), new Vector2(340, 100), LobbyKit.Felt, confirm);
-        LobbyKit.Button(popup.Panel, "CancelButton", "Stay", LobbyKit.Bottom, new Vector2(200, -80), new Vector2(340, 100), LobbyKit.Red, cancel);
-        return popup;
+        var yes = LobbyKit.Button(popup.Panel, "ConfirmButton", "Switch", LobbyKit.Bottom, new Vector2(-200, -80), new Vector2(340, 100), LobbyKit.Felt, confirm);
+        var no = LobbyKit.Button(popup.Panel, "CancelButton", "Stay", LobbyKit.Bottom, new Vector2(200, -80), new Vector2(340, 100), LobbyKit.Red, cancel);
+        return LobbyKit.Keys(popup, no, yes);
     }
 }

@@ -31,6 +31,7 @@ public sealed partial class LoginManager
     public const string FacebookPictureLog = "Trying to fetch profile picture from Facebook";
     public const string TextureFormatLog = "Texture format = ";
     public const string DownloadUrlLog = "Download url for image fetched = ";
+    public const string UseAnotherAccountLog = "Leaving the unverified account for the login choices";
     public const string BalanceReadFailedLog = "Reading the balance at sign-in failed: ";
     public const string BalanceReadFailedMessage = "Your chips could not be loaded. Check your connection and try again.";
 
@@ -116,6 +117,10 @@ public sealed partial class LoginManager
     {
         RewardInvitersOnLogin();
         Log.Info(LoginCompletedLog);
+        // The forms that led here are done with; left open they would greet the player again after a log-out.
+        EmailLoginPopup?.Hide();
+        RegisterPopup?.Hide();
+        ForgotPasswordPopup?.Hide();
         GameState.playerID = playerID;
         GameState.displayName = displayName;
         PlayerIDSet?.Invoke();
@@ -131,6 +136,8 @@ public sealed partial class LoginManager
                 () =>
                 {
                     Log.Info(ShowVerificationLog);
+                    // The overlay of the registration call would lie over the popup and take every press.
+                    LoadingScene!.Active = false;
                     EmailVerificationPopup?.Show();
                     PlayOpeningAudio?.Invoke();
                 },
@@ -172,6 +179,16 @@ public sealed partial class LoginManager
         LoginFailedLinkAccountButton!.Active = false;
         LoginFailedRetryButton!.Active = true;
         LoginFailedPopup!.Show();
+    }
+
+    /// <summary>Leaves an unverified e-mail account for the login choices: signs out, so another way in can be taken.</summary>
+    public void UseAnotherAccountButtonClicked()
+    {
+        Log.Info(UseAnotherAccountLog);
+        EmailVerificationPopup!.Hide();
+        LoginService.SignOut();
+        GameState.playerID = null;
+        GameState.displayName = "";
     }
 
     public void LoginFailedRetryButtonClicked()

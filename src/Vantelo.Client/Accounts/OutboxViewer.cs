@@ -115,7 +115,9 @@ public sealed class OutboxViewer : Component
             ResultText = LobbyKit.Label(popup.Panel, "Result", "", LobbyKit.Top, new Vector2(0, 560), new Vector2(840, 120), 32f, LobbyKit.Felt),
         };
         viewer.UseLinkButton = LobbyKit.Button(popup.Panel, "UseLinkButton", "Verify e-mail", LobbyKit.Bottom, new Vector2(0, -210), new Vector2(560, 110), LobbyKit.Felt, viewer.UseLinkButtonClicked);
-        LobbyKit.Button(popup.Panel, "CloseButton", "Close", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(360, 100), LobbyKit.Red, viewer.CloseButtonClicked);
+        var close = LobbyKit.Button(popup.Panel, "CloseButton", "Close", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(360, 100), LobbyKit.Red, viewer.CloseButtonClicked);
+        LobbyKit.Keys(popup, close, viewer.UseLinkButton);
+        LobbyKit.SubmitsTo(viewer.NewPasswordField, viewer.UseLinkButton);
         return popup.AddComponent(viewer);
     }
 

@@ -38,7 +38,8 @@ public sealed class SocialAccountPopup : Component
         component.SecretField.Submitted += _ => component.SubmitSignIn();
         component.Hint = LobbyKit.Label(popup.Panel, "SocialSignInHint", SignInHint, LobbyKit.Top, new Vector2(0, 530), new Vector2(760, 200), 32f, LobbyKit.Ink);
         component.LogInButton = LobbyKit.Button(popup.Panel, "SocialLogInButton", "Log in", LobbyKit.Bottom, new Vector2(0, -220), new Vector2(340, 100), LobbyKit.Felt, component.SubmitSignIn);
-        LobbyKit.Button(popup.Panel, "CancelButton", "Cancel", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(340, 100), LobbyKit.Red, () => component.Pick(null));
+        var cancel = LobbyKit.Button(popup.Panel, "CancelButton", "Cancel", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(340, 100), LobbyKit.Red, () => component.Pick(null));
+        LobbyKit.Keys(popup, cancel, component.LogInButton);
         component.ShowForm(false);
         return component;
     }

@@ -71,6 +71,23 @@ public static class LobbyKit
         return parent.Add(input);
     }
 
+    /// <summary>Escape presses <paramref name="dismiss"/> and Enter <paramref name="confirm"/> while <paramref name="popup"/> is in front, as a tap would.</summary>
+    public static Popup Keys(Popup popup, Button? dismiss, Button? confirm = null)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        popup.Dismiss = dismiss is null ? null : dismiss.Click;
+        popup.Confirm = confirm is null ? null : confirm.Click;
+        return popup;
+    }
+
+    /// <summary>Enter in <paramref name="field"/> presses <paramref name="button"/>.</summary>
+    public static void SubmitsTo(TextInput field, Button button)
+    {
+        ArgumentNullException.ThrowIfNull(field);
+        ArgumentNullException.ThrowIfNull(button);
+        field.Submitted += _ => button.Click();
+    }
+
     /// <summary>A hidden dialog with a title on a cream panel of <paramref name="size"/>.</summary>
     public static Popup Dialog(Element parent, string name, string title, Vector2 size)
     {

@@ -84,7 +84,13 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
 
     protected override void OnUpdate(in FrameTime time)
     {
-        if (Loop.Input.BackPressed && ExitConfirmationPopup is { IsShown: false } exit)
+        // Escape closes the dialog in front first; only with none does it ask to leave.
+        if (PopupKeys.Handle(Element, Loop.Input))
+        {
+            return;
+        }
+        // Then the shown panel's own popups and screens, topmost first, and the panel itself.
+        if (Loop.Input.BackPressed && lobbyUIManager?.HandleBack() != true && ExitConfirmationPopup is { IsShown: false } exit)
         {
             exit.Show();
             PlayOpeningAudio();

@@ -102,9 +102,10 @@ public sealed partial class LobbyScreen
         LobbyKit.Label(play, "Title", "Texas Hold'em", LobbyKit.Centre, new Vector2(0, -60), new Vector2(860, 110), 84f, LobbyKit.Gold, bold: true);
         LobbyKit.Label(play, "Hint", "No-Limit · 2, 6 or 9 seats · Tap to play", LobbyKit.Centre, new Vector2(0, 60), new Vector2(860, 70), 38f, LobbyKit.Cream);
 
-        Unavailable(page, "ChallengesButton", "Challenges", LobbyKit.Top, new Vector2(-245, 700), new Vector2(470, 220));
-        var becomePro = Unavailable(page, "BecomeProButton", "Become Pro", LobbyKit.Top, new Vector2(245, 700), new Vector2(470, 220));
+        LobbyKit.Button(page, "ChallengesButton", "Challenges", LobbyKit.Top, new Vector2(-245, 700), new Vector2(470, 220), LobbyKit.FeltLight, manager.ChallengesButtonClicked);
+        var becomePro = LobbyKit.Button(page, "BecomeProButton", "Become Pro", LobbyKit.Top, new Vector2(245, 700), new Vector2(470, 220), LobbyKit.FeltLight, manager.BecomeProButtonClicked);
         becomePro.Tint = Color.White;
+        becomePro.Label!.Position = new Vector2(0, -20);
         dashboard.BecomeProButton = becomePro;
         dashboard.Complete1000HandsText = LobbyKit.Label(becomePro, "Complete1000HandsText", "Play 100 practice hands", LobbyKit.Bottom, new Vector2(0, -30), new Vector2(440, 50), 28f, LobbyKit.Cream);
         Unavailable(page, "RewardsButton", "Rewards", LobbyKit.Top, new Vector2(0, 960), new Vector2(960, 160));

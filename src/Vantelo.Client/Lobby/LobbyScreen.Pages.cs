@@ -35,13 +35,16 @@ public sealed partial class LobbyScreen
         var edit = LobbyKit.Dialog(pages.Parent ?? pages, "EditDisplayNamePopup", "Your display name", new Vector2(900, 620));
         profile.EditDisplayNamePopup = edit;
         profile.EditDisplayNameTextInput = LobbyKit.Input(edit.Panel, "EditDisplayNameTextInput", "6 to 20 characters", new Vector2(0, 230));
-        LobbyKit.Button(edit.Panel, "SaveButton", "Save", LobbyKit.Bottom, new Vector2(-200, -80), new Vector2(340, 100), LobbyKit.Felt, () => profile.EditDisplayNameSaveButtonClicked());
-        LobbyKit.Button(edit.Panel, "CloseButton", "Cancel", LobbyKit.Bottom, new Vector2(200, -80), new Vector2(340, 100), LobbyKit.Red, () => profile.EditDisplayNameCloseButtonClicked());
+        var save = LobbyKit.Button(edit.Panel, "SaveButton", "Save", LobbyKit.Bottom, new Vector2(-200, -80), new Vector2(340, 100), LobbyKit.Felt, () => profile.EditDisplayNameSaveButtonClicked());
+        var cancel = LobbyKit.Button(edit.Panel, "CloseButton", "Cancel", LobbyKit.Bottom, new Vector2(200, -80), new Vector2(340, 100), LobbyKit.Red, () => profile.EditDisplayNameCloseButtonClicked());
+        LobbyKit.Keys(edit, cancel, save);
+        LobbyKit.SubmitsTo(profile.EditDisplayNameTextInput, save);
 
         var error = LobbyKit.Dialog(pages.Parent ?? pages, "UpdateProfileErrorPopup", "Profile not changed", new Vector2(900, 600));
         profile.UpdateProfileErrorPopup = error;
         profile.UpdateProfileErrorMessageText = LobbyKit.Label(error.Panel, "UpdateProfileErrorMessageText", "", LobbyKit.Top, new Vector2(0, 250), new Vector2(800, 200), 36f, LobbyKit.Ink);
-        LobbyKit.Button(error.Panel, "BackButton", "Back", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(300, 100), LobbyKit.Red, () => profile.UpdateProfileErrorPopupBackButtonClicked());
+        var back = LobbyKit.Button(error.Panel, "BackButton", "Back", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(300, 100), LobbyKit.Red, () => profile.UpdateProfileErrorPopupBackButtonClicked());
+        LobbyKit.Keys(error, back, back);
 
         dashboard.Profile = page.AddComponent(profile);
         return page;
@@ -96,6 +99,7 @@ public sealed partial class LobbyScreen
         selector.TutorialObject = BuildTutorial(panel);
         panels.NLHSelector = panel.AddComponent(selector);
         panel.Active = false;
+        Challenges.Screens.ChallengePanels.Build(layer, loop, panels);
         BuildFriends(layer, panels);
         return layer.AddComponent(panels);
     }

@@ -64,8 +64,9 @@ public sealed partial class LobbyScreen : Screen
 
         var exit = LobbyKit.Dialog(Root, "ExitConfirmationPopup", "Leave Vantelo Poker?", new Vector2(860, 560));
         LobbyKit.Label(exit.Panel, "Message", "Your seat and chips stay safe.", LobbyKit.Top, new Vector2(0, 230), new Vector2(760, 120), 38f, LobbyKit.Ink);
-        LobbyKit.Button(exit.Panel, "YesButton", "Quit", LobbyKit.Bottom, new Vector2(-200, -80), new Vector2(340, 100), LobbyKit.Red, manager.ExitPopupYesButtonClicked);
-        LobbyKit.Button(exit.Panel, "NoButton", "Stay", LobbyKit.Bottom, new Vector2(200, -80), new Vector2(340, 100), LobbyKit.Felt, manager.ExitPopupNoButtonClicked);
+        var quit = LobbyKit.Button(exit.Panel, "YesButton", "Quit", LobbyKit.Bottom, new Vector2(-200, -80), new Vector2(340, 100), LobbyKit.Red, manager.ExitPopupYesButtonClicked);
+        var stay = LobbyKit.Button(exit.Panel, "NoButton", "Stay", LobbyKit.Bottom, new Vector2(200, -80), new Vector2(340, 100), LobbyKit.Felt, manager.ExitPopupNoButtonClicked);
+        LobbyKit.Keys(exit, stay, quit);
         manager.ExitConfirmationPopup = exit;
 
         manager.profile = dashboard.Profile;
@@ -93,7 +94,7 @@ public sealed partial class LobbyScreen : Screen
         {
             LobbyKit.Label(popup.Panel, "Language" + i, Accounts.LanguagesPopup.Languages[i], LobbyKit.Top, new Vector2(0, 200 + (i * 100)), new Vector2(600, 80), 40f, LobbyKit.Ink);
         }
-        LobbyKit.Button(popup.Panel, "CloseButton", "Close", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, component.CloseButtonClicked);
-        return popup;
+        var close = LobbyKit.Button(popup.Panel, "CloseButton", "Close", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, component.CloseButtonClicked);
+        return LobbyKit.Keys(popup, close, close);
     }
 }

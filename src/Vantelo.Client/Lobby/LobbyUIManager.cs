@@ -57,6 +57,28 @@ public sealed class LobbyUIManager : Component
             return;
         }
         panel.Active = true;
+        foreach (var part in panel.Components.OfType<ILobbyPanel>())
+        {
+            part.Displayed();
+        }
+    }
+
+    /// <summary>Offers the back key to the shown panels, topmost first; true when one of them closed something.</summary>
+    public bool HandleBack()
+    {
+        if (!Element.Active)
+        {
+            return false;
+        }
+        for (var i = Element.ChildCount - 1; i >= 0; i--)
+        {
+            var panel = Element.GetChild(i);
+            if (panel.Active && panel.Components.OfType<ILobbyPanel>().Any(p => p.HandleBack()))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void DisplayChallengeMenu() => Display(ChallengeMenu, nameof(ChallengeMenu));
@@ -74,7 +96,7 @@ public sealed class LobbyUIManager : Component
     /// <summary>The statistics panel alone.</summary>
     public void DisplayVanteloStats() => Display(VanteloStats, nameof(VanteloStats));
 
-    /// <summary>Hides the friends panel, the selection, the challenge menu, Become-Pro, rewards and the layer itself.</summary>
+    /// <summary>Hides the friends panel, the selection, the challenge menu, Become-Pro, rewards, the challenge details and the layer itself.</summary>
     public void CloseUIPopup()
     {
         Hide(SocialPopup);
@@ -82,6 +104,7 @@ public sealed class LobbyUIManager : Component
         Hide(ChallengeMenu);
         Hide(BecomePro);
         Hide(Rewards);
+        Hide(ChallengeDetails);
         Element.Active = false;
     }
 

@@ -18,7 +18,11 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
     /// <summary>Opens the audio device (call after the window is open, on the main thread).</summary>
     public RaylibAudio()
     {
+        QuietSoundLibrary.Install();
+        // A machine without sound is an expected state, said once below; the library's warning would only repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable)
         {

@@ -83,6 +83,7 @@ public sealed class InputDispatcher
     internal void BeginFrame()
     {
         State.BackPressed = false;
+        State.EnterPressed = false;
         State.PointerPressed = false;
         if (Focused is { } f && (!f.ActiveInHierarchy || f.IsDestroyed))
         {
@@ -116,6 +117,9 @@ public sealed class InputDispatcher
                 break;
             case InputEventKind.KeyDown when e.Key == Key.Tab && Focused is not null:
                 FocusNext((e.Modifiers & KeyModifiers.Shift) != 0);
+                break;
+            case InputEventKind.KeyDown when e.Key == Key.Enter && Focused is null:
+                State.EnterPressed = true;
                 break;
             case InputEventKind.KeyDown:
                 Focused?.OnKeyDown(e.Key, e.Modifiers);

@@ -14,6 +14,9 @@ public sealed class InputState
     /// <summary>True in a frame in which the back key (or the window's close button) was pressed.</summary>
     public bool BackPressed { get; internal set; }
 
+    /// <summary>True in a frame in which Enter was pressed while no element had the keys.</summary>
+    public bool EnterPressed { get; internal set; }
+
     /// <summary>Frames in which the pointer went down this frame.</summary>
     public bool PointerPressed { get; internal set; }
 }

@@ -26,6 +26,12 @@ public class Popup : Picture
 
     public bool IsShown => Active;
 
+    /// <summary>What Escape does while this is the topmost popup shown (usually its close or cancel button); none keeps it up.</summary>
+    public Action? Dismiss { get; set; }
+
+    /// <summary>What Enter does while this is the topmost popup shown and no text field has the keys (its main button).</summary>
+    public Action? Confirm { get; set; }
+
     /// <summary>Raised after <see cref="Show"/> and <see cref="Hide"/>.</summary>
     public event Action<bool>? ShownChanged;
 
