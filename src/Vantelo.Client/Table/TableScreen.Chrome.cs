@@ -98,32 +98,34 @@ public static partial class TableScreen
     private static ChatPopup BuildChat(Element view)
     {
         var popup = view.Add(new Popup("ChatPopup") { Modal = false, Tint = Color.Clear, BlocksPointer = false });
-        popup.Panel.Place(Vector2.Zero, new Vector2(540, 900), new Vector2(960, 1100));
+        // The panel stays above the player's own seat: on his turn he still sees his cards, the board and the buttons.
+        popup.Panel.Place(Vector2.Zero, new Vector2(540, 740), new Vector2(960, 800));
         popup.Panel.Tint = PanelDark with { A = 0.96f };
         popup.Panel.BlocksPointer = true;
         var panel = popup.Panel;
         var close = MakeButton(panel, "CloseButton", "×", new Vector2(910, 50), new Vector2(80, 80), ButtonGrey, 48);
-        var list = Place(panel, new ScrollList("MessagesContent") { Spacing = 8, ClipsChildren = true }, new Vector2(480, 420), new Vector2(900, 620));
+        var list = Place(panel, new ScrollList("MessagesContent") { Spacing = 8, ClipsChildren = true }, new Vector2(455, 290), new Vector2(850, 420));
         // Drags on the panel's edges would otherwise scroll the list; the blocker keeps them on the panel.
-        var blocker = Place(panel, new TableView.Notifications.DragBlocker("ListEdgeBlocker"), new Vector2(480, 745), new Vector2(900, 30));
+        var blocker = Place(panel, new TableView.Notifications.DragBlocker("ListEdgeBlocker"), new Vector2(480, 515), new Vector2(900, 30));
         _ = blocker;
         var lines = new List<Button>();
         for (var i = 0; i < ChatPopup.Lines.Count; i++)
         {
             var x = 100 + (i * 190);
-            lines.Add(MakeButton(panel, "Message" + (i + 1) + "Button", ChatPopup.Lines[i], new Vector2(x, 830), new Vector2(180, 80), ButtonBlue, 26));
+            lines.Add(MakeButton(panel, "Message" + (i + 1) + "Button", ChatPopup.Lines[i], new Vector2(x, 585), new Vector2(180, 80), ButtonBlue, 26));
         }
-        var input = Place(panel, new TextInput("MessageTextInputField") { MaxLength = 120 }, new Vector2(380, 980), new Vector2(700, 90));
+        var input = Place(panel, new TextInput("MessageTextInputField") { MaxLength = 120 }, new Vector2(380, 715), new Vector2(700, 90));
         input.Placeholder.Content = "Say something…";
-        var send = MakeButton(panel, "SendButton", "Send", new Vector2(830, 980), new Vector2(180, 90), ButtonGreen, 34);
+        var send = MakeButton(panel, "SendButton", "Send", new Vector2(830, 715), new Vector2(180, 90), ButtonGreen, 34);
         var dot = view.FindDeep("NotificationDot") ?? new Element("NotificationDot");
         (Element, ChatMessage) Row()
         {
-            var row = new Element("ChatMessage") { Size = new Vector2(0, 56) };
-            var nick = row.Add(new Text("NicknameText") { FontSize = 30, Style = FontStyle.Bold, Horizontal = HorizontalAlignment.Left, Tint = Color.FromHex("#F2D27A") });
-            nick.Place(new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(220, 50));
+            // The name above its line: a long name never runs into the message.
+            var row = new Element("ChatMessage") { Size = new Vector2(0, 80) };
+            var nick = row.Add(new Text("NicknameText") { FontSize = 24, Style = FontStyle.Bold, Horizontal = HorizontalAlignment.Left, Tint = Color.FromHex("#F2D27A") });
+            nick.Place(new Vector2(0, 0.5f), new Vector2(425, -19), new Vector2(830, 32));
             var text = row.Add(new Text("MessageText") { FontSize = 30, Horizontal = HorizontalAlignment.Left, Tint = Color.White });
-            text.Place(new Vector2(0, 0.5f), new Vector2(560, 0), new Vector2(640, 50));
+            text.Place(new Vector2(0, 0.5f), new Vector2(425, 18), new Vector2(830, 40));
             return (row, row.AddComponent(new ChatMessage { NicknameText = nick, MessageText = text }));
         }
         return popup.AddComponent(new ChatPopup

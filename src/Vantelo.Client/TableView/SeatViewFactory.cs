@@ -87,7 +87,9 @@ public static class SeatViewFactory
         var betText = Label(bet, "BetText", "0", new Vector2(28, 0), new Vector2(110, 44), 30, Color.White, centre);
         var chips = Image(seat, "ChipsIcon", S(TableAssets.ChipsIcon), betAt, new Vector2(64), false, centre);
 
-        var action = Image(seat, "ActionTakenImage", S(TableAssets.ActionFold), platePos, new Vector2(plateSize.X + 6, (plateSize.X + 6) * 0.3f), false, centre);
+        // Over the lower half of the picture, never the name plate: the name and stack stay readable while the tag shows.
+        var tagWidth = plateSize.X - 24;
+        var action = Image(seat, "ActionTakenImage", S(TableAssets.ActionFold), new Vector2(0, r * 0.5f), new Vector2(tagWidth, tagWidth * 0.3f), false, centre);
 
         var winLabel = Image(seat, "WinningTextHolder", S(TableAssets.WinnerLabel), new Vector2(0, r - 14), new Vector2(170, 48), false, centre);
         var winHome = user ? new Vector2(0, -r - 178) : new Vector2(0, -r - 34);
