@@ -78,9 +78,25 @@ public static class ChallengeShots
         Frames(host, 2);
         shots["become-pro-selector.png"] = host.Screenshot();
         becomePro.BecomeProSelector.CloseButtonClicked();
+
+        // The same panel for a pro, with the challenges two players sent him.
+        GameState.playerIsPro = true;
+        StoreReceived(server, uid, "c-shots-in-1", "Rosa Marquez", "pending");
+        StoreReceived(server, uid, "c-shots-in-2", "Sam Whitfield", "completed");
+        becomePro.DisplayChallengesList();
+        Until(host, () => becomePro.ChallengeButtons.Count == 2);
+        Frames(host, 2);
+        shots["become-pro-inbox.png"] = host.Screenshot();
+        GameState.playerIsPro = false;
         panels.CloseUIPopup();
         Frames(host, 2);
     }
+
+    /// <summary>The player's index entry of a challenge another player sent him.</summary>
+    private static void StoreReceived(Vantelo.Backend.TreeDb.TreeSession server, string uid, string id, string sender, string status) =>
+        server.Set(ChallengePaths.PlayerChallenge(uid, id), TreeValue.Map(
+            ("status", TreeValue.Of(status)), ("name", TreeValue.Of(sender + " vs " + GameState.displayName)),
+            ("config", TreeValue.Map(("i_created", TreeValue.False), ("t_size", TreeValue.Of(6L)), ("num_hands", TreeValue.Of(50L))))));
 
     private const string FinishedId = "c-shots-finished";
 

@@ -16,6 +16,9 @@ public sealed class DashboardManager : Component
     /// <summary>Length of the balance animation.</summary>
     public const double BalanceAnimationSeconds = 1;
 
+    public const string BecomeProTileText = "Become Pro";
+    public const string ProTileText = "Pro hands";
+
     public Text? BalanceText;
     public Element? VanteloStatsButton;
     public Element? SocialButton;
@@ -112,6 +115,12 @@ public sealed class DashboardManager : Component
         if (BecomeProButton is not null)
         {
             BecomeProButton.Sprite = GameState.playerIsPro ? PracticeModeProHands : PracticeModeBecomePro;
+            if (BecomeProButton is Button { Label: { } label })
+            {
+                // A pro's tile is gold: dark letters, and it leads to his practice hands and received challenges.
+                label.Content = GameState.playerIsPro ? ProTileText : BecomeProTileText;
+                label.Tint = GameState.playerIsPro ? LobbyKit.Ink : LobbyKit.Cream;
+            }
         }
         SetActive(Complete1000HandsText, !GameState.playerIsPro);
     }

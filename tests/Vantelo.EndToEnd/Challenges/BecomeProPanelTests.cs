@@ -149,4 +149,24 @@ public sealed class BecomeProPanelTests
         rig.Frame();
         Assert.False(rig.BecomePro.TutorialObject.Active);
     }
+
+    [Fact]
+    public void A_player_who_just_became_a_pro_sees_his_inbox_at_the_next_showing_without_a_restart()
+    {
+        using var rig = new ChallengeLobbyRig();
+        rig.SignIn();
+        ChallengeRecords.Store(rig, "c-in", [new HandPlay(null, 4)], created: false);
+        var panel = rig.OpenBecomePro();
+        Assert.True(panel.Complete1000HandsText!.Active);
+        Assert.Empty(panel.ChallengeButtons);
+
+        // The table sets the flag after the hundredth practice hand; the lobby reads it whenever it shows the panel.
+        GameState.playerIsPro = true;
+        panel.BackButtonClicked();
+        rig.Lobby.dashboardManager!.SetPlayerToPro();
+        Assert.Equal(DashboardManager.ProTileText, ((Vantelo.Engine.Ui.Button)rig.Lobby.DashboardCanvas!.FindDeep("BecomeProButton")!).Label!.Content);
+        rig.OpenBecomePro();
+        Assert.False(panel.Complete1000HandsText.Active);
+        Assert.Equal(["c-in"], panel.ChallengeButtons.Select(r => r.ChallengeID));
+    }
 }

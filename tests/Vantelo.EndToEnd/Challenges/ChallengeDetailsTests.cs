@@ -167,6 +167,25 @@ public sealed class ChallengeDetailsTests
         Assert.Equal(1, rig.Host.Logs.Entries.Count(e => e.Text == AppState.LoadingCompareLog));
     }
 
+    [Fact]
+    public void Back_from_a_compare_opened_in_the_details_reopens_the_menu_and_the_same_challenge()
+    {
+        using var rig = new ChallengeLobbyRig();
+        rig.SignIn();
+        ChallengeRecords.Store(rig, "c1", [new HandPlay(5, -2, "SA", "HK"), new HandPlay(3, null)], popupShown: true);
+        Open(rig, "c1");
+        rig.Until(() => rig.Details.DetailsBody!.Active, 3, "the details");
+        var before = Vantelo.Client.Lobby.LobbyManager.lobbyManager;
+
+        GameState.compareType = GameState.CompareType.FROM_CHALLENGE_DETAILS;
+        AppState.appState!.OnCompareSceneBackButtonClicked();
+        rig.Until(() => Vantelo.Client.Lobby.LobbyManager.lobbyManager is { IsOpen: true } l && !ReferenceEquals(l, before), 3, "the lobby again");
+        rig.Until(() => rig.Details.DetailsBody!.Active, 3, "the details again");
+        Assert.True(rig.Panels.ChallengeMenu!.Active);
+        Assert.Equal(2, rig.Details.ChallengeHandButtons.Count);
+        Assert.Equal("Me vs Olga Opponent", rig.Menu.ChallengeButtons.Single().ChallengeName);
+    }
+
     [Theory]
     [InlineData(-0.5, true)]
     [InlineData(0, false)]
