@@ -43,6 +43,34 @@ public sealed class ChallengeDetailsTests
         Assert.Equal(6, GameState.TableSize);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fee_that_cannot_be_paid_or_a_record_without_the_player_says_so_and_loads_nothing(bool unreadableBalance)
+    {
+        using var rig = new ChallengeLobbyRig();
+        rig.SignIn();
+        rig.SetBalance(20000);
+        ChallengeRecords.Store(rig, "c1", [.. Enumerable.Range(0, 20).Select(_ => new HandPlay(null, null))]);
+        if (unreadableBalance)
+        {
+            rig.Db.Server.Set(Vantelo.Protocol.Players.PlayerPaths.PlayersData + "/" + rig.Uid + "/Balance", Vantelo.Protocol.Tree.TreeValue.Of("lots"));
+        }
+        else
+        {
+            rig.Db.Server.Remove(ChallengePaths.Challenge("c1") + "/config/" + rig.Uid);
+        }
+        Open(rig, "c1");
+        rig.Until(() => rig.Details.ErrorPopup!.IsShown, 3, "the error popup");
+
+        Assert.Equal(unreadableBalance ? ChallengeDetails.FeeFailedMessage : ChallengeDetails.MalformedMessage, rig.Details.ErrorPopupMessage!.Content);
+        Assert.Equal(GameState.GameType.NLH, GameState.gameType);
+        Assert.Null(rig.Db.Server.Get(ChallengePaths.Challenge("c1") + "/config/" + rig.Uid + "/fee_paid"));
+        // Closing the error closes the details too, since nothing was shown behind it.
+        rig.Back();
+        Assert.False(rig.Details.Element.Active);
+    }
+
     [Fact]
     public void A_challenge_opened_again_before_its_first_hand_is_played_is_not_charged_twice()
     {

@@ -29,6 +29,8 @@ public sealed partial class ChallengeDetails : Component, ILobbyPanel
     public const string UserPendingLog = "user has yet to complete hands!!";
     public const string NoUnplayedLog = "config says user `pending` but doesn't containt any unplayed hands!!";
     public const string MalformedLog = "The challenge record lacks a player's state: ";
+    public const string MalformedMessage = "This challenge cannot be opened.";
+    public const string FeeFailedMessage = "The entry fee could not be paid. Nothing was charged; please try again.";
 
     public Text? ChallengeNameObject;
     public Text? NumHandsObject;
@@ -143,7 +145,7 @@ public sealed partial class ChallengeDetails : Component, ILobbyPanel
         {
             // Not a challenge of this player (or a broken record): nothing can be decided from it.
             Log.Error(MalformedLog + ChallengeData.challengeID);
-            ShowError(MalformedLog.TrimEnd(':', ' ') + ".");
+            ShowError(MalformedMessage);
             return;
         }
         var status = TreeRead.Text(mine, K.Status);
@@ -197,11 +199,12 @@ public sealed partial class ChallengeDetails : Component, ILobbyPanel
                         LowBalance();
                     }
                 },
-                message =>
+                _ =>
                 {
+                    // The service has logged why; the player is told only that nothing was charged.
                     if (number == opening && IsOpen)
                     {
-                        ShowError(message);
+                        ShowError(FeeFailedMessage);
                     }
                 });
             return;
