@@ -67,6 +67,7 @@ public sealed class EmbeddedGame : IDisposable
         var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), Options(startDelay) with { IsGuest = services.Auth.IsGuest });
         await server.StartAsync().ConfigureAwait(false);
         server.Challenges.RegisterIn(services.Functions);
+        server.Rewards.RegisterIn(services.Functions);
         new InvitationFunctions(tree.Server, services.Social, time).RegisterIn(services.Functions);
         await Vantelo.GameServer.Challenges.HouseProPictures.PublishAsync(new TreeDbGameTree(tree.Server), services.Files).ConfigureAwait(false);
         var database = new InProcessDatabase(tree, loop.MainThread);

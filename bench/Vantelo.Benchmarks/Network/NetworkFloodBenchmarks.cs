@@ -61,7 +61,7 @@ public class NetworkFloodBenchmarks
         for (var f = 0; f < Flooders; f++)
         {
             flooders.Add(await FloodClient.ConnectAsync(server.Server.SocketAddress, server.Server.Backend.Tokens.Issue("f" + f)));
-            var node = "PlayersData/f" + f + "/Rewards/flood/count";
+            var node = "Tables/Tables6P/t1/UserAction/f" + f + "/flood";
             floods.Add([.. Enumerable.Range(0, WritesPerFlooder).Select(i => WireCodec.Encode(LoopbackServer.Set(i + 2, node, i)))]);
         }
         // The ordinary client's path compiled before the first flood.
@@ -100,6 +100,6 @@ public class NetworkFloodBenchmarks
     private Task SetAsync()
     {
         var next = Interlocked.Increment(ref value);
-        return client.RequestAsync(id => LoopbackServer.Set(id, "PlayersData/c0/Rewards/flood/count", next), resendable: false);
+        return client.RequestAsync(id => LoopbackServer.Set(id, "Tables/Tables6P/t1/UserAction/c0/flood", next), resendable: false);
     }
 }

@@ -21,7 +21,7 @@ namespace Vantelo.Benchmarks.Network;
 public class NetworkSetBenchmarks
 {
     private const string Channel = "vantelo-net-bench";
-    private const string Node = "PlayersData/b0/Rewards/bench/count";
+    private const string Node = "Tables/Tables6P/t1/UserAction/b0/bench";
 
     private Percentiles redisTimes = null!;
     private Percentiles setTimes = null!;

@@ -68,6 +68,7 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
             login.PlayOpeningAudio += PlayOpeningAudio;
             login.PlayerIDSet += () =>
             {
+                FetchRewards();
                 profile?.SetLogoutFBLoginButtons();
                 profile?.SetBiggestAmountWin();
             };
@@ -76,6 +77,10 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
             login.SetBalanceText += () => dashboardManager?.SetBalanceHolderToActualBalance();
             login.SetDisplayAndNicknames += () => profile?.SetDisplayAndNicknames();
             login.SetProfilePicture += () => profile?.SetProfilePicture();
+        }
+        if (!string.IsNullOrEmpty(GameState.playerID))
+        {
+            FetchRewards();
         }
         var signedOut = string.IsNullOrEmpty(GameState.nickname);
         SetActive(LoginCanvas, signedOut);
@@ -122,6 +127,9 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
     public void BecomeProButtonClicked() => lobbyUIManager?.DisplayBecomePro();
 
     public void RewardsButtonClicked() => lobbyUIManager?.DisplayRewards();
+
+    /// <summary>Reads the player's rewards into the rewards panel, which then follows them while the lobby lives.</summary>
+    public void FetchRewards() => lobbyUIManager?.Rewards?.GetComponent<Rewards.RewardsPopup>()?.FetchRewards();
 
     public void GetChipsButtonClicked() => OpenShop();
 

@@ -39,7 +39,7 @@ public sealed partial class LobbyScreen
         pages.Position = new Vector2(0, -20);
         dashboard.LandingPage = BuildLanding(pages, manager, dashboard);
         dashboard.ShopPage = Placeholder(pages, "ShopPage", "Coin shop", "Chip packs arrive here soon. Until then every new player starts with 5000 chips.");
-        dashboard.LeaderboardPage = Placeholder(pages, "LeaderboardPage", "Leaderboards", "Daily, weekly and all-time boards arrive here soon.");
+        dashboard.LeaderboardPage = Rewards.LeaderboardPage.Build(pages, loop, dashboard);
         dashboard.ProfilePage = BuildProfile(pages, dashboard);
         dashboard.SettingsPage = BuildSettings(pages);
 
@@ -108,7 +108,7 @@ public sealed partial class LobbyScreen
         becomePro.Label!.Position = new Vector2(0, -20);
         dashboard.BecomeProButton = becomePro;
         dashboard.Complete1000HandsText = LobbyKit.Label(becomePro, "Complete1000HandsText", "Play 100 practice hands", LobbyKit.Bottom, new Vector2(0, -30), new Vector2(440, 50), 28f, LobbyKit.Cream);
-        Unavailable(page, "RewardsButton", "Rewards", LobbyKit.Top, new Vector2(0, 960), new Vector2(960, 160));
+        LobbyKit.Button(page, "RewardsButton", "Rewards", LobbyKit.Top, new Vector2(0, 960), new Vector2(960, 160), LobbyKit.FeltLight, manager.RewardsButtonClicked);
         return page;
     }
 

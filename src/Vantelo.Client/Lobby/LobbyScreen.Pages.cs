@@ -100,6 +100,7 @@ public sealed partial class LobbyScreen
         panels.NLHSelector = panel.AddComponent(selector);
         panel.Active = false;
         Challenges.Screens.ChallengePanels.Build(layer, loop, panels);
+        Rewards.RewardsPanel.Build(layer, loop, panels);
         BuildFriends(layer, panels);
         return layer.AddComponent(panels);
     }

@@ -10,7 +10,7 @@ using Vantelo.Protocol.Tree;
 namespace Vantelo.Client.Rewards;
 
 /// <summary>Adds the user's hand scores to the all-time, weekly and daily boards under `LeaderboardNew`; guests are left out.</summary>
-public static class LeaderboardService
+public static partial class LeaderboardService
 {
     public const string LeaderboardNew = LeaderboardPaths.PlayerBoards;
     public const string AllTime = LeaderboardPaths.AllTime;

@@ -48,6 +48,7 @@ public static class ClientStart
         AccountPorts.Files = ports.Files;
         AccountPorts.OutboxFolder = ports.OutboxFolder;
         LeaderboardService.CurrentUser = () => AccountPorts.Auth?.CurrentUser;
+        ProfileService.UpdateLeaderboardDisplayName = LeaderboardService.EditMyDisplayName;
         TableSceneManager.Clock = ports.Clock ?? TimeProvider.System;
     }
 

@@ -61,6 +61,9 @@ public sealed partial class Gameplay
                 userInHand = !replay && userJoinedIndex >= 0 && index > userJoinedIndex;
                 GameState.round = PreflopRound;
                 PlayerData.handId = start.HandId;
+                // A hand that ends without "scores" (watched, or left early) must not be judged by the last hand's score.
+                GameState.UserScore = 0;
+                userScoreThisHand = false;
                 Log.Info(StartGameLog);
                 StartHand(start.Stack, start.Dealer, start.SmallBlind.Seat, start.SmallBlind.Bet, start.SmallBlind.Stack, start.BigBlind.Seat, start.BigBlind.Bet, start.BigBlind.Stack);
                 break;
@@ -130,6 +133,9 @@ public sealed partial class Gameplay
 
     /// <summary>Whether the user was seated when the hand under way started, so its blinds and winnings are the user's.</summary>
     private bool userInHand;
+
+    /// <summary>Whether the seat stream gave the user's score of the hand on the table.</summary>
+    private bool userScoreThisHand;
 
     /// <summary>The user's stack as the server last reported it in the hand under way; null outside one.</summary>
     /// <remarks>

@@ -12,6 +12,7 @@ public sealed partial class Gameplay
     public const string WinnersLog = "Winners:";
     public const string OneOfWinnersLog = "I am one of the winners";
     public const string NoCreditLog = "The server issued no credit for a win of ";
+    public const string NoScoreLog = "No score came for this hand: no percentile check";
 
     public const double FlopShowSeconds = 2;
     public const double TurnShowSeconds = 1;
@@ -95,7 +96,14 @@ public sealed partial class Gameplay
         }
         displayManager?.HideAllCards();
         var handSeatID = TablePaths.HandSeatId(PlayerData.handId ?? string.Empty, PlayerData.seat ?? string.Empty);
-        tableSceneManager?.CheckAndDisplayVanteloNotification(handSeatID, GameState.UserScore);
+        if (userScoreThisHand)
+        {
+            tableSceneManager?.CheckAndDisplayVanteloNotification(handSeatID, GameState.UserScore);
+        }
+        else
+        {
+            Log.Info(NoScoreLog);
+        }
         EndOfHandRoutine = null;
         AppState.appState?.OnHandCompleted(GameState.UserScore);
     }

@@ -49,6 +49,7 @@ public sealed partial class Gameplay
                     var score = value.Kind == TreeKind.Long ? value.Long : value.Double;
                     Log.Info(UserScoreLog + ScoreText.Of(score));
                     GameState.UserScore = score;
+                    userScoreThisHand = true;
                     if (GameState.gameType == GameState.GameType.NLH)
                     {
                         LeaderboardService.SubmitScoreToLeaderboards(score, null);

@@ -18,6 +18,8 @@ public static class GameIndexes
         // searchByNick looks players up by their nickname.
         new("Players", "nick"),
         new("LeaderboardNew/$", "score"),
+        // The rewards popup claims the reward credits still open (a reply lost on the way, a window closed meanwhile).
+        new("Credits/$", "claimed"),
         new("Leaderboard/AllTime", "score"),
         new("Leaderboard/AllTime", "fuid"),
     ];

@@ -37,7 +37,10 @@ public static class GameRules
         new("PlayersData/$uid/Balance", Write: ChipRules.BalanceWrite),
         new("PlayersData/$uid/LastLogin", Write: c => c.IsOwner("uid") && c.IsServerTime(c.NewValue)),
         new("PlayersData/$uid/BecomeProCount", Write: c => c.IsOwner("uid") && c.OldValue is null && c.NewValue is { Kind: TreeKind.Long, Long: 0 }),
-        new("PlayersData/$uid/Rewards", Write: Owner),
+        // Achievement records: the owner starts them and raises counts; what was collected is the server's (RewardRules).
+        new("PlayersData/$uid/Rewards/$reward/count", Write: RewardRules.CountWrite),
+        new("PlayersData/$uid/Rewards/$reward/awarded_count", Write: RewardRules.AwardedCountWrite),
+        new("PlayersData/$uid/Rewards/$reward/$level/awarded", Write: RewardRules.AwardedWrite),
         // Invitations: the server records them; the owner only collects, with the credit that pays (InvitationRules).
         new("PlayersData/$uid/Social/Invited/$fbid/status", Write: InvitationRules.InvitedStatusWrite),
         // The one cross-user write: an invited friend records their own registration under the inviter, once.

@@ -3,6 +3,7 @@ using Vantelo.GameServer.Challenges;
 using Vantelo.GameServer.Dealing;
 using Vantelo.GameServer.Periods;
 using Vantelo.GameServer.ProHands;
+using Vantelo.GameServer.Rewards;
 using Vantelo.GameServer.Seating;
 using Vantelo.GameServer.Storage;
 using Vantelo.GameServer.Tables;
@@ -49,6 +50,7 @@ public sealed class NlhGameServer : IDisposable
         Seater = new Seater(context, ProHands);
         houseSeeder = new HouseProSeeder(tree, Loop, ProHands, Deals, options.Tables, time, logger);
         Challenges = new ChallengeFunctions(tree, Loop, ProHands, options.ProHandRandom, options.IsGuest);
+        Rewards = new RewardFunctions(tree, time);
         periods = new LeaderboardPeriods(tree, time, Loop, logger);
         version = new VersionKeeper(tree, Loop, logger);
     }
@@ -68,6 +70,9 @@ public sealed class NlhGameServer : IDisposable
 
     /// <summary>`createChallenge` and `searchByNick`; the host registers them with its functions.</summary>
     public ChallengeFunctions Challenges { get; }
+
+    /// <summary>`collectReward`; the host registers it with its functions.</summary>
+    public RewardFunctions Rewards { get; }
 
     /// <summary>Loads deals, finishes hand records a previous run left, and starts listening to the queue.</summary>
     public async Task StartAsync()

@@ -117,6 +117,7 @@ public sealed class BackendHost : IDisposable
             var game = new NlhGameServer(new TreeDbGameTree(host.Database.Server), options.Time, logs.CreateLogger<NlhGameServer>(), options.Game with { IsGuest = host.Auth.IsGuest });
             await game.StartAsync().ConfigureAwait(false);
             game.Challenges.RegisterIn(host.Functions);
+            game.Rewards.RegisterIn(host.Functions);
             await Vantelo.GameServer.Challenges.HouseProPictures.PublishAsync(new TreeDbGameTree(host.Database.Server), host.Files).ConfigureAwait(false);
             host.game = game;
         }

@@ -10,11 +10,14 @@ using Vantelo.Client.Accounts;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.InProcess;
+using Vantelo.Client.Platform.Functions;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Client.Startup;
 using Vantelo.Client.State;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Ui;
+using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Rewards;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 using Vantelo.Testing.Engine;
@@ -38,6 +41,7 @@ public sealed class LobbyRig : IDisposable
         OutboxFolder = Path.Combine(directory.Path, OutboxMailSender.FolderName);
         Auth = new AuthService(Accounts, new OutboxMailSender(OutboxFolder, Db.Time), Social, Db.Time, new AuthOptions { PasswordHashing = PasswordHashOptions.Fast });
         Files = new FileStore(Path.Combine(directory.Path, FileStore.FolderName), new PictureSanitizer(slots: pictureSlots));
+        new RewardFunctions(new TreeDbGameTree(Db.Server), Db.Time).RegisterIn(Functions);
         new InvitationFunctions(Db.Server, Social, Db.Time).RegisterIn(Functions);
         if (latestVersion is not null)
         {
@@ -58,8 +62,11 @@ public sealed class LobbyRig : IDisposable
 
     public FileStore Files { get; }
 
-    /// <summary>The server functions the client may call: the invitation rewards.</summary>
+    /// <summary>The server functions the client reaches (collecting rewards, invitation rewards).</summary>
     public FunctionRegistry Functions { get; } = new();
+
+    /// <summary>Wraps the client's functions, e.g. to lose a reply on its way back.</summary>
+    public Func<IFunctionsClient, IFunctionsClient> WrapFunctions { get; set; } = static f => f;
 
     public string OutboxFolder { get; }
 
@@ -96,7 +103,7 @@ public sealed class LobbyRig : IDisposable
         null,
         OutboxFolder)
     {
-        Functions = new InProcessFunctionsClient(Functions, () => AuthClient.Identity, Host.Loop.MainThread, InProcessExecution.Inline),
+        Functions = WrapFunctions(new InProcessFunctionsClient(Functions, () => AuthClient.Identity, Host.Loop.MainThread, InProcessExecution.Inline)),
     };
 
     /// <summary>Launches and runs until the lobby is open.</summary>

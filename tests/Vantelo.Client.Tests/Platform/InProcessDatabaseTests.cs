@@ -132,7 +132,7 @@ public sealed class InProcessDatabaseTests
         var failed = rig.Run((Task)balance.RunTransaction(_ => throw new FormatException("not a number")));
         Assert.Equal("not a number", failed.Exception!.InnerException!.Message);
 
-        var reward = rig.Client.GetReference("PlayersData/u1/Rewards/win10");
+        var reward = rig.Client.GetReference("PlayersData/u1/Rewards/aces");
         var withChild = rig.Run(reward.RunTransaction(data =>
         {
             data.Child("count").Value = TreeValue.Of((data.Child("count").Value?.Long ?? 0) + 1);
@@ -176,7 +176,7 @@ public sealed class InProcessDatabaseTests
     public void Background_execution_keeps_issue_order_and_completes_on_the_draining_thread()
     {
         using var rig = new DatabaseClientRig(InProcessExecution.Background);
-        var counter = rig.Client.GetReference("PlayersData/u1/Rewards/r/count");
+        var counter = rig.Client.GetReference("PlayersData/u1/Rewards/aces/count");
         var threads = new List<int>();
         Task last = Task.CompletedTask;
         for (var i = 1; i <= 50; i++)

@@ -103,6 +103,8 @@ public sealed class DispatcherTests : IDisposable
         rig.Game(LiveTableRig.StartGame());
         rig.Run(0.5);
         rig.Game(PotSteal("s2", 1500));
+        rig.AwardScore(30);
+        rig.SeatMessage(new ScoresMessage(30));
         rig.Host.RunFrames(2);
         var over = rig.Host.Now;
 
@@ -113,6 +115,28 @@ public sealed class DispatcherTests : IDisposable
         Assert.False(rig.Display.seatObjects["s2"].WinningTextHolder.Active);
         Assert.Equal(Gameplay.GameOverRound, GameState.round);
         Assert.False(GameState.gameStarted);
+    }
+
+    [Fact]
+    public void AHandThatEndsWithoutAScoreIsNotJudgedByTheLastHandsScore()
+    {
+        Open();
+        rig.Game(LiveTableRig.StartGame("h1"));
+        rig.Run(0.5);
+        rig.Game(PotSteal("s2", 1500));
+        rig.AwardScore(80);
+        rig.SeatMessage(new ScoresMessage(80));
+        rig.Host.RunUntil(() => rig.LogHas(TableSceneManager.CheckingPercentileLog + "h1s2"), TimeSpan.FromSeconds(8), "the first hand's end");
+        rig.Run(1);
+
+        rig.Game(LiveTableRig.StartGame("h2"));
+        rig.Run(0.5);
+        Assert.Equal(0, GameState.UserScore);
+        rig.Game(PotSteal("s3", 30));
+        rig.Host.RunUntil(() => rig.LogHas(Gameplay.NoScoreLog), TimeSpan.FromSeconds(8), "the second hand's end");
+
+        Assert.False(rig.LogHas(TableSceneManager.CheckingPercentileLog + "h2s2"));
+        Assert.Equal(1, rig.LogCount(TableSceneManager.CheckingPercentileLog + "h1s2"));
     }
 
     [Fact]

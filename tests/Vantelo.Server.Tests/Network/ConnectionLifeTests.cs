@@ -75,25 +75,25 @@ public class ConnectionLifeTests : IAsyncLifetime
         using var client = rig.Database("u1", queue);
         for (var i = 0; i < 20; i++)
         {
-            Run(client.GetReference("PlayersData/u1/Rewards/r" + i + "/count").SetValueAsync((long)i).ContinueWith(t => t.IsCompletedSuccessfully));
+            Run(client.GetReference("Tables/Tables6P/t1/UserAction/u1/r" + i).SetValueAsync((long)i).ContinueWith(t => t.IsCompletedSuccessfully));
         }
         var counts = new List<long?>();
         EventHandler<ValueChangedEventArgs> onValue = (_, e) => counts.Add(e.Snapshot!.Value?.Long);
-        client.GetReference("PlayersData/u1/Rewards/late/count").ValueChanged += onValue;
+        client.GetReference("Tables/Tables6P/t1/UserAction/u1/late").ValueChanged += onValue;
         Until(() => counts.Count == 1, "the listener starts");
 
         Task? late = null;
-        await rig.RestartAsync(whileDown: () => late = client.GetReference("PlayersData/u1/Rewards/late/count").SetValueAsync(7L));
+        await rig.RestartAsync(whileDown: () => late = client.GetReference("Tables/Tables6P/t1/UserAction/u1/late").SetValueAsync(7L));
         Until(() => late!.IsCompleted, "the write made while the server was down goes out once it is back");
         Assert.True(late!.IsCompletedSuccessfully, late.Exception?.InnerException?.Message);
         Until(() => counts.Count == 2, "the listener hears the write");
         Assert.Equal([null, 7L], counts);
         for (var i = 0; i < 20; i++)
         {
-            Assert.Equal(i, ServerTree.Get("PlayersData/u1/Rewards/r" + i + "/count")!.Long);
+            Assert.Equal(i, ServerTree.Get("Tables/Tables6P/t1/UserAction/u1/r" + i)!.Long);
         }
-        Assert.Equal(7L, ServerTree.Get("PlayersData/u1/Rewards/late/count")!.Long);
-        client.GetReference("PlayersData/u1/Rewards/late/count").ValueChanged -= onValue;
+        Assert.Equal(7L, ServerTree.Get("Tables/Tables6P/t1/UserAction/u1/late")!.Long);
+        client.GetReference("Tables/Tables6P/t1/UserAction/u1/late").ValueChanged -= onValue;
     }
 
     [Fact]

@@ -110,8 +110,8 @@ public sealed class HandshakeTests
         var reply = await connection.RequestAsync(id => new WireMessage { Type = WireProtocol.Get, Id = id, Path = "Tables/Tables6P/t1/GamePlay/a007" }, resendable: true)
             .WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Assert.Equal(TreeValue.Of("x"), reply.Value);
-        var large = connection.RequestAsync(id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = "PlayersData/u1/Rewards/big/count", Value = TreeValue.Of(big) }, resendable: false);
-        var after = connection.RequestAsync(id => new WireMessage { Type = WireProtocol.Get, Id = id, Path = "PlayersData/u1/Rewards/big/count" }, resendable: true);
+        var large = connection.RequestAsync(id => new WireMessage { Type = WireProtocol.Set, Id = id, Path = "Tables/Tables6P/t1/UserAction/u1/big", Value = TreeValue.Of(big) }, resendable: false);
+        var after = connection.RequestAsync(id => new WireMessage { Type = WireProtocol.Get, Id = id, Path = "Tables/Tables6P/t1/UserAction/u1/big" }, resendable: true);
         await large.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Assert.Equal(big, (await after.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken)).Value?.Text);
         // The reply completed on the connection's reading thread; waiting there would hold the connection up.

@@ -156,21 +156,21 @@ public abstract class DatabaseContract
         Assert.True(rig.Run((Task)balance.RunTransaction(_ => TransactionResult.Abort())).IsCanceled);
         Assert.Equal("not a number", rig.Run((Task)balance.RunTransaction(_ => throw new FormatException("not a number"))).Exception!.InnerException!.Message);
 
-        var counter = rig.Client.GetReference("PlayersData/u1/Rewards/win10");
+        var counter = rig.Client.GetReference("PlayersData/u1/Rewards/aces");
         var runs = 0;
         var withConflict = rig.Run(counter.RunTransaction(data =>
         {
             if (Interlocked.Increment(ref runs) == 1)
             {
                 // Another writer gets in between this run's read and its commit.
-                rig.Server.Set("PlayersData/u1/Rewards/win10/count", TreeValue.Of(10L));
+                rig.Server.Set("PlayersData/u1/Rewards/aces/count", TreeValue.Of(10L));
             }
             data.Child("count").Value = TreeValue.Of((data.Child("count").Value?.Long ?? 0) + 1);
             return TransactionResult.Success(data);
         }));
         Assert.Equal(11L, withConflict.Child("count").Value!.Long);
         Assert.True(runs >= 2);
-        Assert.Equal(11L, rig.Server.Get("PlayersData/u1/Rewards/win10/count")!.Long);
+        Assert.Equal(11L, rig.Server.Get("PlayersData/u1/Rewards/aces/count")!.Long);
     }
 
     [Fact]

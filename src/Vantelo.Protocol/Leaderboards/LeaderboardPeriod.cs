@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vantelo.GameServer.Periods;
+namespace Vantelo.Protocol.Leaderboards;
 
 /// <summary>The UTC periods of the weekly and daily boards: a day starts at 00:00 UTC, a week on Monday at 00:00 UTC.</summary>
 public static class LeaderboardPeriod
