@@ -47,7 +47,9 @@ public sealed class EmbeddedGame : IDisposable
 
     /// <summary>Opens (or creates) everything in <paramref name="dataDirectory"/> and starts the game server.</summary>
     /// <param name="startDelay">The server's wait before a table's first hand; none keeps the server's own.</param>
-    public static async Task<EmbeddedGame> OpenAsync(string dataDirectory, GameLoop loop, ISocialAccountChooser? chooser = null, TimeSpan? startDelay = null)
+    /// <param name="configure">Changes to the game server's options (tools that need, say, a small pool of deals).</param>
+    public static async Task<EmbeddedGame> OpenAsync(string dataDirectory, GameLoop loop, ISocialAccountChooser? chooser = null, TimeSpan? startDelay = null,
+        Func<GameServerOptions, GameServerOptions>? configure = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         Vantelo.Backend.Disk.PrivateData.CreateDirectory(dataDirectory);
@@ -64,7 +66,8 @@ public sealed class EmbeddedGame : IDisposable
             StartupStatus.Text = null;
         }
         var services = InProcessServices.Open(dataDirectory, time);
-        var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), Options(startDelay) with { IsGuest = services.Auth.IsGuest });
+        var options = Options(startDelay) with { IsGuest = services.Auth.IsGuest };
+        var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), configure?.Invoke(options) ?? options);
         await server.StartAsync().ConfigureAwait(false);
         server.Challenges.RegisterIn(services.Functions);
         server.Rewards.RegisterIn(services.Functions);

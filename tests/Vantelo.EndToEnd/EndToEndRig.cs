@@ -25,15 +25,17 @@ public sealed class EndToEndRig : IDisposable
 
     private bool disposed;
 
-    public EndToEndRig(ulong seed = 11, double balance = 5000)
+    /// <param name="configure">Changes to the game server's options (a smaller deal pool, say).</param>
+    public EndToEndRig(ulong seed = 11, double balance = 5000, Func<GameServerOptions, GameServerOptions>? configure = null)
     {
         ResetStatics();
-        Server = new NlhGameServer(new TreeDbGameTree(Db.Server), Db.Time, NullLogger.Instance, new GameServerOptions
+        var options = new GameServerOptions
         {
             Tables = new TableOptions(),
             DealRandom = new SeededRandomSource(seed),
             BotSeed = seed,
-        });
+        };
+        Server = new NlhGameServer(new TreeDbGameTree(Db.Server), Db.Time, NullLogger.Instance, configure?.Invoke(options) ?? options);
         Server.StartAsync().GetAwaiter().GetResult();
         Client = new InProcessDatabase(Db.Database, Host.Loop.MainThread, InProcessExecution.Inline);
         Client.SetIdentity(TreeIdentity.User(Uid));

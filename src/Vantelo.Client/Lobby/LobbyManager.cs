@@ -1,4 +1,5 @@
 using Vantelo.Client.Accounts;
+using Vantelo.Client.Replay;
 using Vantelo.Client.State;
 using Vantelo.Client.TableView;
 using Vantelo.Engine.Elements;
@@ -200,6 +201,7 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
     public void DisplayReviewHandsPopup()
     {
         lobbyUIManager?.DisplayBecomePro();
+        // Shown, the list fills itself with the pro hands.
         lobbyUIManager?.DisplayReviewHands();
     }
 
@@ -215,7 +217,15 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
         lobbyUIManager?.DisplayChallengeDetails();
     }
 
-    public void DisplayTopNLHHands() => lobbyUIManager?.DisplayReviewHands();
+    public void DisplayTopNLHHands()
+    {
+        // Asked for first, so the list shown keeps the top hands rather than filling with pro hands.
+        ReviewHandsList?.DisplayTopNLHHands();
+        lobbyUIManager?.DisplayReviewHands();
+    }
+
+    /// <summary>The hand list of the review panel, when this build has one.</summary>
+    public ReviewHands? ReviewHandsList => lobbyUIManager?.ReviewHands?.GetComponent<ReviewHands>();
 
     public void DisplayVanteloStatsLastHands() => DisplayStatsOverSelection();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantelo.Client.Accounts;
+using Vantelo.Client.Replay;
 using Vantelo.Client.TableView;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
@@ -101,6 +102,10 @@ public sealed partial class LobbyScreen
         panel.Active = false;
         Challenges.Screens.ChallengePanels.Build(layer, loop, panels);
         Rewards.RewardsPanel.Build(layer, loop, panels);
+        // After the challenge panels, so the hand list shows over the Become-Pro panel it is opened from.
+        var hands = ReviewHandsPanel.Build(layer, loop.Textures, Root.GetComponent<AudioManager>());
+        hands.CheckAndCloseUIPopup += panels.CheckAndCloseUIPopup;
+        panels.ReviewHands = hands.Element;
         BuildFriends(layer, panels);
         return layer.AddComponent(panels);
     }

@@ -108,6 +108,16 @@ public sealed class LobbyUIManager : Component
         Element.Active = false;
     }
 
+    /// <summary>Hides the layer once none of its panels is open any more (a panel closed itself).</summary>
+    public void CheckAndCloseUIPopup()
+    {
+        Element?[] open = [SocialPopup, NLHSelector?.Element, ChallengeMenu, BecomePro, Rewards, ChallengeDetails, ReviewHands, VanteloStats];
+        if (!open.Any(p => p is { Active: true }))
+        {
+            Element.Active = false;
+        }
+    }
+
     /// <summary>Lets a panel report a new balance to the dashboard.</summary>
     public void RaiseSetFinalBalance(double amount) => SetFinalBalance?.Invoke(amount);
 

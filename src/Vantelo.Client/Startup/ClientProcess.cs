@@ -4,6 +4,7 @@ using Vantelo.Client.Accounts;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Config;
 using Vantelo.Client.Lobby;
+using Vantelo.Client.Replay;
 using Vantelo.Client.Rewards;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
@@ -48,6 +49,7 @@ public static class ClientProcess
         BackendManager.DatabaseUrl = BackendManager.DefaultDatabaseUrl;
         BackendManager.StorageUrl = BackendManager.DefaultStorageUrl;
         StartupStatus.Reset();
+        ReplayPorts.Reset();
         HandHistoryExport.Folder = HandHistoryExport.DefaultFolder();
     }
 }

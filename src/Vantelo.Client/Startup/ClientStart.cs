@@ -1,6 +1,7 @@
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Lobby;
+using Vantelo.Client.Replay;
 using Vantelo.Client.Rewards;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
@@ -52,13 +53,14 @@ public static class ClientStart
         TableSceneManager.Clock = ports.Clock ?? TimeProvider.System;
     }
 
-    /// <summary>Registers the splash, lobby and table screens (a screen registered before is kept).</summary>
+    /// <summary>Registers the splash, lobby, table, review and compare screens (a screen registered before is kept).</summary>
     public static void RegisterScreens(GameLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
         RegisterOnce(loop, SplashScreen.ScreenName, () => new SplashScreen());
         RegisterOnce(loop, LobbyScreen.ScreenName, () => new LobbyScreen(loop));
         TableEntry.RegisterTableScreen(loop);
+        ReplayScreens.Register(loop);
     }
 
     private static void RegisterOnce(GameLoop loop, string name, Func<Screen> factory)

@@ -13,11 +13,11 @@ public sealed partial class Gameplay
     public const string UnknownGameTypeLog = "Unknown message type in Gameplay";
     public const string ItIsMeLog = "It is me who has just joined the table";
     public const string StartGameLog = "Start game called";
-    public const string ExtraTimeLog = "Received extra time message";
-    public const string UnknownRoundLog = "Unknown round in Gameplay";
-    public const string CurrentActionLog = "Current player action = ";
+    public const string ExtraTimeLog = HandPresenter.ExtraTimeLog;
+    public const string UnknownRoundLog = HandPresenter.UnknownRoundLog;
+    public const string CurrentActionLog = HandPresenter.CurrentActionLog;
     public const string CurrentIsMeLog = "I am the current player. So lets ResetPreselectionState";
-    public const string JoinedLogMiddle = " joined at ";
+    public const string JoinedLogMiddle = HandPresenter.JoinedLogMiddle;
     public const string BalanceUpdatedLog = "Balance updated to ";
     public const string BalanceFailedLog = "Balance update failed. Maybe stop the table here itself.";
     public const string NoCodeForSettingOutLog = "No possible actions yet; nothing to post for the heads-up setting-out";
@@ -87,35 +87,17 @@ public sealed partial class Gameplay
                 PlayerData.potAmount = currentNext.Pot;
                 break;
             case ExtraTimeMessage extra:
-                Log.Info(ExtraTimeLog);
-                audioManager?.PlayExtraTimeAudio();
-                displayManager?.DisplayExtraTime(extra.Seat);
+                Presenter.ShowExtraTime(extra.Seat);
                 playerActions?.GrantExtraTime();
                 tableSceneManager?.AddExtraTimeToTimerDict();
                 break;
             case NewRoundMessage round:
-                CollectBets(round.Pot);
-                GameState.round = round.Round;
-                switch (round.Round)
-                {
-                    case RoundNames.Flop when round.Flop is { } flop:
-                        displayManager?.DisplayFlopCards(flop.Flop1, flop.Flop2, flop.Flop3);
-                        break;
-                    case RoundNames.Turn when round.TurnCard is { } turn:
-                        displayManager?.DisplayTurnCard(turn);
-                        break;
-                    case RoundNames.River when round.RiverCard is { } river:
-                        displayManager?.DisplayRiverCard(river);
-                        break;
-                    default:
-                        Log.Info(UnknownRoundLog);
-                        break;
-                }
+                Presenter.ShowNewRound(round);
                 break;
             case GameOverMessage over:
                 GameState.round = GameOverRound;
                 GameState.gameStarted = false;
-                CollectBets(over.Pot);
+                Presenter.CollectBets(over.Pot);
                 playerActions?.ResetPreselectionState();
                 displayManager?.HideAllSmallCards();
                 CompleteHand(over, credit: !replay);
@@ -233,45 +215,21 @@ public sealed partial class Gameplay
             name = "Agent" + (record.Display.Length >= 3 ? record.Display[3..] : record.Display);
             index = AgentPicture;
         }
-        if (displayManager is not { } d)
-        {
-            return;
-        }
-        if (!string.IsNullOrEmpty(record.PicUrl) && !IsMySeat(seat))
-        {
-            d.SetProfilePictureFromURL(seat, record.PicUrl);
-        }
-        else
-        {
-            d.SetProfilePicture(seat, index);
-        }
-        if (record.Pro == true)
-        {
-            d.DisplayProBadge(seat);
-        }
-        else
-        {
-            d.HideProBadge(seat);
-        }
-        d.SetName(seat, name);
+        // The user's own seat shows his own picture, whatever link the record carries.
+        Presenter.ShowPlayer(seat, name, index, IsMySeat(seat) ? null : record.PicUrl, record.Pro);
     }
 
     public void StartHand(long stack, string dealer, string smallBlindSeat, long smallBlindBet, long smallBlindStack, string bigBlindSeat, long bigBlindBet, long bigBlindStack)
     {
         playerActions?.ResetPreselectionState();
-        if (displayManager is { } d)
-        {
-            d.HidePleaseWaitForOtherPlayerText();
-            d.HidePleaseWaitForHandToCompleteText();
-            d.HideAllActionTakenImages();
-            // No board of an earlier hand (one shown again after sitting down again, say) outlives the new hand's start.
-            d.HideAllCommunityCards();
-            d.UnblurAllProfilePictures();
-            d.DisplayDealerButton(dealer);
-            d.SetBlinds(dealer, smallBlindSeat, smallBlindBet, bigBlindSeat, bigBlindBet);
-            d.SetInitialStacks(stack, smallBlindSeat, smallBlindStack, bigBlindSeat, bigBlindStack);
-        }
+        displayManager?.HidePleaseWaitForOtherPlayerText();
+        displayManager?.HidePleaseWaitForHandToCompleteText();
+        Presenter.ShowHandStart(dealer, new BlindPost(smallBlindSeat, smallBlindBet, smallBlindStack), new BlindPost(bigBlindSeat, bigBlindBet, bigBlindStack), stack);
         PlayerData.stakes = stack;
+        if (playerActions?.sliderHandler is { } slider && bigBlindBet > 0)
+        {
+            slider.BigBlind = bigBlindBet;
+        }
         tableSceneManager?.SetTableTopBalanceToActualBalance();
         tableSceneManager?.UpdateTableTopBalanceHolder(-PlayerData.stakes);
         myStack = userInHand ? stack : null;
@@ -285,51 +243,14 @@ public sealed partial class Gameplay
             myStack = bigBlindStack;
             BalanceService.UpdateBalance(-bigBlindBet, OnBalanceUpdateSuccess, OnBalanceUpdateError);
         }
-        displayManager?.DisplayAllSmallCards();
-        audioManager?.PlayCardDealAudio();
+        Presenter.ShowDealing();
         GameState.gameStarted = true;
     }
 
     public void HandleCurrentPlayer(string seat, string action, long bet, long stack, bool kicked)
     {
-        Log.Info(CurrentActionLog + action);
-        displayManager?.DisplayActionTakenImage(seat, action);
-        displayManager?.EndTimerForSeat(seat);
         playerActions?.StopTurnTimer();
-        displayManager?.HideExtraTime(seat);
-        if (action == ActionNames.Fold)
-        {
-            displayManager?.BlurProfilePicture(seat);
-            displayManager?.WaitAndHideSmallCards(seat);
-        }
-        else if (action != ActionNames.Check)
-        {
-            displayManager?.SetBetAndStack(seat, bet, stack);
-        }
-        switch (action)
-        {
-            case ActionNames.Check:
-                audioManager?.PlayCheckAudio();
-                break;
-            case ActionNames.Fold:
-                audioManager?.PlayFoldAudio();
-                break;
-            case ActionNames.Bet:
-                audioManager?.PlayBetAudio();
-                break;
-            case ActionNames.Raise:
-                audioManager?.PlayRaiseAudio();
-                break;
-            case ActionNames.Call:
-                audioManager?.PlayCallAudio();
-                break;
-            case ActionNames.AllIn:
-                audioManager?.PlayAllinAudio();
-                break;
-            default:
-                audioManager?.PlayOtherActionsAudio();
-                break;
-        }
+        Presenter.ShowAction(seat, action, bet, stack, foldHidesAtOnce: false, mine: IsMySeat(seat));
         if (!IsMySeat(seat))
         {
             return;
@@ -339,21 +260,16 @@ public sealed partial class Gameplay
         playerActions?.HandleMyTurnComplete(action);
         playerActions?.DisableActionButtons();
         playerActions?.DisableMinMaxPotButtons();
-        if (action == ActionNames.Fold)
+        if (action == ActionNames.Fold && kicked)
         {
-            displayManager?.DarkenPrivateCards(seat);
-            if (kicked)
-            {
-                tableSceneManager?.GetUpFromTable();
-            }
+            tableSceneManager?.GetUpFromTable();
         }
     }
 
     public void HandleNextPlayer(string seat, long referenceIndex)
     {
-        displayManager?.StartTimerForSeat(seat);
+        Presenter.ShowTurn(seat);
         playerActions?.StartTurnTimer(seat, referenceIndex);
-        displayManager?.HideActionTakenImage(seat);
         if (IsMySeat(seat))
         {
             if (GameState.isVibrationEnabled)
@@ -361,17 +277,6 @@ public sealed partial class Gameplay
                 Loop.Devices.Vibrator.Vibrate();
             }
             audioManager?.PlayUserTurnAudio();
-        }
-    }
-
-    private void CollectBets(long? pot)
-    {
-        displayManager?.HideAllActionTakenImages();
-        displayManager?.CollectAllBets();
-        audioManager?.PlayChipsCollectAudio();
-        if (pot is { } p)
-        {
-            displayManager?.WaitAndUpdatePot(p);
         }
     }
 

@@ -8,17 +8,17 @@ namespace Vantelo.Client.Table;
 
 public sealed partial class Gameplay
 {
-    public const string PrivateCardsLog = "Private cards of ";
-    public const string WinnersLog = "Winners:";
+    public const string PrivateCardsLog = HandPresenter.PrivateCardsLog;
+    public const string WinnersLog = HandPresenter.WinnersLog;
     public const string OneOfWinnersLog = "I am one of the winners";
     public const string NoCreditLog = "The server issued no credit for a win of ";
     public const string NoScoreLog = "No score came for this hand: no percentile check";
 
-    public const double FlopShowSeconds = 2;
-    public const double TurnShowSeconds = 1;
-    public const double RiverShowSeconds = 1;
-    public const double BeforeWinnersSeconds = 2;
-    public const double WinnerShowSeconds = 3;
+    public const double FlopShowSeconds = HandPresenter.FlopShowSeconds;
+    public const double TurnShowSeconds = HandPresenter.TurnShowSeconds;
+    public const double RiverShowSeconds = HandPresenter.RiverShowSeconds;
+    public const double BeforeWinnersSeconds = HandPresenter.BeforeWinnersSeconds;
+    public const double WinnerShowSeconds = HandPresenter.WinnerShowSeconds;
 
     /// <summary>The routine showing the end of the hand, while one runs.</summary>
     public Routine? EndOfHandRoutine { get; private set; }
@@ -28,22 +28,7 @@ public sealed partial class Gameplay
     public void CompleteHand(GameOverMessage data, bool credit = true)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (data.Hole is { } hole)
-        {
-            foreach (var (seat, cards) in hole)
-            {
-                if (IsMySeat(seat))
-                {
-                    continue;
-                }
-                Log.Info(PrivateCardsLog + seat);
-                displayManager?.DisplayPrivateCards(seat, cards.C1, cards.C2);
-                if (!data.Winners.Any(w => w.Seat == seat))
-                {
-                    displayManager?.DisplayNotWinner(seat);
-                }
-            }
-        }
+        Presenter.RevealHands(data, PlayerData.seat);
         EndOfHandRoutine = StartRoutine(EndOfHand(data, credit), nameof(EndOfHand));
     }
 
@@ -53,48 +38,10 @@ public sealed partial class Gameplay
         {
             CreditBalanceIfNeeded(data.Winners);
         }
-        if (data.Flop is { } flop)
+        foreach (var wait in Presenter.ShowBoardAndWinners(data, PlayerData.seat))
         {
-            displayManager?.DisplayFlopCards(flop.Flop1, flop.Flop2, flop.Flop3);
-            yield return Wait.Seconds(FlopShowSeconds);
+            yield return wait;
         }
-        if (data.TurnCard is { } turn)
-        {
-            displayManager?.DisplayTurnCard(turn);
-            yield return Wait.Seconds(TurnShowSeconds);
-        }
-        if (data.RiverCard is { } river)
-        {
-            displayManager?.DisplayRiverCard(river);
-            yield return Wait.Seconds(RiverShowSeconds);
-        }
-        yield return Wait.Seconds(BeforeWinnersSeconds);
-        Log.Info(WinnersLog);
-        var potSteal = data.Flag == GameOverMessage.PotStealFlag;
-        foreach (var winner in data.Winners)
-        {
-            if (potSteal || winner.Cards is null)
-            {
-                displayManager?.DisplayWinner(winner.Seat, winner.HandDetail, winner.Profit);
-            }
-            else
-            {
-                var combination = new Dictionary<string, string>(StringComparer.Ordinal);
-                for (var i = 0; i < WinnerRecord.CardKeys.Count; i++)
-                {
-                    combination[WinnerRecord.CardKeys[i]] = winner.Cards[i];
-                }
-                displayManager?.DisplayWinner(winner.Seat, winner.HandDetail, winner.Profit, combination);
-            }
-            if (IsMySeat(winner.Seat))
-            {
-                audioManager?.PlayWinningAudio();
-            }
-            displayManager?.ReducePot(winner.Seat, winner.WinAmount);
-            yield return Wait.Seconds(WinnerShowSeconds);
-            displayManager?.HideAllWinners();
-        }
-        displayManager?.HideAllCards();
         var handSeatID = TablePaths.HandSeatId(PlayerData.handId ?? string.Empty, PlayerData.seat ?? string.Empty);
         if (userScoreThisHand)
         {

@@ -48,6 +48,11 @@ public sealed partial class Gameplay : Component
 
     public AudioManager? audioManager { get; private set; }
 
+    /// <summary>How the messages look on the table, shared with the replay.</summary>
+    private HandPresenter Presenter => presenter ??= new HandPresenter(() => displayManager, () => audioManager);
+
+    private HandPresenter? presenter;
+
     protected override void OnOpen()
     {
         tableSceneManager = FindComponent<TableSceneManager>();

@@ -15,5 +15,10 @@ public sealed class KeyCatcher : Element
 
     public event Action<Key, KeyModifiers>? KeyPressed;
 
+    /// <summary>Typed characters (space and digits, which have no key of their own).</summary>
+    public event Action<int>? CharacterTyped;
+
     protected override void OnKeyDown(Key key, KeyModifiers modifiers) => KeyPressed?.Invoke(key, modifiers);
+
+    protected override void OnCharacter(int codePoint) => CharacterTyped?.Invoke(codePoint);
 }

@@ -293,9 +293,9 @@ public sealed partial class PlayerActions : Component
         }
         if (!slider.IsSliderActive())
         {
+            // Fold and Call stay at hand while the amount is chosen: changing one's mind must not cost the turn.
             slider.SetupSlider(true);
             EnableMinMaxPotButtons();
-            DisableFoldCallButtons();
             return;
         }
         slider.SetupSlider(false);

@@ -17,6 +17,9 @@ public sealed class SliderHandler : Component
     /// <summary>What the plus and minus buttons add or take away.</summary>
     public const int Step = 5;
 
+    /// <summary>The big blind of the hand being played: what an arrow key or a wheel notch moves the amount by.</summary>
+    public long BigBlind { get; set; } = 20;
+
     /// <summary>The amount panel shown while an amount is chosen.</summary>
     public required Element Panel { get; init; }
 
@@ -74,6 +77,9 @@ public sealed class SliderHandler : Component
     public void IncreaseBetButtonClicked() => SetSliderValue(MathF.Truncate(AmountSelector.Value + Step));
 
     public void DecreaseBetButtonClicked() => SetSliderValue(MathF.Truncate(AmountSelector.Value - Step));
+
+    /// <summary>Moves the amount by <paramref name="chips"/> (negative for fewer), within the turn's limits.</summary>
+    public void MoveBy(long chips) => SetSliderValue(MathF.Truncate(AmountSelector.Value + chips));
 
     /// <summary>Fills the bar to the slider's position and takes the value, cut to whole chips, as the chosen amount.</summary>
     public void OnAmountChanged()

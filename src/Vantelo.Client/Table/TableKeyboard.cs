@@ -8,7 +8,8 @@ namespace Vantelo.Client.Table;
 /// <summary>Desktop shortcuts for the action bar and the slider, and the mouse wheel on the slider; silent while a text field has focus.</summary>
 /// <remarks>
 /// X folds, C checks or calls, A bets or raises (a second A, or Enter, confirms the amount), Enter checks or calls when no amount is open,
-/// Left and Right move the amount by one step, Home and End go to the minimum and maximum, Up is the pot, Escape closes the amount or asks to leave.
+/// Left and Right (and the wheel anywhere over the amount panel) move the amount by a big blind, with Shift by one chip;
+/// Home and End go to the minimum and maximum, Up is the pot. Escape (the back key) closes the amount first, then asks to leave.
 /// </remarks>
 public sealed class TableKeyboard : Component
 {
@@ -28,6 +29,10 @@ public sealed class TableKeyboard : Component
         {
             wheel.Wheeled += OnWheel;
         }
+        if (slider?.Panel is AmountPanel panel)
+        {
+            panel.Wheeled += OnWheel;
+        }
     }
 
     protected override void OnClose()
@@ -39,6 +44,10 @@ public sealed class TableKeyboard : Component
         if (slider?.AmountSelector is WheelSlider wheel)
         {
             wheel.Wheeled -= OnWheel;
+        }
+        if (slider?.Panel is AmountPanel panel)
+        {
+            panel.Wheeled -= OnWheel;
         }
     }
 
@@ -57,14 +66,7 @@ public sealed class TableKeyboard : Component
         {
             return;
         }
-        if (notches > 0)
-        {
-            slider.IncreaseBetButtonClicked();
-        }
-        else
-        {
-            slider.DecreaseBetButtonClicked();
-        }
+        slider.MoveBy(notches > 0 ? StepFor(KeyModifiers.None) : -StepFor(KeyModifiers.None));
     }
 
     private void OnKey(Key key, KeyModifiers modifiers)
@@ -89,10 +91,10 @@ public sealed class TableKeyboard : Component
                 (sliderOpen ? actions.RaiseBetButtonObject : actions.CheckCallButtonObject).Click();
                 break;
             case Key.Left when sliderOpen:
-                slider!.DecreaseBetButtonClicked();
+                slider!.MoveBy(-StepFor(modifiers));
                 break;
             case Key.Right when sliderOpen:
-                slider!.IncreaseBetButtonClicked();
+                slider!.MoveBy(StepFor(modifiers));
                 break;
             case Key.Home when sliderOpen:
                 actions.MinButtonObject.Click();
@@ -115,6 +117,8 @@ public sealed class TableKeyboard : Component
                 break;
         }
     }
+
+    private long StepFor(KeyModifiers modifiers) => (modifiers & KeyModifiers.Shift) != 0 ? 1 : Math.Max(1, slider?.BigBlind ?? 1);
 
     /// <summary>Clicks a button the way a tap would (only while it is shown and interactable).</summary>
     public static void Press(Button button) => button?.Click();

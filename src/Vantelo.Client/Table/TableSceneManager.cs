@@ -194,10 +194,21 @@ public sealed partial class TableSceneManager : Component
 
     protected override void OnUpdate(in FrameTime time)
     {
-        if (Loop.Input.BackPressed)
+        // Escape (the back key) closes what is in front first: a dialog, then the amount panel; only then does it ask to leave.
+        if (PopupKeys.Handle(Element, Loop.Input))
         {
-            BackButtonClicked();
+            return;
         }
+        if (!Loop.Input.BackPressed)
+        {
+            return;
+        }
+        if (playerActions?.sliderHandler?.IsSliderActive() == true)
+        {
+            playerActions.CloseSliderButtonClicked();
+            return;
+        }
+        BackButtonClicked();
     }
 
     /// <summary>Dresses the table for the mode and shows the balance.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
-using Vantelo.Engine.Ui;
 
 namespace Vantelo.Client.Table;
 
@@ -9,6 +8,12 @@ public static partial class TableScreen
 {
     /// <summary>Where the action bar sits on the 1080 × 1920 design.</summary>
     public static readonly Vector2 ActionBarCentre = new(540, 1830);
+
+    /// <summary>Where the amount panel sits on the design: below the board (centre 860, cards 182 high), above the player's cards.</summary>
+    public static readonly Vector2 AmountPanelCentre = new(540, 1115);
+
+    /// <summary>The amount panel's size: within the felt between the side seats (their plates end 254 units from either edge).</summary>
+    public static readonly Vector2 AmountPanelSize = new(580, 290);
 
     private static PlayerActions BuildActionBar(Element view)
     {
@@ -23,18 +28,20 @@ public static partial class TableScreen
         var preCheck = MakeButton(bar, "PreSelectCheckCallButtonObject", PlayerActions.CheckLabel, new Vector2(540, 220), preSize, ButtonGrey, 34);
         var preAny = MakeButton(bar, "PreSelectCallAnyButtonObject", "Call Any", new Vector2(885, 220), preSize, ButtonGrey, 34);
 
-        // The amount panel: heading and amount, the slider with its plus and minus, the close button and the three shortcuts.
-        var panel = Place(view, new Picture("SliderPanel") { Tint = PanelDark with { A = 0.92f } }, new Vector2(540, 1090), new Vector2(1040, 260));
-        var heading = MakeText(panel, "RaiseBetText", PlayerActions.RaiseLabel, new Vector2(170, 45), new Vector2(300, 60), 40, Color.White);
-        var amount = MakeText(panel, "RaiseAmount", "0", new Vector2(520, 45), new Vector2(360, 70), 52, Color.FromHex("#F2D27A"));
-        var close = MakeButton(panel, "CloseSliderButton", "×", new Vector2(975, 45), new Vector2(80, 80), ButtonGrey, 48);
-        var minus = MakeButton(panel, "DecreaseBetButton", "-", new Vector2(70, 128), new Vector2(90, 80), ButtonGrey, 56);
-        var slider = Place(panel, new WheelSlider("AmountSelector"), new Vector2(520, 128), new Vector2(720, 44));
-        slider.Handle.Size = new Vector2(64, 64);
-        var plus = MakeButton(panel, "IncreaseBetButton", "+", new Vector2(970, 128), new Vector2(90, 80), ButtonGrey, 56);
-        var min = MakeButton(panel, "MinButtonObject", "Min", new Vector2(250, 215), new Vector2(220, 64), ButtonBlue, 34);
-        var pot = MakeButton(panel, "PotButtonObject", "Pot", new Vector2(520, 215), new Vector2(220, 64), ButtonBlue, 34);
-        var max = MakeButton(panel, "MaxButtonObject", "Max", new Vector2(790, 215), new Vector2(220, 64), ButtonBlue, 34);
+        // The amount panel: heading and amount, the slider with its plus and minus, the close button and the three
+        // shortcuts. It sits on the felt between the board and the player's own cards, narrow enough to leave the side
+        // seats' names, stacks and tags uncovered at every table size.
+        var panel = Place(view, new AmountPanel("SliderPanel") { Tint = PanelDark with { A = 0.92f } }, AmountPanelCentre, AmountPanelSize);
+        var heading = MakeText(panel, "RaiseBetText", PlayerActions.RaiseLabel, new Vector2(105, 45), new Vector2(190, 60), 38, Color.White);
+        var amount = MakeText(panel, "RaiseAmount", "0", new Vector2(320, 45), new Vector2(240, 70), 50, Color.FromHex("#F2D27A"));
+        var close = MakeButton(panel, "CloseSliderButton", "×", new Vector2(525, 45), new Vector2(70, 70), ButtonGrey, 44);
+        var minus = MakeButton(panel, "DecreaseBetButton", "-", new Vector2(50, 135), new Vector2(76, 76), ButtonGrey, 52);
+        var slider = Place(panel, new WheelSlider("AmountSelector"), new Vector2(290, 135), new Vector2(360, 44));
+        slider.Handle.Size = new Vector2(60, 60);
+        var plus = MakeButton(panel, "IncreaseBetButton", "+", new Vector2(530, 135), new Vector2(76, 76), ButtonGrey, 52);
+        var min = MakeButton(panel, "MinButtonObject", "Min", new Vector2(105, 235), new Vector2(170, 64), ButtonBlue, 32);
+        var pot = MakeButton(panel, "PotButtonObject", "Pot", new Vector2(290, 235), new Vector2(170, 64), ButtonBlue, 32);
+        var max = MakeButton(panel, "MaxButtonObject", "Max", new Vector2(475, 235), new Vector2(170, 64), ButtonBlue, 32);
 
         bar.AddComponent(new SliderHandler
         {

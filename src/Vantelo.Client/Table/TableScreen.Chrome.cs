@@ -56,6 +56,7 @@ public static partial class TableScreen
         MakeText(leave.Panel, "Question", LeaveTableQuestion, new Vector2(380, 110), new Vector2(700, 90), 48, Color.White);
         var yes = MakeButton(leave.Panel, "YesButton", "Yes", new Vector2(200, 280), new Vector2(260, 100), ButtonRed);
         var no = MakeButton(leave.Panel, "NoButton", "No", new Vector2(560, 280), new Vector2(260, 100), ButtonBlue);
+        leave.Dismiss = no.Click;
 
         var low = view.Add(new Popup("LowBalancePopup"));
         low.Panel.Size = new Vector2(820, 400);
@@ -63,11 +64,13 @@ public static partial class TableScreen
         MakeText(low.Panel, "Text", LowBalanceWording, new Vector2(410, 110), new Vector2(760, 120), 40, Color.White);
         var shop = MakeButton(low.Panel, "ShopButton", "Shop", new Vector2(230, 300), new Vector2(280, 100), ButtonGreen);
         var lowClose = MakeButton(low.Panel, "CloseButton", "Close", new Vector2(590, 300), new Vector2(280, 100), ButtonGrey);
+        low.Dismiss = lowClose.Click;
 
         var info = view.Add(new Popup("ChallengeInfoPopup"));
         info.Panel.Tint = PanelDark;
         var infoBack = MakeButton(info.Panel, "GoBackButton", "Back", new Vector2(450, 520), new Vector2(260, 90), ButtonGrey);
         infoBack.Clicked += info.Hide;
+        info.Dismiss = infoBack.Click;
 
         var result = Place(view, new Picture("ResultNotification") { Tint = PanelDark }, new Vector2(540, 1000), new Vector2(900, 260));
         result.Active = false;
@@ -104,6 +107,7 @@ public static partial class TableScreen
         popup.Panel.BlocksPointer = true;
         var panel = popup.Panel;
         var close = MakeButton(panel, "CloseButton", "×", new Vector2(910, 50), new Vector2(80, 80), ButtonGrey, 48);
+        popup.Dismiss = close.Click;
         var list = Place(panel, new ScrollList("MessagesContent") { Spacing = 8, ClipsChildren = true }, new Vector2(455, 290), new Vector2(850, 420));
         // Drags on the panel's edges would otherwise scroll the list; the blocker keeps them on the panel.
         var blocker = Place(panel, new TableView.Notifications.DragBlocker("ListEdgeBlocker"), new Vector2(480, 515), new Vector2(900, 30));

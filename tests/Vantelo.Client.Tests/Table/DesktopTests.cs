@@ -28,10 +28,16 @@ public sealed class DesktopTests : IDisposable
         rig.Host.PressKey(Key.A);
         var slider = rig.Actions.sliderHandler!;
         Assert.True(slider.IsSliderActive());
+        // An arrow moves by the big blind (20 here), Shift with it by one chip.
         rig.Host.PressKey(Key.Right);
         rig.Host.PressKey(Key.Right);
         rig.Host.PressKey(Key.Left);
-        Assert.Equal(45, PlayerData.raiseBetAmountSelected);
+        Assert.Equal(60, PlayerData.raiseBetAmountSelected);
+        rig.Host.PressKey(Key.Right, KeyModifiers.Shift);
+        Assert.Equal(61, PlayerData.raiseBetAmountSelected);
+        rig.Host.PressKey(Key.Left, KeyModifiers.Shift);
+        rig.Host.PressKey(Key.Left, KeyModifiers.Shift);
+        Assert.Equal(59, PlayerData.raiseBetAmountSelected);
         rig.Host.PressKey(Key.End);
         Assert.Equal(990, PlayerData.raiseBetAmountSelected);
         rig.Host.PressKey(Key.Home);
@@ -41,6 +47,36 @@ public sealed class DesktopTests : IDisposable
         var posted = rig.Posted().Single();
         Assert.Equal(ActionNames.Raise, posted.Action);
         Assert.Equal(40, posted.Raise);
+    }
+
+    [Fact]
+    public void WithTheAmountOpenFoldAndCallStayAtHandAndFoldingClosesIt()
+    {
+        rig.Host.Tap(rig.Actions.RaiseBetButtonObject);
+        Assert.True(rig.Actions.sliderHandler!.IsSliderActive());
+        Assert.True(rig.Actions.CheckCallButtonObject.ActiveInHierarchy);
+
+        rig.Host.Tap(rig.Actions.FoldButtonObject);
+        rig.Run(0.1);
+
+        Assert.Equal([ActionNames.Fold], rig.Posted().Select(p => p.Action));
+        Assert.False(rig.Actions.sliderHandler.IsSliderActive());
+    }
+
+    [Fact]
+    public void TheBackKeyClosesTheAmountFirstThenAsksToLeaveAndThenSaysNo()
+    {
+        // Escape reaches the game as the back key.
+        rig.Host.Tap(rig.Actions.RaiseBetButtonObject);
+        rig.Host.PressBack();
+        Assert.False(rig.Actions.sliderHandler!.IsSliderActive());
+        Assert.False(rig.Table.LeaveTablePopup.IsShown);
+
+        rig.Host.PressBack();
+        Assert.True(rig.Table.LeaveTablePopup.IsShown);
+        rig.Host.PressBack();
+        Assert.False(rig.Table.LeaveTablePopup.IsShown);
+        Assert.NotNull(PlayerData.seat);
     }
 
     [Fact]
@@ -66,15 +102,16 @@ public sealed class DesktopTests : IDisposable
     }
 
     [Fact]
-    public void TheWheelMovesTheAmountByOneStepPerNotch()
+    public void TheWheelAnywhereOverThePanelMovesTheAmountByABigBlindPerNotch()
     {
         rig.Host.Tap(rig.Actions.RaiseBetButtonObject);
-        var selector = rig.Actions.sliderHandler!.AmountSelector;
-        rig.Host.Scroll(selector, 1);
-        rig.Host.Scroll(selector, 1);
-        Assert.Equal(50, PlayerData.raiseBetAmountSelected);
-        rig.Host.Scroll(selector, -1);
-        Assert.Equal(45, PlayerData.raiseBetAmountSelected);
+        var slider = rig.Actions.sliderHandler!;
+        rig.Host.Scroll(slider.AmountSelector, 1);
+        rig.Host.Scroll(slider.AmountSelector, 1);
+        Assert.Equal(80, PlayerData.raiseBetAmountSelected);
+        // Over the panel's heading, far from the thin bar.
+        rig.Host.Scroll(slider.RaiseBetText, -1);
+        Assert.Equal(60, PlayerData.raiseBetAmountSelected);
     }
 
     [Fact]

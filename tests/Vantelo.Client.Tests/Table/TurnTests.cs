@@ -139,7 +139,7 @@ public sealed class TurnTests : IDisposable
         var slider = rig.Actions.sliderHandler!;
         Assert.True(slider.IsSliderActive());
         Assert.Equal(40, PlayerData.raiseBetAmountSelected);
-        Assert.False(rig.Actions.FoldButtonObject.Active);
+        Assert.True(rig.Actions.FoldButtonObject.Active);
         Assert.True(rig.Actions.PotButtonObject.Active);
 
         slider.IncreaseBetButtonClicked();
