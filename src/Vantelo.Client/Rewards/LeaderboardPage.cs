@@ -51,11 +51,11 @@ public static class LeaderboardPage
     {
         _ = leaderboard;
         var tab = LobbyKit.Button(page, board + "Button", label, LobbyKit.Top, new Vector2(x, 190), new Vector2(310, 96), LobbyKit.Gold, onTab, LobbyKit.Ink);
-        var panel = LobbyKit.Box(page, board + "LeaderboardObject", LobbyKit.Top, new Vector2(0, 830), new Vector2(1000, 1150), LobbyKit.Felt);
+        var panel = LobbyKit.Box(page, board + "LeaderboardObject", LobbyKit.Top, new Vector2(0, 810), new Vector2(1000, 1100), LobbyKit.Felt);
         var period = periodic ? LobbyKit.Label(panel, board + "PeriodText", "", LobbyKit.Top, new Vector2(0, 40), new Vector2(940, 50), 30f, LobbyKit.Muted) : null;
         var top = periodic ? 80f : 20f;
         var list = new ScrollList(board + "LeadersListContent") { Spacing = 8 };
-        list.Place(LobbyKit.Top, new Vector2(0, top), new Vector2(960, 1130 - top));
+        list.Place(LobbyKit.Top, new Vector2(0, top), new Vector2(960, 1080 - top));
         list.Pivot = new Vector2(0.5f, 0f);
         panel.Add(list);
         var loading = LobbyKit.Label(panel, board + "LoadingHolder", "Loading…", LobbyKit.Centre, Vector2.Zero, new Vector2(800, 100), 48f, LobbyKit.Gold, bold: true);
@@ -81,7 +81,7 @@ public static class LeaderboardPage
         picture.Place(new Vector2(0f, 0.5f), new Vector2(185, 0), new Vector2(90, 90));
         var badge = row.Add(new Picture("ProBadge", proBadge) { PreserveAspect = true });
         badge.Place(new Vector2(0f, 0.5f), new Vector2(185, 38), new Vector2(80, 36));
-        var name = LobbyKit.Label(row, "DisplayName", "", new Vector2(0f, 0.5f), new Vector2(460, 0), new Vector2(500, 70), 40f, LobbyKit.Cream);
+        var name = LobbyKit.Label(row, "DisplayName", "", new Vector2(0f, 0.5f), new Vector2(480, 0), new Vector2(440, 70), 40f, LobbyKit.Cream);
         name.Horizontal = HorizontalAlignment.Left;
         name.Wrap = false;
         var score = LobbyKit.Label(row, "Score", "", new Vector2(1f, 0.5f), new Vector2(-130, 0), new Vector2(230, 70), 40f, LobbyKit.Gold, bold: true);
