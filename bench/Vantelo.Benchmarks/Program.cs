@@ -1,9 +1,11 @@
 using BenchmarkDotNet.Running;
 using Vantelo.Benchmarks.Budgets;
+using Vantelo.Benchmarks.Stats;
 using Vantelo.Benchmarks.Storage;
 
 // `--budgets FILE` checks the hot benchmarks' allocations against FILE (the CI gate); "stored-hands" runs the large
-// data directory benchmark, which measures one open rather than many iterations; anything else picks benchmark
+// data directory benchmark, which measures one open rather than many iterations; "top-hands" times the statistics
+// top-hands figure end to end, embedded and on loopback; anything else picks benchmark
 // classes of this assembly by the command line (for example --filter '*Frame*').
 if (args is ["--budgets", var budgets])
 {
@@ -12,6 +14,10 @@ if (args is ["--budgets", var budgets])
 if (args.Length > 0 && args[0] == StoredHandsBench.Command)
 {
     return StoredHandsBench.Run(args);
+}
+if (args.Length > 0 && args[0] == TopHandsBench.Command)
+{
+    return TopHandsBench.Run(args);
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

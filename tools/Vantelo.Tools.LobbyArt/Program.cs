@@ -75,6 +75,7 @@ for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
                 shots[page.ToString().ToLowerInvariant() + ".png"] = host.Screenshot();
             }
         }
+        StatisticsShots.Take(host, game, lobby, shots);
         if (Environment.GetEnvironmentVariable("VANTELO_CHALLENGES") == "1")
         {
             Vantelo.Tools.LobbyArt.ChallengeShots.Take(host, game, lobby, shots);

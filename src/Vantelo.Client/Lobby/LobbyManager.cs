@@ -227,19 +227,20 @@ public sealed class LobbyManager : Component, AppState.ILobbyDisplay
     /// <summary>The hand list of the review panel, when this build has one.</summary>
     public ReviewHands? ReviewHandsList => lobbyUIManager?.ReviewHands?.GetComponent<ReviewHands>();
 
-    public void DisplayVanteloStatsLastHands() => DisplayStatsOverSelection();
+    public void DisplayVanteloStatsLastHands() => DisplayStatsOverSelection()?.LastHandsButtonClicked();
 
-    public void DisplayVanteloStatsBestWins() => DisplayStatsOverSelection();
+    public void DisplayVanteloStatsBestWins() => DisplayStatsOverSelection()?.BestWinsButtonClicked();
 
-    public void DisplayVanteloStatsWorstHands() => DisplayStatsOverSelection();
+    public void DisplayVanteloStatsWorstHands() => DisplayStatsOverSelection()?.WorstHandsButtonClicked();
 
     /// <summary>Presses the shop tab.</summary>
     public void OpenShop() => dashboardManager?.BottomPanel?.ShopButtonPressed();
 
-    private void DisplayStatsOverSelection()
+    private Stats.Dashboard.VanteloStats? DisplayStatsOverSelection()
     {
         lobbyUIManager?.DisplayNLHSelector();
         lobbyUIManager?.DisplayVanteloStats();
+        return lobbyUIManager?.VanteloStats?.GetComponent<Stats.Dashboard.VanteloStats>();
     }
 
     private static void SetActive(Element? element, bool active)

@@ -43,7 +43,7 @@ public sealed partial class LobbyScreen
         dashboard.ProfilePage = BuildProfile(pages, dashboard);
         dashboard.SettingsPage = BuildSettings(pages);
 
-        dashboard.VanteloStatsButton = Unavailable(canvas, "VanteloStatsButton", "Statistics", new Vector2(0f, 1f), new Vector2(200, -290), new Vector2(340, 90));
+        dashboard.VanteloStatsButton = LobbyKit.Button(canvas, "VanteloStatsButton", "Statistics", new Vector2(0f, 1f), new Vector2(200, -290), new Vector2(340, 90), LobbyKit.FeltLight, manager.VanteloStatsButtonClicked);
         dashboard.SocialButton = LobbyKit.Button(canvas, "SocialButton", "Friends", new Vector2(1f, 1f), new Vector2(-200, -290), new Vector2(340, 90), LobbyKit.FeltLight, manager.SocialButtonClicked);
 
         var bar = LobbyKit.Box(canvas, "BottomPanel", LobbyKit.Bottom, new Vector2(0, -100), new Vector2(1080, 200), LobbyKit.Felt);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantelo.Client.Stats.Dashboard;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Replay;
 using Vantelo.Client.TableView;
@@ -95,7 +96,6 @@ public sealed partial class LobbyScreen
         selector.PlayButton = LobbyKit.Button(panel, "PlayButton", "PLAY", LobbyKit.Top, new Vector2(0, 860), new Vector2(700, 170), LobbyKit.Gold, () => selector.StartGame(), LobbyKit.Ink);
         LobbyKit.Button(panel, "HowToPlayButton", "How to play", LobbyKit.Top, new Vector2(-230, 1060), new Vector2(420, 90), LobbyKit.FeltLight, () => selector.DisplayVanteloGameTutorial());
         var stats = LobbyKit.Button(panel, "VanteloStatsButton", "Statistics", LobbyKit.Top, new Vector2(230, 1060), new Vector2(420, 90), LobbyKit.FeltLight, () => selector.VanteloStatsButtonClicked());
-        stats.Interactable = false;
         LobbyKit.Button(panel, "CloseButton", "✕", new Vector2(1f, 0f), new Vector2(-70, 70), new Vector2(100, 100), LobbyKit.Red, () => selector.CloseButtonClicked());
         selector.TutorialObject = BuildTutorial(panel);
         panels.NLHSelector = panel.AddComponent(selector);
@@ -106,6 +106,7 @@ public sealed partial class LobbyScreen
         var hands = ReviewHandsPanel.Build(layer, loop.Textures, Root.GetComponent<AudioManager>());
         hands.CheckAndCloseUIPopup += panels.CheckAndCloseUIPopup;
         panels.ReviewHands = hands.Element;
+        panels.VanteloStats = selector.VanteloStats = VanteloStatsView.Build(layer, loop).Element;
         BuildFriends(layer, panels);
         return layer.AddComponent(panels);
     }

@@ -1,3 +1,4 @@
+using Vantelo.Client.Stats.Dashboard;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Logging;
 using Vantelo.Engine.Screens;
@@ -31,6 +32,20 @@ public sealed class LobbyUIManager : Component
         if (NLHSelector is not null)
         {
             NLHSelector.OnCloseButtonClicked += CloseUIPopup;
+        }
+        if (VanteloStats?.GetComponent<VanteloStats>() is { } stats)
+        {
+            stats.CloseButtonClicked += CloseVanteloStats;
+        }
+    }
+
+    /// <summary>Closes the statistics panel, back to the table-size selection when it was opened over it.</summary>
+    public void CloseVanteloStats()
+    {
+        Hide(VanteloStats);
+        if (NLHSelector is not { Element.Active: true })
+        {
+            CloseUIPopup();
         }
     }
 
@@ -105,6 +120,7 @@ public sealed class LobbyUIManager : Component
         Hide(BecomePro);
         Hide(Rewards);
         Hide(ChallengeDetails);
+        Hide(VanteloStats);
         Element.Active = false;
     }
 

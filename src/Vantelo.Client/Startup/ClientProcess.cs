@@ -51,5 +51,6 @@ public static class ClientProcess
         StartupStatus.Reset();
         ReplayPorts.Reset();
         HandHistoryExport.Folder = HandHistoryExport.DefaultFolder();
+        Stats.VanteloStatsService.ResetTopHands();
     }
 }

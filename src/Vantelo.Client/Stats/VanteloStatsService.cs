@@ -7,7 +7,7 @@ using Vantelo.Protocol.Tree;
 namespace Vantelo.Client.Stats;
 
 /// <summary>Statistics computed from the backend tree; the table asks here for the percentile of the user's score on a hand.</summary>
-public static class VanteloStatsService
+public static partial class VanteloStatsService
 {
     public const string ScoreKey = "score";
     public const string HandSeatIdKey = "handSeatID";
@@ -47,16 +47,20 @@ public static class VanteloStatsService
     }
 
     /// <summary>The share of the other results strictly below <paramref name="myScore"/>, 0 to 100; null when nobody else played the position.</summary>
-    /// <remarks>The player's own result is in the distribution: it is neither below itself nor counted in the divisor.
-    /// Keys are written without a '.' (the exponent form "125e-1" for 12.5), which the float parse reads.</remarks>
+    /// <remarks>
+    /// The player's own result is normally in the distribution: one entry equal to his score is taken out of the divisor,
+    /// and only when it is there, since the server may not have counted it yet. Keys are read in double precision ("33e-1"
+    /// read as a float lies below 3.3 and would count the player below himself).
+    /// </remarks>
     public static double? Percentile(TreeValue counts, double myScore)
     {
         ArgumentNullException.ThrowIfNull(counts);
         long total = 0;
         long below = 0;
+        var ownCounted = false;
         foreach (var (key, value) in counts.Children)
         {
-            if (!float.TryParse(key, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed))
+            if (!double.TryParse(key, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed))
             {
                 continue;
             }
@@ -66,13 +70,21 @@ public static class VanteloStatsService
                 TreeKind.Double => (long)value.Double,
                 _ => 0,
             };
+            if (count <= 0)
+            {
+                continue;
+            }
             total += count;
             if (myScore > parsed)
             {
                 below += count;
             }
+            else if (myScore == parsed)
+            {
+                ownCounted = true;
+            }
         }
-        // A score not yet in the distribution could count every stored result as below it; a share never passes 100.
-        return total < 2 ? null : Math.Min(100, below / (double)(total - 1) * 100);
+        var others = ownCounted ? total - 1 : total;
+        return others < 1 ? null : Math.Clamp(below / (double)others * 100, 0, 100);
     }
 }

@@ -148,14 +148,29 @@ public sealed class HandRecorder
         await tree.SetAsync(LeaderboardPaths.ServerAllTimeEntry(player.Uid), new LeaderboardEntry(player.Uid, player.Display, sum).ToTree()).ConfigureAwait(false);
     }
 
+    /// <summary>Counts each person's result in the statistics of his position now, ahead of the hand's record.</summary>
+    /// <remarks>
+    /// The table calls this before it sends "scores", so a client that asks for its percentile on that message finds
+    /// its own result counted. The update is the same one the record's statistics repeat, so doing it twice is harmless.
+    /// </remarks>
+    public async Task CountPositionsAsync(StoredHand hand)
+    {
+        foreach (var player in hand.Players)
+        {
+            await UpdatePositionAsync(hand, player).ConfigureAwait(false);
+        }
+    }
+
     private async Task UpdatePositionAsync(StoredHand hand, StoredPlayer player)
     {
         var handSeatId = TablePaths.HandSeatId(hand.HandId, player.Seat);
-        await tree.SetAsync($"{ServerPaths.ResultsOf(handSeatId)}/{player.Uid}", TreeValue.Map(
+        var result = TreeValue.Map(
             (ScoreField, StoredHand.ScoreValue(player.Score)),
             (TxnIdKey, TreeValue.Of(hand.TxnId)),
-            (TimestampKey, TreeValue.Of(hand.Timestamp)))).ConfigureAwait(false);
-        var results = await tree.GetAsync(ServerPaths.ResultsOf(handSeatId)).ConfigureAwait(false);
+            (TimestampKey, TreeValue.Of(hand.Timestamp)));
+        // One transaction over the position's results, so a table counting ahead and this recorder never lose each other's result.
+        var results = await tree.TransactAsync(ServerPaths.ResultsOf(handSeatId), current =>
+            TransactionOutcome.Commit(TreeValue.SetAt(current, TreePath.Parse(player.Uid), result))).ConfigureAwait(false);
         var (counts, best) = Summarize(results);
         await tree.UpdateAsync(string.Empty, new Dictionary<string, TreeValue?>(StringComparer.Ordinal)
         {

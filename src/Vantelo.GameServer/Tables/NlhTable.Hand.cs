@@ -235,6 +235,13 @@ public sealed partial class NlhTable
             showdown && shownBefore < 4 ? board[3].Code : null,
             showdown && shownBefore < 5 ? board[4].Code : null));
 
+        var record = Visit is null ? Record(h) : null;
+        if (record is not null)
+        {
+            // The distributions count these results before "scores" tells the clients to ask for their percentiles.
+            context.Recorder.CountPositionsAsync(record).Forget(context.Logger, record.TxnId);
+        }
+
         for (var n = 1; n <= Size; n++)
         {
             if (dealt[n] is { IsBot: false } player)
@@ -247,7 +254,6 @@ public sealed partial class NlhTable
             }
         }
 
-        var record = Visit is null ? Record(h) : null;
         var proRecord = Visit is null ? null : ProRecord(h);
         handsPlayed++;
         context.Tree.Flush();

@@ -26,9 +26,25 @@ public sealed class PercentileTests
         Assert.Null(VanteloStatsService.Percentile(Counts(("125e-1", 1)), 12.5));
 
     [Fact]
-    public void KeysAreReadInSinglePrecisionFromTheirExponentForm() =>
-        // 0.1 as a float is a little above 0.1 as a double, so a double score of 0.1 is not above it.
-        Assert.Equal(0, VanteloStatsService.Percentile(Counts(("1e-1", 2)), 0.1));
+    public void KeysAreReadInDoublePrecision() =>
+        // Read as a float, "33e-1" lies below 3.3: the player would count below himself and out of the divisor's reach.
+        Assert.Equal(200.0 / 3, VanteloStatsService.Percentile(Counts(("33e-1", 1), ("1e-1", 1), ("2", 1), ("5", 1)), 3.3)!.Value, 9);
+
+    [Theory]
+    // Own result not counted yet: every stored result is somebody else's.
+    [InlineData(new[] { "-50", "40" }, new long[] { 3, 2 }, 10, 60.0)]
+    // One other player only, own result missing: that player is below.
+    [InlineData(new[] { "5" }, new long[] { 1 }, 9, 100.0)]
+    // Tied with everybody else: equal is not below.
+    [InlineData(new[] { "7" }, new long[] { 4 }, 7, 0.0)]
+    public void TheOwnResultLeavesTheDivisorOnlyWhenItIsThere(string[] keys, long[] counts, double score, double expected)
+    {
+        var distribution = Counts([.. keys.Zip(counts)]);
+        var percentile = VanteloStatsService.Percentile(distribution, score);
+        Assert.NotNull(percentile);
+        Assert.InRange(percentile!.Value, 0, 100);
+        Assert.Equal(expected, percentile.Value, 9);
+    }
 
     [Fact]
     public void TheServiceReadsTheStoredDistribution()

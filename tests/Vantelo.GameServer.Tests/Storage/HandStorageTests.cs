@@ -62,6 +62,27 @@ public sealed class HandStorageTests
         Assert.Null(harness.Get(ServerPaths.PendingHands));
     }
 
+    [Fact]
+    public void A_score_is_counted_in_its_position_before_scores_tells_the_player()
+    {
+        using var harness = new ServerHarness();
+        var client = harness.Join("u1", 6);
+        var seen = new List<(double Score, TreeValue? Counts)>();
+        harness.RunUntil(() => client.Table is not null && client.Seat is not null, TimeSpan.FromMinutes(1), "a seat");
+        // Read at the moment the message is committed: the client asks for its percentile as soon as it arrives.
+        using var listener = harness.Admin.ListenChildAdded(TablePaths.SeatStream(client.Branch, client.Table!, "u1"), null, c =>
+        {
+            if (SeatMessage.FromTree(c.Value) is ScoresMessage scores)
+            {
+                var hand = ((StartGameMessage)GameStreamEntry.FromTree(client.GameOfType(GameMessageTypes.StartGame).Last())!.Message).HandId;
+                seen.Add((scores.Score, harness.Get(TablePaths.ScoreCounts(TablePaths.HandSeatId(hand, client.Seat!)))));
+            }
+        });
+        harness.RunUntil(() => seen.Count >= 3, TimeSpan.FromMinutes(20), "three hands");
+
+        Assert.All(seen, s => Assert.Equal(1L, s.Counts?.Child(ScoreKey.Format(s.Score))?.Long));
+    }
+
     private static StoredHand Hand(string txn, string uid, double score, long timestamp = 1000) =>
         new(txn, "nlh6-1", 6, 1000, timestamp, [new StoredPlayer(uid, "s2", "Player " + uid, new HoleCards("SA", "SK"), score)], []);
 
