@@ -41,6 +41,7 @@ public static class AppCommandLine
         var (width, height) = result.GetValue(command.Screen) ?? (DefaultWidth, DefaultHeight);
         var data = result.GetValue(command.Data);
         var profile = result.GetValue(command.Profile);
+        var export = result.GetValue(command.ExportHands);
         return new Outcome(
             new AppArguments(
                 width,
@@ -50,7 +51,8 @@ public static class AppCommandLine
                 result.GetValue(command.Server),
                 data is null ? null : Path.GetFullPath(data),
                 result.GetValue(command.Gallery),
-                profile is null ? null : Path.GetFullPath(profile)),
+                profile is null ? null : Path.GetFullPath(profile),
+                export is null ? null : Path.GetFullPath(export)),
             string.Empty,
             0);
     }
@@ -87,6 +89,14 @@ public static class AppCommandLine
             Description = "Play the scripted table scenes instead of the game.",
         };
 
+        public readonly Option<string?> ExportHands = new("--export-hands")
+        {
+            Description = "Write every hand the player signed in on this desktop has played into DIR as hand-history (PHH) files, "
+                + "then quit; no window opens. Files from an earlier export are left as they are.",
+            HelpName = "DIR",
+            CustomParser = r => ParsePath(r),
+        };
+
         public readonly Option<(int Width, int Height)?> Screen = new("--screen")
         {
             Description = "The virtual device screen in pixels, each side from "
@@ -112,12 +122,16 @@ public static class AppCommandLine
 
         public Options()
         {
-            Root = new RootCommand("Vantelo Poker, the desktop game.") { Server, Data, Profile, Gallery, Screen, Frames, Screenshot };
+            Root = new RootCommand("Vantelo Poker, the desktop game.") { Server, Data, Profile, Gallery, ExportHands, Screen, Frames, Screenshot };
             Root.Validators.Add(r =>
             {
                 if (r.GetResult(Server) is not null && r.GetResult(Data) is not null)
                 {
                     r.AddError("--data names the embedded backend's folder, which a game joined with --server does not have; use --profile DIR to keep this desktop's files apart.");
+                }
+                if (r.GetResult(ExportHands) is not null && r.GetResult(Gallery) is not null)
+                {
+                    r.AddError("--export-hands writes the signed-in player's hands and --gallery plays table scenes without a player; give one of them.");
                 }
             });
         }

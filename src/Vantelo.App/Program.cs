@@ -1,6 +1,7 @@
 using Vantelo.App;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Config;
+using Vantelo.Client.HandHistory;
 using Vantelo.Client.Startup;
 using Vantelo.Client.Table;
 using Vantelo.Client.TableView;
@@ -15,6 +16,11 @@ if (command.Arguments is not { } options)
     (command.ExitCode == 0 ? Console.Out : Console.Error).WriteLine(command.Text.TrimEnd());
     return command.ExitCode;
 }
+if (options.ExportHands is not null)
+{
+    BackendManager.DatabaseUrl = BuildSettingsLoader.Load(BuildSettingsLoader.DefaultPath()).DatabaseUrl;
+    return await HandExportCommand.RunAsync(options, Console.Out, Console.Error, interactive: !Console.IsErrorRedirected);
+}
 if (!DesktopHost.HasDisplay())
 {
     // Opening a window without a display would end the process abruptly; say why instead.
@@ -28,6 +34,7 @@ var settings = BuildSettingsLoader.Load(BuildSettingsLoader.DefaultPath());
 BuildSettings.Current = settings;
 BackendManager.DatabaseUrl = settings.DatabaseUrl;
 BackendManager.StorageUrl = settings.StorageBucket;
+HandHistoryExport.Folder = options.Profile is { } profileFolder ? Path.Combine(profileFolder, "hands") : HandHistoryExport.DefaultFolder();
 var preferences = new FilePreferences(Path.Combine(folders.Config, FilePreferences.FileName));
 
 DesktopHost host;

@@ -9,6 +9,7 @@ using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Ui;
 using Vantelo.GameServer.Hosting;
 using Vantelo.Poker.Deals;
+using Vantelo.Protocol.Challenges;
 using Vantelo.Protocol.Hands;
 using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Table;
@@ -57,7 +58,7 @@ internal static class ReplayShots
         var list = lobby.ReviewHandsList!;
         Run(host, () => list.Rows.Count > 0, 5, null);
         Run(host, () => false, 0.3, null);
-        shots["review-hands.png"] = host.Screenshot();
+        shots["replay-top-hands.png"] = host.Screenshot();
 
         var (handId, theirs) = Shared(game, mine).First();
         list.Rows.Single(r => r.txn_id == mine[handId].TxnId).Button!.Click();
@@ -68,7 +69,7 @@ internal static class ReplayShots
         Run(host, () => false, 1.5, null);
         review.Player.StartButton();
         Run(host, () => false, 0.4, null);
-        shots["review.png"] = host.Screenshot();
+        shots["replay-review.png"] = host.Screenshot();
 
         GameState.vanteloStatsTxnId1 = mine[handId].TxnId;
         GameState.vanteloStatsTxnId2 = theirs.TxnId;
@@ -85,7 +86,34 @@ internal static class ReplayShots
         Run(host, () => false, 2, null);
         controls.PlayPause();
         Run(host, () => false, 0.4, null);
-        shots["compare.png"] = host.Screenshot();
+        shots["replay-compare.png"] = host.Screenshot();
+
+        // A practice hand: its review on the practice table, and a compare with a challenger who has not played it.
+        AppState.appState.LoadBecomeProTable(6);
+        string? practice = null;
+        Run(host, () => (practice = game.Tree.Server.Get(ChallengePaths.PlayerProHands(uid))?.Children.Keys.FirstOrDefault()) is not null, 120, PressCall);
+        Run(host, () => TableSceneManager.tableSceneManager?.gameplay?.EndOfHandRoutine is null, 10, null);
+        TableSceneManager.tableSceneManager!.BackButtonClicked();
+        TableSceneManager.tableSceneManager!.LeaveTableYesButtonClicked();
+        Run(host, () => LobbyManager.lobbyManager is { IsOpen: true } l && l.lobbyUIManager!.BecomePro!.ActiveInHierarchy, 10, null);
+        LobbyManager.lobbyManager!.lobbyUIManager!.BecomePro!.GetComponent<Vantelo.Client.Challenges.Screens.BecomePro>()!.ReviewHandsButtonClicked();
+        var practiceList = LobbyManager.lobbyManager.ReviewHandsList!;
+        Run(host, () => practiceList.Rows.Count > 0, 5, null);
+        practiceList.Rows[0].Button!.Click();
+        Run(host, () => Screen<ReviewSceneManager>() is { Player.IsReady: true }, 10, null);
+        var practiceReview = Screen<ReviewSceneManager>()!;
+        practiceReview.Player.StartButton();
+        Run(host, () => false, 6, null);
+        practiceReview.Player.StartButton();
+        Run(host, () => false, 0.4, null);
+        shots["replay-practice.png"] = host.Screenshot();
+
+        GameState.challengeHandUserScore = -20;
+        GameState.challengeHandOpponentCompleted = false;
+        AppState.appState.LoadCompareHandScene(GameState.CompareType.FROM_CHALLENGE_DETAILS, practice, "nobody-yet", null);
+        Run(host, () => Screen<CompareSceneManager>() is { Player1.IsReady: true }, 10, null);
+        Run(host, () => false, 0.5, null);
+        shots["replay-not-played.png"] = host.Screenshot();
     }
 
     private static DesktopHost? current;

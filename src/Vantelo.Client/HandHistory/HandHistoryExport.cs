@@ -26,6 +26,9 @@ public static class HandHistoryExport
     public const string TableSizeKey = HandIndexEntry.TableSizeKey;
     public const string TimestampKey = HandIndexEntry.TimestampKey;
 
+    /// <summary>Numbered names tried beside a different file before saving gives up.</summary>
+    private const int MaxCopies = 100;
+
     /// <summary>The folder the review screen saves into: the app sets it at start; the default is "Vantelo hands" in the user's documents.</summary>
     public static string Folder { get; set; } = DefaultFolder();
 
@@ -98,8 +101,6 @@ public static class HandHistoryExport
         }
         throw new IOException("Every name for " + export.FileName + " is taken by another file");
     }
-
-    private const int MaxCopies = 100;
 
     private static HandExport Export(TreeValue? gamelog, string seat, HoleCards? hole, HandFacts facts, string kind)
     {

@@ -17,7 +17,7 @@ namespace Vantelo.Client.HandHistory;
 public sealed class PlayerHandsExport
 {
     /// <summary>Index entries read per query.</summary>
-    public const int PageSize = 100;
+    public const int DefaultPageSize = 100;
 
     public const string NoRecordReason = "its record could not be read";
     public const string NoTxnReason = "its index entry names no stored hand";
@@ -25,15 +25,18 @@ public sealed class PlayerHandsExport
     private readonly IDatabase database;
     private readonly string uid;
     private readonly string folder;
+    private readonly int pageSize;
 
-    public PlayerHandsExport(IDatabase database, string uid, string folder)
+    public PlayerHandsExport(IDatabase database, string uid, string folder, int pageSize = DefaultPageSize)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(pageSize, 1);
         ArgumentNullException.ThrowIfNull(database);
         ArgumentNullException.ThrowIfNull(uid);
         ArgumentNullException.ThrowIfNull(folder);
         this.database = database;
         this.uid = uid;
         this.folder = folder;
+        this.pageSize = pageSize;
     }
 
     /// <summary>Told how many hands are done of how many, once the indexes are read and after each hand.</summary>
@@ -97,20 +100,22 @@ public sealed class PlayerHandsExport
 
     /// <summary>Walks an ordered location page by page: each page starts at the last entry of the one before, which it then leaves out.</summary>
     /// <param name="orderKey">The child the query orders by; none orders by key.</param>
-    private static async Task PageAsync(IQuery ordered, string? orderKey, Action<string, TreeValue?> each)
+    private async Task PageAsync(IQuery ordered, string? orderKey, Action<string, TreeValue?> each)
     {
         string? lastKey = null;
         TreeValue? lastValue = null;
+        // A page that brings back a key already seen would only go round again.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         while (true)
         {
             var query = lastKey is null
-                ? ordered.LimitToFirst(PageSize)
-                : (orderKey is null ? ordered.StartAt(TreeValue.Of(lastKey)) : ordered.StartAt(lastValue, lastKey)).LimitToFirst(PageSize + 1);
+                ? ordered.LimitToFirst(pageSize)
+                : (orderKey is null ? ordered.StartAt(TreeValue.Of(lastKey)) : ordered.StartAt(lastValue, lastKey)).LimitToFirst(pageSize + 1);
             var page = await query.GetValueAsync().ConfigureAwait(false);
             var fresh = 0;
             foreach (var row in page.Children)
             {
-                if (row.Key is not { } key || key == lastKey)
+                if (row.Key is not { } key || !seen.Add(key))
                 {
                     continue;
                 }
@@ -119,7 +124,7 @@ public sealed class PlayerHandsExport
                 lastValue = orderKey is null ? null : row.Value?.Child(orderKey);
                 fresh++;
             }
-            if (fresh < PageSize)
+            if (fresh < pageSize)
             {
                 return;
             }

@@ -105,6 +105,8 @@ public sealed partial class LobbyScreen
         // After the challenge panels, so the hand list shows over the Become-Pro panel it is opened from.
         var hands = ReviewHandsPanel.Build(layer, loop.Textures, Root.GetComponent<AudioManager>());
         hands.CheckAndCloseUIPopup += panels.CheckAndCloseUIPopup;
+        // Back from the practice hands listed after a practice table: another practice hand at the size last played.
+        hands.PlayMoreHands += () => panels.BecomePro?.GetComponent<Challenges.Screens.BecomePro>()?.PlayMoreHandsContinue();
         panels.ReviewHands = hands.Element;
         panels.VanteloStats = selector.VanteloStats = VanteloStatsView.Build(layer, loop).Element;
         BuildFriends(layer, panels);

@@ -1,9 +1,11 @@
 using CsCheck;
 using Vantelo.Client.HandHistory;
+using Vantelo.GameServer.Tests.ProHands;
 using Vantelo.GameServer.Tests.Support;
 using Vantelo.GameServer.Tests.Tables;
 using Vantelo.Poker.Deals;
 using Vantelo.Poker.Hands;
+using Vantelo.Protocol.Challenges;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.HandHistory;
@@ -21,7 +23,25 @@ public sealed class HandHistoryRoundTripTests
     [Fact]
     public void Exported_hands_replay_on_the_engine_to_their_stored_actions_board_and_stacks()
     {
-        Gen.Select(Gen.ULong[1, 1_000_000], Gen.OneOfConst(2, 6, 9)).Sample((seed, size) => RunTable(seed, size), iter: 4, threads: 1);
+        Gen.Select(Gen.ULong[1, 1_000_000], Gen.OneOfConst(2, 6, 9)).Sample((seed, size) => RunTable(seed, size), iter: 8, threads: 1);
+    }
+
+    [Fact]
+    public void Exported_practice_hands_replay_on_the_engine_to_their_stored_actions_board_and_stacks()
+    {
+        Gen.Select(Gen.ULong[1, 1_000_000], Gen.OneOfConst(2, 6, 9)).Sample((seed, size) =>
+        {
+            using var harness = new ServerHarness(seed: seed);
+            // Never silent: a practice table deals one hand, and a player who timed out would leave before its end.
+            var wild = TablePropertyTests.Wild(new SeededRandomSource(seed));
+            var client = harness.JoinPractice("p1", size, (c, next) => wild(c, next) ?? ScriptedClient.CheckOrCall(c, next));
+            var handId = ProHandRig.PlayOneHand(harness, client);
+            ProHandRig.RunUntilIndexed(harness, "p1", handId);
+
+            var record = harness.Db.User("p1").Get(ChallengePaths.ProHand(handId, "p1"));
+            var export = HandHistoryExport.OfProHand(record, handId, size);
+            Check(PhhReader.Read(export.Text), record!.Child("gamelog")!, record.Child("config")!.Child("seat")!.Text, harness.Server.Deals.Find(handId)!, harness.Options.Tables, size);
+        }, iter: 3, threads: 1);
     }
 
     private static void RunTable(ulong seed, int size)
@@ -57,20 +77,20 @@ public sealed class HandHistoryRoundTripTests
                 // Read as the player reads it, through the access rules.
                 var record = harness.Db.User(uid).Get(TablePaths.NlhHand(txn));
                 var export = HandHistoryExport.OfNlhHand(record, txn, uid);
-                Check(PhhReader.Read(export.Text), stored, uid, deal, harness.Options.Tables, size);
+                Check(PhhReader.Read(export.Text), stored.Child("gamelog")!, stored.Child("config")!.Child("players")!.Child(uid)!.Child("seat")!.Text, deal, harness.Options.Tables, size);
                 exported++;
             }
         }
         Assert.True(exported >= 8, "every stored hand is exported for its players");
     }
 
-    private static void Check(PhhFile file, TreeValue stored, string uid, RecordedDeal deal, Vantelo.GameServer.Tables.TableOptions options, int size)
+    private static void Check(PhhFile file, TreeValue gamelog, string heroSeat, RecordedDeal deal, Vantelo.GameServer.Tables.TableOptions options, int size)
     {
-        var entries = stored.Child("gamelog")!.Children.Values.Select(GameStreamEntry.FromTree).OfType<GameStreamEntry>().OrderBy(e => e.Index).Select(e => e.Message).ToList();
+        var entries = gamelog.Children.Values.Select(GameStreamEntry.FromTree).OfType<GameStreamEntry>().OrderBy(e => e.Index).Select(e => e.Message).ToList();
         var start = entries.OfType<StartGameMessage>().Single();
         var over = entries.OfType<GameOverMessage>().Single();
         var seats = file.Seats!.Select(s => (int)s).ToList();
-        var hero = seats.IndexOf(SeatId.NumberOf(stored.Child("config")!.Child("players")!.Child(uid)!.Child("seat")!.Text));
+        var hero = seats.IndexOf(SeatId.NumberOf(heroSeat));
         Assert.True(hero >= 0, "the player is one of the file's players");
         Assert.Equal(SeatId.NumberOf(start.Dealer), seats[^1]);
         Assert.Equal(size, file.SeatCount);
