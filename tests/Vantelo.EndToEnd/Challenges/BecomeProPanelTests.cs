@@ -110,7 +110,7 @@ public sealed class BecomeProPanelTests
     }
 
     [Fact]
-    public void Without_an_initialised_backend_play_does_nothing_and_play_more_hands_takes_the_last_size()
+    public void Without_an_initialised_backend_play_does_nothing_and_the_hand_list_plays_on_at_the_last_size()
     {
         using var rig = new ChallengeLobbyRig();
         rig.SignIn();
@@ -123,7 +123,9 @@ public sealed class BecomeProPanelTests
 
         BackendData.BackendIsInitialized = true;
         GameState.TableSize = 9;
-        panel.PlayMoreHandsContinue();
+        // The hand list opened from a practice table: its back plays on, through the panel, at the size last played.
+        GameState.reviewType = GameState.ReviewType.PRO_HAND_FROM_TABLE;
+        rig.Panels.ReviewHands!.GetComponent<Vantelo.Client.Replay.ReviewHands>()!.BackButtonClicked();
         Assert.Equal(9, GameState.proPlayerTableSize);
         Assert.Equal(GameState.GameType.BECOME_PRO, GameState.gameType);
     }

@@ -183,8 +183,11 @@ public sealed class ChallengeDetailsTests
         Assert.Same(details.Cards!.GetSprite("SA"), row.Card1Image!.Sprite);
         Assert.Same(details.Cards.GetSprite("HK"), row.Card2Image!.Sprite);
 
+        int Clicks() => rig.Host.Audio.Plays.Count(p => p.Player == "ButtonClickAudio" && p.Audible);
+        var clicks = Clicks();
         row.Press();
         row.Press();
+        Assert.Equal(clicks + 1, Clicks());
         Assert.Equal(GameState.CompareType.FROM_CHALLENGE_DETAILS, GameState.compareType);
         Assert.Equal("h000", GameState.compareHandID);
         Assert.Equal(ChallengeRecords.Opponent, GameState.compareOpponentID);

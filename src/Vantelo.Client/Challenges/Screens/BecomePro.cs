@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantelo.Client.Lobby;
+using Vantelo.Client.Replay;
 using Vantelo.Client.Startup;
 using Vantelo.Client.State;
 using Vantelo.Engine.Elements;
@@ -42,6 +43,11 @@ public sealed class BecomePro : Component, ILobbyPanel
         if (ChallengeDetails is not null)
         {
             ChallengeDetails.DisplayLowBalanceErrorPopup = DisplayErrorPopup;
+        }
+        // The hand list's back after a practice table plays on at the size last played.
+        if (FindComponent<ReviewHands>() is { } hands)
+        {
+            hands.PlayMoreHands += PlayMoreHandsContinue;
         }
     }
 

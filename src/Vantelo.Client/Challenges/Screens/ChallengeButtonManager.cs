@@ -1,3 +1,4 @@
+using Vantelo.Client.TableView;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Logging;
 using Vantelo.Engine.Screens;
@@ -70,8 +71,15 @@ public sealed class ChallengeButtonManager : Component
         }
     }
 
-    /// <summary>The row's press.</summary>
-    public void Press() => Clicked?.Invoke(this);
+    /// <summary>The row's press, with the lobby's click (its players are muted while sound is off).</summary>
+    public void Press()
+    {
+        if (Element?.Scope is not null)
+        {
+            FindComponent<AudioManager>()?.PlayButtonClickAudio();
+        }
+        Clicked?.Invoke(this);
+    }
 
     private void SetAction(Sprite? sprite, string label)
     {

@@ -102,6 +102,10 @@ public sealed class HandButtonManager : Component, IChallengeHandRow, AppState.I
         {
             Button.Interactable = false;
         }
+        if (Element?.Scope is not null)
+        {
+            FindComponent<AudioManager>()?.PlayButtonClickAudio();
+        }
         Clicked?.Invoke(this);
     }
 

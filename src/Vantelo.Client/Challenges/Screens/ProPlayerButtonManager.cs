@@ -51,7 +51,10 @@ public sealed class ProPlayerButtonManager : Component
     public void Press()
     {
         // The lobby's players mute themselves while sound is off.
-        FindComponent<AudioManager>()?.PlayButtonClickAudio();
+        if (Element?.Scope is not null)
+        {
+            FindComponent<AudioManager>()?.PlayButtonClickAudio();
+        }
         Clicked?.Invoke(uid, nick, display, pic_url);
     }
 
