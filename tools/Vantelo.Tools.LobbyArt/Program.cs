@@ -25,7 +25,7 @@ var data = Directory.CreateTempSubdirectory("vantelo-launch-").FullName;
 var preferences = new FilePreferences(Path.Combine(data, FilePreferences.FileName));
 using var host = new DesktopHost(new DesktopOptions { ScreenWidth = 1080, ScreenHeight = 1920 }, preferences);
 // The window's graphics context belongs to this thread: an await that resumed on another one would draw nothing.
-var opening = EmbeddedGame.OpenAsync(data, host.Loop, startDelay: startDelay, configure: ReplayShots.Enabled ? ReplayShots.OneDealPool : null);
+var opening = EmbeddedGame.OpenAsync(data, host.Loop, startDelay: startDelay, configure: Vantelo.Tools.LobbyArt.ReplayShots.Enabled ? Vantelo.Tools.LobbyArt.ReplayShots.OneDealPool : null);
 while (!opening.IsCompleted)
 {
     host.RunFrame();
@@ -103,9 +103,9 @@ for (var i = 0; i < 90; i++)
     host.RunFrame();
 }
 shots["table.png"] = host.Screenshot();
-if (ReplayShots.Enabled)
+if (Vantelo.Tools.LobbyArt.ReplayShots.Enabled)
 {
-    ReplayShots.Take(host, game, shots);
+    Vantelo.Tools.LobbyArt.ReplayShots.Take(host, game, shots);
 }
 // Pictures are encoded after the run so that encoding does not count in the times.
 foreach (var (name, picture) in shots)

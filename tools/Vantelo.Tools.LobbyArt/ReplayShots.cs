@@ -15,6 +15,8 @@ using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
 
+namespace Vantelo.Tools.LobbyArt;
+
 /// <summary>Pictures of the hand list, the review screen and a compare, taken in the real window after the first table hand.</summary>
 /// <remarks>
 /// The user finishes his hand and leaves; a second person (a session of the embedded database that checks or calls)

@@ -48,11 +48,23 @@ public sealed class GamelogParser : Component
 
     private HandPresenter? presenter;
 
+    private string? roundBefore;
+    private bool startedBefore;
+
     protected override void OnOpen()
     {
+        roundBefore = GameState.round;
+        startedBefore = GameState.gameStarted;
         // A compare screen holds two table views: each parser draws on the one in its own table area.
         displayManager = Element.GetComponentInChildren<DisplayManager>();
         audioManager = displayManager?.GetComponent<AudioManager>();
+    }
+
+    /// <summary>A replay's hand is not the live one: a replay left in the middle must not make the next table think a hand is under way.</summary>
+    protected override void OnClose()
+    {
+        GameState.round = roundBefore;
+        GameState.gameStarted = startedBefore;
     }
 
     /// <summary>Starts a run of the hand: the waits count afresh, and nothing of an earlier run is still being shown.</summary>

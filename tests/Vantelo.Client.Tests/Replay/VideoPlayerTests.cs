@@ -194,6 +194,23 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_a_replay_in_the_middle_of_its_hand_leaves_no_hand_under_way_for_the_next_table()
+    {
+        GameState.round = "gameover";
+        var player = Open();
+        rig.Host.Tap(player.but!);
+        Until(() => Actions(ActionNames.Raise) == 1, 10, "the raise");
+        Assert.True(GameState.gameStarted);
+
+        rig.Review.BackButtonClicked();
+        rig.Host.Loop.Screens.CloseCurrent();
+        rig.Host.RunFrames(1);
+
+        Assert.False(GameState.gameStarted);
+        Assert.Equal("gameover", GameState.round);
+    }
+
+    [Fact]
     public void Space_plays_and_pauses_the_digits_pick_the_speed_and_escape_goes_back()
     {
         var player = Open();
