@@ -3,6 +3,7 @@ using Vantelo.Backend.Social.Invitations;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
+using Vantelo.Client.Social;
 using Vantelo.Client.Startup;
 using Vantelo.Engine;
 using Vantelo.GameServer.Configuration;
@@ -74,9 +75,7 @@ public sealed class EmbeddedGame : IDisposable
         new InvitationFunctions(tree.Server, services.Social, time).RegisterIn(services.Functions);
         await Vantelo.GameServer.Challenges.HouseProPictures.PublishAsync(new TreeDbGameTree(tree.Server), services.Files).ConfigureAwait(false);
         var database = new InProcessDatabase(tree, loop.MainThread);
-        // Friends are picked by the social features' own dialog once they exist; until then nobody is picked.
-        var friends = new FixedSocialChooser();
-        var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? SocialAccountChooser.Shared, friends, database.SetIdentity);
+        var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? SocialAccountChooser.Shared, SocialFriendPicker.Shared, database.SetIdentity);
         return new EmbeddedGame(tree, services, server, database, platform, loop);
     }
 

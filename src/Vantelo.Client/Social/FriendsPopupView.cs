@@ -54,7 +54,9 @@ public static class FriendsPopupView
         manager.MessagePopup = message;
         manager.MessagePopupTitleText = message.Panel.FindDeep("Title") as Text;
         manager.MessagePopupMessageText = LobbyKit.Label(message.Panel, "MessagePopupMessageText", string.Empty, LobbyKit.Top, new Vector2(0, 260), new Vector2(760, 220), 38f, LobbyKit.Ink);
-        LobbyKit.Button(message.Panel, "OkButton", "OK", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(300, 100), LobbyKit.Felt, manager.MessagePopupCloseButtonClicked);
+        var ok = LobbyKit.Button(message.Panel, "OkButton", "OK", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(300, 100), LobbyKit.Felt, manager.MessagePopupCloseButtonClicked);
+        LobbyKit.Keys(message, ok, ok);
+        FriendPickerPopup.Build(panel);
         if (manager.MessagePopupTitleText is not null)
         {
             manager.MessagePopupTitleText.Name = "MessagePopupTitleText";
