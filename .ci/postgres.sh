@@ -75,7 +75,9 @@ pg_cluster_start() {
     pg_cluster_stop
     return 1
   fi
-  export VANTELO_POSTGRES="Host=$PG_CLUSTER_DIR/socket;Port=5432;Username=vantelo;Database=vantelo_test"
+  # A minute to connect: with every core busy the server can take longer than the client's default 15 s to fork a
+  # backend for a new connection, and a test then fails for the machine's load, not for what it checks.
+  export VANTELO_POSTGRES="Host=$PG_CLUSTER_DIR/socket;Port=5432;Username=vantelo;Database=vantelo_test;Timeout=60"
   echo "PostgreSQL cluster ready in $PG_CLUSTER_DIR ($mode)"
 }
 

@@ -1,5 +1,6 @@
 using Vantelo.Client.Accounts;
 using Vantelo.Backend.Social.Invitations;
+using Vantelo.Backend.Store;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
@@ -31,6 +32,7 @@ public sealed class EmbeddedGame : IDisposable
             services.OutboxFolder)
         {
             Functions = platform.Functions,
+            Store = platform.Store,
         };
     }
 
@@ -49,8 +51,9 @@ public sealed class EmbeddedGame : IDisposable
     /// <summary>Opens (or creates) everything in <paramref name="dataDirectory"/> and starts the game server.</summary>
     /// <param name="startDelay">The server's wait before a table's first hand; none keeps the server's own.</param>
     /// <param name="configure">Changes to the game server's options (tools that need, say, a small pool of deals).</param>
+    /// <param name="storeOptions">The failure the store acts out for testing; none takes it from the environment variable only.</param>
     public static async Task<EmbeddedGame> OpenAsync(string dataDirectory, GameLoop loop, ISocialAccountChooser? chooser = null, TimeSpan? startDelay = null,
-        Func<GameServerOptions, GameServerOptions>? configure = null)
+        Func<GameServerOptions, GameServerOptions>? configure = null, StoreOptions? storeOptions = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         Vantelo.Backend.Disk.PrivateData.CreateDirectory(dataDirectory);
@@ -67,6 +70,8 @@ public sealed class EmbeddedGame : IDisposable
             StartupStatus.Text = null;
         }
         var services = InProcessServices.Open(dataDirectory, time);
+        var store = new DesktopStore(tree.Server, ReceiptSigner.Open(dataDirectory), time, storeOptions ?? StoreOptions.From(null));
+        new StoreFunctions(store, tree.Server, time).RegisterIn(services.Functions);
         var options = Options(startDelay) with { IsGuest = services.Auth.IsGuest };
         var server = new NlhGameServer(new TreeDbGameTree(tree.Server), time, new EngineLogger("game server"), configure?.Invoke(options) ?? options);
         await server.StartAsync().ConfigureAwait(false);
@@ -75,7 +80,7 @@ public sealed class EmbeddedGame : IDisposable
         new InvitationFunctions(tree.Server, services.Social, time).RegisterIn(services.Functions);
         await Vantelo.GameServer.Challenges.HouseProPictures.PublishAsync(new TreeDbGameTree(tree.Server), services.Files).ConfigureAwait(false);
         var database = new InProcessDatabase(tree, loop.MainThread);
-        var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? SocialAccountChooser.Shared, SocialFriendPicker.Shared, database.SetIdentity);
+        var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? SocialAccountChooser.Shared, SocialFriendPicker.Shared, database.SetIdentity, storeDialog: Vantelo.Client.Shop.StorePurchaseDialog.Shared);
         return new EmbeddedGame(tree, services, server, database, platform, loop);
     }
 

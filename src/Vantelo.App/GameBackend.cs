@@ -49,7 +49,8 @@ public sealed class GameBackend : IDisposable
     {
         try
         {
-            var game = await EmbeddedGame.OpenAsync(data, loop, startDelay: EmbeddedStartDelay);
+            var store = Vantelo.Backend.Store.StoreOptions.From(Vantelo.Client.Config.BuildSettings.Current.StoreFailure);
+            var game = await EmbeddedGame.OpenAsync(data, loop, startDelay: EmbeddedStartDelay, storeOptions: store);
             return new GameBackend(game.Ports, game);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException
@@ -63,13 +64,13 @@ public sealed class GameBackend : IDisposable
     private static async Task<GameBackend?> JoinAsync(string address, string data, GameLoop loop)
     {
         Directory.CreateDirectory(data);
-        var platform = NetworkPlatform.Create(address, loop.MainThread, data, chooser: SocialAccountChooser.Shared, picker: Vantelo.Client.Social.SocialFriendPicker.Shared);
+        var platform = NetworkPlatform.Create(address, loop.MainThread, data, chooser: SocialAccountChooser.Shared, picker: Vantelo.Client.Social.SocialFriendPicker.Shared, storeDialog: Vantelo.Client.Shop.StorePurchaseDialog.Shared);
         if (!await platform.ReachAsync(ConnectTimeout))
         {
             // The connection keeps retrying in the background; the splash tells the player and offers a retry.
             Log.Error(NoServerLog + address);
         }
-        var ports = new ClientPorts(platform.App, platform.Auth, platform.Social, platform.Files, platform.Push, null, platform.Clock) { Functions = platform.Functions };
+        var ports = new ClientPorts(platform.App, platform.Auth, platform.Social, platform.Files, platform.Push, null, platform.Clock) { Functions = platform.Functions, Store = platform.Store };
         return new GameBackend(ports, platform);
     }
 

@@ -1,11 +1,12 @@
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.Social;
+using Vantelo.Client.Platform.Store;
 using Vantelo.Engine.Threading;
 
 namespace Vantelo.Client.InProcess;
 
-/// <summary>The client adapters over <see cref="InProcessServices"/>: accounts, social network, files, functions and push.</summary>
+/// <summary>The client adapters over <see cref="InProcessServices"/>: accounts, social network, files, functions, push and the purchase store.</summary>
 /// <remarks>
 /// The account client hands each new identity to <c>identityChanged</c> (the database adapter's <c>SetIdentity</c>),
 /// and the file and function clients act for the same identity. Tokens are kept in "session.token" and
@@ -26,7 +27,8 @@ public sealed class InProcessPlatform : IDisposable
         ISocialAccountChooser chooser,
         ISocialFriendPicker picker,
         Action<TreeIdentity>? identityChanged = null,
-        InProcessExecution execution = InProcessExecution.Background)
+        InProcessExecution execution = InProcessExecution.Background,
+        IStorePurchaseDialog? storeDialog = null)
     {
         Auth = new InProcessAuthClient(
             services.Auth,
@@ -49,6 +51,7 @@ public sealed class InProcessPlatform : IDisposable
         Files = new InProcessFileStoreClient(services.Files, () => identity, queue, execution);
         Functions = new InProcessFunctionsClient(services.Functions, () => identity, queue, execution);
         Push = new InProcessPushClient(services.Push, queue, execution);
+        Store = new StoreServiceClient(Functions, queue, storeDialog ?? new FixedStorePurchaseDialog());
     }
 
     public InProcessAuthClient Auth { get; }
@@ -60,6 +63,9 @@ public sealed class InProcessPlatform : IDisposable
     public InProcessFunctionsClient Functions { get; }
 
     public InProcessPushClient Push { get; }
+
+    /// <summary>The purchase store, over the store's functions; its confirmation dialog is the one given, or one that always cancels.</summary>
+    public StoreServiceClient Store { get; }
 
     public void Dispose() => Push.Dispose();
 }

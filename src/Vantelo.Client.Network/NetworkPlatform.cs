@@ -1,5 +1,6 @@
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.Social;
+using Vantelo.Client.Platform.Store;
 using Vantelo.Engine.Threading;
 
 namespace Vantelo.Client.Network;
@@ -19,7 +20,7 @@ public sealed class NetworkPlatform : IDisposable
 {
     private readonly TimeProvider time;
 
-    private NetworkPlatform(NetworkConnection connection, IMainThreadQueue queue, ISessionTokenStore tokens, ISessionTokenStore socialTokens, ISocialAccountChooser chooser, ISocialFriendPicker picker, TimeProvider time)
+    private NetworkPlatform(NetworkConnection connection, IMainThreadQueue queue, ISessionTokenStore tokens, ISessionTokenStore socialTokens, ISocialAccountChooser chooser, ISocialFriendPicker picker, TimeProvider time, IStorePurchaseDialog storeDialog)
     {
         Connection = connection;
         this.time = time;
@@ -29,6 +30,7 @@ public sealed class NetworkPlatform : IDisposable
         Functions = new NetworkFunctionsClient(connection, queue);
         Push = new NetworkPushClient(connection, queue);
         Social = new NetworkSocialClient(connection, queue, socialTokens, chooser, picker);
+        Store = new StoreServiceClient(Functions, queue, storeDialog);
         App = new NetworkBackendApp(this, queue);
         Clock = new ServerClock(connection, time);
     }
@@ -47,6 +49,9 @@ public sealed class NetworkPlatform : IDisposable
 
     public NetworkSocialClient Social { get; }
 
+    /// <summary>The purchase store, over the server's store functions.</summary>
+    public StoreServiceClient Store { get; }
+
     /// <summary>The readiness check and the database, as the game's backend manager asks for them.</summary>
     public NetworkBackendApp App { get; }
 
@@ -56,6 +61,7 @@ public sealed class NetworkPlatform : IDisposable
     /// <summary>Builds the services for <paramref name="address"/> ("ws://host:port") and starts connecting.</summary>
     /// <param name="chooser">The social "who are you" dialog; none backs out of every social login.</param>
     /// <param name="picker">The social friend picker; none backs out of every app request.</param>
+    /// <param name="storeDialog">The store's confirmation before a purchase; none cancels every purchase.</param>
     public static NetworkPlatform Create(
         string address,
         IMainThreadQueue queue,
@@ -63,7 +69,8 @@ public sealed class NetworkPlatform : IDisposable
         TimeProvider? time = null,
         NetworkOptions? options = null,
         ISocialAccountChooser? chooser = null,
-        ISocialFriendPicker? picker = null)
+        ISocialFriendPicker? picker = null,
+        IStorePurchaseDialog? storeDialog = null)
     {
         ArgumentNullException.ThrowIfNull(address);
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("ws" or "wss"))
@@ -76,7 +83,7 @@ public sealed class NetworkPlatform : IDisposable
         var tokens = new FileSessionTokenStore(Path.Combine(tokenDirectory, "session-" + server + ".token"));
         var socialTokens = new FileSessionTokenStore(Path.Combine(tokenDirectory, "social-" + server + ".token"));
         var dialogs = new FixedSocialChooser();
-        var platform = new NetworkPlatform(connection, queue, tokens, socialTokens, chooser ?? dialogs, picker ?? dialogs, clock) { Address = address };
+        var platform = new NetworkPlatform(connection, queue, tokens, socialTokens, chooser ?? dialogs, picker ?? dialogs, clock, storeDialog ?? new FixedStorePurchaseDialog()) { Address = address };
         connection.GoOnline();
         return platform;
     }

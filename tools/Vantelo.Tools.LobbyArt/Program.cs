@@ -88,6 +88,10 @@ for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
         {
             Vantelo.Tools.LobbyArt.RewardsShots.Take(host, game, lobby, shots);
         }
+        if (Environment.GetEnvironmentVariable("VANTELO_SHOP") == "1")
+        {
+            Vantelo.Tools.LobbyArt.ShopShots.Take(host, lobby, shots);
+        }
         lobby.NLHButtonClicked();
         host.RunFrame();
         shots["tutorial.png"] = host.Screenshot();

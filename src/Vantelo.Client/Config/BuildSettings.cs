@@ -28,6 +28,10 @@ public sealed record BuildSettings
     /// <summary>The game's web site.</summary>
     public string WebsiteUrl { get; init; } = "https://vantelo.example";
 
+    /// <summary>A failure the embedded store acts out for testing: "initialize", "purchase" or "redeem"; empty sells normally.</summary>
+    /// <remarks>The environment variable "VANTELO_STORE_FAILURE" takes precedence.</remarks>
+    public string StoreFailure { get; init; } = string.Empty;
+
     /// <summary>The two letters generated nicknames start with.</summary>
     public string NicknamePrefix { get; init; } = "VP";
 }

@@ -35,6 +35,7 @@ public static partial class BuildSettingsLoader
         public const string SupportEmail = "support_email";
         public const string WebsiteUrl = "website_url";
         public const string NicknamePrefix = "nickname_prefix";
+        public const string StoreFailure = "store_failure";
     }
 
     /// <summary>The settings file to read: the variable's path if set, else the file beside the executable.</summary>
@@ -96,6 +97,7 @@ public static partial class BuildSettingsLoader
                 SupportEmail = Read(root, Keys.SupportEmail, d.SupportEmail, IsEmail, "an e-mail address"),
                 WebsiteUrl = Read(root, Keys.WebsiteUrl, d.WebsiteUrl, IsWebLink, "an absolute http or https link"),
                 NicknamePrefix = Read(root, Keys.NicknamePrefix, d.NicknamePrefix, IsPrefix, "two letters"),
+                StoreFailure = Read(root, Keys.StoreFailure, d.StoreFailure, IsStoreFailure, "empty, \"initialize\", \"purchase\" or \"redeem\""),
             };
         }
     }
@@ -124,6 +126,8 @@ public static partial class BuildSettingsLoader
         !s.Any(char.IsControl) && MailAddress.TryCreate(s, out var address) && address.Address == s;
 
     private static bool IsBucket(string s) => BucketPattern().IsMatch(s) || IsEndpoint(s) || (Uri.TryCreate(s, UriKind.Absolute, out var u) && u.Scheme == "gs");
+
+    private static bool IsStoreFailure(string s) => s.Length == 0 || s.ToLowerInvariant() is "initialize" or "purchase" or "redeem";
 
     private static bool IsPrefix(string s) => s.Length == 2 && s.All(char.IsAsciiLetter);
 

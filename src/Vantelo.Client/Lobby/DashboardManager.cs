@@ -35,6 +35,7 @@ public sealed class DashboardManager : Component
     public Sprite? PracticeModeProHands;
     public Element? Complete1000HandsText;
     public Profile? Profile;
+    public Shop.Shop? Shop;
 
     private ValueTween? balanceTween;
 
@@ -65,6 +66,10 @@ public sealed class DashboardManager : Component
             tabs.ProfileButtonClicked += () => ShowPage(LobbyPage.Profile);
             tabs.SettingsButtonClicked += () => ShowPage(LobbyPage.Settings);
         }
+        if (Shop is { } shop)
+        {
+            shop.SetFinalBalance += SetBalanceHolder;
+        }
         if (Profile is { } profile)
         {
             profile.ShowLoadingPopup += () => SetLoading(true);
@@ -78,7 +83,12 @@ public sealed class DashboardManager : Component
     /// <summary>Hides every page and shows <paramref name="page"/> with its statistics and friends buttons.</summary>
     public void ShowPage(LobbyPage page)
     {
+        var was = CurrentPage;
         CurrentPage = page;
+        if (page == LobbyPage.Shop || was == LobbyPage.Shop)
+        {
+            Shop?.SetShown(page == LobbyPage.Shop);
+        }
         SetActive(ShopPage, page == LobbyPage.Shop);
         SetActive(LeaderboardPage, page == LobbyPage.Leaderboard);
         SetActive(LandingPage, page == LobbyPage.Landing);

@@ -38,7 +38,8 @@ public sealed partial class LobbyScreen
         pages.Size = new Vector2(0, -400);
         pages.Position = new Vector2(0, -20);
         dashboard.LandingPage = BuildLanding(pages, manager, dashboard);
-        dashboard.ShopPage = Placeholder(pages, "ShopPage", "Coin shop", "Chip packs arrive here soon. Until then every new player starts with 5000 chips.");
+        dashboard.Shop = BuildShop(pages, canvas);
+        dashboard.ShopPage = dashboard.Shop.Element;
         dashboard.LeaderboardPage = Rewards.LeaderboardPage.Build(pages, loop, dashboard);
         dashboard.ProfilePage = BuildProfile(pages, dashboard);
         dashboard.SettingsPage = BuildSettings(pages);

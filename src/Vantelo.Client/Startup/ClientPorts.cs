@@ -4,6 +4,7 @@ using Vantelo.Client.Platform.Files;
 using Vantelo.Client.Platform.Functions;
 using Vantelo.Client.Platform.Push;
 using Vantelo.Client.Platform.Social;
+using Vantelo.Client.Platform.Store;
 
 namespace Vantelo.Client.Startup;
 
@@ -21,4 +22,7 @@ public sealed record ClientPorts(
 {
     /// <summary>The callable server functions; none leaves the features that call them without answers.</summary>
     public IFunctionsClient? Functions { get; init; }
+
+    /// <summary>The purchase store; none leaves the shop's store unavailable.</summary>
+    public IStoreClient? Store { get; init; }
 }

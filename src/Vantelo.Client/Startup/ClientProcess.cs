@@ -6,6 +6,7 @@ using Vantelo.Client.Config;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.Replay;
 using Vantelo.Client.Rewards;
+using Vantelo.Client.Shop;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
 using Vantelo.Client.TableView;
@@ -32,6 +33,9 @@ public static class ClientProcess
         BackendData.Reset();
         BackendPorts.Reset();
         AccountPorts.Reset();
+        ShopPorts.Reset();
+        IAPData.Reset();
+        IAPManager.m_StoreController = null;
         RewardData.Reset();
         ProfileService.profilePictureCache.Clear();
         ProfileService.ClearNicknameRegistered();

@@ -3,6 +3,7 @@ using Vantelo.Client.Backend;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.Replay;
 using Vantelo.Client.Rewards;
+using Vantelo.Client.Shop;
 using Vantelo.Client.State;
 using Vantelo.Client.Table;
 using Vantelo.Engine;
@@ -33,6 +34,7 @@ public static class ClientStart
     {
         ArgumentNullException.ThrowIfNull(loop);
         RegisterScreens(loop);
+        AppState.PurchaseManagerFactory ??= IAPManager.Create;
         AppState.Install(loop);
         return loop.Screens.Load(SplashScreen.ScreenName);
     }
@@ -48,6 +50,7 @@ public static class ClientStart
         AccountPorts.Social = ports.Social;
         AccountPorts.Files = ports.Files;
         AccountPorts.OutboxFolder = ports.OutboxFolder;
+        ShopPorts.Store = ports.Store;
         LeaderboardService.CurrentUser = () => AccountPorts.Auth?.CurrentUser;
         ProfileService.UpdateLeaderboardDisplayName = LeaderboardService.EditMyDisplayName;
         TableSceneManager.Clock = ports.Clock ?? TimeProvider.System;

@@ -51,6 +51,9 @@ public static class GameRules
         new("Credits/$uid", Read: Owner, Write: Nobody),
         new("Credits/$uid/$credit/claimed", Write: ChipRules.ClaimWrite),
 
+        // The store's purchases awaiting confirmation: the store reads and writes them for the buyer, who has no access.
+        new("StorePurchases", Read: Nobody, Write: Nobody),
+
         // Pro players put themselves first when they sign in.
         new("LastActivePlayer", Read: SignedIn, Write: IsProSettingThemselvesLast),
         // Every client reads the server's clock here, so only the clock itself may be written: the placeholder.

@@ -9,6 +9,7 @@ using Vantelo.Backend.Functions;
 using Vantelo.Backend.Push;
 using Vantelo.Backend.Social;
 using Vantelo.Backend.Social.Invitations;
+using Vantelo.Backend.Store;
 using Vantelo.GameServer.Configuration;
 using Vantelo.GameServer.Hosting;
 using Vantelo.Server.Limits;
@@ -49,6 +50,8 @@ public sealed class BackendHost : IDisposable
         Functions = new FunctionRegistry(logs.CreateLogger<FunctionRegistry>());
         Limiter = new RequestLimiter(options.Limits, options.Time);
         Tokens = TokenSigner.Open(options.DataDirectory, options.Time, options.TokenLifetime);
+        Store = new DesktopStore(Database.Server, ReceiptSigner.Open(options.DataDirectory), options.Time, options.Store);
+        new StoreFunctions(Store, Database.Server, options.Time).RegisterIn(Functions);
         // After every store has made its files, so what they just created and whatever an older version left is covered.
         PrivateData.Secure(options.DataDirectory);
         logger.LogInformation(StartedLog, options.DataDirectory);
@@ -103,6 +106,9 @@ public sealed class BackendHost : IDisposable
     public RequestLimiter Limiter { get; }
 
     public TokenSigner Tokens { get; }
+
+    /// <summary>The desktop store: coin packs, receipts, purchases awaiting confirmation.</summary>
+    public DesktopStore Store { get; }
 
     /// <summary>The game server, when it runs in this process.</summary>
     public NlhGameServer? Game => game;

@@ -17,6 +17,7 @@ public sealed record ServerOptions
     public const string PostgresKey = "postgres";
     public const string PostgresDurabilityKey = "postgresDurability";
     public const string FramesPerTurnKey = "framesPerTurn";
+    public const string StoreFailureKey = "storeFailure";
 
     /// <summary>The folder that holds the tree store, accounts, files and the signing key.</summary>
     public required string DataDirectory { get; init; }
@@ -84,6 +85,9 @@ public sealed record ServerOptions
     /// <summary>How many uploaded pictures are decoded at once, and how long an upload waits for a turn before it is refused as busy.</summary>
     /// <remarks>Each decode may hold up to 64 MiB of pixels, so this bounds what parallel uploads take together.</remarks>
     public (int Count, TimeSpan Wait) PictureDecodes { get; init; } = (DecodeSlots.DefaultCount, DecodeSlots.DefaultWait);
+
+    /// <summary>The failure the store acts out for testing (see <see cref="Vantelo.Backend.Store.StoreOptions"/>); the environment variable wins.</summary>
+    public Vantelo.Backend.Store.StoreOptions Store { get; init; } = new();
 
     /// <summary>Most listeners one connection may hold.</summary>
     public int MaxListeners { get; init; } = 10_000;

@@ -103,6 +103,7 @@ public sealed class VanteloServer : IAsyncDisposable
             SocialNetwork = string.Equals(configuration[ServerOptions.SocialNetworkKey], "true", StringComparison.OrdinalIgnoreCase),
             PostgresConnection = configuration[ServerOptions.PostgresKey] is { Length: > 0 } postgres ? postgres : null,
             PostgresDurability = ParseDurability(configuration[ServerOptions.PostgresDurabilityKey]),
+            Store = Vantelo.Backend.Store.StoreOptions.From(configuration[ServerOptions.StoreFailureKey]),
         };
         var urls = configuration["urls"] ?? "http://127.0.0.1:8650";
         await using var server = await StartAsync(options, urls, args).ConfigureAwait(false);

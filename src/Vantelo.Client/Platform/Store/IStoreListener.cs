@@ -9,6 +9,6 @@ public interface IStoreListener
 
     void OnPurchaseFailed(string productId, string reason);
 
-    /// <summary>A completed purchase; the store will not deliver it again.</summary>
-    void ProcessPurchase(StorePurchase purchase);
+    /// <summary>A paid purchase; answering <see cref="PurchaseProcessingResult.Pending"/> keeps it with the store until it is confirmed.</summary>
+    PurchaseProcessingResult ProcessPurchase(StorePurchase purchase);
 }
