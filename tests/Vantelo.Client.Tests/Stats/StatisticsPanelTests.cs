@@ -168,6 +168,25 @@ public sealed class StatisticsPanelTests : IDisposable
     }
 
     [Fact]
+    public void OpenedOverTheTableSelectionItClosesBackToIt()
+    {
+        rig.LaunchToLobby();
+        rig.SignInAsGuest();
+        rig.Lobby.NLHButtonClicked();
+        rig.Host.RunFrames(1);
+        var selector = rig.Lobby.lobbyUIManager!.NLHSelector!;
+        selector.TutorialObject!.Active = false;
+        rig.Host.Tap(selector.Element.FindDeep("VanteloStatsButton")!);
+        rig.Host.RunFrames(2);
+        Assert.True(Panel.Element.ActiveInHierarchy);
+
+        rig.Host.Tap(Panel.Element.FindDeep("CloseButton")!);
+        Assert.False(Panel.Element.Active);
+        Assert.True(selector.Element.ActiveInHierarchy);
+        Assert.True(rig.Lobby.UICanvas!.Active);
+    }
+
+    [Fact]
     public void APlayerWithoutHandsSeesEmptyListsAndTheLevelBarFollowsHisCount()
     {
         rig.LaunchToLobby();

@@ -158,8 +158,10 @@ public sealed class BecomeProPanelTests
         using var rig = new ChallengeLobbyRig();
         rig.SignIn();
         ChallengeRecords.Store(rig, "c-in", [new HandPlay(null, 4)], created: false);
+        GameState.becomeProCount = 37;
         var panel = rig.OpenBecomePro();
         Assert.True(panel.Complete1000HandsText!.Active);
+        Assert.Equal("37 of 100 practice hands played", panel.ProgressText!.Content);
         Assert.Empty(panel.ChallengeButtons);
 
         // The table sets the flag after the hundredth practice hand; the lobby reads it whenever it shows the panel.

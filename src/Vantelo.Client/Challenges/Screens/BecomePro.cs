@@ -18,6 +18,7 @@ public sealed class BecomePro : Component, ILobbyPanel
 
     public BecomeProSelector? BecomeProSelector;
     public Element? Complete1000HandsText;
+    public Text? ProgressText;
     public Element? LoadingObject;
     public Element? NoChallengesText;
     public ScrollList? ChallengesListContent;
@@ -71,6 +72,10 @@ public sealed class BecomePro : Component, ILobbyPanel
         if (!GameState.playerIsPro)
         {
             SetActive(Complete1000HandsText, true);
+            if (ProgressText is not null)
+            {
+                ProgressText.Content = ProgressOf(GameState.becomeProCount);
+            }
             SetActive(LoadingObject, false);
             SetActive(NoChallengesText, false);
             ResetChallengeList();
@@ -84,6 +89,10 @@ public sealed class BecomePro : Component, ILobbyPanel
     }
 
     public void FetchChallengesList() => ChallengeService.FetchChallengesList(AfterChallengeListFetch);
+
+    /// <summary>How far a player who is not a pro is on his way: "37 of 100 practice hands played".</summary>
+    public static string ProgressOf(long played) =>
+        Math.Min(played, AppState.BecomeProHands).ToString(CultureInfo.InvariantCulture) + " of " + AppState.BecomeProHands.ToString(CultureInfo.InvariantCulture) + " practice hands played";
 
     public void ResetChallengeList()
     {

@@ -27,7 +27,11 @@ public static class BecomeProView
         LobbyKit.Button(panel, "ReviewHandsButton", "Review your practice hands", LobbyKit.Top, new Vector2(0, 430), new Vector2(900, 120), LobbyKit.FeltLight, () => becomePro.ReviewHandsButtonClicked());
         PanelKit.Heading(panel, "ListHeading", "Challenges you received", 570);
         becomePro.ChallengesListContent = PanelKit.List(panel, "ChallengesListContent", 1130, 1020);
-        becomePro.Complete1000HandsText = LobbyKit.Label(panel, "Complete1000HandsText", HintText, LobbyKit.Top, new Vector2(0, 800), new Vector2(820, 260), 42f, LobbyKit.Muted);
+        var hint = panel.Add(new Element("Complete1000HandsText"));
+        hint.Stretch();
+        LobbyKit.Label(hint, "Hint", HintText, LobbyKit.Top, new Vector2(0, 800), new Vector2(820, 260), 42f, LobbyKit.Muted);
+        becomePro.ProgressText = LobbyKit.Label(hint, "ProgressText", "", LobbyKit.Top, new Vector2(0, 990), new Vector2(820, 70), 44f, LobbyKit.Gold, bold: true);
+        becomePro.Complete1000HandsText = hint;
         becomePro.LoadingObject = LobbyKit.Label(panel, "LoadingObject", "Loading your challenges…", LobbyKit.Top, new Vector2(0, 800), new Vector2(860, 80), 40f, LobbyKit.Muted);
         becomePro.NoChallengesText = LobbyKit.Label(panel, "NoChallengesText", "Nobody has challenged you yet.", LobbyKit.Top, new Vector2(0, 800), new Vector2(860, 80), 40f, LobbyKit.Muted);
         becomePro.NoChallengesText.Active = false;
