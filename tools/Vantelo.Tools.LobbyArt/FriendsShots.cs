@@ -1,4 +1,5 @@
 using Vantelo.App;
+using Vantelo.Client.Accounts;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.Social;
 using Vantelo.Client.State;
@@ -62,8 +63,8 @@ public static class FriendsShots
         friends.InvitedRows.Single(r => r.fbid == Chiara).CollectButtonClicked();
         Until(host, () => friends.MessagePopup!.IsShown);
         friends.MessagePopupCloseButtonClicked();
-        // The friends' pictures come from the network a frame or two later.
-        Frames(host, 10);
+        // The friends' pictures come a frame or two later; the balance counts up for a second.
+        Frames(host, 80);
         shots["friends.png"] = host.Screenshot();
         friends.RegisteredTabClicked();
         Frames(host, 3);
@@ -79,9 +80,10 @@ public static class FriendsShots
     {
         Until(host, () => lobby.LoginCanvas!.Active && !lobby.loginManager!.LoadingScene!.Active);
         ((Button)lobby.LoginCanvas!.FindDeep("FBLoginButton")!).Click();
-        var choice = "Person" + person;
-        Until(host, () => lobby.LoginCanvas.FindDeep(choice) is Button { Active: true });
-        ((Button)lobby.LoginCanvas.FindDeep(choice)!).Click();
+        var who = lobby.LoginCanvas.GetComponentInChildren<SocialAccountPopup>()!;
+        Until(host, () => who.Popup!.IsShown);
+        Frames(host, 2);
+        who.Pick(person);
         Until(host, () => lobby.DashboardCanvas!.Active && !lobby.LoginCanvas.Active && lobby.loginManager!.BalanceFetched);
         Frames(host, 2);
     }

@@ -72,9 +72,11 @@ public static class FriendsPopupView
     private static Picture Tab(Element parent, string name, string label, float x, Action onClick)
     {
         var button = LobbyKit.Button(parent, name + "Frame", string.Empty, LobbyKit.Top, new Vector2(x, 330), new Vector2(430, 110), Color.Clear, onClick);
-        var look = button.Add(new Picture(name) { Tint = SocialManager.OtherTab });
+        // The face is a gold picture, so the tab's tint (full or 0.6 alpha) fades it.
+        var gold = new Image(8, 8);
+        gold.Fill(LobbyKit.Gold);
+        var look = button.Add(new Picture(name, Sprite.FromImage(gold, name)) { Tint = SocialManager.OtherTab });
         look.Stretch();
-        LobbyKit.Box(look, "Face", LobbyKit.Centre, Vector2.Zero, new Vector2(430, 110), LobbyKit.Gold);
         LobbyKit.Label(look, "Label", label, LobbyKit.Centre, Vector2.Zero, new Vector2(420, 90), 44f, LobbyKit.Ink, bold: true);
         return look;
     }
