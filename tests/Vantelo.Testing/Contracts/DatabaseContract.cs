@@ -101,6 +101,27 @@ public abstract class DatabaseContract
     }
 
     [Fact]
+    public void A_page_starting_at_a_value_and_key_resumes_inside_a_tie()
+    {
+        // How a reader pages through history: the next page starts at the last row seen, ties broken by key.
+        using var rig = CreateRig();
+        long[] scores = [5, 5, 5, 6, 6, 7];
+        for (var i = 0; i < scores.Length; i++)
+        {
+            rig.Server.Set("LeaderboardNew/Daily/p" + i, TreeValue.Map(("score", TreeValue.Of(scores[i]))));
+        }
+        var byScore = rig.Client.GetReference("LeaderboardNew/Daily").OrderByChild("score");
+
+        var page = rig.Run(byScore.StartAt(TreeValue.Of(5L), "p1").LimitToFirst(3).GetValueAsync());
+        var next = rig.Run(byScore.StartAt(TreeValue.Of(6L), "p3").LimitToFirst(3).GetValueAsync());
+        var byKey = rig.Run(rig.Client.GetReference("LeaderboardNew/Daily").OrderByKey().StartAt("p4").LimitToFirst(5).GetValueAsync());
+
+        Assert.Equal(["p1", "p2", "p3"], page.Children.Select(c => c.Key));
+        Assert.Equal(["p3", "p4", "p5"], next.Children.Select(c => c.Key));
+        Assert.Equal(["p4", "p5"], byKey.Children.Select(c => c.Key));
+    }
+
+    [Fact]
     public void Sets_updates_and_removes_take_plain_data_or_trees_and_keep_value_kinds()
     {
         using var rig = CreateRig();
