@@ -36,6 +36,11 @@ public static class RewardsShots
         }
 
         Frames(10);
+        // As the tables would have left them: the counts the server announced, and the player's own records.
+        foreach (var (reward, count) in new[] { ("play_hands", 64L), ("win_hands", 12L), ("basic_win", 1L), ("twin_win", 1L) })
+        {
+            server.Set(Vantelo.GameServer.Rewards.RewardAnnouncements.PathOf(uid, reward), TreeValue.Of(count));
+        }
         server.Set(RewardRecord.PathOf(uid, "play_hands") + "/count", TreeValue.Of(64L));
         server.Set(RewardRecord.PathOf(uid, "play_hands") + "/level1/awarded", TreeValue.True);
         server.Set(RewardRecord.PathOf(uid, "win_hands") + "/count", TreeValue.Of(12L));

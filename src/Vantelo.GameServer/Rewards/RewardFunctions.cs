@@ -11,10 +11,11 @@ namespace Vantelo.GameServer.Rewards;
 
 /// <summary>The server function `collectReward`: pays a reached achievement into the player's credit ledger, once.</summary>
 /// <remarks>
-/// What is paid follows from the stored record alone, never from the request: a one-time level pays when the stored
-/// count has reached it, under the credit id of that level, so however often it is asked for it is issued once. A
-/// recurrent achievement pays its stored uncollected count in one transaction that moves the count into
-/// `awarded_count` and notes the batch in `last_paid`; the batch's credit is named by the total collected through it.
+/// What is paid follows from the stored records alone, never from the request: the player's count, backed by what the
+/// server announced to him (<see cref="RewardAnnouncements"/>). A one-time level pays when both have reached it,
+/// under the credit id of that level, so however often it is asked for it is issued once. A recurrent achievement
+/// pays its uncollected count (as far as announced) in one transaction that moves the count into `awarded_count` and
+/// notes the batch in `last_paid`; the batch's credit is named by the total collected through it.
 /// Every call first issues the batch noted last (a no-op when it was), so a reply lost on the way, a second window or a
 /// restart between the two steps still ends with each batch issued exactly once. The client then claims the credit.
 /// <code>
@@ -76,7 +77,8 @@ public sealed class RewardFunctions
         var path = RewardRecord.PathOf(uid, reward.Key);
         // The count only ever rises, so a level once reached stays reached: the credit can go out before the mark.
         var stored = RewardRecord.Read(await tree.GetAsync(path).ConfigureAwait(false), reward);
-        if (stored.Count < level.CountNeeded)
+        var announced = await RewardAnnouncements.CountAsync(tree, uid, reward.Key).ConfigureAwait(false);
+        if (Math.Min(stored.Count, announced ?? long.MaxValue) < level.CountNeeded)
         {
             throw new FunctionException(FunctionErrorCode.InvalidArgument, NotReachedMessage);
         }
@@ -97,17 +99,20 @@ public sealed class RewardFunctions
         // A batch decided by an earlier call whose credit never went out (a stop between the two steps) goes out now.
         await IssueLastBatchAsync(uid, reward, RewardRecord.Read(await tree.GetAsync(path).ConfigureAwait(false), reward)).ConfigureAwait(false);
 
+        var announced = await RewardAnnouncements.CountAsync(tree, uid, reward.Key).ConfigureAwait(false);
         var committed = await tree.TransactAsync(path, current =>
         {
             var record = RewardRecord.Read(current, reward);
-            if (record.Count <= 0)
+            // Occurrences the server never announced are dropped with the rest of the count, unpaid.
+            var paid = Math.Min(record.Count, (announced ?? long.MaxValue) - record.AwardedCount);
+            if (paid <= 0)
             {
                 return TransactionOutcome.Aborted;
             }
 
             var next = TreeValue.SetAt(current, TreePath.Parse(RewardRecord.CountKey), TreeValue.Of(0L));
-            next = TreeValue.SetAt(next, TreePath.Parse(RewardRecord.AwardedCountKey), TreeValue.Of(record.AwardedCount + record.Count));
-            return TransactionOutcome.Commit(TreeValue.SetAt(next, TreePath.Parse(RewardRecord.LastPaidKey), TreeValue.Of(record.Count)));
+            next = TreeValue.SetAt(next, TreePath.Parse(RewardRecord.AwardedCountKey), TreeValue.Of(record.AwardedCount + paid));
+            return TransactionOutcome.Commit(TreeValue.SetAt(next, TreePath.Parse(RewardRecord.LastPaidKey), TreeValue.Of(paid)));
         }).ConfigureAwait(false);
 
         // Nothing new to pay: a repeated call answers the batch paid last, which its first call may not have received.

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Vantelo.Backend.Chips;
 using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Rewards;
 using Vantelo.GameServer.Periods;
 using Vantelo.GameServer.Storage;
 using Vantelo.Poker.Achievements;
@@ -249,6 +250,8 @@ public sealed partial class NlhTable
                 Send(player.Uid!, new ScoresMessage(HandScore.Of(h, n)));
                 foreach (var reward in AchievementRules.EventsFor(h, n))
                 {
+                    // Counted before it is sent, so the count the client raises on it is always backed.
+                    RewardAnnouncements.Announce(context.Tree, player.Uid!, reward).Forget(context.Logger, RewardAnnouncements.Root);
                     Send(player.Uid!, new RewardMessage(reward));
                 }
             }

@@ -99,6 +99,9 @@ public sealed class TreeRulesMatrixTests
         { "u1", "set", "PlayersData/u1/Rewards/super_winner/count", "l:5", true },
         { "u1", "set", "PlayersData/u1/Rewards/super_winner/last_paid", "l:9", false },
         { "u2", "set", "PlayersData/u1/Rewards/aces/count", "l:3", false },
+        // What the server announced backs the counts: nobody but the server reads or writes it.
+        { "u1", "read", "GameServerData/RewardAnnouncements/u1", "", false },
+        { "u1", "set", "GameServerData/RewardAnnouncements/u1/aces", "l:50", false },
         // Invitations: the server records them; the owner only collects, in the write that claims the reward's credit.
         { "u1", "set", "PlayersData/u1/Social/Invited/fb9", "m:fbid=t:fb9,status=t:invited,reward=l:500,timestamp=sv", false },
         { "u1", "update", "PlayersData/u1/Social/Invited", "fb9=m:fbid=t:fb9", false },

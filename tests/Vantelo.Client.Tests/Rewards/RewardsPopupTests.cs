@@ -41,6 +41,10 @@ public sealed class RewardsPopupTests : IDisposable
         rig.Host.RunFrames(2);
     }
 
+    /// <summary>What the game server notes before it sends a "reward" message: the counts collecting may pay up to.</summary>
+    private void Announce(string reward, long count) =>
+        rig.Db.Server.Set(Vantelo.GameServer.Rewards.RewardAnnouncements.PathOf(Uid, reward), TreeValue.Of(count));
+
     [Fact]
     public void A_new_player_gets_a_record_of_every_reward_and_every_tile_locked()
     {
@@ -91,6 +95,7 @@ public sealed class RewardsPopupTests : IDisposable
     public void A_double_click_collects_once_and_raises_the_balance_by_exactly_the_level()
     {
         OpenRewards();
+        Announce("play_hands", 60);
         Store("play_hands", "count", TreeValue.Of(60L));
         var grinder = Tile("Grinder");
 
@@ -112,6 +117,7 @@ public sealed class RewardsPopupTests : IDisposable
     public async Task A_level_a_second_window_collected_first_pays_nothing_more()
     {
         OpenRewards();
+        Announce("no_flop", 7);
         Store("no_flop", "count", TreeValue.Of(7L));
         // The other window asked the server and claimed the credit with its own session.
         var other = rig.Db.User(Uid);
@@ -162,6 +168,24 @@ public sealed class RewardsPopupTests : IDisposable
 
         Assert.Equal(5300, StoredBalance);
         Assert.Equal(RewardTileState.Collected, tile.State);
+    }
+
+    [Fact]
+    public void A_count_the_client_raised_without_the_server_announcing_it_pays_nothing()
+    {
+        OpenRewards();
+        RewardService.IncreaseRewardCount("basic_win", null);
+        rig.Host.RunFrames(3);
+        Assert.Equal(RewardTileState.Collectable, Tile("BasicWin").State);
+
+        Popup.OneTimeCollectButtonClicked("basic_win", "level1", 50, Tile("BasicWin"));
+        rig.RunUntil(() => Popup.ErrorText!.Active, 5, "the refusal shown");
+
+        Assert.Equal(5000, StoredBalance);
+        Assert.Null(rig.Stored(CreditRecord.PathOf(Uid, "reward-basic_win-level1")));
+        Assert.Contains(Vantelo.GameServer.Rewards.RewardFunctions.NotReachedMessage, Popup.ErrorText!.Content);
+        Assert.Equal(RewardTileState.Collectable, Tile("BasicWin").State);
+        Assert.True(Tile("BasicWin").CollectButton!.Interactable);
     }
 
     [Fact]

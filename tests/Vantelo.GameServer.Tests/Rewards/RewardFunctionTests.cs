@@ -23,7 +23,25 @@ public sealed class RewardFunctionTests : IDisposable
 
     public void Dispose() => db.Dispose();
 
-    private void Store(string reward, string record) => db.Server.Set(RewardRecord.PathOf(Uid, reward), Parse(record));
+    /// <summary>Stores the player's record; the server is taken to have announced every occurrence it counts, unless "announced=N" says otherwise.</summary>
+    private void Store(string reward, string record)
+    {
+        var parts = record.Split(',').Where(p => p.Length > 0).ToList();
+        var announced = parts.FirstOrDefault(p => p.StartsWith("announced=", StringComparison.Ordinal));
+        parts.Remove(announced ?? string.Empty);
+        var value = Parse(string.Join(",", parts));
+        db.Server.Set(RewardRecord.PathOf(Uid, reward), value);
+        var total = RewardRecord.Whole(value.Child("count")) + RewardRecord.Whole(value.Child("awarded_count"));
+        Announce(reward, announced is null ? total : long.Parse(announced["announced=".Length..], CultureInfo.InvariantCulture));
+    }
+
+    private void Announce(string reward, long count)
+    {
+        if (RewardAnnouncements.IsAnnounced(reward))
+        {
+            db.Server.Set(RewardAnnouncements.PathOf(Uid, reward), TreeValue.Of(count));
+        }
+    }
 
     private Task<TreeValue?> Collect(string reward, string? level = null) =>
         functions.CollectAsync(Uid, TreeValue.Map((F.Reward, TreeValue.Of(reward)), (F.Level, level is null ? null : TreeValue.Of(level))));
@@ -52,6 +70,14 @@ public sealed class RewardFunctionTests : IDisposable
         { "no_flop", "count=7", null, "reward-no_flop-7=35", null },
         { "no_flop", "count=1,awarded_count=3", null, "reward-no_flop-4=5", null },
         { "super_winner", "count=3", null, "reward-super_winner-3=300", null },
+        // Counts a client raised beyond what the server announced pay nothing.
+        { "play_hands", "count=60,announced=9", "level1", null, RewardFunctions.NotReachedMessage },
+        { "play_hands", "count=60,announced=55", "level2", "reward-play_hands-level2=500", null },
+        { "royal_flush", "count=1,announced=0", "level1", null, RewardFunctions.NotReachedMessage },
+        { "no_flop", "count=7,announced=3", null, "reward-no_flop-3=15", null },
+        { "no_flop", "count=5,awarded_count=4,announced=4", null, null, RewardFunctions.NothingToCollectMessage },
+        // The two rewards the table grants from its own percentile check are paid from the stored count.
+        { "super_saver", "count=2,announced=0", null, "reward-super_saver-2=200", null },
     };
 
     [Theory]
