@@ -102,8 +102,40 @@ public static partial class ProfileService
     /// <summary>Creates a new player's records: nickname from the server time, then the starting balance.</summary>
     public static void RegisterNickname() => TimestampService.SetThenGetTimestamp(OnTimestampReceivedNickname);
 
-    /// <summary>Second step of the registration: writes `nick` and `display`.</summary>
-    public static void OnTimestampReceivedNickname(long timestamp)
+    /// <summary>How many later milliseconds a registration tries when its nickname is taken already.</summary>
+    public const int NicknameAttempts = 20;
+
+    public const string NicknameTakenLog = "Nickname taken already, trying the next one: ";
+
+    /// <summary>Second step of the registration: a nickname nobody holds yet, then `nick` and `display`.</summary>
+    /// <remarks>
+    /// The digits come from the server time modulo 10^10 ms, so two sign-ups in the same millisecond, or 115 days
+    /// apart, would get the same one: the nickname index is asked first, and a taken one moves on by a millisecond.
+    /// </remarks>
+    public static void OnTimestampReceivedNickname(long timestamp) => ClaimNickname(timestamp, NicknameAttempts);
+
+    private static void ClaimNickname(long timestamp, int attemptsLeft)
+    {
+        var uid = GameState.playerID;
+        var nick = BuildSettings.Current.NicknamePrefix + NicknameDigits(timestamp);
+        Database().GetReference(Players).OrderByChild(NickKey).EqualTo(nick).LimitToFirst(2).GetValueAsync().OnEnd(
+            new CompletionLog(PlayersUpdateErrorLog),
+            // An unreadable index must not hold up the registration: the nickname is taken as it is.
+            _ => WriteNickname(timestamp),
+            snapshot =>
+            {
+                var holders = snapshot.Value is { IsMap: true } found ? found.Children.Keys.Where(k => k != uid).ToList() : [];
+                if (holders.Count > 0 && attemptsLeft > 1)
+                {
+                    Log.Info(NicknameTakenLog + nick);
+                    ClaimNickname(timestamp + 1, attemptsLeft - 1);
+                    return;
+                }
+                WriteNickname(timestamp);
+            });
+    }
+
+    private static void WriteNickname(long timestamp)
     {
         var uid = GameState.playerID;
         var digits = NicknameDigits(timestamp);

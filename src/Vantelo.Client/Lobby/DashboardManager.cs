@@ -117,7 +117,8 @@ public sealed class DashboardManager : Component
         var from = double.TryParse(BalanceText.Content, NumberStyles.Float, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
         balanceTween?.Kill();
         var text = BalanceText;
-        balanceTween = Tweens.Number(0f, 1f, BalanceAnimationSeconds, t => text.Content = BalanceService.ToText(from + ((finalAmount - from) * t)), owner: this);
+        // Whole chips while counting ("4413", never "4413.38"); the exact amount, cents and all, once it arrives.
+        balanceTween = Tweens.Number(0f, 1f, BalanceAnimationSeconds, t => text.Content = BalanceService.ToText(t >= 1f ? finalAmount : Math.Round(from + ((finalAmount - from) * t))), owner: this);
     }
 
     public void SetPlayerToPro()

@@ -61,10 +61,11 @@ public sealed partial class LobbyScreen
         (settings.SoundOnText, settings.SoundOffText) = Switch(page, "Sounds", "Sounds", 380, () => settings.SoundsButtonClicked());
         (settings.VibrationOnText, settings.VibrationOffText) = Switch(page, "Vibration", "Vibration", 520, () => settings.VibrationButtonClicked());
         (settings.NotificationOnText, settings.NotificationOffText) = Switch(page, "Notifications", "Notifications", 660, () => settings.NotificationsButtonClicked());
-        LobbyKit.Button(page, "LanguagesButton", "Languages", LobbyKit.Top, new Vector2(0, 820), new Vector2(860, 100), LobbyKit.FeltLight, () => settings.LanguagesButtonClicked());
-        LobbyKit.Button(page, "SupportButton", "Contact support", LobbyKit.Top, new Vector2(0, 940), new Vector2(860, 100), LobbyKit.FeltLight, () => settings.SupportButtonClicked());
-        LobbyKit.Button(page, "HowToPlayButton", "How to play", LobbyKit.Top, new Vector2(0, 1060), new Vector2(860, 100), LobbyKit.FeltLight, () => settings.HowToPlayButtonClicked());
-        LobbyKit.Button(page, "PrivacyPolicyButton", "Privacy policy", LobbyKit.Top, new Vector2(0, 1180), new Vector2(860, 100), LobbyKit.FeltLight, () => settings.PrivacyPolicyButtonClicked());
+        (settings.FourColourOnText, settings.FourColourOffText) = Switch(page, "FourColour", "Four-colour deck", 800, () => settings.FourColourDeckButtonClicked());
+        LobbyKit.Button(page, "LanguagesButton", "Languages", LobbyKit.Top, new Vector2(0, 960), new Vector2(860, 100), LobbyKit.FeltLight, () => settings.LanguagesButtonClicked());
+        LobbyKit.Button(page, "SupportButton", "Contact support", LobbyKit.Top, new Vector2(0, 1080), new Vector2(860, 100), LobbyKit.FeltLight, () => settings.SupportButtonClicked());
+        LobbyKit.Button(page, "HowToPlayButton", "How to play", LobbyKit.Top, new Vector2(0, 1200), new Vector2(860, 100), LobbyKit.FeltLight, () => settings.HowToPlayButtonClicked());
+        LobbyKit.Button(page, "PrivacyPolicyButton", "Privacy policy", LobbyKit.Top, new Vector2(0, 1320), new Vector2(860, 100), LobbyKit.FeltLight, () => settings.PrivacyPolicyButtonClicked());
         page.AddComponent(settings);
         return page;
     }

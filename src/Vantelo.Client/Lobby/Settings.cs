@@ -20,6 +20,8 @@ public sealed class Settings : Component
     public Element? VibrationOffText;
     public Element? NotificationOnText;
     public Element? NotificationOffText;
+    public Element? FourColourOnText;
+    public Element? FourColourOffText;
     public Popup? LanguagesPopup;
 
     /// <summary>The support link for the current player: "mailto:" + address + "?subject=" + subject + "&amp;body=" + body.</summary>
@@ -36,6 +38,14 @@ public sealed class Settings : Component
         SetLabels(SoundOnText, SoundOffText, GameState.isSoundEnabled);
         SetLabels(VibrationOnText, VibrationOffText, GameState.isVibrationEnabled);
         SetLabels(NotificationOnText, NotificationOffText, GameState.isNotificationsEnabled);
+        SetLabels(FourColourOnText, FourColourOffText, GameState.isFourColourDeck);
+    }
+
+    /// <summary>Switches the deck's colours; tables opened from now on deal the chosen deck.</summary>
+    public void FourColourDeckButtonClicked()
+    {
+        GameState.isFourColourDeck = !GameState.isFourColourDeck;
+        Store(SplashManager.FourColourDeckKey, GameState.isFourColourDeck);
     }
 
     public void SoundsButtonClicked()

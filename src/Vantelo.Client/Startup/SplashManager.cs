@@ -24,6 +24,7 @@ public sealed class SplashManager : Component
     public const string SoundEnabledKey = "SoundEnabled";
     public const string VibrationEnabledKey = "VibrationEnabled";
     public const string NotificationsEnabledKey = "NotificationsEnabled";
+    public const string FourColourDeckKey = "FourColourDeck";
     public const string VanteloGameTutorialSeenKey = "VanteloGameTutorialSeen";
     public const string ChallengesTutorialSeenKey = "ChallengesTutorialSeen";
     public const string PracticeModeTutorialSeenKey = "PracticeModeTutorialSeen";
@@ -84,6 +85,7 @@ public sealed class SplashManager : Component
         GameState.isSoundEnabled = ReadFlag(preferences, SoundEnabledKey, GameState.isSoundEnabled);
         GameState.isVibrationEnabled = ReadFlag(preferences, VibrationEnabledKey, GameState.isVibrationEnabled);
         GameState.isNotificationsEnabled = ReadFlag(preferences, NotificationsEnabledKey, GameState.isNotificationsEnabled);
+        GameState.isFourColourDeck = ReadFlag(preferences, FourColourDeckKey, GameState.isFourColourDeck);
         GameState.vanteloGameTutorialSeen = ReadFlag(preferences, VanteloGameTutorialSeenKey, GameState.vanteloGameTutorialSeen);
         GameState.challengesTutorialSeen = ReadFlag(preferences, ChallengesTutorialSeenKey, GameState.challengesTutorialSeen);
         GameState.practiceModeTutorialSeen = ReadFlag(preferences, PracticeModeTutorialSeenKey, GameState.practiceModeTutorialSeen);

@@ -65,6 +65,9 @@ public static partial class GameState
     public static bool isSoundEnabled = true;
     public static bool isVibrationEnabled = true;
     public static bool isNotificationsEnabled = true;
+
+    /// <summary>Cards drawn with clubs green and diamonds blue, so no two suits share a colour.</summary>
+    public static bool isFourColourDeck;
     public static bool vanteloGameTutorialSeen;
     public static bool challengesTutorialSeen;
     public static bool practiceModeTutorialSeen;
@@ -125,6 +128,7 @@ public static partial class GameState
         isSoundEnabled = true;
         isVibrationEnabled = true;
         isNotificationsEnabled = true;
+        isFourColourDeck = false;
         vanteloGameTutorialSeen = false;
         challengesTutorialSeen = false;
         practiceModeTutorialSeen = false;

@@ -1,3 +1,4 @@
+using Vantelo.Client.State;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Screens;
 
@@ -27,10 +28,13 @@ public sealed class CardSprites : Component
         card_sprites = map;
     }
 
-    /// <summary>The pictures of the game's own deck art, registered in <paramref name="registry"/>.</summary>
-    public static CardSprites FromAssets(TextureRegistry registry) => new(
-        TableAssets.SuitList(registry, 'C'), TableAssets.SuitList(registry, 'D'),
-        TableAssets.SuitList(registry, 'H'), TableAssets.SuitList(registry, 'S'));
+    /// <summary>The pictures of the game's own deck art, registered in <paramref name="registry"/>: the deck the player chose.</summary>
+    public static CardSprites FromAssets(TextureRegistry registry) => FromAssets(registry, GameState.isFourColourDeck);
+
+    /// <summary>The two-colour deck, or with <paramref name="fourColour"/> the one with green clubs and blue diamonds.</summary>
+    public static CardSprites FromAssets(TextureRegistry registry, bool fourColour) => new(
+        TableAssets.SuitList(registry, 'C', fourColour), TableAssets.SuitList(registry, 'D', fourColour),
+        TableAssets.SuitList(registry, 'H', fourColour), TableAssets.SuitList(registry, 'S', fourColour));
 
     public IReadOnlyList<Sprite> clubs { get; }
 

@@ -54,6 +54,10 @@ public static class TableAssets
 
     public static string Card(char suit, char rank) => $"Cards/{suit}{rank}.png";
 
+    /// <summary>A card of the four-colour deck: its own clubs and diamonds, the same hearts and spades.</summary>
+    public static string Card(char suit, char rank, bool fourColour) =>
+        fourColour && suit is 'C' or 'D' ? $"Cards/FourColour/{suit}{rank}.png" : Card(suit, rank);
+
     public static string Avatar(int index) => $"Avatars/Avatar{index:00}.png";
 
     /// <summary>Every embedded asset name under the prefix, for checks and preloading.</summary>
@@ -82,8 +86,8 @@ public static class TableAssets
     private static readonly ConcurrentDictionary<string, Image> decoded = new(StringComparer.Ordinal);
 
     /// <summary>A suit's 13 card pictures in the suit-list order.</summary>
-    public static Sprite[] SuitList(TextureRegistry registry, char suit) =>
-        [.. SuitListRanks.Select(rank => Sprite(registry, Card(suit, rank)))];
+    public static Sprite[] SuitList(TextureRegistry registry, char suit, bool fourColour = false) =>
+        [.. SuitListRanks.Select(rank => Sprite(registry, Card(suit, rank, fourColour)))];
 
     internal static Assembly Assembly => typeof(TableAssets).Assembly;
 }

@@ -42,8 +42,10 @@ public sealed class DashboardTests
         var text = rig.Dashboard.BalanceText!;
         Assert.Equal("5000", text.Content);
 
-        rig.Dashboard.SetBalanceHolder(6000);
+        rig.Dashboard.SetBalanceHolder(6000.37);
         rig.Host.Advance(0.5);
+        // Counting shows whole chips only.
+        Assert.DoesNotContain(".", text.Content, StringComparison.Ordinal);
         var halfway = double.Parse(text.Content, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(halfway, 5450, 5550);
 
@@ -53,6 +55,11 @@ public sealed class DashboardTests
         Assert.InRange(double.Parse(text.Content, System.Globalization.CultureInfo.InvariantCulture), 5400, halfway);
         rig.Host.Advance(1.1);
         Assert.Equal("5000", text.Content);
+
+        // The exact amount arrives at the end.
+        rig.Dashboard.SetBalanceHolder(4413.38);
+        rig.Host.Advance(1.1);
+        Assert.Equal("4413.38", text.Content);
     }
 
     [Fact]

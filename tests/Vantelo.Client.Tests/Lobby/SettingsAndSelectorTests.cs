@@ -8,16 +8,17 @@ namespace Vantelo.Client.Tests.Lobby;
 
 public sealed class SettingsAndSelectorTests
 {
-    public static TheoryData<string, Func<bool>> Switches => new()
+    public static TheoryData<string, Func<bool>, bool> Switches => new()
     {
-        { SplashManager.SoundEnabledKey, () => GameState.isSoundEnabled },
-        { SplashManager.VibrationEnabledKey, () => GameState.isVibrationEnabled },
-        { SplashManager.NotificationsEnabledKey, () => GameState.isNotificationsEnabled },
+        { SplashManager.SoundEnabledKey, () => GameState.isSoundEnabled, true },
+        { SplashManager.VibrationEnabledKey, () => GameState.isVibrationEnabled, true },
+        { SplashManager.NotificationsEnabledKey, () => GameState.isNotificationsEnabled, true },
+        { SplashManager.FourColourDeckKey, () => GameState.isFourColourDeck, false },
     };
 
     [Theory]
     [MemberData(nameof(Switches))]
-    public void Each_switch_flips_its_state_labels_and_stored_True_or_False_text(string key, Func<bool> state)
+    public void Each_switch_flips_its_state_labels_and_stored_True_or_False_text(string key, Func<bool> state, bool initial)
     {
         using var rig = new LobbyRig();
         rig.LaunchToLobby();
@@ -28,27 +29,36 @@ public sealed class SettingsAndSelectorTests
         {
             SplashManager.SoundEnabledKey => settings.SoundsButtonClicked,
             SplashManager.VibrationEnabledKey => settings.VibrationButtonClicked,
+            SplashManager.FourColourDeckKey => settings.FourColourDeckButtonClicked,
             _ => settings.NotificationsButtonClicked,
         };
         var (on, off) = key switch
         {
             SplashManager.SoundEnabledKey => (settings.SoundOnText!, settings.SoundOffText!),
             SplashManager.VibrationEnabledKey => (settings.VibrationOnText!, settings.VibrationOffText!),
+            SplashManager.FourColourDeckKey => (settings.FourColourOnText!, settings.FourColourOffText!),
             _ => (settings.NotificationOnText!, settings.NotificationOffText!),
         };
-        Assert.True(state());
-        Assert.True(on.Active);
+        Assert.Equal(initial, state());
+        Assert.Equal(initial, on.Active);
 
         press();
-        Assert.False(state());
-        Assert.Equal("False", rig.Host.Preferences.GetString(key));
-        Assert.False(on.Active);
-        Assert.True(off.Active);
+        Assert.Equal(!initial, state());
+        Assert.Equal(initial ? "False" : "True", rig.Host.Preferences.GetString(key));
+        Assert.Equal(!initial, on.Active);
+        Assert.Equal(initial, off.Active);
 
         press();
-        Assert.True(state());
-        Assert.Equal("True", rig.Host.Preferences.GetString(key));
-        Assert.True(on.Active);
+        Assert.Equal(initial, state());
+        Assert.Equal(initial ? "True" : "False", rig.Host.Preferences.GetString(key));
+        Assert.Equal(initial, on.Active);
+
+        // The next start reads what was stored.
+        press();
+        GameState.isSoundEnabled = GameState.isVibrationEnabled = GameState.isNotificationsEnabled = true;
+        GameState.isFourColourDeck = false;
+        SplashManager.ReadPreferences(rig.Host.Preferences);
+        Assert.Equal(!initial, state());
     }
 
     [Fact]

@@ -24,6 +24,21 @@ public sealed class CardTests
     }
 
     [Theory]
+    [InlineData("CA", true)]
+    [InlineData("DT", true)]
+    [InlineData("HK", false)]
+    [InlineData("S2", false)]
+    public void The_four_colour_deck_has_its_own_clubs_and_diamonds_and_the_same_hearts_and_spades(string code, bool ownPicture)
+    {
+        var registry = new TextureRegistry();
+        var two = CardSprites.FromAssets(registry, fourColour: false).GetSprite(code)!;
+        var four = CardSprites.FromAssets(registry, fourColour: true).GetSprite(code)!;
+
+        Assert.Equal(ownPicture, two.Name != four.Name);
+        Assert.Equal(ownPicture, four.Name.Contains("FourColour", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("h2")]
     [InlineData("10")]
     [InlineData("ha")]

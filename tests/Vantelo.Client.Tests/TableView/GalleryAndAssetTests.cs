@@ -44,7 +44,7 @@ public sealed class GalleryAndAssetTests
             var image = TableAssets.Decoded(name);
             Assert.Equal((back.Width, back.Height), (image.Width, image.Height));
         }
-        Assert.Equal(55, TableAssets.Names().Count(n => n.StartsWith("Cards/", StringComparison.Ordinal)));
+        Assert.Equal(55 + 26, TableAssets.Names().Count(n => n.StartsWith("Cards/", StringComparison.Ordinal)));
         for (var i = 0; i < TableAssets.AvatarCount; i++)
         {
             var avatar = TableAssets.Decoded(TableAssets.Avatar(i));

@@ -21,6 +21,15 @@ public static class ArtCatalog
                     yield return ($"Cards/{s}{r}.png", cards.Face(s, r));
                 }
             }
+            // The four-colour deck differs only in clubs and diamonds.
+            var fourColour = new CardPainter(style, ArtStyle.FourColourSuit);
+            foreach (var s in "CD")
+            {
+                foreach (var r in Ranks)
+                {
+                    yield return ($"Cards/FourColour/{s}{r}.png", fourColour.Face(s, r));
+                }
+            }
             yield return ("Cards/Back.png", cards.Back());
             yield return ("Cards/WinningOverlay.png", cards.WinningOverlay());
             yield return ("Cards/LosingOverlay.png", cards.LosingOverlay());

@@ -25,6 +25,14 @@ public sealed class ArtStyle
 
     public static Rgba SuitColor(char suit) => suit is 'H' or 'D' ? CardRed : CardBlack;
 
+    /// <summary>The four-colour deck: clubs green and diamonds blue, so no two suits share a colour.</summary>
+    public static Rgba FourColourSuit(char suit) => suit switch
+    {
+        'C' => Rgba.Hex(0x1E8A3C),
+        'D' => Rgba.Hex(0x1F5FC9),
+        _ => SuitColor(suit),
+    };
+
     public static Paint GoldPaint(double y0, double y1) => Paints.Vertical(y0, y1,
         (0f, GoldLight), (0.45f, Gold), (0.55f, Rgba.Hex(0xD4AE52)), (1f, GoldDark));
 }

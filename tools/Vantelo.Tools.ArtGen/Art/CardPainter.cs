@@ -3,8 +3,10 @@ using Vantelo.Tools.ArtGen.Raster;
 namespace Vantelo.Tools.ArtGen.Art;
 
 /// <summary>Draws the card faces, the back and the two winning-combination overlays, all the same size.</summary>
-public sealed class CardPainter(ArtStyle style)
+public sealed class CardPainter(ArtStyle style, Func<char, Rgba>? suitColor = null)
 {
+    private readonly Func<char, Rgba> colorOf = suitColor ?? ArtStyle.SuitColor;
+
     public const int Width = 150;
     public const int Height = 210;
     private const double Radius = 13;
@@ -23,7 +25,7 @@ public sealed class CardPainter(ArtStyle style)
     {
         var c = new Canvas(Width, Height);
         Blank(c);
-        var color = ArtStyle.SuitColor(suit);
+        var color = colorOf(suit);
         var ink = Paints.Vertical(0, Height, (0f, color.Shade(1.12f)), (1f, color.Shade(0.82f)));
         var label = rank == 'T' ? "10" : rank.ToString();
         var cap = 54.0;
@@ -67,7 +69,7 @@ public sealed class CardPainter(ArtStyle style)
     /// <summary>Court cards: a framed panel with a crown whose shape tells king, queen and jack apart.</summary>
     private void Court(Canvas c, char suit, char rank)
     {
-        var color = ArtStyle.SuitColor(suit);
+        var color = colorOf(suit);
         var panel = new PathBuilder().RoundRect(62, 92, 76, 106, 9);
         c.Fill(panel, Paints.Vertical(92, 198, (0f, color.Shade(1.25f)), (1f, color.Shade(0.7f))));
         c.Fill(new PathBuilder().RoundRect(66, 96, 68, 98, 6), Paints.Vertical(96, 194, (0f, Rgba.Hex(0xFFF7E0)), (1f, Rgba.Hex(0xF2E3BC))));
