@@ -33,6 +33,7 @@ public sealed partial class AppState : Component
 
     public const string UnreachableLog = "This code is unreachable!!";
     public const string GameTypeNotSetLog = "GameState.gameType is not set!!";
+    public const string HandCompletedAfterLeavingLog = "Hand completed after leaving the table: no next hand";
     public const string CompareTypeNotSetLog = "GameState.compareType is not set!!";
     public const string ReviewTypeNotSetLog = "GameState.reviewType is not set!!";
     public const string ReviewTypeUnsetLog = "GameState.ReviewType is not set!!";
@@ -58,6 +59,9 @@ public sealed partial class AppState : Component
 
     /// <summary>The pending wait before the next Become-Pro hand, or none.</summary>
     public Routine? becomeProHandCompletedRoutine;
+
+    /// <summary>The player left the table he was at and has not been seated at another.</summary>
+    private bool tableLeft;
 
     private bool isTheOne;
 
@@ -129,7 +133,11 @@ public sealed partial class AppState : Component
     public void LoadLobbyScene() => LoadScene(LoadingLobbyLog, LobbyScreen);
 
     /// <summary>Loads "Table" and lets it replace the current screen.</summary>
-    public void LoadTableScene() => LoadScene(LoadingTableLog, TableScreen);
+    public void LoadTableScene()
+    {
+        tableLeft = false;
+        LoadScene(LoadingTableLog, TableScreen);
+    }
 
     /// <summary>Loads "Compare" and lets it replace the current screen.</summary>
     public void LoadCompareScene() => LoadScene(LoadingCompareLog, CompareScreen);
@@ -198,6 +206,12 @@ public sealed partial class AppState : Component
     /// <summary>Called by the table after the winners of a hand are shown.</summary>
     public void OnHandCompleted(double userScore)
     {
+        if (tableLeft)
+        {
+            // The table goes on drawing until the next screen is up: a hand it finishes meanwhile starts no other.
+            Log.Info(HandCompletedAfterLeavingLog);
+            return;
+        }
         switch (GameState.gameType)
         {
             case GameState.GameType.NLH:
@@ -222,6 +236,7 @@ public sealed partial class AppState : Component
     /// <summary>Stops whichever wait for the next hand is pending (the player left the table).</summary>
     public void StopHandCompletedRoutines()
     {
+        tableLeft = true;
         challengeHandCompletedRoutine?.Stop();
         becomeProHandCompletedRoutine?.Stop();
     }

@@ -101,6 +101,32 @@ public sealed class AppStateTests : IDisposable
         Assert.Equal(up, rig.Table.LowBalancePopup.IsShown);
     }
 
+    /// <summary>The table goes on drawing while the lobby loads: a hand it finishes then must not pull the player back to a table.</summary>
+    [Fact]
+    public void APracticeHandFinishingAfterThePlayerLeftStartsNoNextHand()
+    {
+        App.LoadBecomeProTable(6);
+        Frames();
+        GameState.becomeProCount = 1;
+        var tables = Opened(AppState.TableScreen);
+
+        rig.Table.LeaveTableYesButtonClicked();
+        App.OnHandCompleted(0);
+        Frames();
+        rig.Run(10);
+
+        Assert.Equal(tables, Opened(AppState.TableScreen));
+        Assert.Equal(AppState.LobbyScreen, rig.Host.CurrentScreen!.Name);
+
+        // Seated again, his hands lead on as before.
+        App.LoadBecomeProTable(6);
+        Frames();
+        App.OnHandCompleted(0);
+        rig.Run(3.5);
+        Frames();
+        Assert.Equal(tables + 2, Opened(AppState.TableScreen));
+    }
+
     [Theory]
     [InlineData(98, false)]
     [InlineData(99, true)]

@@ -47,12 +47,14 @@ public sealed class PracticeReplayTests : IDisposable
         var review = rig.Host.CurrentScreen!.Root.GetComponent<ReviewSceneManager>()!;
         var look = review.TableArea.GetComponentInChildren<Vantelo.Client.TableView.TableLook>()!;
         Assert.True(look.BlueTable.Active && look.PracticeModeLogo.Active);
-        var ended = false;
-        review.Player.RunEnded += failed => ended = !failed;
+        bool? failed = null;
+        review.Player.RunEnded += f => failed = f;
         rig.Frame();
         rig.Host.Type("4");
         rig.Host.Type(" ");
-        rig.Until(() => ended, 300, "the practice hand replayed to its end");
+        // Any end stops the wait; an erroneous one fails here with what the replay logged.
+        rig.Until(() => failed is not null, 300, "the practice hand replayed to its end");
+        Assert.False(failed, string.Join(Environment.NewLine, rig.Host.Logs.Errors));
         var names = review.Player.gamelogParser!.displayManager!.seatObjects.Values.Select(s => s.PlayerName.Content).ToList();
         Assert.Contains(names, n => n.StartsWith(GamelogParser.AgentPrefix, StringComparison.Ordinal));
 
@@ -66,12 +68,13 @@ public sealed class PracticeReplayTests : IDisposable
         var compare = rig.Host.CurrentScreen!.Root.GetComponent<CompareSceneManager>()!;
         Assert.Equal(compare.Player1.userSeat, compare.Player2.userSeat);
         Assert.False(compare.NotPlayedText.Active);
-        var runs = 0;
-        compare.Player1.RunEnded += _ => runs++;
-        compare.Player2.RunEnded += _ => runs++;
+        var runs = new List<bool>();
+        compare.Player1.RunEnded += runs.Add;
+        compare.Player2.RunEnded += runs.Add;
         rig.Frame();
         rig.Host.Type("4");
         rig.Host.Type(" ");
-        rig.Until(() => runs == 2, 300, "both plays replayed to their end");
+        rig.Until(() => runs.Count == 2, 300, "both plays replayed to their end");
+        Assert.All(runs, f => Assert.False(f, string.Join(Environment.NewLine, rig.Host.Logs.Errors)));
     }
 }

@@ -32,7 +32,8 @@ public class ShuffleTests
             }
         }
 
-        // 51 × 51 = 2601 degrees of freedom: mean 2601, standard deviation about 72; 3000 is more than five of them.
+        // 51 × 51 = 2601 degrees of freedom: mean 2601, standard deviation about 72. The crypto source cannot be seeded,
+        // so the bounds sit where a fair shuffle falls outside with odds below 1e-13 (2100) and 1e-14 (3200).
         const double expected = shuffles / 52.0;
         var chiSquare = 0.0;
         foreach (var count in counts)
@@ -40,7 +41,7 @@ public class ShuffleTests
             chiSquare += (count - expected) * (count - expected) / expected;
         }
 
-        Assert.InRange(chiSquare, 2200, 3000);
+        Assert.InRange(chiSquare, 2100, 3200);
     }
 
     [Theory]
@@ -50,7 +51,8 @@ public class ShuffleTests
         var random = SourceOf(source);
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         var cards = new Card[4];
-        for (var i = 0; i < 24_000; i++)
+        const int shuffles = 240_000;
+        for (var i = 0; i < shuffles; i++)
         {
             for (var c = 0; c < 4; c++)
             {
@@ -64,9 +66,11 @@ public class ShuffleTests
 
         Assert.Equal(24, counts.Count);
 
-        // 23 degrees of freedom; 60 is far in the tail.
-        var chiSquare = counts.Values.Sum(n => (n - 1000.0) * (n - 1000.0) / 1000.0);
-        Assert.True(chiSquare < 60, $"chi-square {chiSquare}");
+        // 23 degrees of freedom. The crypto source cannot be seeded, so the bound is where a fair shuffle lands above it
+        // with odds of 2.5e-13; the naive swap-with-any-card shuffle scores about 7000 at this many shuffles.
+        const double expected = shuffles / 24.0;
+        var chiSquare = counts.Values.Sum(n => (n - expected) * (n - expected) / expected);
+        Assert.True(chiSquare < 110, $"chi-square {chiSquare}");
     }
 
     [Fact]
