@@ -273,7 +273,7 @@ public sealed partial class LoginManager
         fbManager.GetMyProfilePicture(picture =>
         {
             var square = ProfileService.SquareFromOrigin(picture);
-            PlayerData.myProfilePicture = Sprite.FromImage(square, "MyProfilePicture");
+            PlayerData.myProfilePicture = Sprite.FromImage(ImageMask.Circle(square), "MyProfilePicture");
             SetProfilePicture?.Invoke();
             Log.Info(TextureFormatLog + "RGBA32");
             ProfileService.UploadPicture(ImageCodec.EncodePng(square), link =>
@@ -292,7 +292,7 @@ public sealed partial class LoginManager
             Log.Error("The stored profile picture could not be read");
             return;
         }
-        PlayerData.myProfilePicture = Sprite.FromImage(ProfileService.SquareFromOrigin(image), "MyProfilePicture");
+        PlayerData.myProfilePicture = Sprite.FromImage(ImageMask.Circle(ProfileService.SquareFromOrigin(image)), "MyProfilePicture");
         SetProfilePicture?.Invoke();
     }
 

@@ -49,7 +49,8 @@ public sealed partial class Profile
         Log.Info(NewReadableLog + "True");
         var previous = PlayerData.myProfilePicture;
         var shown = ProfilePictureObject?.Sprite;
-        PlayerData.myProfilePicture = Sprite.FromImage(square, "MyProfilePicture");
+        // The picture is shown in round frames; the square one is what is stored.
+        PlayerData.myProfilePicture = Sprite.FromImage(ImageMask.Circle(square), "MyProfilePicture");
         SetProfilePicture();
         ProfileService.UploadPicture(
             ImageCodec.EncodePng(square),

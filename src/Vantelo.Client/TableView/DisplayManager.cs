@@ -268,7 +268,8 @@ public sealed partial class DisplayManager : Component
         {
             old.Dispose();
         }
-        var texture = new Texture("profile " + seat, image);
+        // Seats frame the picture in a ring: a square photo's corners would show outside it.
+        var texture = new Texture("profile " + seat, ImageMask.Circle(image));
         fetchedPictures[seat] = texture;
         view.SetProfilePicture(new Sprite(texture));
         Log.Info(PictureSetLogPrefix + seat);
