@@ -165,5 +165,10 @@ public sealed class DesktopHost : IDisposable
         var height = Math.Min(options.ScreenHeight, (int)(mh * 0.85));
         var width = height * options.ScreenWidth / options.ScreenHeight;
         Raylib.SetWindowSize(width, height);
+        // The window was placed for its first size: on a small screen that left it partly off the top. Centre it on
+        // the monitor it opened on.
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - width) / 2), (int)origin.Y + Math.Max(0, (mh - height) / 2));
     }
 }
