@@ -33,6 +33,10 @@ while (!opening.IsCompleted)
 using var game = opening.GetAwaiter().GetResult();
 var openedAt = clock.GetElapsedTime(started).TotalSeconds;
 ClientStart.Run(host.Loop, game.Ports);
+if (Environment.GetEnvironmentVariable("VANTELO_CHALLENGE_TABLE") == "1")
+{
+    return Vantelo.Tools.LobbyArt.TableChallengeShots.Run(host, game, docs);
+}
 double? lobbyOpenAt = null, tableOpenAt = null, seatAt = null;
 
 double? lobbyAt = null, tableAt = null;

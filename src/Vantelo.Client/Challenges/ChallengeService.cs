@@ -129,7 +129,10 @@ public static class ChallengeService
         });
 
     /// <summary>Calls `searchByNick`; the reply map goes to <paramref name="callback"/> (layout: "result" and "data").</summary>
-    public static void SearchUserByNick(string nickname, Action<TreeValue?>? callback)
+    public static void SearchUserByNick(string nickname, Action<TreeValue?>? callback) => SearchUserByNick(nickname, callback, null);
+
+    /// <summary>Calls `searchByNick`; a failed call is logged and also reaches <paramref name="errorCallback"/> (the screen drops its loading popup).</summary>
+    public static void SearchUserByNick(string nickname, Action<TreeValue?>? callback, Action<string>? errorCallback)
     {
         var request = new Dictionary<string, object?>(StringComparer.Ordinal) { [F.Nick] = nickname };
         Functions().CallAsync(F.SearchByNick, request).Then(task =>
@@ -138,6 +141,7 @@ public static class ChallengeService
             {
                 Log.Error(SearchFailedLog);
                 Log.Error(task.ErrorMessage());
+                errorCallback?.Invoke(task.ErrorMessage());
                 return;
             }
             callback?.Invoke(Reply(task.Result.Tree));

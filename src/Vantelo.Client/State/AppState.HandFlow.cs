@@ -1,8 +1,11 @@
-using Vantelo.Client.Challenges;
 using System.Globalization;
+using Vantelo.Client.Backend;
+using Vantelo.Client.Challenges;
 using Vantelo.Client.Table;
 using Vantelo.Engine.Logging;
 using Vantelo.Engine.Routines;
+using Vantelo.Protocol.Challenges;
+using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.State;
@@ -21,6 +24,10 @@ public sealed partial class AppState
     /// <summary>The Become-Pro hands after which the player becomes a pro.</summary>
     public const long BecomeProHands = 100;
 
+    /// <summary>Reads of a finished challenge hand until it shows the user's play recorded, and the wait between them.</summary>
+    public const int HandReadAttempts = 6;
+    public const double HandReadRetrySeconds = 0.5;
+
 
     /// <summary>The result notice's compare button: compare this hand instead of going on to the next.</summary>
     public void OnChallengeTableCompareButtonClicked()
@@ -29,27 +36,73 @@ public sealed partial class AppState
         LoadCompareHandScene(GameState.CompareType.IN_BTW_CHALLENGE_PLAY, GameState.challengeHandID, GameState.challengeOpponentID, null);
     }
 
+    /// <summary>After a challenge hand: the result against the opponent's play of the same hand, then the next hand 3 s later.</summary>
+    /// <remarks>
+    /// The opponent's side is read fresh from `Challenges/&lt;id&gt;/hands/&lt;handID&gt;` (the rows of the details screen
+    /// are as old as its opening), and the scores the compare screen shows are set from this hand, not the last compared.
+    /// </remarks>
     public void OnChallengeHandCompleted(double userScore)
     {
         challenge_table_compare_button_clicked = false;
-        IChallengeHandRow? row = null;
-        if (GameState.challengeHandID is { } hand && GameState.challengeHandsDict.TryGetValue(hand, out var entry))
-        {
-            row = entry as IChallengeHandRow;
-        }
         Log.Info(OpponentDisplayNameLog + GameState.challengeOpponentDisplayName);
-        var opponent = GameState.challengeOpponentDisplayName ?? string.Empty;
-        if (row is { OpponentCompleted: true })
+        GameState.challengeHandUserScore = userScore;
+        GameState.challengeHandOpponentCompleted = false;
+        GameState.challengeHandOpponentScore = 0;
+        challengeHandCompletedRoutine = StartRoutine(AfterChallengeHand(), nameof(challengeHandCompletedRoutine));
+        if (GameState.challengeID is { } id && GameState.challengeHandID is { } hand && BackendPorts.Database is not null)
         {
+            StartRoutine(ReadHandResult(id, hand, userScore), nameof(ReadHandResult));
+        }
+        else
+        {
+            ShowHandResult(userScore, null);
+        }
+    }
+
+    /// <summary>Reads the hand until it shows the user's own play recorded (the server may still be committing it), then shows the result.</summary>
+    private IEnumerable<Wait> ReadHandResult(string id, string hand, double userScore)
+    {
+        for (var attempt = 0; attempt < HandReadAttempts; attempt++)
+        {
+            TreeValue? read = null;
+            var ended = false;
+            ChallengeService.FetchChallengeHand(id, hand, value =>
+            {
+                read = value;
+                ended = true;
+            }, _ => ended = true);
+            yield return Wait.Until(() => ended);
+            if (GameState.challengeHandID != hand)
+            {
+                yield break;
+            }
+            if (IsCompleted(read?.Child(GameState.playerID ?? string.Empty)) || attempt == HandReadAttempts - 1)
+            {
+                ShowHandResult(userScore, read);
+                yield break;
+            }
+            yield return Wait.Seconds(HandReadRetrySeconds);
+        }
+    }
+
+    private void ShowHandResult(double userScore, TreeValue? hand)
+    {
+        var opponent = GameState.challengeOpponentDisplayName ?? string.Empty;
+        var theirs = GameState.challengeOpponentID is { } uid ? hand?.Child(uid) : null;
+        if (IsCompleted(theirs))
+        {
+            GameState.challengeHandOpponentCompleted = true;
+            GameState.challengeHandOpponentScore = theirs?.Child(ChallengeKeys.Score) is { IsNumber: true } score ? score.Double : 0;
             Log.Info(OpponentCompletedLog);
-            TableSceneManager.tableSceneManager?.DisplayResult(userScore, opponent, true, row.OpponentScore);
+            TableSceneManager.tableSceneManager?.DisplayResult(userScore, opponent, true, GameState.challengeHandOpponentScore);
         }
         else
         {
             TableSceneManager.tableSceneManager?.DisplayResult(userScore, opponent, false, 0);
         }
-        challengeHandCompletedRoutine = StartRoutine(AfterChallengeHand(), nameof(challengeHandCompletedRoutine));
     }
+
+    private static bool IsCompleted(TreeValue? side) => side?.Child(ChallengeKeys.Completed) is { Kind: TreeKind.Bool, Bool: true };
 
     private IEnumerable<Wait> AfterChallengeHand()
     {
@@ -79,42 +132,50 @@ public sealed partial class AppState
             return;
         }
         Log.Info(AllHandsCompletedLog);
-        var opponent = GameState.challengeOpponentDisplayName ?? string.Empty;
-        if (GameState.challengeOpponentHasCompleted)
-        {
-            if (FetchChallengeConfig is { } fetch && GameState.challengeID is { } id)
-            {
-                fetch(id, OnChallengeCompleted);
-            }
-        }
-        else
-        {
-            TableSceneManager.tableSceneManager?.DisplayChallengeCompletedPopup(opponent, false, null);
-        }
+        // Whether the opponent has finished is decided by the settlement from a fresh read, not by what the details saw.
+        TableSceneManager.tableSceneManager?.DisplayChallengeCompletedPopup(GameState.challengeOpponentDisplayName ?? string.Empty);
     }
 
-    public void OnChallengeCompleted(TreeValue? config) =>
-        TableSceneManager.tableSceneManager?.DisplayChallengeCompletedPopup(GameState.challengeOpponentDisplayName ?? string.Empty, true, config);
+    /// <summary>After a practice hand: the congratulations once the server counts 100 or more while the player is not a pro yet, else the next hand.</summary>
+    /// <remarks>The count is the server's alone (read fresh, and kept by the counter listener); the client never counts on its own.</remarks>
+    public void OnBecomeProHandCompleted() => CheckBecomeProCount(StartBecomeProHand);
 
-    public void OnBecomeProHandCompleted()
-    {
-        GameState.becomeProCount += 1;
-        Log.Info(BecomeProCountLog + GameState.becomeProCount.ToString(CultureInfo.InvariantCulture));
-        if (GameState.becomeProCount == BecomeProHands)
-        {
-            TableSceneManager.tableSceneManager?.DisplayBecomeProCongratsPopup();
-            return;
-        }
-        StartBecomeProHand();
-    }
-
-    /// <summary>Waits 3 s, then reloads the table for the next pro hand.</summary>
+    /// <summary>Waits 3 s, then reloads the table for the next pro hand (or congratulates, if the server's count arrived meanwhile).</summary>
     public void StartBecomeProHand() =>
         becomeProHandCompletedRoutine = StartRoutine(NextBecomeProHand(), nameof(becomeProHandCompletedRoutine));
 
     private IEnumerable<Wait> NextBecomeProHand()
     {
         yield return Wait.Seconds(NextHandDelaySeconds);
-        LoadTableScene();
+        CheckBecomeProCount(LoadTableScene);
+    }
+
+    /// <summary>Reads the server's practice count; at 100 or more for a player not yet pro shows the congratulations (once), else runs <paramref name="otherwise"/>.</summary>
+    private void CheckBecomeProCount(Action otherwise)
+    {
+        if (GameState.playerIsPro || BackendPorts.Database is not { } database || string.IsNullOrEmpty(GameState.playerID))
+        {
+            otherwise();
+            return;
+        }
+        database.GetReference(PlayerPaths.PlayersData + "/" + GameState.playerID + "/" + BecomeProCountKey).GetValueAsync().Then(task =>
+        {
+            if (task.IsCompletedSuccessfully && task.Result.Value is { IsNumber: true } stored)
+            {
+                GameState.becomeProCount = Math.Max(GameState.becomeProCount, (long)stored.Double);
+            }
+            Log.Info(BecomeProCountLog + GameState.becomeProCount.ToString(CultureInfo.InvariantCulture));
+            if (TableSceneManager.tableSceneManager is not { IsOpen: true } table)
+            {
+                // The player left the table while the count was read: no next hand, no congratulations there.
+                return;
+            }
+            if (GameState.becomeProCount >= BecomeProHands && !GameState.playerIsPro)
+            {
+                table.DisplayBecomeProCongratsPopup();
+                return;
+            }
+            otherwise();
+        });
     }
 }

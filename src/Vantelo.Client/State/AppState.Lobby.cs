@@ -1,5 +1,3 @@
-using Vantelo.Protocol.Tree;
-
 namespace Vantelo.Client.State;
 
 public sealed partial class AppState
@@ -30,10 +28,6 @@ public sealed partial class AppState
 
     /// <summary>The live lobby controller, or none while the lobby is not open.</summary>
     public static ILobbyDisplay? lobbyManager;
-
-    /// <summary>Reads `Challenges/&lt;challengeID&gt;/config` once and calls back with it; wired by the challenge service.</summary>
-    /// <remarks>While unwired, a finished challenge whose opponent has completed shows no popup, as when the read fails.</remarks>
-    public static Action<string, Action<TreeValue?>>? FetchChallengeConfig;
 
     /// <summary>Creates the purchase manager once when the app-level object comes to life; wired by the shop.</summary>
     public static Action? PurchaseManagerFactory;

@@ -94,7 +94,6 @@ public sealed partial class AppState : Component
         Uninstall();
         challenge_table_compare_button_clicked = false;
         lobbyManager = null;
-        FetchChallengeConfig = null;
         PurchaseManagerFactory = null;
         playerCounterListeners?.Dispose();
         playerCounterListeners = null;

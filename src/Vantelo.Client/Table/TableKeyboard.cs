@@ -10,6 +10,7 @@ namespace Vantelo.Client.Table;
 /// X folds, C checks or calls, A bets or raises (a second A, or Enter, confirms the amount), Enter checks or calls when no amount is open,
 /// Left and Right (and the wheel anywhere over the amount panel) move the amount by a big blind, with Shift by one chip;
 /// Home and End go to the minimum and maximum, Up is the pot. Escape (the back key) closes the amount first, then asks to leave.
+/// While a challenge or practice popup is up, Enter confirms it and Escape closes it.
 /// </remarks>
 public sealed class TableKeyboard : Component
 {
@@ -71,6 +72,10 @@ public sealed class TableKeyboard : Component
 
     private void OnKey(Key key, KeyModifiers modifiers)
     {
+        if (table?.AnswerPopupKey(key) == true)
+        {
+            return;
+        }
         if (actions is null)
         {
             return;

@@ -69,6 +69,33 @@ public sealed partial class TableSceneManager
 
     public void ChallengeInfoButtonClicked() => ChallengeInfoPopup?.Show();
 
+    /// <summary>Enter (and an Escape key that reaches the shortcuts) on the challenge and practice popups: the information closes, the result leaves the table, the congratulations collect.</summary>
+    /// <remarks>The shortcuts hold the keys at the table, so Enter comes here; the back key reaches the dialogs through their own dismiss.</remarks>
+    /// <returns>Whether a popup took the key.</returns>
+    public bool AnswerPopupKey(Engine.Input.Key key)
+    {
+        if (key is not (Engine.Input.Key.Enter or Engine.Input.Key.Escape))
+        {
+            return false;
+        }
+        if (ChallengeInfoPopup is { IsShown: true } info)
+        {
+            info.Hide();
+            return true;
+        }
+        if (BecomeProCongratsPopup.IsShown)
+        {
+            BecomeProPopupCollectButtonClicked();
+            return true;
+        }
+        if (ChallengeCompletedPopup.ActiveInHierarchy)
+        {
+            ChallengeCompletedCloseButtonClicked();
+            return true;
+        }
+        return false;
+    }
+
     public void ReviewHandsButtonClicked()
     {
         GameState.reviewType = GameState.ReviewType.PRO_HAND_FROM_TABLE;

@@ -1,10 +1,10 @@
 using Vantelo.Client.Backend;
+using Vantelo.Client.Challenges;
 using Vantelo.Client.Rewards;
 using Vantelo.Client.State;
 using Vantelo.Client.Stats;
 using Vantelo.Engine.Logging;
 using Vantelo.Engine.Routines;
-using Vantelo.Protocol.Chips;
 using Vantelo.Protocol.Tree;
 
 namespace Vantelo.Client.Table;
@@ -14,7 +14,8 @@ public sealed partial class TableSceneManager
     public const string CheckingPercentileLog = "Checking NLH percentile for handSeatID = ";
     public const string PercentileNotAvailableLog = "Percentile not available for this hand, this user";
     public const string CongratulationsText = "Congratulations!";
-    public const string TiedWinner = "Tied";
+    public const string TiedWinner = ChallengeResult.Tied;
+    public const string SettlementFailedLog = "Settling the challenge failed: ";
 
     /// <summary>How long a reward notice stays up, and the gap before the next.</summary>
     public const double RewardNoticeSeconds = 3;
@@ -30,6 +31,9 @@ public sealed partial class TableSceneManager
     public Routine? RewardsNotificationRoutine;
 
     private Routine? percentileNoticeRoutine;
+
+    /// <summary>The challenge's config, watched while the result popup waits for the opponent.</summary>
+    private readonly ListenerSlot challengeConfig = new();
 
     /// <summary>The percentile notice's message for a score and a percentile (shown "0.##").</summary>
     public static string PercentileMessage(double score, double percentile)
@@ -128,68 +132,71 @@ public sealed partial class TableSceneManager
     {
         audioManager?.PlayNotificationAudio();
         ResultNotification.Active = true;
-        ChallengeViews?.SetResultNotification(userScore, opponentDisplay, canCompare, opponentScore);
+        Views?.SetResultNotification(userScore, opponentDisplay, canCompare, opponentScore);
     }
 
-    /// <summary>The challenge is over: who won and the prize, which is paid here.</summary>
-    public void DisplayChallengeCompletedPopup(string opponentDisplay, bool completed, TreeValue? config)
+    /// <summary>The user has played every hand of the challenge: settles it when both sides are done, else shows the wait and settles once the record says so.</summary>
+    /// <remarks>
+    /// The result is decided from a fresh read of the config only (never from what the table saw last), so a record
+    /// the server has not yet finished for the user's last hand shows the wait rather than a wrong winner. While the
+    /// wait is up the config is watched; the settlement pays at most once whichever path or window gets there first.
+    /// </remarks>
+    public void DisplayChallengeCompletedPopup(string opponentDisplay)
     {
-        var numHands = GameState.challengeNumHands;
-        var tableSize = GameState.challengeTSize;
-        if (!completed)
+        if (GameState.challengeID is not { } id)
         {
-            audioManager?.PlayNotificationAudio();
-            ChallengeViews?.InitChallengeCompletedPopup(opponentDisplay, false, numHands, tableSize, false, 0, 0, 0);
-            ChallengeCompletedPopup.Active = true;
             return;
         }
-        var p1 = config?.Child("p1") is { Kind: TreeKind.Text } a ? a.Text : null;
-        var p2 = config?.Child("p2") is { Kind: TreeKind.Text } b ? b.Text : null;
-        var mine = p1 == GameState.playerID ? p1 : p2;
-        var theirs = p1 == GameState.playerID ? p2 : p1;
-        double prize = config?.Child("stakes") is { IsNumber: true } stakes ? stakes.Double : 0;
-        double ScoreOf(string? uid) => uid is not null && config?.Child(uid)?.Child("total_score") is { IsNumber: true } t ? t.Double : 0;
-        var yourScore = ScoreOf(mine);
-        var opponentScore = ScoreOf(theirs);
-        bool isUserWinner;
-        string winner;
-        if (yourScore > opponentScore)
+        ChallengeSettlement.Settle(id, opponentDisplay, outcome => ShowChallengeOutcome(id, opponentDisplay, outcome), message => Log.Error(SettlementFailedLog + message));
+    }
+
+    private void ShowChallengeOutcome(string id, string opponentDisplay, ChallengeOutcome outcome)
+    {
+        if (!IsOpen)
         {
-            ClaimPrize();
-            winner = GameState.displayName ?? string.Empty;
-            audioManager?.PlayChallengeWinningAudio();
-            isUserWinner = true;
+            return;
         }
-        else if (yourScore == opponentScore)
+        if (outcome.Result is not { } result)
         {
-            prize *= 0.5;
-            ClaimPrize();
-            winner = TiedWinner;
+            audioManager?.PlayNotificationAudio();
+            Views?.InitChallengeCompletedPopup(opponentDisplay, false, GameState.challengeNumHands, GameState.challengeTSize, false, 0, 0, 0);
+            ChallengeCompletedPopup.Active = true;
+            WatchChallengeConfig(id, opponentDisplay);
+            return;
+        }
+        challengeConfig.Stop();
+        if (result.IsUserWinner)
+        {
             audioManager?.PlayChallengeWinningAudio();
-            isUserWinner = true;
         }
         else
         {
             audioManager?.PlayNotificationAudio();
-            winner = opponentDisplay;
-            isUserWinner = false;
         }
-        ChallengeViews?.InitChallengeCompletedPopup(opponentDisplay, true, numHands, tableSize, isUserWinner, prize, yourScore, opponentScore);
+        Views?.InitChallengeCompletedPopup(opponentDisplay, true, result.NumHands, result.TableSize, result.IsUserWinner, result.Amount, result.YourScore, result.OpponentScore);
         ChallengeCompletedPopup.Active = true;
-        if (GameState.challengeID is { } id)
+        if (outcome.Balance is { } balance)
         {
-            ChallengeViews?.UpdatePopupShown(id);
-            ChallengeViews?.SetChallengeWinner(id, winner);
+            OnBalanceUpdateSuccessThenSetTableTopBalanceHolder(balance);
         }
     }
 
-    /// <summary>Claims the challenge's prize from the credit the server issued for it; the popup shows the prize from the config.</summary>
-    private void ClaimPrize()
+    /// <summary>Settles again as soon as the config shows both sides completed with their totals.</summary>
+    private void WatchChallengeConfig(string id, string opponentDisplay)
     {
-        if (GameState.challengeID is { } id)
+        if (challengeConfig.IsListening || BackendPorts.Database is not { } database)
         {
-            CreditService.ClaimCredit(CreditRecord.ChallengePrizeId(id), OnBalanceUpdateSuccessThenSetTableTopBalanceHolder, null);
+            return;
         }
+        challengeConfig.ListenValue(database.GetReference(Protocol.Challenges.ChallengePaths.Challenge(id) + "/" + Protocol.Challenges.ChallengeKeys.Config), (_, args) =>
+        {
+            if (ChallengeResult.From(args.Snapshot?.Value, GameState.playerID ?? string.Empty, string.Empty, opponentDisplay) is null)
+            {
+                return;
+            }
+            challengeConfig.Stop();
+            DisplayChallengeCompletedPopup(opponentDisplay);
+        });
     }
 
     /// <summary>The challenge result popup's close button: leaves the table as the leave confirmation does.</summary>

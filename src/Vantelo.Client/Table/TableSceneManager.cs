@@ -35,8 +35,14 @@ public sealed partial class TableSceneManager : Component
     public static string TitleFor(long tableSize, string? table, string? seat) =>
         "Vantelo Poker — " + tableSize.ToString(CultureInfo.InvariantCulture) + "-seat table " + table + ", seat " + seat;
 
-    /// <summary>The challenge screens' part of the table (result notice, challenge result popup, recording the outcome); none until they are built.</summary>
+    /// <summary>Stands in for the screen's own challenge views (tests); none uses the screen's.</summary>
     public static IChallengeTableViews? ChallengeViews { get; set; }
+
+    /// <summary>The screen's own challenge views, used unless <see cref="ChallengeViews"/> stands in for them.</summary>
+    public ChallengeTableViews? OwnChallengeViews { get; init; }
+
+    /// <summary>The challenge views in use.</summary>
+    public IChallengeTableViews? Views => ChallengeViews ?? OwnChallengeViews;
 
     public required Element LoadingHolder { get; init; }
 
@@ -170,6 +176,10 @@ public sealed partial class TableSceneManager : Component
         {
             collect.Clicked += BecomeProPopupCollectButtonClicked;
         }
+        if (OwnChallengeViews?.Completed.CloseButton is { } resultClose)
+        {
+            resultClose.Clicked += ChallengeCompletedCloseButtonClicked;
+        }
     }
 
     protected override void OnClose()
@@ -187,6 +197,7 @@ public sealed partial class TableSceneManager : Component
         MatchMaker.ActivePlayersFetchedCallback = null;
         MatchMaker.RemoveFromActivePlayers(null);
         RemoveGameEventListeners();
+        challengeConfig.Stop();
         EventListeners.TablesChildAddedCallback = null;
         EventListeners.GamePlayChildAddedCallback = null;
         ChatService.ChatChildAddedCallback = null;
@@ -257,7 +268,7 @@ public sealed partial class TableSceneManager : Component
                 CompareHandsButton.Active = true;
                 SetLabel(CompareHandsButton, progress);
                 ReviewHandsButton.Active = false;
-                ChallengeViews?.InitChallengeInfo(
+                Views?.InitChallengeInfo(
                     GameState.challengeName ?? string.Empty,
                     GameState.challengeOpponentDisplayName ?? string.Empty,
                     GameState.challengeOpponentPicURL,

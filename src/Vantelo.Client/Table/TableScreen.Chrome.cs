@@ -26,8 +26,11 @@ public static partial class TableScreen
         Button BackToChallenges,
         Button ChallengeInfo,
         Popup ChallengeInfoPopup,
+        ChallengeInfoPopup ChallengeInfoView,
         Element Result,
+        ResultNotification ResultView,
         Element ChallengeCompleted,
+        Challenges.ChallengeCompletedPopup ChallengeCompletedView,
         Popup Congrats,
         Button Collect,
         RewardNotification Reward,
@@ -69,18 +72,21 @@ public static partial class TableScreen
         var info = view.Add(new Popup("ChallengeInfoPopup"));
         info.Panel.Tint = PanelDark;
         var infoBack = MakeButton(info.Panel, "GoBackButton", "Back", new Vector2(450, 520), new Vector2(260, 90), ButtonGrey);
-        infoBack.Clicked += info.Hide;
+        var infoView = BuildChallengeInfo(info, infoBack);
         info.Dismiss = infoBack.Click;
 
-        var result = Place(view, new Picture("ResultNotification") { Tint = PanelDark }, new Vector2(540, 1000), new Vector2(900, 260));
+        var result = Place(view, new Picture("ResultNotification") { Tint = PanelDark with { A = 0.95f } }, new Vector2(540, 1000), new Vector2(900, 260));
+        var resultView = BuildResultBanner(result, textures);
         result.Active = false;
         var completed = Place(view, new Picture("ChallengeCompletedPopup") { Tint = PanelDark }, new Vector2(540, 960), new Vector2(900, 700));
+        var completedView = Challenges.ChallengeCompletedPopupLayout.Build(completed, "Back to challenges");
         completed.Active = false;
 
         var congrats = view.Add(new Popup("BecomeProCongratsPopup"));
         congrats.Panel.Tint = PanelDark;
         MakeText(congrats.Panel, "Text", BecomeProWording, new Vector2(450, 200), new Vector2(800, 120), 56, Color.White);
         var collect = MakeButton(congrats.Panel, "CollectButton", "Collect", new Vector2(450, 470), new Vector2(300, 100), ButtonGreen);
+        congrats.Dismiss = collect.Click;
 
         var rewardBanner = Place(view, new Picture("RewardNotification") { Tint = PanelDark with { A = 0.95f } }, new Vector2(540, 300), new Vector2(760, 180));
         var rewardImage = Place(rewardBanner, new Picture("RewardImage", TableAssets.Sprite(textures, TableAssets.WinnerRing)), new Vector2(100, 90), new Vector2(140, 140));
@@ -95,7 +101,7 @@ public static partial class TableScreen
         vantelo.Active = false;
 
         return new Chrome(loading, leave, yes, no, back, low, shop, lowClose, chatButton, iamBack, review, compare, backToChallenges,
-            challengeInfo, info, result, completed, congrats, collect, reward, vantelo, heading, message);
+            challengeInfo, info, infoView, result, resultView, completed, completedView, congrats, collect, reward, vantelo, heading, message);
     }
 
     private static ChatPopup BuildChat(Element view)

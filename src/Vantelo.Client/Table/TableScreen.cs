@@ -59,6 +59,7 @@ public static partial class TableScreen
             ChallengeInfoPopup = parts.ChallengeInfoPopup,
             ResultNotification = parts.Result,
             ChallengeCompletedPopup = parts.ChallengeCompleted,
+            OwnChallengeViews = new ChallengeTableViews(parts.ChallengeInfoView, parts.ResultView, parts.ChallengeCompletedView),
             BecomeProCongratsPopup = parts.Congrats,
             BecomeProCollectButton = parts.Collect,
             RewardNotification = parts.Reward,

@@ -127,15 +127,20 @@ public sealed class AppStateTests : IDisposable
         Assert.Equal(tables + 2, Opened(AppState.TableScreen));
     }
 
+    /// <summary>The server's count after the hand, whether the player was a pro already, whether the congratulations come.</summary>
     [Theory]
-    [InlineData(98, false)]
-    [InlineData(99, true)]
-    [InlineData(100, false)]
-    public void TheHundredthBecomeProHandShowsTheCongratulationsInsteadOfTheNextHand(long before, bool congrats)
+    [InlineData(99, false, false)]
+    [InlineData(100, false, true)]
+    [InlineData(137, false, true)]
+    [InlineData(101, true, false)]
+    public void ThePracticeCountOfTheServerDecidesTheCongratulations(long stored, bool pro, bool congrats)
     {
+        GameState.playerIsPro = pro;
         App.LoadBecomeProTable(6);
         Frames();
-        GameState.becomeProCount = before;
+        // The client's own count is stale: only the server's counts.
+        GameState.becomeProCount = 12;
+        rig.Server.Set(BecomeProCountPath, TreeValue.Of(stored));
         var tables = Opened(AppState.TableScreen);
 
         App.OnHandCompleted(0);
@@ -144,10 +149,58 @@ public sealed class AppStateTests : IDisposable
         rig.Run(0.3);
         Frames();
 
-        Assert.Equal(before + 1, GameState.becomeProCount);
+        Assert.Equal(pro ? 12 : stored, GameState.becomeProCount);
         Assert.Equal(congrats, TableSceneManager.tableSceneManager!.BecomeProCongratsPopup.IsShown);
         Assert.Equal(congrats ? tables : tables + 1, Opened(AppState.TableScreen));
-        Assert.Equal(congrats, GameState.playerIsPro);
+        Assert.Equal(congrats || pro, GameState.playerIsPro);
+    }
+
+    [Fact]
+    public void A_count_that_reaches_the_server_during_the_wait_congratulates_instead_of_the_next_hand_and_only_once()
+    {
+        App.LoadBecomeProTable(6);
+        Frames();
+        rig.Server.Set(BecomeProCountPath, TreeValue.Of(99L));
+        var tables = Opened(AppState.TableScreen);
+
+        App.OnHandCompleted(0);
+        Frames();
+        // The server's record of the hand lands after the table asked.
+        rig.Server.Set(BecomeProCountPath, TreeValue.Of(100L));
+        rig.Run(3.2);
+        Frames();
+        Assert.True(TableSceneManager.tableSceneManager!.BecomeProCongratsPopup.IsShown);
+        Assert.Equal(tables, Opened(AppState.TableScreen));
+
+        rig.Host.Tap(TableSceneManager.tableSceneManager!.BecomeProCollectButton!);
+        rig.Run(3.2);
+        Frames();
+        Assert.Equal(tables + 1, Opened(AppState.TableScreen));
+        rig.Server.Set(BecomeProCountPath, TreeValue.Of(101L));
+        App.OnHandCompleted(0);
+        rig.Run(3.2);
+        Frames();
+        Assert.False(TableSceneManager.tableSceneManager!.BecomeProCongratsPopup.IsShown);
+        Assert.Equal(tables + 2, Opened(AppState.TableScreen));
+    }
+
+    [Fact]
+    public void Leaving_the_practice_table_while_its_count_is_read_starts_no_next_hand()
+    {
+        AppState.lobbyManager = lobby;
+        App.LoadBecomeProTable(6);
+        Frames();
+        rig.Server.Set(BecomeProCountPath, TreeValue.Of(50L));
+        var tables = Opened(AppState.TableScreen);
+
+        App.OnHandCompleted(0);
+        rig.Table.LeaveTableYesButtonClicked();
+        Frames();
+        rig.Run(3.5);
+        Frames();
+
+        Assert.Equal(tables, Opened(AppState.TableScreen));
+        Assert.Equal(AppState.LobbyScreen, rig.Host.CurrentScreen!.Name);
     }
 
     [Fact]
@@ -155,8 +208,10 @@ public sealed class AppStateTests : IDisposable
     {
         App.LoadBecomeProTable(6);
         Frames();
-        GameState.becomeProCount = 99;
+        rig.Server.Set(BecomeProCountPath, TreeValue.Of(100L));
         App.OnHandCompleted(0);
+        Frames();
+        Assert.True(TableSceneManager.tableSceneManager!.BecomeProCongratsPopup.IsShown);
         var tables = Opened(AppState.TableScreen);
 
         rig.Host.Tap(TableSceneManager.tableSceneManager!.BecomeProCollectButton!);
@@ -165,13 +220,36 @@ public sealed class AppStateTests : IDisposable
         Assert.Equal(tables + 1, Opened(AppState.TableScreen));
     }
 
+    private static string BecomeProCountPath => "PlayersData/" + LiveTableRig.Uid + "/BecomeProCount";
+
+    /// <summary>`Challenges/c1` of the user (p2) against "u9" (p1) with hands h1 and h2: u9 played h1 for 12.5.</summary>
+    private void StoreChallenge(bool userPlayedH1 = true, string u9Status = "pending", double? u9Total = null, double? userTotal = null, long stakes = 1000)
+    {
+        static TreeValue? Side(string status, double? total) =>
+            TreeValue.Map(("status", TreeValue.Of(status)), ("total_score", total is { } t ? TreeValue.Of(t) : null));
+        rig.Server.Set("Challenges/c1", TreeValue.Map(
+            ("config", TreeValue.Map(
+                ("p1", TreeValue.Of("u9")), ("p2", TreeValue.Of(LiveTableRig.Uid)),
+                ("t_size", TreeValue.Of(6L)), ("num_hands", TreeValue.Of(2L)), ("stakes", TreeValue.Of(stakes)),
+                ("u9", Side(u9Status, u9Total)),
+                (LiveTableRig.Uid, Side(userTotal is null ? "pending" : "completed", userTotal)))),
+            ("hands", TreeValue.Map(
+                ("h1", TreeValue.Map(
+                    ("u9", TreeValue.Map(("completed", TreeValue.True), ("score", TreeValue.Of(12.5)))),
+                    (LiveTableRig.Uid, TreeValue.Map(("completed", TreeValue.Of(userPlayedH1)), ("score", TreeValue.Of(20L)))))),
+                ("h2", TreeValue.Map(
+                    ("u9", TreeValue.Map(("completed", TreeValue.False), ("score", TreeValue.Of(0L)))),
+                    (LiveTableRig.Uid, TreeValue.Map(("completed", TreeValue.False), ("score", TreeValue.Of(0L))))))))));
+    }
+
     private void ChallengeWithHands(string current, params string[] unplayed)
     {
         GameState.challengeID = "c1";
         GameState.challengeOpponentDisplayName = "Pro Bob";
         GameState.unplayedChallengeHands = [current, .. unplayed];
         GameState.playedChallengeHands = [];
-        GameState.challengeHandsDict = new Dictionary<string, object> { [current] = new HandRow(6, true, 12.5) };
+        // The details' row is stale (opened before the opponent played): the table reads the hand afresh.
+        GameState.challengeHandsDict = new Dictionary<string, object> { [current] = new HandRow(6, false, 0) };
         App.LoadChallengeTable("c1", current, 6, "u9");
         Frames();
     }
@@ -179,6 +257,7 @@ public sealed class AppStateTests : IDisposable
     [Fact]
     public void LoadingAChallengeHandMovesItToThePlayedHands()
     {
+        StoreChallenge();
         ChallengeWithHands("h1", "h2");
         Assert.Equal(["h1"], GameState.playedChallengeHands);
         Assert.Equal(["h2"], GameState.unplayedChallengeHands);
@@ -192,11 +271,16 @@ public sealed class AppStateTests : IDisposable
     [Fact]
     public void AfterAChallengeHandTheResultShowsAndTheNextHandFollowsThreeSecondsLater()
     {
+        StoreChallenge();
         ChallengeWithHands("h1", "h2");
         var tables = Opened(AppState.TableScreen);
 
         App.OnHandCompleted(20);
+        Frames(2);
         Assert.Contains("result 20 Pro Bob True 12.5", views.Calls);
+        Assert.True(GameState.challengeHandOpponentCompleted);
+        Assert.Equal(12.5, GameState.challengeHandOpponentScore);
+        Assert.Equal(20, GameState.challengeHandUserScore);
         rig.Run(3.1);
         Frames();
 
@@ -209,6 +293,7 @@ public sealed class AppStateTests : IDisposable
     [Fact]
     public void CompareWithinThreeSecondsOpensTheCompareAndItsBackGoesStraightToTheNextHand()
     {
+        StoreChallenge();
         ChallengeWithHands("h1", "h2");
         App.OnHandCompleted(20);
         rig.Run(1);
@@ -217,6 +302,9 @@ public sealed class AppStateTests : IDisposable
         Assert.Equal(AppState.CompareScreen, rig.Host.CurrentScreen!.Name);
         Assert.Equal(GameState.CompareType.IN_BTW_CHALLENGE_PLAY, GameState.compareType);
         Assert.Equal("h1", GameState.compareHandID);
+        Assert.Equal("u9", GameState.compareOpponentID);
+        // What the compare screen shows is this hand's, not whatever was compared before.
+        Assert.Equal((20.0, 12.5, true), (GameState.challengeHandUserScore, GameState.challengeHandOpponentScore, GameState.challengeHandOpponentCompleted));
         rig.Run(2.5);
         Assert.True(rig.LogHas(AppState.ComparePressedLog));
 
@@ -229,53 +317,90 @@ public sealed class AppStateTests : IDisposable
     }
 
     [Fact]
-    public void TheLastHandWithTheOpponentUnfinishedShowsTheResultAtOnceWithoutConfig()
+    public void A_result_read_before_the_server_recorded_the_hand_is_read_again()
     {
+        StoreChallenge(userPlayedH1: false);
+        ChallengeWithHands("h1", "h2");
+
+        App.OnHandCompleted(20);
+        Frames(2);
+        // The opponent's score opens to the user only once his own play is recorded.
+        Assert.DoesNotContain(views.Calls, c => c.StartsWith("result", StringComparison.Ordinal));
+        rig.Server.Set("Challenges/c1/hands/h1/" + LiveTableRig.Uid + "/completed", TreeValue.True);
+        rig.Run(0.6);
+
+        Assert.Contains("result 20 Pro Bob True 12.5", views.Calls);
+    }
+
+    [Fact]
+    public void TheLastHandWithTheOpponentUnfinishedShowsTheWaitThenTheResultOnceHeFinishes()
+    {
+        StoreChallenge(userTotal: 20);
         ChallengeWithHands("h1");
-        GameState.challengeOpponentHasCompleted = false;
+        ChallengeLedger.Issue(rig.Server, 1000);
         App.StartNewChallengeHand();
+        Frames(2);
 
         Assert.True(rig.LogHas(AppState.AllHandsCompletedLog));
         Assert.Contains("completed Pro Bob False False 0 0 0", views.Calls);
         Assert.True(TableSceneManager.tableSceneManager!.ChallengeCompletedPopup.Active);
+        Assert.Equal(5000, rig.StoredBalance);
+
+        // The opponent plays his last hand: the waiting popup turns into the result, paid once.
+        rig.Server.Update("Challenges/c1/config/u9", [new("status", TreeValue.Of("completed")), new("total_score", TreeValue.Of(12.5))]);
+        rig.Run(1.2);
+        Assert.Contains("completed Pro Bob True True 1000 20 12.5", views.Calls);
+        Assert.Equal(6000, rig.StoredBalance);
+        Assert.Equal("Alice", rig.Server.Get("Challenges/c1/config/winner")?.Text);
+    }
+
+    /// <summary>A config that says the user completed but holds no total of his yet is not settled on.</summary>
+    [Fact]
+    public void A_config_without_the_users_own_total_shows_the_wait_and_pays_nobody()
+    {
+        StoreChallenge(u9Status: "completed", u9Total: 300);
+        rig.Server.Set("Challenges/c1/config/" + LiveTableRig.Uid + "/status", TreeValue.Of("completed"));
+        ChallengeWithHands("h1");
+        App.StartNewChallengeHand();
+        rig.Run(1);
+
+        Assert.Contains("completed Pro Bob False False 0 0 0", views.Calls);
+        Assert.Null(rig.Server.Get("Challenges/c1/config/" + LiveTableRig.Uid + "/popup_shown"));
+        Assert.Null(rig.Server.Get("Challenges/c1/config/winner"));
     }
 
     [Theory]
-    [InlineData(300.0, 200.0, 1000.0, "winner c1 Alice", 6000.0)]
-    [InlineData(250.0, 250.0, 1000.0, "winner c1 Tied", 5500.0)]
-    [InlineData(100.0, 200.0, 1000.0, "winner c1 Pro Bob", 5000.0)]
-    public void AFinishedChallengeWaitsForItsConfigThenPaysAndRecordsTheOutcome(double mine, double theirs, double stakes, string winner, double balance)
+    [InlineData(300.0, 200.0, 1000.0, "Alice", 6000.0)]
+    [InlineData(250.0, 250.0, 1000.0, "Tied", 5500.0)]
+    [InlineData(100.0, 200.0, 1000.0, "Pro Bob", 5000.0)]
+    public void AFinishedChallengePaysAndRecordsTheOutcomeOnce(double mine, double theirs, double stakes, string winner, double balance)
     {
+        StoreChallenge(u9Status: "completed", u9Total: theirs, userTotal: mine, stakes: (long)stakes);
         ChallengeWithHands("h1");
-        GameState.challengeOpponentHasCompleted = true;
-        Action<TreeValue?>? deliver = null;
-        AppState.FetchChallengeConfig = (id, callback) => deliver = callback;
-        App.StartNewChallengeHand();
-        Assert.False(TableSceneManager.tableSceneManager!.ChallengeCompletedPopup.Active);
-
-        var config = TreeValue.Map(
-            ("p1", TreeValue.Of("u9")),
-            ("p2", TreeValue.Of(LiveTableRig.Uid)),
-            ("stakes", TreeValue.Of((long)stakes)),
-            ("u9", TreeValue.Map(("total_score", TreeValue.Of(theirs)))),
-            (LiveTableRig.Uid, TreeValue.Map(("total_score", TreeValue.Of(mine)))));
         // The challenge's prize is paid from the credit the server issues to the winner (half to each on a tie).
         if (balance > 5000)
         {
-            CreditLedger.Issue(rig.Server, LiveTableRig.Uid, CreditRecord.ChallengePrizeId("c1"), ChipText.CentsOf(balance - 5000), CreditRecord.Prize, 0);
+            ChallengeLedger.Issue(rig.Server, balance - 5000);
         }
-        deliver!(config);
+        App.StartNewChallengeHand();
         rig.Run(1.2);
 
         Assert.True(TableSceneManager.tableSceneManager!.ChallengeCompletedPopup.Active);
-        Assert.Contains(winner, views.Calls);
-        Assert.Contains("shown c1", views.Calls);
+        Assert.Equal(winner, rig.Server.Get("Challenges/c1/config/winner")?.Text);
+        Assert.True(rig.Server.Get("Challenges/c1/config/" + LiveTableRig.Uid + "/popup_shown")!.Bool);
+        Assert.Equal(balance, rig.StoredBalance);
+        Assert.Equal(balance, GameState.Balance);
+
+        // The last hand's routing run again (a retry, the I-am-back button) pays nothing more.
+        App.StartNewChallengeHand();
+        rig.Run(1.2);
         Assert.Equal(balance, rig.StoredBalance);
     }
 
     [Fact]
     public void LeavingAChallengeTableReturnsToTheChallengeMenuAndStopsTheNextHand()
     {
+        StoreChallenge();
         ChallengeWithHands("h1", "h2");
         AppState.lobbyManager = lobby;
         App.OnHandCompleted(0);
@@ -363,5 +488,12 @@ public sealed class AppStateTests : IDisposable
         Assert.Equal(42, GameState.NLHCount);
         Assert.True(rig.LogHas(AppState.NlhCountDeletedLog));
         AppState.Reset();
+    }
+
+    /// <summary>The server's prize credit of challenge c1 to the user.</summary>
+    private static class ChallengeLedger
+    {
+        public static void Issue(Vantelo.Backend.TreeDb.TreeSession server, double chips) =>
+            CreditLedger.Issue(server, LiveTableRig.Uid, CreditRecord.ChallengePrizeId("c1"), ChipText.CentsOf(chips), CreditRecord.Prize, 0);
     }
 }

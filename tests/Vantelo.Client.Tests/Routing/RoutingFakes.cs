@@ -42,10 +42,6 @@ internal sealed class RecordingChallengeViews : IChallengeTableViews
 
     public void InitChallengeCompletedPopup(string opponentDisplay, bool completed, long numHands, long tableSize, bool isUserWinner, double prize, double yourScore, double opponentScore) =>
         Calls.Add($"completed {opponentDisplay} {completed} {isUserWinner} {prize} {yourScore} {opponentScore}");
-
-    public void UpdatePopupShown(string challengeID) => Calls.Add("shown " + challengeID);
-
-    public void SetChallengeWinner(string challengeID, string winner) => Calls.Add("winner " + challengeID + " " + winner);
 }
 
 /// <summary>A challenge hand row as the challenge details keep it.</summary>

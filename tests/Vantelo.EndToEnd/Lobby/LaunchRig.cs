@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging.Abstractions;
 using Vantelo.Backend.Auth;
+using Vantelo.Backend.Functions;
 using Vantelo.Backend.Auth.Mail;
 using Vantelo.Backend.Auth.Storage;
 using Vantelo.Backend.Files;
@@ -33,17 +34,21 @@ public sealed class LaunchRig : IDisposable
         AccountPorts.Reset();
         ProfileService.profilePictureCache.Clear();
         LobbyManager.lobbyManager = null;
-        Server = new NlhGameServer(new TreeDbGameTree(Db.Server), Db.Time, NullLogger.Instance, new GameServerOptions
-        {
-            Tables = new TableOptions(),
-            DealRandom = new SeededRandomSource(seed),
-            BotSeed = seed,
-        });
-        Server.StartAsync().GetAwaiter().GetResult();
         var social = new LocalSocialNetwork(Db.Time, Path.Combine(directory.Path, LocalSocialNetwork.FileName), PasswordHashOptions.Fast);
         Accounts = SqliteAccountStore.OpenInMemory();
         var outbox = Path.Combine(directory.Path, OutboxMailSender.FolderName);
         var auth = new AuthService(Accounts, new OutboxMailSender(outbox, Db.Time), social, Db.Time, new AuthOptions { PasswordHashing = PasswordHashOptions.Fast });
+        AuthService = auth;
+        Server = new NlhGameServer(new TreeDbGameTree(Db.Server), Db.Time, NullLogger.Instance, new GameServerOptions
+        {
+            Tables = new TableOptions(),
+            DealRandom = new SeededRandomSource(seed),
+            ProHandRandom = new SeededRandomSource(seed + 1),
+            BotSeed = seed,
+            IsGuest = auth.IsGuest,
+        });
+        Server.StartAsync().GetAwaiter().GetResult();
+        Server.Challenges.RegisterIn(Functions);
         var files = new FileStore(Path.Combine(directory.Path, FileStore.FolderName));
         var queue = Host.Loop.MainThread;
         Database = new InProcessDatabase(Db.Database, queue, InProcessExecution.Inline);
@@ -57,7 +62,10 @@ public sealed class LaunchRig : IDisposable
             new InProcessFileStoreClient(files, () => Auth.Identity, queue, InProcessExecution.Inline),
             null,
             outbox,
-            Db.Time);
+            Db.Time)
+        {
+            Functions = new InProcessFunctionsClient(Functions, () => Auth.Identity, queue, InProcessExecution.Inline),
+        };
     }
 
     public HeadlessHost Host { get; } = new(framesPerSecond: Fps);
@@ -67,6 +75,11 @@ public sealed class LaunchRig : IDisposable
     public NlhGameServer Server { get; }
 
     public SqliteAccountStore Accounts { get; }
+
+    public AuthService AuthService { get; }
+
+    /// <summary>The server functions (`createChallenge`, `searchByNick`), called by the client and by the tests for other players.</summary>
+    public FunctionRegistry Functions { get; } = new();
 
     public InProcessDatabase Database { get; }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantelo.Engine.Graphics;
 
 namespace Vantelo.Client.TableView.Notifications;
@@ -56,6 +57,55 @@ public static class BadgeArt
             Star(image, gap * (i + 1), c, stars > 2 ? 12 : 18, rim);
         }
         return image;
+    }
+
+    /// <summary>A five-pointed star alone on a clear square, for the result banner; edges smoothed by 4 × 4 samples a pixel.</summary>
+    public static Image DrawStar(int size, Color color)
+    {
+        var image = new Image(size, size);
+        var points = new Vector2[10];
+        var centre = size / 2f;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var angle = (-MathF.PI / 2) + (i * MathF.PI / 5);
+            var reach = (i % 2 == 0 ? 0.48f : 0.2f) * size;
+            points[i] = new Vector2(centre + (reach * MathF.Cos(angle)), centre + (reach * MathF.Sin(angle)) + (0.04f * size));
+        }
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var inside = 0;
+                for (var s = 0; s < 16; s++)
+                {
+                    if (Inside(points, new Vector2(x + ((s % 4) + 0.5f) / 4f, y + ((s / 4) + 0.5f) / 4f)))
+                    {
+                        inside++;
+                    }
+                }
+                if (inside > 0)
+                {
+                    image.SetPixel(x, y, color with { A = inside / 16f });
+                }
+            }
+        }
+        return image;
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies inside the closed outline <paramref name="polygon"/> (even-odd rule).</summary>
+    private static bool Inside(Vector2[] polygon, Vector2 p)
+    {
+        var inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            var a = polygon[i];
+            var b = polygon[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
+            {
+                inside = !inside;
+            }
+        }
+        return inside;
     }
 
     private static void Star(Image image, float cx, float cy, float radius, Color color)
