@@ -7,22 +7,15 @@ internal static class TreeCodec
 {
     public static MapBuilder Map() => new();
 
-    public static string? Text(TreeValue? map, string key) => map?.Child(key) is { Kind: TreeKind.Text } v ? v.Text : null;
+    public static string? Text(TreeValue? map, string key) => TreeFields.Text(map, key);
 
-    public static bool? Bool(TreeValue? map, string key) => map?.Child(key) is { Kind: TreeKind.Bool } v ? v.Bool : null;
+    public static bool? Bool(TreeValue? map, string key) => TreeFields.Bool(map, key);
 
-    /// <summary>An integer key; a floating point value that holds a whole number is accepted too.</summary>
-    public static long? Long(TreeValue? map, string key) => map?.Child(key) switch
-    {
-        { Kind: TreeKind.Long } v => v.Long,
-        { Kind: TreeKind.Double } v when Math.Floor(v.Double) == v.Double && Math.Abs(v.Double) < 9.2e18 => (long)v.Double,
-        _ => null,
-    };
+    public static long? Long(TreeValue? map, string key) => TreeFields.Long(map, key);
 
-    /// <summary>A number that may arrive as an integer or as floating point.</summary>
-    public static double? Number(TreeValue? map, string key) => map?.Child(key) is { IsNumber: true } v ? v.Double : null;
+    public static double? Number(TreeValue? map, string key) => TreeFields.Number(map, key);
 
-    public static TreeValue? Child(TreeValue? map, string key) => map?.Child(key) is { IsMap: true } v ? v : null;
+    public static TreeValue? Child(TreeValue? map, string key) => TreeFields.Map(map, key);
 
     public static bool Has(TreeValue? map, string key) => map?.Child(key) is not null;
 

@@ -130,14 +130,14 @@ public sealed class ChallengeConfig : Component
         }
         Log.Info(CompletedLog);
         LoadingPopup?.Hide();
-        var data = TreeRead.Map(response, F.Data);
-        if (TreeRead.Text(data, F.ChallengeId) is not { } id)
+        var data = TreeFields.Map(response, F.Data);
+        if (TreeFields.Text(data, F.ChallengeId) is not { } id)
         {
             // A reply without the new id cannot be opened; say so rather than wait for ever.
             OnCreateChallengeError();
             return;
         }
-        var name = TreeRead.Text(data, F.Name) ?? string.Empty;
+        var name = TreeFields.Text(data, F.Name) ?? string.Empty;
         Log.Info("Created challengeID = " + id);
         Log.Info("Created challengeName = " + name);
         ChallengeData.challengeID = id;

@@ -101,9 +101,9 @@ public sealed partial class ChallengeDetails : Component, ILobbyPanel
     {
         Log.Info(FetchedLog);
         challengeDetails = record;
-        var config = TreeRead.Map(record, K.Config);
-        var p1 = TreeRead.Text(config, K.P1);
-        var opponent = (p1 == GameState.playerID ? TreeRead.Text(config, K.P2) : p1) ?? string.Empty;
+        var config = TreeFields.Map(record, K.Config);
+        var p1 = TreeFields.Text(config, K.P1);
+        var opponent = (p1 == GameState.playerID ? TreeFields.Text(config, K.P2) : p1) ?? string.Empty;
         GameState.challengeOpponentID = opponent;
         var number = opening;
         ProfileService.GetOpponentProfile(opponent, profile =>
@@ -130,17 +130,17 @@ public sealed partial class ChallengeDetails : Component, ILobbyPanel
     {
         Log.Info(HandlingLog);
         var record = challengeDetails;
-        var config = TreeRead.Map(record, K.Config);
-        var hands = TreeRead.Map(record, K.Hands);
+        var config = TreeFields.Map(record, K.Config);
+        var hands = TreeFields.Map(record, K.Hands);
         var me = GameState.playerID ?? string.Empty;
         var opponent = GameState.challengeOpponentID ?? string.Empty;
         var handCount = hands?.Children.Count ?? 0;
         GameState.challengeNumHands = handCount;
-        GameState.challengeTSize = TreeRead.Long(config, K.TableSize) ?? 0;
-        GameState.challengePrize = TreeRead.Long(config, K.Stakes) ?? 0;
-        GameState.challengeWinner = TreeRead.Text(config, K.Winner);
-        var mine = TreeRead.Map(config, me);
-        var theirs = TreeRead.Map(config, opponent);
+        GameState.challengeTSize = TreeFields.Long(config, K.TableSize) ?? 0;
+        GameState.challengePrize = TreeFields.Long(config, K.Stakes) ?? 0;
+        GameState.challengeWinner = TreeFields.Text(config, K.Winner);
+        var mine = TreeFields.Map(config, me);
+        var theirs = TreeFields.Map(config, opponent);
         if (mine is null || theirs is null)
         {
             // Not a challenge of this player (or a broken record): nothing can be decided from it.
@@ -148,9 +148,9 @@ public sealed partial class ChallengeDetails : Component, ILobbyPanel
             ShowError(MalformedMessage);
             return;
         }
-        var status = TreeRead.Text(mine, K.Status);
-        var popupShown = TreeRead.Bool(mine, K.PopupShown) ?? false;
-        GameState.challengeOpponentHasCompleted = TreeRead.Text(theirs, K.Status) == K.StatusCompleted;
+        var status = TreeFields.Text(mine, K.Status);
+        var popupShown = TreeFields.Bool(mine, K.PopupShown) ?? false;
+        GameState.challengeOpponentHasCompleted = TreeFields.Text(theirs, K.Status) == K.StatusCompleted;
 
         GameState.playedChallengeHands = [];
         GameState.unplayedChallengeHands = [];
@@ -292,10 +292,10 @@ public sealed partial class ChallengeDetails : Component, ILobbyPanel
 
     private void AddHandRow(string handId, TreeValue hand, string me, string opponent)
     {
-        var mine = TreeRead.Map(hand, me);
-        var theirs = TreeRead.Map(hand, opponent);
-        var userCompleted = TreeRead.Bool(mine, K.Completed) ?? false;
-        var opponentCompleted = TreeRead.Bool(theirs, K.Completed) ?? false;
+        var mine = TreeFields.Map(hand, me);
+        var theirs = TreeFields.Map(hand, opponent);
+        var userCompleted = TreeFields.Bool(mine, K.Completed) ?? false;
+        var opponentCompleted = TreeFields.Bool(theirs, K.Completed) ?? false;
         HandButtonManager row;
         if (ChallengeHandsContent is not null && HandRowTemplate is not null)
         {
@@ -308,11 +308,11 @@ public sealed partial class ChallengeDetails : Component, ILobbyPanel
         row.Cards = Cards;
         row.opponentID = opponent;
         row.InitChallengeHand(GameState.challengeID, handId, GameState.challengeTSize);
-        row.DisplayUserDetails(userCompleted, TreeRead.Number(mine, K.Score) ?? 0);
-        row.DisplayOpponentDetails(opponentCompleted, TreeRead.Number(theirs, K.Score) ?? 0);
-        if (TreeRead.Map(hand, K.Hole) is { } hole)
+        row.DisplayUserDetails(userCompleted, TreeFields.Number(mine, K.Score) ?? 0);
+        row.DisplayOpponentDetails(opponentCompleted, TreeFields.Number(theirs, K.Score) ?? 0);
+        if (TreeFields.Map(hand, K.Hole) is { } hole)
         {
-            row.AssignCards(TreeRead.Text(hole, "c1"), TreeRead.Text(hole, "c2"));
+            row.AssignCards(TreeFields.Text(hole, "c1"), TreeFields.Text(hole, "c2"));
             row.DisplayCards(row.card1, row.card2);
         }
         row.Clicked += ChallengeHandButtonClicked;

@@ -16,11 +16,11 @@ public sealed record ChallengeIndexEntry(string ChallengeID, string Name, string
             var config = entry.Child(K.Config);
             yield return new ChallengeIndexEntry(
                 id,
-                TreeRead.Text(entry, K.Name) ?? string.Empty,
-                TreeRead.Text(entry, K.Status) ?? string.Empty,
-                TreeRead.Bool(config, K.ICreated),
-                TreeRead.Long(config, K.TableSize) ?? 0,
-                TreeRead.Long(config, K.NumHands) ?? 0);
+                TreeFields.Text(entry, K.Name) ?? string.Empty,
+                TreeFields.Text(entry, K.Status) ?? string.Empty,
+                TreeFields.Bool(config, K.ICreated),
+                TreeFields.Long(config, K.TableSize) ?? 0,
+                TreeFields.Long(config, K.NumHands) ?? 0);
         }
     }
 }

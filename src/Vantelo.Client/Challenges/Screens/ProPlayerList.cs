@@ -71,7 +71,7 @@ public sealed class ProPlayerList : Component
                 Log.Info(NotMyselfLog);
                 continue;
             }
-            var pro = new SearchReply.Pro(uid, TreeRead.Text(player, "nick") ?? string.Empty, TreeRead.Text(player, "display") ?? string.Empty, TreeRead.Text(player, "pic_url") ?? string.Empty);
+            var pro = new SearchReply.Pro(uid, TreeFields.Text(player, "nick") ?? string.Empty, TreeFields.Text(player, "display") ?? string.Empty, TreeFields.Text(player, "pic_url") ?? string.Empty);
             if (ProPlayerRows.Add(ProPlayersListContent, RowTemplate, pro, showNick: false, ProPlayerButtonClicked) is { } row)
             {
                 ProPlayersListButtons.Add(row);

@@ -28,7 +28,7 @@ public sealed record SearchReply(SearchReply.Kind Outcome, string? MissedName, I
     /// <summary>Reads a reply, leaving out the player himself and everybody whose `pro` is not the boolean true.</summary>
     public static SearchReply Read(TreeValue? reply, string? playerID)
     {
-        if (TreeRead.Text(reply, F.Result) != F.Success)
+        if (TreeFields.Text(reply, F.Result) != F.Success)
         {
             return new SearchReply(Kind.Miss, MissedNameOf(reply?.Child(F.Data)), []);
         }
@@ -39,11 +39,11 @@ public sealed record SearchReply(SearchReply.Kind Outcome, string? MissedName, I
         var pros = new List<Pro>();
         foreach (var (uid, player) in data.Children)
         {
-            if (uid == playerID || TreeRead.Bool(player, K.Pro) != true)
+            if (uid == playerID || TreeFields.Bool(player, K.Pro) != true)
             {
                 continue;
             }
-            pros.Add(new Pro(uid, TreeRead.Text(player, F.Nick) ?? string.Empty, TreeRead.Text(player, "display") ?? string.Empty, TreeRead.Text(player, "pic_url")));
+            pros.Add(new Pro(uid, TreeFields.Text(player, F.Nick) ?? string.Empty, TreeFields.Text(player, "display") ?? string.Empty, TreeFields.Text(player, "pic_url")));
         }
         return new SearchReply(pros.Count == 0 ? Kind.NoPro : Kind.Found, null, pros);
     }

@@ -1,15 +1,13 @@
-using Vantelo.Protocol.Tree;
+namespace Vantelo.Protocol.Tree;
 
-namespace Vantelo.Client.Challenges.Screens;
-
-/// <summary>Reads the fields of challenge records: whole numbers may arrive as integers or as floating point.</summary>
-public static class TreeRead
+/// <summary>Typed reads of a record's keys, tolerant of how the tree stored a number: whole numbers may come back as integers or as floating point.</summary>
+public static class TreeFields
 {
     public static string? Text(TreeValue? map, string key) => map?.Child(key) is { Kind: TreeKind.Text } v ? v.Text : null;
 
     public static bool? Bool(TreeValue? map, string key) => map?.Child(key) is { Kind: TreeKind.Bool } v ? v.Bool : null;
 
-    /// <summary>An integer, or a floating point value holding a whole number.</summary>
+    /// <summary>An integer key; a floating point value that holds a whole number is accepted too.</summary>
     public static long? Long(TreeValue? map, string key) => map?.Child(key) switch
     {
         { Kind: TreeKind.Long } v => v.Long,
@@ -17,8 +15,9 @@ public static class TreeRead
         _ => null,
     };
 
-    /// <summary>A score: the integer form first, else the floating point one.</summary>
+    /// <summary>A number that may arrive as an integer or as floating point.</summary>
     public static double? Number(TreeValue? map, string key) => map?.Child(key) is { IsNumber: true } v ? v.Double : null;
 
+    /// <summary>A key holding a map, else none.</summary>
     public static TreeValue? Map(TreeValue? map, string key) => map?.Child(key) is { IsMap: true } v ? v : null;
 }
