@@ -194,6 +194,13 @@ public sealed class NoCardAheadTests
                         continue;
                     }
 
+                    if (source == own && i >= next)
+                    {
+                        // A later hand's messages (a hand cut off before its "gameover" leaves none to end this one)
+                        // are checked against that hand's own deal, when its turn comes.
+                        continue;
+                    }
+
                     if (source == own && i > start)
                     {
                         // His own table shows the board as it is dealt, and nothing else of the deal.
