@@ -1,8 +1,10 @@
 using Vantelo.Client.Accounts;
+using Vantelo.Backend.Social.Invitations;
 using Vantelo.Backend.Store;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
+using Vantelo.Client.Social;
 using Vantelo.Client.Startup;
 using Vantelo.Engine;
 using Vantelo.GameServer.Configuration;
@@ -75,11 +77,10 @@ public sealed class EmbeddedGame : IDisposable
         await server.StartAsync().ConfigureAwait(false);
         server.Challenges.RegisterIn(services.Functions);
         server.Rewards.RegisterIn(services.Functions);
+        new InvitationFunctions(tree.Server, services.Social, time).RegisterIn(services.Functions);
         await Vantelo.GameServer.Challenges.HouseProPictures.PublishAsync(new TreeDbGameTree(tree.Server), services.Files).ConfigureAwait(false);
         var database = new InProcessDatabase(tree, loop.MainThread);
-        // Friends are picked by the social features' own dialog once they exist; until then nobody is picked.
-        var friends = new FixedSocialChooser();
-        var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? SocialAccountChooser.Shared, friends, database.SetIdentity, storeDialog: Vantelo.Client.Shop.StorePurchaseDialog.Shared);
+        var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? SocialAccountChooser.Shared, SocialFriendPicker.Shared, database.SetIdentity, storeDialog: Vantelo.Client.Shop.StorePurchaseDialog.Shared);
         return new EmbeddedGame(tree, services, server, database, platform, loop);
     }
 

@@ -64,7 +64,7 @@ public sealed class GameBackend : IDisposable
     private static async Task<GameBackend?> JoinAsync(string address, string data, GameLoop loop)
     {
         Directory.CreateDirectory(data);
-        var platform = NetworkPlatform.Create(address, loop.MainThread, data, chooser: SocialAccountChooser.Shared, storeDialog: Vantelo.Client.Shop.StorePurchaseDialog.Shared);
+        var platform = NetworkPlatform.Create(address, loop.MainThread, data, chooser: SocialAccountChooser.Shared, picker: Vantelo.Client.Social.SocialFriendPicker.Shared, storeDialog: Vantelo.Client.Shop.StorePurchaseDialog.Shared);
         if (!await platform.ReachAsync(ConnectTimeout))
         {
             // The connection keeps retrying in the background; the splash tells the player and offers a retry.

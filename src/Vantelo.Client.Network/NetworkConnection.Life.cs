@@ -13,6 +13,9 @@ public sealed partial class NetworkConnection
     private long replayMarker;
     private CancellationTokenSource? backoff;
 
+    // A retry asked after an attempt failed but before its back-off began: that back-off is skipped.
+    private int retryAsked;
+
     /// <summary>How far the server's clock is ahead of this one, as measured at the last hello.</summary>
     public TimeSpan ServerTimeOffset { get; private set; }
 
@@ -44,6 +47,8 @@ public sealed partial class NetworkConnection
             {
                 LastCloseReason ??= e.Message;
             }
+            // A retry asked while this attempt ran is answered by it.
+            Volatile.Write(ref retryAsked, 0);
             Dropped();
             if (!established)
             {
@@ -62,6 +67,10 @@ public sealed partial class NetworkConnection
             {
                 var wait = Task.Delay(options.Backoff(Math.Max(0, attempt - 1)), time, wake.Token);
                 Volatile.Write(ref backoff, wake);
+                if (Interlocked.Exchange(ref retryAsked, 0) == 1)
+                {
+                    await wake.CancelAsync().ConfigureAwait(false);
+                }
                 waiting = true;
                 await wait.ConfigureAwait(false);
             }
@@ -84,6 +93,8 @@ public sealed partial class NetworkConnection
     /// <summary>Cuts short the back-off after a failed attempt, so a player's retry tries the server at once.</summary>
     public void RetryNow()
     {
+        // Told of a failed attempt, a caller may retry before the back-off is set up: it is skipped then.
+        Volatile.Write(ref retryAsked, 1);
         try
         {
             Volatile.Read(ref backoff)?.Cancel();

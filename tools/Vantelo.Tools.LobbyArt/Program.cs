@@ -84,6 +84,10 @@ for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
         {
             Vantelo.Tools.LobbyArt.ChallengeShots.Take(host, game, lobby, shots);
         }
+        if (Environment.GetEnvironmentVariable("VANTELO_FRIENDS") == "1")
+        {
+            Vantelo.Tools.LobbyArt.FriendsShots.Take(host, game, lobby, shots);
+        }
         if (Environment.GetEnvironmentVariable("VANTELO_REWARDS") == "1")
         {
             Vantelo.Tools.LobbyArt.RewardsShots.Take(host, game, lobby, shots);

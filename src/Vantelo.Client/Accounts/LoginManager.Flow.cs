@@ -115,6 +115,7 @@ public sealed partial class LoginManager
 
     public void OnLoginComplete(string playerID, string displayName, bool isEmailVerificationNeeded)
     {
+        RewardInvitersOnLogin();
         Log.Info(LoginCompletedLog);
         // The forms that led here are done with; left open they would greet the player again after a log-out.
         EmailLoginPopup?.Hide();

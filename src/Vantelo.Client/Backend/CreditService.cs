@@ -28,14 +28,19 @@ public static class CreditService
     public const string OverCapError = "The balance would pass its cap.";
 
     /// <summary>Claims credit <paramref name="creditId"/>; <paramref name="callback"/> receives the balance as stored after it.</summary>
-    public static void ClaimCredit(string creditId, Action<double>? callback, Action<string>? errorCallback)
+    public static void ClaimCredit(string creditId, Action<double>? callback, Action<string>? errorCallback) =>
+        ClaimCredit(creditId, null, callback, errorCallback);
+
+    /// <summary>Claims credit <paramref name="creditId"/> and writes <paramref name="alongside"/> (paths from the root) in the same write.</summary>
+    /// <remarks>For a record that says what the credit paid (a reward marked collected): it changes exactly when the balance does.</remarks>
+    public static void ClaimCredit(string creditId, IReadOnlyDictionary<string, object?>? alongside, Action<double>? callback, Action<string>? errorCallback)
     {
         ArgumentException.ThrowIfNullOrEmpty(creditId);
         Log.Info(ClaimingLog + creditId);
-        Attempt(creditId, 1, callback, errorCallback);
+        Attempt(creditId, alongside, 1, callback, errorCallback);
     }
 
-    private static void Attempt(string creditId, int attempt, Action<double>? callback, Action<string>? errorCallback)
+    private static void Attempt(string creditId, IReadOnlyDictionary<string, object?>? alongside, int attempt, Action<double>? callback, Action<string>? errorCallback)
     {
         var uid = GameState.playerID ?? string.Empty;
         var database = Database();
@@ -72,6 +77,10 @@ public static class CreditService
                     [BalancePath(uid)] = TreeValue.Of(ChipText.Of(after)),
                     [CreditRecord.PathOf(uid, creditId) + "/" + CreditRecord.ClaimedKey] = TreeValue.True,
                 };
+                foreach (var (path, value) in alongside ?? new Dictionary<string, object?>())
+                {
+                    claim[path] = value;
+                }
                 database.RootReference.UpdateChildrenAsync(claim).Then(write =>
                 {
                     if (write.IsCompletedSuccessfully)
@@ -82,7 +91,7 @@ public static class CreditService
                     else if (attempt < MaxAttempts)
                     {
                         // The balance moved between the read and the write (or the credit was claimed meanwhile): read both again.
-                        Attempt(creditId, attempt + 1, callback, errorCallback);
+                        Attempt(creditId, alongside, attempt + 1, callback, errorCallback);
                     }
                     else
                     {

@@ -45,7 +45,7 @@ public sealed partial class LobbyScreen
         dashboard.SettingsPage = BuildSettings(pages);
 
         dashboard.VanteloStatsButton = LobbyKit.Button(canvas, "VanteloStatsButton", "Statistics", new Vector2(0f, 1f), new Vector2(200, -290), new Vector2(340, 90), LobbyKit.FeltLight, manager.VanteloStatsButtonClicked);
-        dashboard.SocialButton = Unavailable(canvas, "SocialButton", "Friends", new Vector2(1f, 1f), new Vector2(-200, -290), new Vector2(340, 90));
+        dashboard.SocialButton = LobbyKit.Button(canvas, "SocialButton", "Friends", new Vector2(1f, 1f), new Vector2(-200, -290), new Vector2(340, 90), LobbyKit.FeltLight, manager.SocialButtonClicked);
 
         var bar = LobbyKit.Box(canvas, "BottomPanel", LobbyKit.Bottom, new Vector2(0, -100), new Vector2(1080, 200), LobbyKit.Felt);
         var tabs = bar.AddComponent(new BottomPanel());

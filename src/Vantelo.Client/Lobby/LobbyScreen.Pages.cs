@@ -110,6 +110,7 @@ public sealed partial class LobbyScreen
         hands.PlayMoreHands += () => panels.BecomePro?.GetComponent<Challenges.Screens.BecomePro>()?.PlayMoreHandsContinue();
         panels.ReviewHands = hands.Element;
         panels.VanteloStats = selector.VanteloStats = VanteloStatsView.Build(layer, loop).Element;
+        BuildFriends(layer, panels);
         return layer.AddComponent(panels);
     }
 

@@ -41,9 +41,11 @@ public static class GameRules
         new("PlayersData/$uid/Rewards/$reward/count", Write: RewardRules.CountWrite),
         new("PlayersData/$uid/Rewards/$reward/awarded_count", Write: RewardRules.AwardedCountWrite),
         new("PlayersData/$uid/Rewards/$reward/$level/awarded", Write: RewardRules.AwardedWrite),
-        new("PlayersData/$uid/Social/Invited", Write: Owner),
-        // The one cross-user write: an invited friend records their own registration under the inviter.
-        new("PlayersData/$uid/Social/Registered/$fbid", Write: c => c.IsOwner("uid") || IsOwnSocialId(c)),
+        // Invitations: the server records them; the owner only collects, with the credit that pays (InvitationRules).
+        new("PlayersData/$uid/Social/Invited/$fbid/status", Write: InvitationRules.InvitedStatusWrite),
+        // The one cross-user write: an invited friend records their own registration under the inviter, once.
+        new("PlayersData/$uid/Social/Registered/$fbid", Write: InvitationRules.RegisteredWrite),
+        new("PlayersData/$uid/Social/Registered/$fbid/status", Write: InvitationRules.RegisteredStatusWrite),
 
         // The credit ledger: the server issues, the owner reads and claims each credit once, with his balance.
         new("Credits/$uid", Read: Owner, Write: Nobody),
@@ -135,9 +137,6 @@ public static class GameRules
         c.Identity.Uid is { } uid
         && c.OldRoot?.Child(TablePaths.ActivePlayers)?.Child(c.Captures["branch"])?.Child(uid)?.Child(SeatAssignment.TableKey) is { Kind: TreeKind.Text } table
         && string.Equals(table.Text, c.Captures["table"], StringComparison.Ordinal);
-
-    private static bool IsOwnSocialId(TreeRuleContext c) =>
-        c.Identity.IsSignedIn && c.Identity.SocialId is { } own && string.Equals(own, c.Captures["fbid"], StringComparison.Ordinal);
 
     private static bool IsParticipant(TreeRuleContext c)
     {

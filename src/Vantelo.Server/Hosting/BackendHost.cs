@@ -8,6 +8,7 @@ using Vantelo.Backend.Files;
 using Vantelo.Backend.Functions;
 using Vantelo.Backend.Push;
 using Vantelo.Backend.Social;
+using Vantelo.Backend.Social.Invitations;
 using Vantelo.Backend.Store;
 using Vantelo.GameServer.Configuration;
 using Vantelo.GameServer.Hosting;
@@ -116,6 +117,7 @@ public sealed class BackendHost : IDisposable
     public static async Task<BackendHost> OpenAsync(ServerOptions options, ILoggerFactory logs)
     {
         var host = new BackendHost(options, logs);
+        new InvitationFunctions(host.Database.Server, host.Social, options.Time).RegisterIn(host.Functions);
         if (options.RunGameServer)
         {
             var game = new NlhGameServer(new TreeDbGameTree(host.Database.Server), options.Time, logs.CreateLogger<NlhGameServer>(), options.Game with { IsGuest = host.Auth.IsGuest });

@@ -4,6 +4,7 @@ using Vantelo.Backend.Auth.Mail;
 using Vantelo.Backend.Auth.Storage;
 using Vantelo.Backend.Files;
 using Vantelo.Backend.Functions;
+using Vantelo.Backend.Social.Invitations;
 using Vantelo.Backend.Social;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Lobby;
@@ -41,6 +42,7 @@ public sealed class LobbyRig : IDisposable
         Auth = new AuthService(Accounts, new OutboxMailSender(OutboxFolder, Db.Time), Social, Db.Time, new AuthOptions { PasswordHashing = PasswordHashOptions.Fast });
         Files = new FileStore(Path.Combine(directory.Path, FileStore.FolderName), new PictureSanitizer(slots: pictureSlots));
         new RewardFunctions(new TreeDbGameTree(Db.Server), Db.Time).RegisterIn(Functions);
+        new InvitationFunctions(Db.Server, Social, Db.Time).RegisterIn(Functions);
         if (latestVersion is not null)
         {
             Db.Server.Set("LatestVersion/Android", TreeValue.Of(latestVersion));
@@ -60,7 +62,7 @@ public sealed class LobbyRig : IDisposable
 
     public FileStore Files { get; }
 
-    /// <summary>The server functions the client reaches (collecting rewards).</summary>
+    /// <summary>The server functions the client reaches (collecting rewards, invitation rewards).</summary>
     public FunctionRegistry Functions { get; } = new();
 
     /// <summary>Wraps the client's functions, e.g. to lose a reply on its way back.</summary>

@@ -1,6 +1,8 @@
 using Vantelo.Client.Platform.Auth;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.InProcess;
+using Vantelo.Protocol.Social;
+using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 
 namespace Vantelo.Client.Tests.Platform;
@@ -49,14 +51,25 @@ public sealed class SignedInRulesTests : IDisposable
         var login = harness.Social.LogIn("100003", "chiara's own secret", ["public_profile", "email"]);
         harness.Run(auth.SignInWithCredentialAsync(Credential.Social(login.Token)));
 
-        var own = Writes("PlayersData/inviter-uid/Social/Registered/100003/status", "registered");
-        var other = Writes("PlayersData/inviter-uid/Social/Registered/100004/status", "registered");
+        tree.Server.Set("PlayersData/inviter-uid/Social/Invited/100003", InvitationRecord.New(InvitationRecord.Invited, "100003", TreeValue.Of(1L)));
+        tree.Server.Set("PlayersData/inviter-uid/Social/Invited/100004", InvitationRecord.New(InvitationRecord.Invited, "100004", TreeValue.Of(1L)));
+
+        var own = Writes("PlayersData/inviter-uid/Social/Registered/100003", Registration("100003"));
+        var other = Writes("PlayersData/inviter-uid/Social/Registered/100004", Registration("100004"));
 
         Assert.True(own.IsCompletedSuccessfully, own.Exception?.InnerException?.Message);
         Assert.True(other.IsFaulted);
     }
 
-    private Task Writes(string path, string value)
+    private static Dictionary<string, object?> Registration(string fbid) => new()
+    {
+        [InvitationRecord.FbidKey] = fbid,
+        [InvitationRecord.StatusKey] = InvitationRecord.RegisteredStatus,
+        [InvitationRecord.RewardKey] = InvitationRecord.RewardCoins,
+        [InvitationRecord.TimestampKey] = TreeValue.ServerTime,
+    };
+
+    private Task Writes(string path, object value)
     {
         var task = database.GetReference(path).SetValueAsync(value);
         harness.RunUntil(() => task.IsCompleted);

@@ -37,4 +37,31 @@ public class UnreachableServerTests
         Assert.True(joined.Connection.IsConnected);
         Assert.Equal(1, joined.Connection.ConnectCount);
     }
+
+    /// <summary>A retry asked right as an attempt is reported failed, before its back-off began, still tries again at once.</summary>
+    [Fact]
+    public async Task A_retry_asked_as_an_attempt_fails_is_not_lost_to_the_back_off()
+    {
+        await using var rig = await ServerRig.StartAsync();
+        var address = rig.Server.SocketAddress;
+        await rig.Server.KillAsync();
+        using var connection = new NetworkConnection(address, TimeProvider.System, SlowBackoff);
+        var failures = 0;
+        var second = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        connection.AttemptFailed += () =>
+        {
+            // Raised on the connection's own loop, ahead of its back-off: the earliest a caller can retry.
+            if (Interlocked.Increment(ref failures) == 1)
+            {
+                connection.RetryNow();
+            }
+            else
+            {
+                second.TrySetResult();
+            }
+        };
+        connection.GoOnline();
+
+        await second.Task.WaitAsync(Guard, TestContext.Current.CancellationToken);
+    }
 }

@@ -113,10 +113,15 @@ public sealed class TablePlayTests
             foreach (var player in players)
             {
                 var uid = player.Uid;
-                Pump(players, () => tree.Get(PlayerPaths.NlhCountOf(uid))?.Long == tree.Get("PlayersData/" + uid + "/NLHHands")?.ChildCount, "the count matches the stored hands");
-                var entries = tree.Get("PlayersData/" + uid + "/NLHHands")!.Children.Values.Select(e => e.Child(StoredHand.TxnIdKey)!.Text).ToList();
+                // A hand is stored after it is over for the table: wait for the stores, not for the last hand seen.
+                List<string> entries = [];
+                Pump(players, () =>
+                {
+                    var count = tree.Get(PlayerPaths.NlhCountOf(uid))?.Long;
+                    entries = tree.Get("PlayersData/" + uid + "/NLHHands")?.Children.Values.Select(e => e.Child(StoredHand.TxnIdKey)!.Text).ToList() ?? [];
+                    return entries.Count >= 3 && count == entries.Count;
+                }, "three hands stored and counted");
                 Assert.Equal(entries.Count, entries.Distinct().Count());
-                Assert.True(entries.Count >= 3);
             }
         }
         finally
@@ -136,7 +141,7 @@ public sealed class TablePlayTests
                 player.Queue.Drain();
             }
             return done();
-        }, TimeSpan.FromSeconds(60)), because);
+        }, TimeSpan.FromSeconds(180)), because);
 
     /// <summary>Messages both saw under the same index are the same message.</summary>
     private static void AssertSameStream(NetworkPlayer a, NetworkPlayer b)

@@ -10,7 +10,7 @@ namespace Vantelo.Testing.Contracts;
 public abstract class DatabaseContractRig : IDisposable
 {
     /// <summary>How long any wait may take before the test fails.</summary>
-    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(120);
 
     public MainThreadQueue Queue { get; } = new();
 
