@@ -1,3 +1,4 @@
+using Vantelo.Client.Challenges;
 using Vantelo.Client.Challenges.Screens;
 using Vantelo.Client.State;
 using Vantelo.Protocol.Challenges;
@@ -98,9 +99,9 @@ public sealed class ChallengeDetailsTests
     public static TheoryData<double, double, double, string, string, string, string, double> Settlements => new()
     {
         // mine, theirs, credit issued, heading, who won, amount shown, winner stored, paid
-        { 120, 120, 10000, ChallengeCompletedPopup.Congratulations, ChallengeCompletedPopup.YouWon, "10000", "Tied", 10000 },
-        { 80, 120, 0, ChallengeCompletedPopup.RoundOver, "Olga Opponent" + ChallengeCompletedPopup.WonSuffix, "20000", "Olga Opponent", 0 },
-        { 130.5, -4, 20000, ChallengeCompletedPopup.Congratulations, ChallengeCompletedPopup.YouWon, "20000", "SELF", 20000 },
+        { 120, 120, 10000, ChallengeCompletedPopup.CongratulationsHeading, ChallengeCompletedPopup.YouWonText, "10000", "Tied", 10000 },
+        { 80, 120, 0, ChallengeCompletedPopup.RoundOverHeading, "Olga Opponent" + ChallengeCompletedPopup.WonPrizeSuffix, "20000", "Olga Opponent", 0 },
+        { 130.5, -4, 20000, ChallengeCompletedPopup.CongratulationsHeading, ChallengeCompletedPopup.YouWonText, "20000", "SELF", 20000 },
     };
 
     [Theory]
@@ -229,6 +230,14 @@ public sealed class ChallengeDetailsTests
             OpponentName1 = new Vantelo.Engine.Ui.Text(),
             OpponentNameScore = new Vantelo.Engine.Ui.Text(),
             WhoWonText = new Vantelo.Engine.Ui.Text(),
+            HeadingText = new Vantelo.Engine.Ui.Text(),
+            WinningAmount = new Vantelo.Engine.Ui.Text(),
+            OpponentScoreRed = new Vantelo.Engine.Ui.Text(),
+            OpponentScoreGreen = new Vantelo.Engine.Ui.Text(),
+            NumHands = new Vantelo.Engine.Ui.Text(),
+            TableSize = new Vantelo.Engine.Ui.Text(),
+            WaitingForOpponent = new Vantelo.Engine.Elements.Element(),
+            WinnerDecided = new Vantelo.Engine.Elements.Element(),
         };
         popup.Init("Fourteen Chars", true, 20, 6, false, 20000, total, 3);
         Assert.Equal(red, popup.YourScoreRed.Active);

@@ -50,33 +50,48 @@ public static class ChallengeDetailsView
     private static (Popup, ChallengeCompletedPopup) BuildResult(Element panel, ChallengeDetails details)
     {
         var popup = LobbyKit.Dialog(panel, "ChallengeCompletedPopup", "", new Vector2(900, 1000));
-        var view = popup.AddComponent(new ChallengeCompletedPopup());
         var p = popup.Panel;
-        view.HeadingText = (Text)p.Find("Title")!;
-        view.HeadingText.FontSize = 60f;
-        view.OpponentName1 = Line(p, "OpponentName1", 170, 40f);
-        view.NumHands = Pair(p, "NumHands", "Hands", -200, 260);
-        view.TableSize = Pair(p, "TableSize", "Table", 200, 260);
+        var heading = (Text)p.Find("Title")!;
+        heading.FontSize = 60f;
+        var opponentName = Line(p, "OpponentName1", 170, 40f);
+        var numHands = Pair(p, "NumHands", "Hands", -200, 260);
+        var tableSize = Pair(p, "TableSize", "Table", 200, 260);
 
         var waiting = p.Add(new Element("WaitingForOpponent"));
         waiting.Stretch();
         LobbyKit.Label(waiting, "Text", "You have played every hand. The result comes as soon as your opponent has played his.", LobbyKit.Top, new Vector2(0, 520), new Vector2(780, 260), 44f, LobbyKit.Ink);
-        view.WaitingForOpponent = waiting;
 
         var decided = p.Add(new Element("WinnerDecided"));
         decided.Stretch();
-        view.WhoWonText = Line(decided, "WhoWonText", 400, 50f, bold: true);
-        view.WinningAmount = LobbyKit.Label(decided, "WinningAmount", "", LobbyKit.Top, new Vector2(0, 490), new Vector2(780, 100), 80f, LobbyKit.FeltLight, bold: true);
+        var whoWon = Line(decided, "WhoWonText", 400, 50f, bold: true);
+        var amount = LobbyKit.Label(decided, "WinningAmount", "", LobbyKit.Top, new Vector2(0, 490), new Vector2(780, 100), 80f, LobbyKit.FeltLight, bold: true);
         LobbyKit.Label(decided, "YourScoreLabel", "Your Score:", LobbyKit.Top, new Vector2(-180, 620), new Vector2(400, 60), 38f, LobbyKit.Ink);
-        view.YourScoreRed = Score(decided, "YourScoreRed", 620, ScoreLook.Negative);
-        view.YourScoreGreen = Score(decided, "YourScoreGreen", 620, LobbyKit.FeltLight);
-        view.OpponentNameScore = LobbyKit.Label(decided, "OpponentNameScore", "", LobbyKit.Top, new Vector2(-180, 700), new Vector2(400, 60), 38f, LobbyKit.Ink);
-        view.OpponentScoreRed = Score(decided, "OpponentScoreRed", 700, ScoreLook.Negative);
-        view.OpponentScoreGreen = Score(decided, "OpponentScoreGreen", 700, LobbyKit.FeltLight);
+        var yourRed = Score(decided, "YourScoreRed", 620, ScoreLook.Negative);
+        var yourGreen = Score(decided, "YourScoreGreen", 620, LobbyKit.FeltLight);
+        var opponentScoreName = LobbyKit.Label(decided, "OpponentNameScore", "", LobbyKit.Top, new Vector2(-180, 700), new Vector2(400, 60), 38f, LobbyKit.Ink);
+        var opponentRed = Score(decided, "OpponentScoreRed", 700, ScoreLook.Negative);
+        var opponentGreen = Score(decided, "OpponentScoreGreen", 700, LobbyKit.FeltLight);
         decided.Active = false;
-        view.WinnerDecided = decided;
 
-        LobbyKit.Button(p, "CloseButton", "OK", LobbyKit.Bottom, new Vector2(0, -90), new Vector2(360, 110), LobbyKit.Felt, () => details.HideChallengeCompletedPopup());
+        var close = LobbyKit.Button(p, "CloseButton", "OK", LobbyKit.Bottom, new Vector2(0, -90), new Vector2(360, 110), LobbyKit.Felt, () => details.HideChallengeCompletedPopup());
+        // The same result view as the table's: one place decides how a result reads.
+        var view = popup.AddComponent(new ChallengeCompletedPopup
+        {
+            HeadingText = heading,
+            OpponentName1 = opponentName,
+            WaitingForOpponent = waiting,
+            WinnerDecided = decided,
+            WhoWonText = whoWon,
+            WinningAmount = amount,
+            YourScoreRed = yourRed,
+            YourScoreGreen = yourGreen,
+            OpponentNameScore = opponentScoreName,
+            OpponentScoreRed = opponentRed,
+            OpponentScoreGreen = opponentGreen,
+            NumHands = numHands,
+            TableSize = tableSize,
+            CloseButton = close,
+        });
         return (popup, view);
     }
 
