@@ -84,7 +84,9 @@ public sealed class TableTrustTests
             Expect(players, Chat(bob, bob.Display, 4_102_444_800_000L), DatabaseError.PermissionDenied);
 
             var stored = rig.Server.Backend.Database.Server.Get(TablePaths.Table(ann.Branch, table) + "/" + TablePaths.Chat)!.Children.Values.ToList();
-            Assert.Equal([(ann.Display, "gg"), (bob.Display, "nice hand")], stored.Select(m => (m.Child("from")!.Text, m.Child("data")!.Text)));
+            // Push keys come from two clients' clocks, so only the set of messages is fixed, not their key order.
+            Assert.Equal([(ann.Display, "gg"), (bob.Display, "nice hand")],
+                stored.Select(m => (m.Child("from")!.Text, m.Child("data")!.Text)).OrderBy(m => m.Item2, StringComparer.Ordinal));
 
             // The shared clock node takes the server's time and nothing else.
             var clock = bob.Platform.Database.GetReference(TreePaths.Timestamp);
