@@ -156,7 +156,10 @@ public sealed partial class PostgresTreeStorage
         {
             journal?.Add((path, null, false));
             inserts.Remove(path);
-            deletes.Add(path);
+            if (!store.KnownAbsent(path))
+            {
+                deletes.Add(path);
+            }
         }
 
         public void DeleteBelow(string path)
@@ -167,7 +170,10 @@ public sealed partial class PostgresTreeStorage
             {
                 inserts.Remove(key);
             }
-            insides.Add(path);
+            if (!store.KnownEmptyBelow(path))
+            {
+                insides.Add(path);
+            }
         }
 
         /// <summary>Deletes the row at <paramref name="path"/> and every row inside it.</summary>
@@ -191,6 +197,8 @@ public sealed partial class PostgresTreeStorage
         {
             journal?.Add((path, value, false));
             inserts[path] = value;
+            // The insert replaces whatever row is there, and runs after every delete: deleting it first is a statement for nothing.
+            deletes.Remove(path);
         }
 
         /// <summary>Applies the committed changes, in order, to <paramref name="warm"/> (the cold rows are not kept there).</summary>

@@ -85,6 +85,35 @@ public sealed partial class PostgresTreeStorage
         return false;
     }
 
+    /// <summary>Whether no row lies at <paramref name="path"/>, as far as the rows kept in memory tell (in row mode, every row outside history children).</summary>
+    private bool KnownAbsent(string path) => rowMode && !IsCold(path) && !warm.TryGet(path, out _);
+
+    /// <summary>Whether no row lies inside <paramref name="path"/>: in row mode, none of the warm rows does and no history child can.</summary>
+    private bool KnownEmptyBelow(string path) => rowMode && path.Length > 0 && !IsCold(path) && !MayHoldHistory(path) && !warm.AnyBelow(path);
+
+    /// <summary>Whether a history location lies at or below <paramref name="path"/>, so that its children's rows would lie inside it.</summary>
+    private bool MayHoldHistory(string path)
+    {
+        var segments = path.Split('/');
+        foreach (var pattern in coldPatterns)
+        {
+            if (pattern.Depth < segments.Length)
+            {
+                continue;
+            }
+            var match = true;
+            for (var i = 0; i < segments.Length && match; i++)
+            {
+                match = pattern.Segments[i] == "$" || string.Equals(pattern.Segments[i], segments[i], StringComparison.Ordinal);
+            }
+            if (match)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Sets every row's cold flag for <paramref name="patterns"/> and keeps them, in one transaction.</summary>
     private void Reflag(IReadOnlyList<TreeLocationPattern> patterns)
     {
