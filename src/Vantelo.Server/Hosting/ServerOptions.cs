@@ -1,5 +1,6 @@
 using Vantelo.Backend.Files;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.Cluster.Hosting;
 using Vantelo.GameServer.Hosting;
 using Vantelo.Server.Limits;
 
@@ -88,6 +89,9 @@ public sealed record ServerOptions
 
     /// <summary>The failure the store acts out for testing (see <see cref="Vantelo.Backend.Store.StoreOptions"/>); the environment variable wins.</summary>
     public Vantelo.Backend.Store.StoreOptions Store { get; init; } = new();
+
+    /// <summary>The cluster this server joins as a node; when null it runs alone.</summary>
+    public ClusterSettings? Cluster { get; init; }
 
     /// <summary>Most listeners one connection may hold.</summary>
     public int MaxListeners { get; init; } = 10_000;

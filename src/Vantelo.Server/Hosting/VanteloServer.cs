@@ -1,6 +1,8 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.Cluster.Hosting;
+using Vantelo.Cluster.Monitoring;
 using Vantelo.Protocol.Wire;
 using Vantelo.Server.Limits;
 
@@ -27,13 +29,19 @@ public sealed class VanteloServer : IAsyncDisposable
     private readonly List<Task> connections = [];
     private int disposed;
 
-    private VanteloServer(WebApplication app, BackendHost backend)
+    private readonly NodeMetrics metrics;
+
+    private VanteloServer(WebApplication app, BackendHost backend, NodeMetrics metrics)
     {
         this.app = app;
+        this.metrics = metrics;
         Backend = backend;
     }
 
     public BackendHost Backend { get; }
+
+    /// <summary>The host's services (the cluster's, when the server is a node of one).</summary>
+    internal IServiceProvider Services => app.Services;
 
     /// <summary>The bound HTTP address, e.g. "http://127.0.0.1:53117".</summary>
     public Uri HttpAddress { get; private set; } = null!;
@@ -64,9 +72,12 @@ public sealed class VanteloServer : IAsyncDisposable
         // the engine hands other sockets' reads to other threads, so a slow request still holds up only its own connection.
         builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        var metrics = new NodeMetrics();
+        await NodeHosting.AddAsync(builder, options.Cluster, metrics).ConfigureAwait(false);
         var app = builder.Build();
-        var backend = await BackendHost.OpenAsync(options, app.Services.GetRequiredService<ILoggerFactory>()).ConfigureAwait(false);
-        var server = new VanteloServer(app, backend);
+        var backend = await BackendHost.OpenAsync(options, app.Services.GetRequiredService<ILoggerFactory>(), metrics).ConfigureAwait(false);
+        var server = new VanteloServer(app, backend, metrics);
+        metrics.Observe(() => server.ConnectionCount, backend.TableCount, () => backend.Database.HistoryEvictions);
         server.Map();
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -104,6 +115,7 @@ public sealed class VanteloServer : IAsyncDisposable
             PostgresConnection = configuration[ServerOptions.PostgresKey] is { Length: > 0 } postgres ? postgres : null,
             PostgresDurability = ParseDurability(configuration[ServerOptions.PostgresDurabilityKey]),
             Store = Vantelo.Backend.Store.StoreOptions.From(configuration[ServerOptions.StoreFailureKey]),
+            Cluster = ClusterSettings.Read(configuration),
         };
         var urls = configuration["urls"] ?? "http://127.0.0.1:8650";
         await using var server = await StartAsync(options, urls, args).ConfigureAwait(false);
@@ -148,6 +160,7 @@ public sealed class VanteloServer : IAsyncDisposable
         app.Map(WireProtocol.SocketPath, AcceptAsync);
         FileRoutes.Map(app, Backend);
         ActionRoute.Map(app, Backend);
+        NodeHosting.Map(app);
         app.Lifetime.ApplicationStopping.Register(stopping.Cancel);
     }
 
@@ -183,6 +196,7 @@ public sealed class VanteloServer : IAsyncDisposable
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         Backend.Dispose();
+        metrics.Dispose();
         stopping.Dispose();
     }
 
@@ -210,5 +224,6 @@ public sealed class VanteloServer : IAsyncDisposable
         await WaitForConnectionsAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         Backend.Dispose();
+        metrics.Dispose();
     }
 }
