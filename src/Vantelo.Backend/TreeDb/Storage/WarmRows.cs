@@ -16,6 +16,8 @@ internal sealed class WarmRows
 
     public bool TryGet(string path, out TreeValue value) => values.TryGetValue(path, out value!);
 
+    public bool TryGet(ReadOnlySpan<char> path, out TreeValue value) => values.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(path, out value!);
+
     public void Set(string path, TreeValue value)
     {
         if (values.TryAdd(path, value))
