@@ -62,6 +62,11 @@ internal sealed class WarmRows
             Clear();
             return;
         }
+        // Most removals find nothing inside: only those that do copy the rows out of the view before removing them.
+        if (!AnyBelow(path))
+        {
+            return;
+        }
         var end = path + "0";
         // The view runs from "path/" to "path0" inclusive; "path0" itself is a sibling, not inside.
         foreach (var inside in paths.GetViewBetween(path + "/", end).Where(p => !string.Equals(p, end, StringComparison.Ordinal)).ToList())
