@@ -26,6 +26,7 @@ public class NetworkFanOutBenchmarks
     private readonly Percentiles redisTimes = new("redis PUBLISH to 100 subscribers");
     private readonly Percentiles durableRedisTimes = new("redis with its append-only file, SET + PUBLISH to 100 subscribers");
     private Percentiles networkTimes = null!;
+    private Percentiles behindTimes = null!;
     private readonly List<NetworkConnection> connections = [];
     private readonly List<RespConnection> redis = [];
     private LoopbackServer server = null!;
@@ -72,9 +73,18 @@ public class NetworkFanOutBenchmarks
         await WarmUp.RunAsync(WarmUpTime, ChildAddedTo100Connections, networkTimes);
     }
 
+    [GlobalSetup(Target = nameof(ChildAddedBehindTo100Connections))]
+    public async Task SetupBehindAsync()
+    {
+        await StartAsync();
+        await WarmUp.RunAsync(WarmUpTime, ChildAddedBehindTo100Connections, behindTimes);
+    }
+
     private async Task StartAsync()
     {
-        networkTimes = new("child added to 100 connections" + (OwnReaderThreads ? " (reader thread each)" : " (read on the pool)"));
+        var reading = OwnReaderThreads ? " (reader thread each)" : " (read on the pool)";
+        networkTimes = new("child added to 100 connections" + reading);
+        behindTimes = new("child added behind, as the game server writes, to 100 connections" + reading);
         server = await LoopbackServer.StartAsync();
         for (var i = 0; i < Subscribers; i++)
         {
@@ -115,6 +125,7 @@ public class NetworkFanOutBenchmarks
         redisTimes.Print();
         durableRedisTimes.Print();
         networkTimes.Print();
+        behindTimes.Print();
         publisher.Dispose();
         redis.ForEach(r => r.Dispose());
         durablePublisher?.Dispose();
@@ -167,5 +178,18 @@ public class NetworkFanOutBenchmarks
         server.Server.Backend.Database.Server.Set(Stream + "/" + key, TreeValue.Map(("index", TreeValue.Of(index))));
         await allSeen.Task;
         networkTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+    }
+
+    /// <summary>The same child written as the game server writes its tables' streams: announced at once, the store taking it behind.</summary>
+    [Benchmark]
+    public async Task ChildAddedBehindTo100Connections()
+    {
+        var started = Stopwatch.GetTimestamp();
+        allSeen = new TaskCompletionSource();
+        pendingCount = Subscribers;
+        var key = "m" + (++index).ToString("D12", CultureInfo.InvariantCulture);
+        server.Server.Backend.Database.Server.WriteBehind([new TreeWrite(TreePath.Parse(Stream + "/" + key), TreeValue.Map(("index", TreeValue.Of(index))))]);
+        await allSeen.Task;
+        behindTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
     }
 }
