@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using Vantelo.Backend.TreeDb;
 using Vantelo.Benchmarks.Backend;
 using Vantelo.Client.Network;
 using Vantelo.Protocol.Tree;
