@@ -12,8 +12,8 @@ namespace Vantelo.Benchmarks.Network;
 /// <remarks>
 /// Redis as in <see cref="NetworkSetBenchmarks"/>. The p50/p99 of each are printed at the end of the run.
 /// All the connections live in this one process, which a desktop never does: with a reader thread each
-/// (<see cref="NetworkOptions.ReadOnOwnThread"/>, a desktop's setting) every garbage collection here walks 100 more
-/// blocked stacks, some milliseconds per collection, so both settings are measured. 500 listeners is the size of a
+/// (<see cref="NetworkOptions.ReadOnOwnThread"/>, a desktop's setting) every garbage collection here walks one more
+/// blocked stack per connection, some milliseconds per collection, so both settings are measured. 500 listeners is the size of a
 /// busy table's audience plus the lobby's watchers, where the tail (p99) is what a player feels.
 /// </remarks>
 // The server executable runs with the server garbage collector (the web SDK's default), so the server here does too.
@@ -24,11 +24,14 @@ public class NetworkFanOutBenchmarks
     private const string Stream = "Tables/Tables6P/bench/GamePlay";
 
     private Percentiles redisTimes = null!;
+    private Percentiles durableRedisTimes = null!;
     private Percentiles networkTimes = null!;
     private readonly List<NetworkConnection> connections = [];
     private readonly List<RespConnection> redis = [];
     private LoopbackServer server = null!;
     private RespConnection publisher = null!;
+    private RespConnection? durablePublisher;
+    private readonly List<RespConnection> durableRedis = [];
     private TaskCompletionSource? allSeen;
     private int pendingCount;
     private long index;
@@ -50,6 +53,22 @@ public class NetworkFanOutBenchmarks
         await WarmUp.RunAsync(WarmUpTime, () => RedisPublish(), redisTimes);
     }
 
+    [GlobalSetup(Target = nameof(DurableRedisSetPublish))]
+    public async Task SetupDurableRedisAsync()
+    {
+        await StartAsync();
+        durablePublisher = new RespConnection(RedisSetPublish.DurablePort);
+        for (var i = 0; i < Subscribers; i++)
+        {
+            var subscriber = new RespConnection(RedisSetPublish.DurablePort);
+            subscriber.Send("SUBSCRIBE", Channel);
+            subscriber.Flush();
+            subscriber.Read();
+            durableRedis.Add(subscriber);
+        }
+        await WarmUp.RunAsync(WarmUpTime, () => DurableRedisSetPublish(), durableRedisTimes);
+    }
+
     [GlobalSetup(Target = nameof(ChildAddedToConnections))]
     public async Task SetupNetworkAsync()
     {
@@ -61,6 +80,7 @@ public class NetworkFanOutBenchmarks
     {
         var count = Subscribers.ToString(CultureInfo.InvariantCulture);
         redisTimes = new("redis PUBLISH to " + count + " subscribers");
+        durableRedisTimes = new("redis with its append-only file, SET + PUBLISH to " + count + " subscribers");
         networkTimes = new("child added to " + count + " connections" + (OwnReaderThreads ? " (reader thread each)" : " (read on the pool)"));
         server = await LoopbackServer.StartAsync();
         for (var i = 0; i < Subscribers; i++)
@@ -100,9 +120,12 @@ public class NetworkFanOutBenchmarks
     public async Task CleanupAsync()
     {
         redisTimes.Print();
+        durableRedisTimes.Print();
         networkTimes.Print();
         publisher.Dispose();
         redis.ForEach(r => r.Dispose());
+        durablePublisher?.Dispose();
+        durableRedis.ForEach(r => r.Dispose());
         await server.DisposeAsync();
     }
 
@@ -119,6 +142,25 @@ public class NetworkFanOutBenchmarks
         }
         redisTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
         return redis.Count;
+    }
+
+    /// <summary>Like for like with the child added, which the server stores first: the value kept in an append-only file, then published.</summary>
+    [Benchmark]
+    public int DurableRedisSetPublish()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var text = (++index).ToString(CultureInfo.InvariantCulture);
+        durablePublisher!.Send("SET", "Bench/fan", text);
+        durablePublisher.Send("PUBLISH", Channel, text);
+        durablePublisher.Flush();
+        durablePublisher.Read();
+        durablePublisher.Read();
+        foreach (var subscriber in durableRedis)
+        {
+            subscriber.Read();
+        }
+        durableRedisTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        return durableRedis.Count;
     }
 
     [Benchmark]
