@@ -19,6 +19,9 @@ public sealed partial class TreeDatabase
 
     private bool HasHistory => options.HistoryLocations.Count > 0;
 
+    /// <summary>Estimated memory the history children in memory may take (<see cref="TreeDatabaseOptions.HistoryBudgetBytes"/>).</summary>
+    public long HistoryBudgetBytes => options.HistoryBudgetBytes;
+
     /// <summary>History children held in memory now.</summary>
     public int HistoryChildrenInMemory
     {

@@ -51,6 +51,22 @@ public sealed class MeteredTreeStorage(ITreeStorage inner, NodeMetrics metrics, 
         Committed(writes, start);
     }
 
+    /// <remarks>The time taken is the store's to take the batch, which may commit it after returning.</remarks>
+    public void CommitBehind(IReadOnlyList<TreeWrite> writes, IReadOnlyList<TreeWriteFacts> facts)
+    {
+        var start = time.GetTimestamp();
+        inner.CommitBehind(writes, facts);
+        Committed(writes, start);
+    }
+
+    /// <remarks>As <see cref="CommitBehind(IReadOnlyList{TreeWrite}, IReadOnlyList{TreeWriteFacts})"/>.</remarks>
+    public void CommitBehind(IReadOnlyList<TreeWrite> writes, TreeValue? before, TreeValue? after)
+    {
+        var start = time.GetTimestamp();
+        inner.CommitBehind(writes, before, after);
+        Committed(writes, start);
+    }
+
     private void Committed(IReadOnlyList<TreeWrite> writes, long start)
     {
         metrics.Committed(time.GetElapsedTime(start));

@@ -36,7 +36,7 @@ public sealed class BackendHost : IDisposable
         Options = options;
         logger = logs.CreateLogger<BackendHost>();
         PrivateData.CreateDirectory(options.DataDirectory);
-        var treeOptions = GameTreeOptions.Default with { Logger = logs.CreateLogger<TreeDatabase>() };
+        var treeOptions = GameTreeOptions.Default with { Logger = logs.CreateLogger<TreeDatabase>(), HistoryBudgetBytes = options.HistoryBudgetBytes };
         Database = OpenTree(options, treeOptions, metrics, out var treeStore);
         logger.LogInformation(TreeStoreLog, treeStore);
         accounts = SqliteAccountStore.Open(options.DataDirectory);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Vantelo.Backend.TreeDb.Storage;
@@ -100,9 +101,21 @@ public sealed class VanteloServer : IAsyncDisposable
         var configuration = new ConfigurationBuilder().AddCommandLine(args).Build();
         var file = configuration[SettingsFileKey] ?? DefaultSettingsFile;
         configuration = new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(file), optional: configuration[SettingsFileKey] is null).AddCommandLine(args).Build();
+        var options = OptionsFrom(configuration);
+        var urls = configuration["urls"] ?? "http://127.0.0.1:8650";
+        await using var server = await StartAsync(options, urls, args).ConfigureAwait(false);
+        await server.app.WaitForShutdownAsync().ConfigureAwait(false);
+        return 0;
+    }
+
+    /// <summary>The server's options from its settings (the command line over the settings file).</summary>
+    /// <exception cref="ArgumentException">A setting that says how safe or how big something is cannot be read.</exception>
+    public static ServerOptions OptionsFrom(IConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
         var data = configuration[ServerOptions.DataKey] ?? DefaultDataDirectory();
         var heartbeat = int.TryParse(configuration[ServerOptions.HeartbeatKey], out var seconds) && seconds > 0 ? seconds : 10;
-        var options = new ServerOptions
+        return new ServerOptions
         {
             DataDirectory = Path.GetFullPath(data),
             HeartbeatInterval = TimeSpan.FromSeconds(heartbeat),
@@ -115,12 +128,23 @@ public sealed class VanteloServer : IAsyncDisposable
             PostgresConnection = configuration[ServerOptions.PostgresKey] is { Length: > 0 } postgres ? postgres : null,
             PostgresDurability = ParseDurability(configuration[ServerOptions.PostgresDurabilityKey]),
             Store = Vantelo.Backend.Store.StoreOptions.From(configuration[ServerOptions.StoreFailureKey]),
+            HistoryBudgetBytes = ParseHistoryBudget(configuration[ServerOptions.HistoryBudgetKey]),
             Cluster = ClusterSettings.Read(configuration),
         };
-        var urls = configuration["urls"] ?? "http://127.0.0.1:8650";
-        await using var server = await StartAsync(options, urls, args).ConfigureAwait(false);
-        await server.app.WaitForShutdownAsync().ConfigureAwait(false);
-        return 0;
+    }
+
+    /// <summary>Whole megabytes, at least one; nothing means the default. Anything else stops the server rather than guess its memory.</summary>
+    private static long ParseHistoryBudget(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return new ServerOptions { DataDirectory = "." }.HistoryBudgetBytes;
+        }
+        if (!long.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var megabytes) || megabytes < 1 || megabytes > 1L << 30)
+        {
+            throw new ArgumentException("--" + ServerOptions.HistoryBudgetKey + " must be a whole number of megabytes, at least 1, not \"" + text + "\".");
+        }
+        return megabytes << 20;
     }
 
     /// <summary>"process" (or nothing) and "machine"; anything else stops the server rather than guess how safe a write is.</summary>
