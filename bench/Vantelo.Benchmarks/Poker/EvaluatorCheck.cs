@@ -5,8 +5,8 @@ namespace Vantelo.Benchmarks.Poker;
 
 /// <summary>
 /// `evaluator-check`: every one of the 133,784,560 seven-card hands through <see cref="BaselineEvaluator"/>, the evaluator
-/// one hand at a time and the evaluator in batches; fails on the first hand where they differ. Too long for the unit tests
-/// (about a minute on four cores), so it is run by hand after a change to the evaluator or its tables.
+/// one hand at a time and the evaluator in batches; fails on the first hand where they differ. The baseline lives here, not
+/// in the library, so this is run by hand (about a second on four cores) after a change to the evaluator or its tables.
 /// </summary>
 internal static class EvaluatorCheck
 {
