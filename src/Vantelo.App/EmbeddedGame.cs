@@ -2,6 +2,7 @@ using Vantelo.Client.Accounts;
 using Vantelo.Backend.Social.Invitations;
 using Vantelo.Backend.Store;
 using Vantelo.Backend.TreeDb;
+using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Client.Social;
@@ -36,6 +37,21 @@ public sealed class EmbeddedGame : IDisposable
         };
     }
 
+    /// <summary>The history (stored hands, challenges) the embedded database keeps in memory once read or written.</summary>
+    /// <remarks>
+    /// One person's desktop reads a few of its hands at a time, and the ordered reads of the statistics screens come
+    /// from the store's indexes, so a server's budget would only keep the house pros' practice hands seeded at the first
+    /// start in memory.
+    /// </remarks>
+    public const long HistoryBudgetBytes = 4L << 20;
+
+    /// <summary>Logged commits the store folds into its rows once they reach this size.</summary>
+    /// <remarks>
+    /// Until folded, the store keeps every logged write in memory, at about ten times its logged size: a server's 32 MB
+    /// kept the house pros' practice hands written at the first start (2 MB logged) in memory for the whole session.
+    /// </remarks>
+    public const long FoldAfterBytes = 512L << 10;
+
     public TreeDatabase Tree { get; }
 
     public InProcessServices Services { get; }
@@ -59,11 +75,15 @@ public sealed class EmbeddedGame : IDisposable
         Vantelo.Backend.Disk.PrivateData.CreateDirectory(dataDirectory);
         var time = TimeProvider.System;
         // Off the window's thread, so its frames go on while an earlier layout is converted; the splash tells how far.
-        var treeOptions = GameTreeOptions.Default with { Logger = new DataOpeningLogger(new EngineLogger("tree database"), text => StartupStatus.Text = text) };
+        var treeOptions = GameTreeOptions.Default with
+        {
+            Logger = new DataOpeningLogger(new EngineLogger("tree database"), text => StartupStatus.Text = text),
+            HistoryBudgetBytes = HistoryBudgetBytes,
+        };
         TreeDatabase tree;
         try
         {
-            tree = await Task.Run(() => TreeDatabase.Open(dataDirectory, time, treeOptions)).ConfigureAwait(false);
+            tree = await Task.Run(() => TreeDatabase.Open(OpenStore(dataDirectory, treeOptions), time, treeOptions)).ConfigureAwait(false);
         }
         finally
         {
@@ -83,6 +103,10 @@ public sealed class EmbeddedGame : IDisposable
         var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? SocialAccountChooser.Shared, SocialFriendPicker.Shared, database.SetIdentity, storeDialog: Vantelo.Client.Shop.StorePurchaseDialog.Shared);
         return new EmbeddedGame(tree, services, server, database, platform, loop);
     }
+
+    /// <summary>The data directory's store, folding its log into the rows once it holds <see cref="FoldAfterBytes"/>.</summary>
+    private static SqliteTreeStorage OpenStore(string dataDirectory, TreeDatabaseOptions options) =>
+        new(Path.Combine(dataDirectory, SqliteTreeStorage.FileName)) { Logger = options.Logger, FoldOnClose = true, FoldAfterBytes = FoldAfterBytes };
 
     private static GameServerOptions Options(TimeSpan? startDelay)
     {
