@@ -1,6 +1,7 @@
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
+using Vantelo.Client.Theme;
 using Vantelo.Engine.Layout;
 using Vantelo.Engine.Logging;
 using Vantelo.Engine.Routines;
@@ -25,6 +26,7 @@ public sealed class SplashManager : Component
     public const string VibrationEnabledKey = "VibrationEnabled";
     public const string NotificationsEnabledKey = "NotificationsEnabled";
     public const string FourColourDeckKey = "FourColourDeck";
+    public const string LargerTextKey = "LargerText";
     public const string VanteloGameTutorialSeenKey = "VanteloGameTutorialSeen";
     public const string ChallengesTutorialSeenKey = "ChallengesTutorialSeen";
     public const string PracticeModeTutorialSeenKey = "PracticeModeTutorialSeen";
@@ -78,7 +80,7 @@ public sealed class SplashManager : Component
         return SplashArt.iPhoneX;
     }
 
-    /// <summary>Reads the seven preferences into the game state and counts this start under "AppOpenCount".</summary>
+    /// <summary>Reads the eight preferences into the game state and counts this start under "AppOpenCount".</summary>
     public static void ReadPreferences(Engine.Devices.IPreferences preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);
@@ -86,6 +88,7 @@ public sealed class SplashManager : Component
         GameState.isVibrationEnabled = ReadFlag(preferences, VibrationEnabledKey, GameState.isVibrationEnabled);
         GameState.isNotificationsEnabled = ReadFlag(preferences, NotificationsEnabledKey, GameState.isNotificationsEnabled);
         GameState.isFourColourDeck = ReadFlag(preferences, FourColourDeckKey, GameState.isFourColourDeck);
+        GameState.isLargerText = ReadFlag(preferences, LargerTextKey, GameState.isLargerText);
         GameState.vanteloGameTutorialSeen = ReadFlag(preferences, VanteloGameTutorialSeenKey, GameState.vanteloGameTutorialSeen);
         GameState.challengesTutorialSeen = ReadFlag(preferences, ChallengesTutorialSeenKey, GameState.challengesTutorialSeen);
         GameState.practiceModeTutorialSeen = ReadFlag(preferences, PracticeModeTutorialSeenKey, GameState.practiceModeTutorialSeen);
@@ -135,6 +138,7 @@ public sealed class SplashManager : Component
     {
         StartRoutine(LoadLobby(), "LobbyPreload");
         ReadPreferences(Loop.Devices.Preferences);
+        TypeScale.Apply(Loop);
         if (BackendPorts.App?.ServerAddress is { } address)
         {
             loadingLine = SplashScreen.ConnectingLabel(address);
