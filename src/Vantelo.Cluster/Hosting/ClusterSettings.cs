@@ -27,6 +27,10 @@ public sealed record ClusterSettings
     /// <summary>The port the nodes talk to each other on; every node on one machine needs its own.</summary>
     public int Port { get; init; } = DefaultPort;
 
+    /// <summary>The tree store the nodes share through its owner (see <see cref="Tree.ClusterTree"/>); null hosts no shared tree.</summary>
+    /// <remarks>Not a setting yet: the server's connections and game server still run on the node's own tree.</remarks>
+    public Tree.SharedTreeSettings? SharedTree { get; init; }
+
     /// <summary>The settings of <paramref name="configuration"/>, or none when it names no cluster (the server runs alone).</summary>
     /// <exception cref="ArgumentException">A cluster setting is malformed.</exception>
     public static ClusterSettings? Read(IConfiguration configuration)

@@ -43,6 +43,10 @@ public static class NodeHosting
         await MembershipSchema.ApplyAsync(cluster.ConnectionString, cancel).ConfigureAwait(false);
         // The runtime reports every option and step at start; the server's log keeps its warnings.
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        if (cluster.SharedTree is { } tree)
+        {
+            builder.Services.AddSingleton(tree);
+        }
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(o =>

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Vantelo.Cluster.Hosting;
+using Vantelo.Cluster.Tree;
 using Vantelo.Server.Hosting;
 using Vantelo.Testing.Backend;
 
@@ -21,7 +22,8 @@ internal sealed class ClusterNodes : IAsyncDisposable
     public string ConnectionString => database.ConnectionString!;
 
     /// <summary>Starts one more node, the game server off and the tree in memory unless <paramref name="configure"/> says otherwise.</summary>
-    public async Task<VanteloServer> StartAsync(Func<ServerOptions, ServerOptions>? configure = null)
+    /// <param name="shareTree">Whether the node may host the owner of the tree the cluster shares (kept in the same schema).</param>
+    public async Task<VanteloServer> StartAsync(Func<ServerOptions, ServerOptions>? configure = null, bool shareTree = false)
     {
         var directory = new TempDirectory("vantelo-node");
         directories.Add(directory);
@@ -30,11 +32,26 @@ internal sealed class ClusterNodes : IAsyncDisposable
             DataDirectory = directory.Path,
             TreeInMemory = true,
             RunGameServer = false,
-            Cluster = new ClusterSettings { ConnectionString = ConnectionString, Port = FreePort() },
+            Cluster = new ClusterSettings
+            {
+                ConnectionString = ConnectionString,
+                Port = FreePort(),
+                SharedTree = shareTree ? new SharedTreeSettings { ConnectionString = ConnectionString } : null,
+            },
         };
         var server = await VanteloServer.StartAsync(configure?.Invoke(options) ?? options, "http://127.0.0.1:0");
         running.Add(server);
         return server;
+    }
+
+    /// <summary>Starts two nodes that may host the shared tree's owner and waits until they agree they are one cluster.</summary>
+    public async Task<(VanteloServer One, VanteloServer Two)> StartPairAsync()
+    {
+        var one = await StartAsync(shareTree: true);
+        var two = await StartAsync(shareTree: true);
+        await AgreeAsync(one, one, two);
+        await AgreeAsync(two, one, two);
+        return (one, two);
     }
 
     /// <summary>Stops <paramref name="server"/> as an operator would.</summary>
@@ -60,6 +77,10 @@ internal sealed class ClusterNodes : IAsyncDisposable
         }
         Assert.Fail("The membership updates ended before the cluster agreed.");
     }
+
+    /// <summary>The shared tree as <paramref name="server"/> sees it.</summary>
+    public static Task<ClusterTree> TreeOf(VanteloServer server) =>
+        ClusterTree.StartAsync(server.Services.GetRequiredService<IGrainFactory>(), Address(server).ToParsableString());
 
     public static SiloAddress Address(VanteloServer server) => server.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
 
