@@ -15,8 +15,9 @@ public sealed class DashboardTests
     {
         var chromium = new[] { "/usr/bin/chromium", "/usr/bin/chromium-browser" }.FirstOrDefault(File.Exists);
         await using var nodes = new ClusterNodes();
+        // On every node: the dashboard's own grains may be placed on any of them.
         var one = await nodes.StartAsync(o => o with { Cluster = o.Cluster! with { Dashboard = true } }, shareTree: true);
-        var two = await nodes.StartAsync(shareTree: true);
+        var two = await nodes.StartAsync(o => o with { Cluster = o.Cluster! with { Dashboard = true } }, shareTree: true);
         await ClusterNodes.AgreeAsync(one, one, two);
         // Something for the dashboard to count: the shared tree's owner and a node writing through it.
         using var tree = await ClusterNodes.TreeOf(two);
