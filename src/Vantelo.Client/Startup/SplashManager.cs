@@ -117,6 +117,9 @@ public sealed class SplashManager : Component
     {
         loadProgress = 0;
         waitProgress = 0;
+        // The timer runs alongside the backend's start: begun only once the backend was there, it added the whole
+        // start (the first start's seeding most of all) to the splash's minimum time.
+        StartRoutine(ProgressTimer(), "ProgressTimer");
         if (BackendPorts.App is null)
         {
             StartRoutine(WaitForBackend(), "BackendWait");
@@ -134,7 +137,6 @@ public sealed class SplashManager : Component
     private void Begin()
     {
         StartRoutine(LoadLobby(), "LobbyPreload");
-        StartRoutine(ProgressTimer(), "ProgressTimer");
         ReadPreferences(Loop.Devices.Preferences);
         TypeScale.Apply(Loop);
         if (BackendPorts.App?.ServerAddress is { } address)
