@@ -1,11 +1,13 @@
 using BenchmarkDotNet.Running;
 using Vantelo.Benchmarks.Budgets;
+using Vantelo.Benchmarks.GameServer;
 using Vantelo.Benchmarks.Stats;
 using Vantelo.Benchmarks.Storage;
 
 // `--budgets FILE` checks the hot benchmarks' allocations against FILE (the CI gate); "stored-hands" runs the large
 // data directory benchmark, which measures one open rather than many iterations; "top-hands" times the statistics
-// top-hands figure end to end, embedded and on loopback; anything else picks benchmark
+// top-hands figure end to end, embedded and on loopback; "pro-hands" times practice and challenge hands and the creation
+// of challenges; anything else picks benchmark
 // classes of this assembly by the command line (for example --filter '*Frame*').
 if (args is ["--budgets", var budgets])
 {
@@ -14,6 +16,10 @@ if (args is ["--budgets", var budgets])
 if (args.Length > 0 && args[0] == StoredHandsBench.Command)
 {
     return StoredHandsBench.Run(args);
+}
+if (args.Length > 0 && args[0] == ProHandThroughputBench.Command)
+{
+    return ProHandThroughputBench.Run(args);
 }
 if (args.Length > 0 && args[0] == TopHandsBench.Command)
 {
