@@ -36,6 +36,14 @@ public sealed class EmbeddedGame : IDisposable
         };
     }
 
+    /// <summary>The history (stored hands, challenges) the embedded database keeps in memory once read or written.</summary>
+    /// <remarks>
+    /// One person's desktop reads a few of its hands at a time, and the ordered reads of the statistics screens come
+    /// from the store's indexes, so a server's budget would only keep the house pros' practice hands seeded at the first
+    /// start in memory.
+    /// </remarks>
+    public const long HistoryBudgetBytes = 4L << 20;
+
     public TreeDatabase Tree { get; }
 
     public InProcessServices Services { get; }
@@ -59,7 +67,11 @@ public sealed class EmbeddedGame : IDisposable
         Vantelo.Backend.Disk.PrivateData.CreateDirectory(dataDirectory);
         var time = TimeProvider.System;
         // Off the window's thread, so its frames go on while an earlier layout is converted; the splash tells how far.
-        var treeOptions = GameTreeOptions.Default with { Logger = new DataOpeningLogger(new EngineLogger("tree database"), text => StartupStatus.Text = text) };
+        var treeOptions = GameTreeOptions.Default with
+        {
+            Logger = new DataOpeningLogger(new EngineLogger("tree database"), text => StartupStatus.Text = text),
+            HistoryBudgetBytes = HistoryBudgetBytes,
+        };
         TreeDatabase tree;
         try
         {

@@ -9,8 +9,9 @@ namespace Vantelo.App;
 /// <summary>The backend the desktop game talks to: embedded in this process (the default) or a server joined over the network.</summary>
 public sealed class GameBackend : IDisposable
 {
-    /// <summary>How long the embedded server waits after seating before it deals, so a newcomer plays at once.</summary>
-    public static readonly TimeSpan EmbeddedStartDelay = TimeSpan.FromSeconds(1);
+    /// <summary>How long the embedded server waits after seating before it deals: not at all, so a newcomer plays at once.</summary>
+    /// <remarks>A table's first wait lets other people sit down for its first hand; at the embedded server the one person there is the one who just sat.</remarks>
+    public static readonly TimeSpan EmbeddedStartDelay = TimeSpan.Zero;
 
     public const string OpenFailedLog = "The game's data could not be opened: ";
 

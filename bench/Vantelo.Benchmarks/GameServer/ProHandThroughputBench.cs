@@ -186,7 +186,10 @@ internal static class ProHandThroughputBench
         bench.Database.Server.Set(ChallengePaths.ProFlag(opponent), TreeValue.True);
         var reply = bench.Server.Challenges.CreateAsync(uid, TreeValue.Map(
             ("uid", TreeValue.Of(uid)), ("ouid", TreeValue.Of(opponent)), ("t_size", TreeValue.Of(6L)), ("num_hands", TreeValue.Of(hands)))).GetAwaiter().GetResult();
-        return reply!.Child("data")!.Child("challenge_id")!.Text;
+        var id = reply!.Child("data")!.Child("challenge_id")!.Text;
+        // The entry fee, as the client pays it before the first hand.
+        bench.Database.Server.Set($"{ChallengePaths.Challenge(id)}/{ChallengeKeys.Config}/{uid}/{ChallengeKeys.FeePaid}", TreeValue.Of("0.00"));
+        return id;
     }
 
     private static string Uid(int i) => "person" + i.ToString(CultureInfo.InvariantCulture);

@@ -24,11 +24,14 @@ public class NetworkFanOutBenchmarks
     private const string Stream = "Tables/Tables6P/bench/GamePlay";
 
     private readonly Percentiles redisTimes = new("redis PUBLISH to 100 subscribers");
+    private readonly Percentiles durableRedisTimes = new("redis with its append-only file, SET + PUBLISH to 100 subscribers");
     private Percentiles networkTimes = null!;
     private readonly List<NetworkConnection> connections = [];
     private readonly List<RespConnection> redis = [];
     private LoopbackServer server = null!;
     private RespConnection publisher = null!;
+    private RespConnection? durablePublisher;
+    private readonly List<RespConnection> durableRedis = [];
     private TaskCompletionSource? allSeen;
     private int pendingCount;
     private long index;
@@ -44,6 +47,22 @@ public class NetworkFanOutBenchmarks
     {
         await StartAsync();
         await WarmUp.RunAsync(WarmUpTime, () => RedisPublishTo100(), redisTimes);
+    }
+
+    [GlobalSetup(Target = nameof(DurableRedisSetPublishTo100))]
+    public async Task SetupDurableRedisAsync()
+    {
+        await StartAsync();
+        durablePublisher = new RespConnection(RedisSetPublish.DurablePort);
+        for (var i = 0; i < Subscribers; i++)
+        {
+            var subscriber = new RespConnection(RedisSetPublish.DurablePort);
+            subscriber.Send("SUBSCRIBE", Channel);
+            subscriber.Flush();
+            subscriber.Read();
+            durableRedis.Add(subscriber);
+        }
+        await WarmUp.RunAsync(WarmUpTime, () => DurableRedisSetPublishTo100(), durableRedisTimes);
     }
 
     [GlobalSetup(Target = nameof(ChildAddedTo100Connections))]
@@ -94,9 +113,12 @@ public class NetworkFanOutBenchmarks
     public async Task CleanupAsync()
     {
         redisTimes.Print();
+        durableRedisTimes.Print();
         networkTimes.Print();
         publisher.Dispose();
         redis.ForEach(r => r.Dispose());
+        durablePublisher?.Dispose();
+        durableRedis.ForEach(r => r.Dispose());
         await server.DisposeAsync();
     }
 
@@ -113,6 +135,25 @@ public class NetworkFanOutBenchmarks
         }
         redisTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
         return redis.Count;
+    }
+
+    /// <summary>Like for like with the child added, which the server stores first: the value kept in an append-only file, then published.</summary>
+    [Benchmark]
+    public int DurableRedisSetPublishTo100()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var text = (++index).ToString(CultureInfo.InvariantCulture);
+        durablePublisher!.Send("SET", "Bench/fan", text);
+        durablePublisher.Send("PUBLISH", Channel, text);
+        durablePublisher.Flush();
+        durablePublisher.Read();
+        durablePublisher.Read();
+        foreach (var subscriber in durableRedis)
+        {
+            subscriber.Read();
+        }
+        durableRedisTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        return durableRedis.Count;
     }
 
     [Benchmark]

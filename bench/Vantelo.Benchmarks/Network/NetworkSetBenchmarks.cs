@@ -14,7 +14,8 @@ namespace Vantelo.Benchmarks.Network;
 /// Awaiting each set from the benchmark's own thread would add a thread wake-up per set that neither the
 /// connection nor the Redis loop (which reads its replies on the calling thread) pays.
 /// Redis must listen on 127.0.0.1 (port from VANTELO_REDIS_PORT, default 6379), started by hand, for example
-/// <c>redis-server --port 6379 --bind 127.0.0.1 --save "" --appendonly no</c>.
+/// <c>redis-server --port 6379 --bind 127.0.0.1 --save "" --appendonly no</c>; the durable Redis beside it as described at
+/// <see cref="Backend.RedisSetPublish"/>.
 /// </remarks>
 // The server executable runs with the server garbage collector (the web SDK's default), so the server here does too.
 [GcServer(true)]
@@ -24,11 +25,13 @@ public class NetworkSetBenchmarks
     private const string Node = "Tables/Tables6P/t1/UserAction/b0/bench";
 
     private Percentiles redisTimes = null!;
+    private Percentiles durableRedisTimes = null!;
     private Percentiles setTimes = null!;
     private Percentiles seenTimes = null!;
     private LoopbackServer server = null!;
     private NetworkConnection connection = null!;
     private RedisSetPublish redis = null!;
+    private RedisSetPublish? durableRedis;
     private TaskCompletionSource<long>? seen;
     private readonly ClientWebSocket raw = new();
     private readonly byte[] rawBuffer = new byte[64 * 1024];
@@ -48,6 +51,14 @@ public class NetworkSetBenchmarks
     {
         await StartAsync();
         await WarmUp.RunAsync(WarmUpTime, () => RedisSetPublish(), redisTimes);
+    }
+
+    [GlobalSetup(Target = nameof(DurableRedisSetPublish))]
+    public async Task SetupDurableRedisAsync()
+    {
+        await StartAsync();
+        durableRedis = new RedisSetPublish(Channel, Backend.RedisSetPublish.DurablePort);
+        await WarmUp.RunAsync(WarmUpTime, () => DurableRedisSetPublish(), durableRedisTimes);
     }
 
     [GlobalSetup(Target = nameof(BareSocketSet))]
@@ -75,6 +86,7 @@ public class NetworkSetBenchmarks
     {
         var store = Durable ? " (" + DurableStore.Name + ")" : " (memory)";
         redisTimes = new("redis SET+PUBLISH+subscriber");
+        durableRedisTimes = new("redis with its append-only file, SET+PUBLISH+subscriber");
         setTimes = new("network set acknowledged" + store);
         seenTimes = new("network set acknowledged and seen by a listener" + store);
         server = await LoopbackServer.StartAsync(o => o with { TreeInMemory = !Durable });
@@ -92,9 +104,11 @@ public class NetworkSetBenchmarks
     public async Task CleanupAsync()
     {
         redisTimes.Print();
+        durableRedisTimes.Print();
         setTimes.Print();
         seenTimes.Print();
         redis.Dispose();
+        durableRedis?.Dispose();
         raw.Abort();
         raw.Dispose();
         await server.DisposeAsync();
@@ -106,6 +120,16 @@ public class NetworkSetBenchmarks
         var started = Stopwatch.GetTimestamp();
         var reply = redis.RoundTrip(++value);
         redisTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        return reply;
+    }
+
+    /// <summary>The same on a Redis that keeps its writes in an append-only file: durable as this server's default.</summary>
+    [Benchmark]
+    public object? DurableRedisSetPublish()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var reply = durableRedis!.RoundTrip(++value);
+        durableRedisTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
         return reply;
     }
 

@@ -15,8 +15,12 @@ namespace Vantelo.Backend.TreeDb;
 public sealed partial class TreeDatabase
 {
     private readonly HistoryCache history = new();
+    private long historyEvictions;
 
     private bool HasHistory => options.HistoryLocations.Count > 0;
+
+    /// <summary>Estimated memory the history children in memory may take (<see cref="TreeDatabaseOptions.HistoryBudgetBytes"/>).</summary>
+    public long HistoryBudgetBytes => options.HistoryBudgetBytes;
 
     /// <summary>History children held in memory now.</summary>
     public int HistoryChildrenInMemory
@@ -250,6 +254,9 @@ public sealed partial class TreeDatabase
     }
 
     /// <summary>Drops unpinned history children, oldest first, while they cost more than the budget; the caller holds the write lock.</summary>
+    /// <summary>How many history children have been dropped from memory beyond the budget since the database opened.</summary>
+    public long HistoryEvictions => Interlocked.Read(ref historyEvictions);
+
     private void TrimHistory()
     {
         if (!HasHistory || history.Bytes <= options.HistoryBudgetBytes)
@@ -267,6 +274,7 @@ public sealed partial class TreeDatabase
                 continue;
             }
             history.Remove(child);
+            Interlocked.Increment(ref historyEvictions);
             // The store holds the same child, so dropping it loses nothing.
             root = TreeValue.SetAt(root, child, null);
         }

@@ -5,12 +5,12 @@ namespace Vantelo.Backend.TreeDb;
 
 public sealed partial class TreeDatabase
 {
-    internal void Write(TreeSession session, IReadOnlyList<TreeWrite> writes)
+    internal void Write(TreeSession session, IReadOnlyList<TreeWrite> writes, bool behind = false)
     {
         lock (writeLock)
         {
             session.ThrowIfOffline();
-            CommitLocked(session.Identity, writes);
+            CommitLocked(session.Identity, writes, behind);
         }
         events.Drain();
     }
@@ -63,7 +63,8 @@ public sealed partial class TreeDatabase
     }
 
     /// <summary>Applies, checks, stores and announces one batch; the caller holds the write lock.</summary>
-    private void CommitLocked(TreeIdentity identity, IReadOnlyList<TreeWrite> writes)
+    /// <param name="behind">Whether the store may take the batch after this returns (see <see cref="ITreeStorage.CommitBehind(IReadOnlyList{TreeWrite}, IReadOnlyList{TreeWriteFacts})"/>).</param>
+    private void CommitLocked(TreeIdentity identity, IReadOnlyList<TreeWrite> writes, bool behind = false)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (writes.Count == 0)
@@ -114,7 +115,19 @@ public sealed partial class TreeDatabase
         if (HasHistory)
         {
             // The tree in memory may lack cold history, so the store applies the writes to what it holds itself.
-            storage.Commit(resolved, WriteFacts(before, resolved));
+            var facts = WriteFacts(before, resolved);
+            if (behind)
+            {
+                storage.CommitBehind(resolved, facts);
+            }
+            else
+            {
+                storage.Commit(resolved, facts);
+            }
+        }
+        else if (behind)
+        {
+            storage.CommitBehind(resolved, before, after);
         }
         else
         {

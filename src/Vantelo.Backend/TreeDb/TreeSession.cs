@@ -74,6 +74,22 @@ public sealed class TreeSession : IDisposable
     /// <summary>Writes several locations anywhere in the tree as one atomic commit, in order.</summary>
     public void WriteAll(IReadOnlyList<TreeWrite> writes) => database.Write(this, writes);
 
+    /// <summary>Writes as <see cref="WriteAll"/> but returns before the store has the batch: for the server's own stream of writes.</summary>
+    /// <remarks>
+    /// Readers and listeners see the writes at once; the store commits them in order, behind, before any later write
+    /// is acknowledged, so a crash keeps a prefix of the writes and anything acknowledged after them keeps them too. When
+    /// the store fails to keep one, every later write fails. A store whose commits are cheap commits before returning.
+    /// </remarks>
+    /// <exception cref="InvalidOperationException">This is not the server session: clients' writes are acknowledged.</exception>
+    public void WriteBehind(IReadOnlyList<TreeWrite> writes)
+    {
+        if (!Identity.IsServer)
+        {
+            throw new InvalidOperationException("Only the server session writes without waiting for the store.");
+        }
+        database.Write(this, writes, behind: true);
+    }
+
     /// <summary>Adds <paramref name="value"/> under a new chronological key below <paramref name="path"/>; returns the key.</summary>
     public string Push(string path, TreeValue value) => Push(TreePath.Parse(path), value);
 

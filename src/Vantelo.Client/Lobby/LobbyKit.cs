@@ -1,11 +1,13 @@
 using System.Numerics;
+using Vantelo.Client.Theme;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Ui;
 
 namespace Vantelo.Client.Lobby;
 
-/// <summary>The lobby's look in one place: its colours and small helpers that place boxes, labels, buttons, fields and dialogs in canvas units.</summary>
+/// <summary>The lobby's look in one place: its colours, the sizes its screens repeat, and small helpers that place boxes, labels, buttons, fields and dialogs in canvas units.</summary>
+/// <remarks>The login screen and the lobby's pages and dialogs share it; text sizes come from <see cref="TypeScale"/>.</remarks>
 public static class LobbyKit
 {
     public static readonly Color Night = Color.FromHex("#0B1F17");
@@ -22,6 +24,59 @@ public static class LobbyKit
     public static readonly Vector2 Top = new(0.5f, 0f);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 Bottom = new(0.5f, 1f);
+
+    /// <summary>The big title across the landing page's play tile.</summary>
+    public const float TileTitle = 84f;
+
+    /// <summary>The tutorial's page text.</summary>
+    public const float TutorialText = 46f;
+
+    /// <summary>Typed text and placeholders in a field.</summary>
+    public const float FieldText = TypeScale.Field;
+
+    /// <summary>A dialog's title.</summary>
+    public const float DialogTitle = TypeScale.Heading;
+
+    /// <summary>A button's label never grows past this, however tall the button.</summary>
+    public const float ButtonLabelMax = TypeScale.Lead;
+
+    /// <summary>A button's label as a share of its height, for the low ones.</summary>
+    public const float ButtonLabelShare = 0.42f;
+
+    /// <summary>Width of the login's and the profile's dialogs.</summary>
+    public const float DialogWidth = 900f;
+
+    /// <summary>The wide buttons of a dialog's main action.</summary>
+    public static readonly Vector2 ActionButton = new(600, 110);
+
+    /// <summary>A dialog's other choices under its main action.</summary>
+    public static readonly Vector2 ChoiceButton = new(600, 90);
+
+    /// <summary>The Back / Close / OK button at a dialog's foot, and where it sits from the bottom edge.</summary>
+    public static readonly Vector2 FootButton = new(300, 90);
+
+    public static readonly Vector2 FootButtonAt = new(0, -70);
+
+    /// <summary>Two choices side by side at a dialog's foot (confirm left, dismiss right), and where each sits.</summary>
+    public static readonly Vector2 PairButton = new(340, 100);
+
+    public static readonly Vector2 PairLeftAt = new(-200, -80);
+
+    public static readonly Vector2 PairRightAt = new(200, -80);
+
+    /// <summary>A dialog's message block under its title.</summary>
+    public static readonly Vector2 MessageBox = new(800, 220);
+
+    /// <summary>A one-line field's size.</summary>
+    public const float FieldWidth = 720f;
+
+    public const float FieldHeight = 96f;
+
+    /// <summary>A row of the settings page and its full-width buttons.</summary>
+    public static readonly Vector2 MenuButton = new(860, 100);
+
+    /// <summary>A settings switch's ON/OFF face.</summary>
+    public static readonly Vector2 SwitchFace = new(200, 84);
 
     /// <summary>A plain rectangle of <paramref name="color"/>.</summary>
     public static Picture Box(Element parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color)
@@ -50,19 +105,19 @@ public static class LobbyKit
     {
         var button = new Button(name) { Tint = color };
         button.Place(anchor, position, size);
-        button.WithLabel(label, MathF.Min(44f, size.Y * 0.42f), labelColor ?? Cream);
+        button.WithLabel(label, MathF.Min(ButtonLabelMax, size.Y * ButtonLabelShare), labelColor ?? Cream);
         button.Label!.Style = FontStyle.Bold;
         button.Clicked += onClick;
         return parent.Add(button);
     }
 
     /// <summary>A one-line field; a password field shows a dot per character.</summary>
-    public static TextInput Input(Element parent, string name, string placeholder, Vector2 position, bool password = false, float width = 720f)
+    public static TextInput Input(Element parent, string name, string placeholder, Vector2 position, bool password = false, float width = FieldWidth)
     {
         var input = new TextInput(name) { IsPassword = password, MaxLength = 128 };
-        input.Place(Top, position, new Vector2(width, 96f));
-        input.Label.FontSize = 38f;
-        input.Placeholder.FontSize = 38f;
+        input.Place(Top, position, new Vector2(width, FieldHeight));
+        input.Label.FontSize = FieldText;
+        input.Placeholder.FontSize = FieldText;
         input.Placeholder.Content = placeholder;
         if (password)
         {
@@ -95,7 +150,7 @@ public static class LobbyKit
         popup.Panel.Size = size;
         popup.Panel.Tint = Panel;
         Box(popup.Panel, "Band", Top, new Vector2(0, 0), new Vector2(size.X, 12f), Gold).Pivot = new Vector2(0.5f, 0f);
-        Label(popup.Panel, "Title", title, Top, new Vector2(0, 70), new Vector2(size.X - 80, 80), 48f, Ink, bold: true);
+        Label(popup.Panel, "Title", title, Top, new Vector2(0, 70), new Vector2(size.X - 80, 80), DialogTitle, Ink, bold: true);
         return popup;
     }
 }

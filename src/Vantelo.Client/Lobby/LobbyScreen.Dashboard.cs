@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantelo.Client.TableView;
+using Vantelo.Client.Theme;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Ui;
@@ -29,7 +30,7 @@ public sealed partial class LobbyScreen
         var top = LobbyKit.Box(canvas, "TopBar", LobbyKit.Top, new Vector2(0, 90), new Vector2(1080, 180), LobbyKit.Felt);
         var coin = top.Add(new Picture("Coin", TableAssets.Sprite(loop.Textures, TableAssets.ChipsIcon)) { PreserveAspect = true });
         coin.Place(new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(110, 110));
-        dashboard.BalanceText = LobbyKit.Label(top, "BalanceText", "0", new Vector2(0f, 0.5f), new Vector2(470, 0), new Vector2(560, 100), 64f, LobbyKit.Cream, bold: true);
+        dashboard.BalanceText = LobbyKit.Label(top, "BalanceText", "0", new Vector2(0f, 0.5f), new Vector2(470, 0), new Vector2(560, 100), TypeScale.Title, LobbyKit.Cream, bold: true);
         dashboard.BalanceText.Horizontal = HorizontalAlignment.Left;
         LobbyKit.Button(top, "GetChipsButton", "+ Chips", new Vector2(1f, 0.5f), new Vector2(-170, 0), new Vector2(260, 100), LobbyKit.Gold, manager.GetChipsButtonClicked, LobbyKit.Ink);
 
@@ -55,9 +56,9 @@ public sealed partial class LobbyScreen
             var x = -432 + (i * 216);
             var button = LobbyKit.Button(bar, name + "Button", "", LobbyKit.Centre, new Vector2(x, 0), new Vector2(210, 190), Color.Clear, () => tabs.Press(page));
             var on = LobbyKit.Box(button, name + "ButtonOn", LobbyKit.Centre, Vector2.Zero, new Vector2(200, 180), LobbyKit.Gold);
-            LobbyKit.Label(on, "Label", label, LobbyKit.Centre, Vector2.Zero, new Vector2(200, 80), 38f, LobbyKit.Ink, bold: true);
+            LobbyKit.Label(on, "Label", label, LobbyKit.Centre, Vector2.Zero, new Vector2(200, 80), TypeScale.Field, LobbyKit.Ink, bold: true);
             var off = LobbyKit.Box(button, name + "ButtonOff", LobbyKit.Centre, Vector2.Zero, new Vector2(200, 180), LobbyKit.Felt);
-            LobbyKit.Label(off, "Label", label, LobbyKit.Centre, Vector2.Zero, new Vector2(200, 80), 38f, LobbyKit.Muted);
+            LobbyKit.Label(off, "Label", label, LobbyKit.Centre, Vector2.Zero, new Vector2(200, 80), TypeScale.Field, LobbyKit.Muted);
             on.Active = page == LobbyPage.Landing;
             off.Active = page != LobbyPage.Landing;
             switch (page)
@@ -83,7 +84,7 @@ public sealed partial class LobbyScreen
 
         var loading = canvas.Add(new Picture("LoadingPopup") { Tint = new Color(0f, 0f, 0f, 0.7f), BlocksPointer = true });
         loading.Stretch();
-        LobbyKit.Label(loading, "Text", "Please wait…", LobbyKit.Centre, Vector2.Zero, new Vector2(800, 100), 52f, LobbyKit.Gold, bold: true);
+        LobbyKit.Label(loading, "Text", "Please wait…", LobbyKit.Centre, Vector2.Zero, new Vector2(800, 100), TypeScale.Strong, LobbyKit.Gold, bold: true);
         loading.Active = false;
         dashboard.LoadingPopup = loading;
 
@@ -100,15 +101,15 @@ public sealed partial class LobbyScreen
         // The table picture is drawn upright for the portrait table screen; lying down it fills the wide tile.
         var felt = play.Add(new Picture("Table", TableAssets.Sprite(loop.Textures, TableAssets.TableGreen)) { Rotation = 90f });
         felt.Place(LobbyKit.Centre, Vector2.Zero, new Vector2(400, 940));
-        LobbyKit.Label(play, "Title", "Texas Hold'em", LobbyKit.Centre, new Vector2(0, -60), new Vector2(860, 110), 84f, LobbyKit.Gold, bold: true);
-        LobbyKit.Label(play, "Hint", "No-Limit · 2, 6 or 9 seats · Tap to play", LobbyKit.Centre, new Vector2(0, 60), new Vector2(860, 70), 38f, LobbyKit.Cream);
+        LobbyKit.Label(play, "Title", "Texas Hold'em", LobbyKit.Centre, new Vector2(0, -60), new Vector2(860, 110), LobbyKit.TileTitle, LobbyKit.Gold, bold: true);
+        LobbyKit.Label(play, "Hint", "No-Limit · 2, 6 or 9 seats · Tap to play", LobbyKit.Centre, new Vector2(0, 60), new Vector2(860, 70), TypeScale.Field, LobbyKit.Cream);
 
         LobbyKit.Button(page, "ChallengesButton", "Challenges", LobbyKit.Top, new Vector2(-245, 700), new Vector2(470, 220), LobbyKit.FeltLight, manager.ChallengesButtonClicked);
         var becomePro = LobbyKit.Button(page, "BecomeProButton", "Become Pro", LobbyKit.Top, new Vector2(245, 700), new Vector2(470, 220), LobbyKit.FeltLight, manager.BecomeProButtonClicked);
         becomePro.Tint = Color.White;
         becomePro.Label!.Position = new Vector2(0, -20);
         dashboard.BecomeProButton = becomePro;
-        dashboard.Complete1000HandsText = LobbyKit.Label(becomePro, "Complete1000HandsText", "Play 100 practice hands", LobbyKit.Bottom, new Vector2(0, -30), new Vector2(440, 50), 28f, LobbyKit.Cream);
+        dashboard.Complete1000HandsText = LobbyKit.Label(becomePro, "Complete1000HandsText", "Play 100 practice hands", LobbyKit.Bottom, new Vector2(0, -30), new Vector2(440, 50), TypeScale.Note, LobbyKit.Cream);
         LobbyKit.Button(page, "RewardsButton", "Rewards", LobbyKit.Top, new Vector2(0, 960), new Vector2(960, 160), LobbyKit.FeltLight, manager.RewardsButtonClicked);
         return page;
     }
@@ -117,9 +118,9 @@ public sealed partial class LobbyScreen
     {
         var page = pages.Add(new Element(name));
         page.Stretch();
-        LobbyKit.Label(page, "Title", title, LobbyKit.Top, new Vector2(0, 300), new Vector2(960, 120), 72f, LobbyKit.Gold, bold: true);
-        LobbyKit.Label(page, "Text", text, LobbyKit.Top, new Vector2(0, 480), new Vector2(860, 200), 40f, LobbyKit.Cream);
-        LobbyKit.Label(page, "Soon", ComingSoon, LobbyKit.Top, new Vector2(0, 640), new Vector2(860, 80), 36f, LobbyKit.Muted);
+        LobbyKit.Label(page, "Title", title, LobbyKit.Top, new Vector2(0, 300), new Vector2(960, 120), TypeScale.Display, LobbyKit.Gold, bold: true);
+        LobbyKit.Label(page, "Text", text, LobbyKit.Top, new Vector2(0, 480), new Vector2(860, 200), TypeScale.Control, LobbyKit.Cream);
+        LobbyKit.Label(page, "Soon", ComingSoon, LobbyKit.Top, new Vector2(0, 640), new Vector2(860, 80), TypeScale.Body, LobbyKit.Muted);
         return page;
     }
 
@@ -131,7 +132,7 @@ public sealed partial class LobbyScreen
         if (size.Y >= 150)
         {
             button.Label!.Position = new Vector2(0, -20);
-            LobbyKit.Label(button, "Soon", ComingSoon, LobbyKit.Centre, new Vector2(0, 40), new Vector2(size.X, 50), 28f, LobbyKit.Muted);
+            LobbyKit.Label(button, "Soon", ComingSoon, LobbyKit.Centre, new Vector2(0, 40), new Vector2(size.X, 50), TypeScale.Note, LobbyKit.Muted);
         }
         return button;
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vantelo.Client.Shop;
 using Vantelo.Client.TableView;
+using Vantelo.Client.Theme;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Ui;
@@ -32,8 +33,8 @@ public sealed partial class LobbyScreen
         var page = pages.Add(new Element("ShopPage"));
         page.Stretch();
         var shop = page.AddComponent(new ShopPage());
-        LobbyKit.Label(page, "Title", "Coin shop", LobbyKit.Top, new Vector2(0, 110), new Vector2(960, 110), 72f, LobbyKit.Gold, bold: true);
-        LobbyKit.Label(page, "Text", "Coins are added to your balance as soon as the store confirms the payment.", LobbyKit.Top, new Vector2(0, 210), new Vector2(900, 100), 34f, LobbyKit.Cream);
+        LobbyKit.Label(page, "Title", "Coin shop", LobbyKit.Top, new Vector2(0, 110), new Vector2(960, 110), TypeScale.Display, LobbyKit.Gold, bold: true);
+        LobbyKit.Label(page, "Text", "Coins are added to your balance as soon as the store confirms the payment.", LobbyKit.Top, new Vector2(0, 210), new Vector2(900, 100), TypeScale.Detail, LobbyKit.Cream);
         Action[] clicks = [shop.Purchase2000ButtonClicked, shop.Purchase4000ButtonClicked, shop.Purchase10000ButtonClicked, shop.Purchase15000ButtonClicked, shop.Purchase50000ButtonClicked];
         for (var i = 0; i < Packs.Length; i++)
         {
@@ -42,22 +43,22 @@ public sealed partial class LobbyScreen
             var icon = tile.Add(new Picture("Coin", TableAssets.Sprite(loop.Textures, TableAssets.ChipsIcon)) { PreserveAspect = true });
             var iconSize = 110 + (i * 12);
             icon.Place(new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(iconSize, iconSize));
-            var amount = LobbyKit.Label(tile, "Coins", coins.ToString("N0", CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(420, -18), new Vector2(400, 90), 64f, LobbyKit.Cream, bold: true);
+            var amount = LobbyKit.Label(tile, "Coins", coins.ToString("N0", CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(420, -18), new Vector2(400, 90), TypeScale.Title, LobbyKit.Cream, bold: true);
             amount.Horizontal = HorizontalAlignment.Left;
-            var unit = LobbyKit.Label(tile, "Unit", "coins", new Vector2(0f, 0.5f), new Vector2(420, 50), new Vector2(400, 50), 32f, LobbyKit.Muted);
+            var unit = LobbyKit.Label(tile, "Unit", "coins", new Vector2(0f, 0.5f), new Vector2(420, 50), new Vector2(400, 50), TypeScale.Compact, LobbyKit.Muted);
             unit.Horizontal = HorizontalAlignment.Left;
             if (tag.Length > 0)
             {
                 var badge = LobbyKit.Box(tile, "Tag", new Vector2(0f, 0.5f), new Vector2(430, 52), new Vector2(200, 44), LobbyKit.Red);
-                LobbyKit.Label(badge, "Label", tag, LobbyKit.Centre, Vector2.Zero, new Vector2(200, 44), 26f, LobbyKit.Cream, bold: true);
+                LobbyKit.Label(badge, "Label", tag, LobbyKit.Centre, Vector2.Zero, new Vector2(200, 44), TypeScale.Caption, LobbyKit.Cream, bold: true);
             }
             var price = LobbyKit.Box(tile, "PriceBox", new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(240, 110), LobbyKit.Gold);
-            shop.PriceTexts[coins] = LobbyKit.Label(price, "Price", "Buy", LobbyKit.Centre, Vector2.Zero, new Vector2(230, 100), 44f, LobbyKit.Ink, bold: true);
+            shop.PriceTexts[coins] = LobbyKit.Label(price, "Price", "Buy", LobbyKit.Centre, Vector2.Zero, new Vector2(230, 100), TypeScale.Lead, LobbyKit.Ink, bold: true);
         }
 
         var failed = LobbyKit.Dialog(canvas, "PurchaseFailedPopup", "Coin shop", new Vector2(860, 620));
-        shop.PurchaseFailedText = LobbyKit.Label(failed.Panel, "Message", ShopPage.FailedMessage, LobbyKit.Top, new Vector2(0, 250), new Vector2(760, 220), 38f, LobbyKit.Ink);
-        LobbyKit.Button(failed.Panel, "CloseButton", "OK", LobbyKit.Bottom, new Vector2(0, -80), new Vector2(340, 100), LobbyKit.Felt, shop.PurchaseFailedPopupCloseButtonClicked);
+        shop.PurchaseFailedText = LobbyKit.Label(failed.Panel, "Message", ShopPage.FailedMessage, LobbyKit.Top, new Vector2(0, 250), new Vector2(760, 220), TypeScale.Field, LobbyKit.Ink);
+        LobbyKit.Button(failed.Panel, "CloseButton", "OK", LobbyKit.Bottom, new Vector2(0, -80), LobbyKit.PairButton, LobbyKit.Felt, shop.PurchaseFailedPopupCloseButtonClicked);
         failed.Active = false;
         shop.PurchaseFailedPopup = failed;
 
@@ -74,14 +75,14 @@ public sealed partial class LobbyScreen
         panel.Tint = StoreSheet;
         var header = LobbyKit.Box(panel, "Header", LobbyKit.Top, Vector2.Zero, new Vector2(880, 120), LobbyKit.Blue);
         header.Pivot = new Vector2(0.5f, 0f);
-        LobbyKit.Label(header, "Store", "Vantelo Store", LobbyKit.Centre, Vector2.Zero, new Vector2(800, 80), 44f, Color.White, bold: true);
-        LobbyKit.Label(panel, "Ask", "Confirm your purchase", LobbyKit.Top, new Vector2(0, 190), new Vector2(800, 60), 36f, StoreGrey);
+        LobbyKit.Label(header, "Store", "Vantelo Store", LobbyKit.Centre, Vector2.Zero, new Vector2(800, 80), TypeScale.Lead, Color.White, bold: true);
+        LobbyKit.Label(panel, "Ask", "Confirm your purchase", LobbyKit.Top, new Vector2(0, 190), new Vector2(800, 60), TypeScale.Body, StoreGrey);
         var component = sheet.AddComponent(new StorePurchasePopup { Popup = sheet });
-        component.ProductText = LobbyKit.Label(panel, "Product", "", LobbyKit.Top, new Vector2(0, 290), new Vector2(800, 90), 60f, StoreInk, bold: true);
+        component.ProductText = LobbyKit.Label(panel, "Product", "", LobbyKit.Top, new Vector2(0, 290), new Vector2(800, 90), TypeScale.Headline, StoreInk, bold: true);
         LobbyKit.Box(panel, "Line", LobbyKit.Top, new Vector2(0, 370), new Vector2(760, 3), StoreLine);
-        var priceLabel = LobbyKit.Label(panel, "PriceLabel", "Price", LobbyKit.Top, new Vector2(-200, 430), new Vector2(360, 70), 38f, StoreGrey);
+        var priceLabel = LobbyKit.Label(panel, "PriceLabel", "Price", LobbyKit.Top, new Vector2(-200, 430), new Vector2(360, 70), TypeScale.Field, StoreGrey);
         priceLabel.Horizontal = HorizontalAlignment.Left;
-        component.PriceText = LobbyKit.Label(panel, "Price", "", LobbyKit.Top, new Vector2(200, 430), new Vector2(360, 70), 48f, StoreInk, bold: true);
+        component.PriceText = LobbyKit.Label(panel, "Price", "", LobbyKit.Top, new Vector2(200, 430), new Vector2(360, 70), TypeScale.Heading, StoreInk, bold: true);
         component.PriceText.Horizontal = HorizontalAlignment.Right;
         LobbyKit.Box(panel, "Line2", LobbyKit.Top, new Vector2(0, 490), new Vector2(760, 3), StoreLine);
         LobbyKit.Button(panel, "CancelButton", "Cancel", LobbyKit.Bottom, new Vector2(-200, -90), new Vector2(340, 110), StoreLine, component.CancelButtonClicked, StoreInk);

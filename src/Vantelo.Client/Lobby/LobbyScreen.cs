@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantelo.Client.Accounts;
 using Vantelo.Client.Startup;
 using Vantelo.Client.TableView;
+using Vantelo.Client.Theme;
 using Vantelo.Engine;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
@@ -63,9 +64,9 @@ public sealed partial class LobbyScreen : Screen
         }
 
         var exit = LobbyKit.Dialog(Root, "ExitConfirmationPopup", "Leave Vantelo Poker?", new Vector2(860, 560));
-        LobbyKit.Label(exit.Panel, "Message", "Your seat and chips stay safe.", LobbyKit.Top, new Vector2(0, 230), new Vector2(760, 120), 38f, LobbyKit.Ink);
-        var quit = LobbyKit.Button(exit.Panel, "YesButton", "Quit", LobbyKit.Bottom, new Vector2(-200, -80), new Vector2(340, 100), LobbyKit.Red, manager.ExitPopupYesButtonClicked);
-        var stay = LobbyKit.Button(exit.Panel, "NoButton", "Stay", LobbyKit.Bottom, new Vector2(200, -80), new Vector2(340, 100), LobbyKit.Felt, manager.ExitPopupNoButtonClicked);
+        LobbyKit.Label(exit.Panel, "Message", "Your seat and chips stay safe.", LobbyKit.Top, new Vector2(0, 230), new Vector2(760, 120), TypeScale.Field, LobbyKit.Ink);
+        var quit = LobbyKit.Button(exit.Panel, "YesButton", "Quit", LobbyKit.Bottom, LobbyKit.PairLeftAt, LobbyKit.PairButton, LobbyKit.Red, manager.ExitPopupYesButtonClicked);
+        var stay = LobbyKit.Button(exit.Panel, "NoButton", "Stay", LobbyKit.Bottom, LobbyKit.PairRightAt, LobbyKit.PairButton, LobbyKit.Felt, manager.ExitPopupNoButtonClicked);
         LobbyKit.Keys(exit, stay, quit);
         manager.ExitConfirmationPopup = exit;
 
@@ -92,9 +93,9 @@ public sealed partial class LobbyScreen : Screen
         var component = popup.AddComponent(new LanguagesPopup { Popup = popup });
         for (var i = 0; i < Accounts.LanguagesPopup.Languages.Count; i++)
         {
-            LobbyKit.Label(popup.Panel, "Language" + i, Accounts.LanguagesPopup.Languages[i], LobbyKit.Top, new Vector2(0, 200 + (i * 100)), new Vector2(600, 80), 40f, LobbyKit.Ink);
+            LobbyKit.Label(popup.Panel, "Language" + i, Accounts.LanguagesPopup.Languages[i], LobbyKit.Top, new Vector2(0, 200 + (i * 100)), new Vector2(600, 80), TypeScale.Control, LobbyKit.Ink);
         }
-        var close = LobbyKit.Button(popup.Panel, "CloseButton", "Close", LobbyKit.Bottom, new Vector2(0, -70), new Vector2(300, 90), LobbyKit.Red, component.CloseButtonClicked);
+        var close = LobbyKit.Button(popup.Panel, "CloseButton", "Close", LobbyKit.Bottom, LobbyKit.FootButtonAt, LobbyKit.FootButton, LobbyKit.Red, component.CloseButtonClicked);
         return LobbyKit.Keys(popup, close, close);
     }
 }

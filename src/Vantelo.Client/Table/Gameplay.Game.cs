@@ -46,6 +46,7 @@ public sealed partial class Gameplay
         {
             case JoiningMessage joining:
                 NoteUserJoined(joining.Player, index, replay);
+                NoteSeatTaken(joining.Seat);
                 HandleJoiningPlayer(joining.Player, joining.Seat);
                 break;
             case SettingOutMessage settingOut:
@@ -135,9 +136,27 @@ public sealed partial class Gameplay
         }
     }
 
+    /// <summary>How often each seat was taken or given up at this seating, so a wait begun at a setting-out can tell the seat was taken since.</summary>
+    private readonly Dictionary<string, int> seatChanges = new(StringComparer.Ordinal);
+
+    private int NoteSeatChange(string seat) => seatChanges[seat] = SeatChanges(seat) + 1;
+
+    private int SeatChanges(string seat) => seatChanges.GetValueOrDefault(seat);
+
+    private void NoteSeatTaken(string seat)
+    {
+        NoteSeatChange(seat);
+        if (GameState.numberOfPlayers == 2 && !IsMySeat(seat))
+        {
+            // Heads-up, the other seat is taken: nobody is waited for any more.
+            displayManager?.HidePleaseWaitForOtherPlayerText();
+        }
+    }
+
     private void HandleSettingOut(SettingOutMessage message)
     {
         var seat = message.Seat;
+        var change = NoteSeatChange(seat);
         displayManager?.BlurProfilePicture(seat);
         displayManager?.WaitAndHideSmallCards(seat);
         displayManager?.DisplayActionTakenImage(seat, DisplayManager.SettingOutAction);
@@ -157,7 +176,7 @@ public sealed partial class Gameplay
             {
                 playerActions?.CheckOrCall();
             }
-            Run(AfterHeadsUpSettingOut(seat), nameof(AfterHeadsUpSettingOut));
+            Run(AfterHeadsUpSettingOut(seat, change), nameof(AfterHeadsUpSettingOut));
             return;
         }
         if (message.Joining is not { } joining)
@@ -173,9 +192,15 @@ public sealed partial class Gameplay
         Run(TakeOver(joining, seat), nameof(TakeOver));
     }
 
-    private IEnumerable<Wait> AfterHeadsUpSettingOut(string seat)
+    private IEnumerable<Wait> AfterHeadsUpSettingOut(string seat, int change)
     {
         yield return Wait.Seconds(HeadsUpSettingOutSeconds);
+        // The server seats a waiting player in the freed seat at once, and a late comer is handed the seat's whole
+        // history: a seat taken again since is not waited for, and its new player stays shown.
+        if (SeatChanges(seat) != change)
+        {
+            yield break;
+        }
         displayManager?.DisplayPleaseWaitForOtherPlayerText();
         displayManager?.HideProfile(seat);
     }

@@ -80,6 +80,7 @@ public sealed partial class Gameplay : Component
     {
         userJoinedIndex = -1;
         userInHand = false;
+        seatChanges.Clear();
         myStack = null;
         displayManager?.SetMySeatAs(PlayerData.seat ?? string.Empty);
     }

@@ -1,3 +1,4 @@
+using Vantelo.Protocol.Rewards;
 using Vantelo.Client.Backend;
 using Vantelo.Client.Challenges;
 using Vantelo.Client.Rewards;
@@ -111,7 +112,7 @@ public sealed partial class TableSceneManager
         VanteloNotificationMessageText.Content = PercentileMessage(score, percentile);
         if (percentile == 100)
         {
-            RewardReceived(score <= 0 ? RewardData.SuperSaver : RewardData.SuperWinner);
+            RewardReceived(RewardCatalogue.TopPlaceOf(score));
         }
         VanteloNotification.Active = true;
         audioManager?.PlayNotificationAudio();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vantelo.Client.Theme;
+using Vantelo.Client.TableView;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Graphics;
 
@@ -24,24 +26,24 @@ public static partial class TableScreen
         var raiseBet = MakeButton(bar, "RaiseBetButtonObject", PlayerActions.RaiseLabel, new Vector2(885, 210), buttonSize, ButtonGreen);
 
         var preSize = new Vector2(330, 100);
-        var preFold = MakeButton(bar, "PreSelectFoldButtonObject", "Fold", new Vector2(195, 220), preSize, ButtonGrey, 34);
-        var preCheck = MakeButton(bar, "PreSelectCheckCallButtonObject", PlayerActions.CheckLabel, new Vector2(540, 220), preSize, ButtonGrey, 34);
-        var preAny = MakeButton(bar, "PreSelectCallAnyButtonObject", "Call Any", new Vector2(885, 220), preSize, ButtonGrey, 34);
+        var preFold = MakeButton(bar, "PreSelectFoldButtonObject", "Fold", new Vector2(195, 220), preSize, ButtonGrey, TableKit.PreselectText);
+        var preCheck = MakeButton(bar, "PreSelectCheckCallButtonObject", PlayerActions.CheckLabel, new Vector2(540, 220), preSize, ButtonGrey, TableKit.PreselectText);
+        var preAny = MakeButton(bar, "PreSelectCallAnyButtonObject", "Call Any", new Vector2(885, 220), preSize, ButtonGrey, TableKit.PreselectText);
 
         // The amount panel: heading and amount, the slider with its plus and minus, the close button and the three
         // shortcuts. It sits on the felt between the board and the player's own cards, narrow enough to leave the side
         // seats' names, stacks and tags uncovered at every table size.
         var panel = Place(view, new AmountPanel("SliderPanel") { Tint = PanelDark with { A = 0.92f } }, AmountPanelCentre, AmountPanelSize);
-        var heading = MakeText(panel, "RaiseBetText", PlayerActions.RaiseLabel, new Vector2(105, 45), new Vector2(190, 60), 38, Color.White);
-        var amount = MakeText(panel, "RaiseAmount", "0", new Vector2(320, 45), new Vector2(240, 70), 50, Color.FromHex("#F2D27A"));
-        var close = MakeButton(panel, "CloseSliderButton", "×", new Vector2(525, 45), new Vector2(70, 70), ButtonGrey, 44);
-        var minus = MakeButton(panel, "DecreaseBetButton", "-", new Vector2(50, 135), new Vector2(76, 76), ButtonGrey, 52);
+        var heading = MakeText(panel, "RaiseBetText", PlayerActions.RaiseLabel, new Vector2(105, 45), new Vector2(190, 60), TypeScale.Field, Color.White);
+        var amount = MakeText(panel, "RaiseAmount", "0", new Vector2(320, 45), new Vector2(240, 70), TableKit.AmountText, Color.FromHex("#F2D27A"));
+        var close = MakeButton(panel, "CloseSliderButton", "×", new Vector2(525, 45), new Vector2(70, 70), ButtonGrey, TypeScale.Lead);
+        var minus = MakeButton(panel, "DecreaseBetButton", "-", new Vector2(50, 135), new Vector2(76, 76), ButtonGrey, TypeScale.Strong);
         var slider = Place(panel, new WheelSlider("AmountSelector"), new Vector2(290, 135), new Vector2(360, 44));
         slider.Handle.Size = new Vector2(60, 60);
-        var plus = MakeButton(panel, "IncreaseBetButton", "+", new Vector2(530, 135), new Vector2(76, 76), ButtonGrey, 52);
-        var min = MakeButton(panel, "MinButtonObject", "Min", new Vector2(105, 235), new Vector2(170, 64), ButtonBlue, 32);
-        var pot = MakeButton(panel, "PotButtonObject", "Pot", new Vector2(290, 235), new Vector2(170, 64), ButtonBlue, 32);
-        var max = MakeButton(panel, "MaxButtonObject", "Max", new Vector2(475, 235), new Vector2(170, 64), ButtonBlue, 32);
+        var plus = MakeButton(panel, "IncreaseBetButton", "+", new Vector2(530, 135), new Vector2(76, 76), ButtonGrey, TypeScale.Strong);
+        var min = MakeButton(panel, "MinButtonObject", "Min", new Vector2(105, 235), new Vector2(170, 64), ButtonBlue, TableKit.ChromeText);
+        var pot = MakeButton(panel, "PotButtonObject", "Pot", new Vector2(290, 235), new Vector2(170, 64), ButtonBlue, TableKit.ChromeText);
+        var max = MakeButton(panel, "MaxButtonObject", "Max", new Vector2(475, 235), new Vector2(170, 64), ButtonBlue, TableKit.ChromeText);
 
         bar.AddComponent(new SliderHandler
         {

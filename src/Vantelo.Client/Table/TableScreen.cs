@@ -80,7 +80,7 @@ public static partial class TableScreen
         return parent.Add(child);
     }
 
-    private static Button MakeButton(Element parent, string name, string label, Vector2 position, Vector2 size, Color color, float fontSize = 40)
+    private static Button MakeButton(Element parent, string name, string label, Vector2 position, Vector2 size, Color color, float fontSize = TableKit.ActionText)
     {
         var button = Place(parent, new Button(name) { Tint = color }, position, size);
         button.WithLabel(label, fontSize, Color.White);

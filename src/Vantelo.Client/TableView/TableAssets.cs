@@ -81,9 +81,20 @@ public static class TableAssets
         registry.Find(name) ?? registry.Register(name, Decoded(name));
 
     /// <summary>The decoded pixels of an asset; shared, so callers must not write into them.</summary>
-    public static Image Decoded(string name) => decoded.GetOrAdd(name, static n => ImageCodec.Decode(Read(n)));
+    public static Image Decoded(string name)
+    {
+        if (decoded.TryGetValue(name, out var held) && held.TryGetTarget(out var image))
+        {
+            return image;
+        }
+        image = ImageCodec.Decode(Read(name));
+        decoded[name] = new WeakReference<Image>(image);
+        return image;
+    }
 
-    private static readonly ConcurrentDictionary<string, Image> decoded = new(StringComparer.Ordinal);
+    // Held weakly: the window's renderer drops a texture's pixels once it has its own copy, and holding them here
+    // kept every picture twice. Loops alive together (tests) still share one decoding.
+    private static readonly ConcurrentDictionary<string, WeakReference<Image>> decoded = new(StringComparer.Ordinal);
 
     /// <summary>A suit's 13 card pictures in the suit-list order.</summary>
     public static Sprite[] SuitList(TextureRegistry registry, char suit, bool fourColour = false) =>

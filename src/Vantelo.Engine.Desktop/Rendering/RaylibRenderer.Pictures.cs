@@ -134,17 +134,24 @@ public sealed unsafe partial class RaylibRenderer
         {
             return null;
         }
-        var image = texture.Image;
-        if (textures.TryGetValue(texture, out var entry))
+        textures.TryGetValue(texture, out var entry);
+        if (entry.Gpu.Id != 0 && entry.Version == texture.Version)
         {
-            if (entry.Version == texture.Version)
-            {
-                return entry.Gpu;
-            }
+            return entry.Gpu;
+        }
+        var (image, version) = texture.Snapshot();
+        if (image is null)
+        {
+            // Released to another renderer's copy (a window closed before this one opened): nothing to draw from.
+            return null;
+        }
+        if (entry.Gpu.Id != 0)
+        {
             if (entry.Gpu.Width == image.Width && entry.Gpu.Height == image.Height)
             {
                 Raylib.UpdateTexture(entry.Gpu, image.Pixels);
-                textures[texture] = (entry.Gpu, texture.Version);
+                textures[texture] = (entry.Gpu, version);
+                texture.ReleasePixels(version);
                 return entry.Gpu;
             }
             Raylib.UnloadTexture(entry.Gpu);
@@ -165,7 +172,9 @@ public sealed unsafe partial class RaylibRenderer
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         // Sprites are single pictures: their edges must not blend with the opposite edge.
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        textures[texture] = (gpu, texture.Version);
+        textures[texture] = (gpu, version);
+        // The driver's copy is the one drawn from: keeping these too held every picture twice.
+        texture.ReleasePixels(version);
         return gpu;
     }
 }

@@ -4,21 +4,30 @@ namespace Vantelo.Engine.Graphics;
 /// <remarks>Change the pixels through <see cref="Update"/> so the renderer knows to upload again.</remarks>
 public sealed class Texture : IDisposable
 {
+    private readonly Lock gate = new();
+    private Image? image;
+
     public Texture(string name, Image image)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
-        Image = image ?? throw new ArgumentNullException(nameof(image));
+        this.image = image ?? throw new ArgumentNullException(nameof(image));
+        Width = image.Width;
+        Height = image.Height;
     }
 
     /// <summary>The name it was registered under, or a descriptive label.</summary>
     public string Name { get; }
 
     /// <summary>The pixels; the renderer reads them when <see cref="Version"/> changes.</summary>
-    public Image Image { get; private set; }
+    /// <exception cref="InvalidOperationException">The pixels were released to the renderer's own copy (<see cref="ReleasePixels"/>).</exception>
+    public Image Image => image ?? throw new InvalidOperationException($"The pixels of texture {Name} live in the renderer only.");
 
-    public int Width => Image.Width;
+    /// <summary>Whether the pixels are still in memory here (not released to the renderer's copy).</summary>
+    public bool HasPixels => image is not null;
 
-    public int Height => Image.Height;
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
 
     /// <summary>Goes up on every <see cref="Update"/>.</summary>
     public int Version { get; private set; }
@@ -29,12 +38,49 @@ public sealed class Texture : IDisposable
     /// <summary>Replaces the pixels (same or new size).</summary>
     public void Update(Image image)
     {
-        Image = image ?? throw new ArgumentNullException(nameof(image));
-        Version++;
+        ArgumentNullException.ThrowIfNull(image);
+        lock (gate)
+        {
+            this.image = image;
+            Width = image.Width;
+            Height = image.Height;
+            Version++;
+        }
     }
 
     /// <summary>Marks the pixels as changed after writing into <see cref="Image"/> directly.</summary>
-    public void Touch() => Version++;
+    public void Touch()
+    {
+        lock (gate)
+        {
+            Version++;
+        }
+    }
+
+    /// <summary>The pixels of the current version and its number, read together; null pixels once released.</summary>
+    public (Image? Pixels, int Version) Snapshot()
+    {
+        lock (gate)
+        {
+            return (image, Version);
+        }
+    }
+
+    /// <summary>Drops the pixels once a renderer holds its own copy of <paramref name="version"/>; a newer version keeps its pixels.</summary>
+    /// <remarks>
+    /// The desktop renderer's copy lives in the graphics driver, so keeping these too held every picture twice. Only a
+    /// renderer that never needs them again may call this: the textures of a window the game draws into for good.
+    /// </remarks>
+    public void ReleasePixels(int version)
+    {
+        lock (gate)
+        {
+            if (version == Version)
+            {
+                image = null;
+            }
+        }
+    }
 
     public void Dispose() => IsDisposed = true;
 }

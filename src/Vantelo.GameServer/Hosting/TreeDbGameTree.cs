@@ -131,7 +131,7 @@ public sealed class TreeDbGameTree : IGameTree
 
     public IDisposable ListenValue(string path, Action<TreeValue?> changed) => session.ListenValue(path, changed);
 
-    /// <summary>Commits the gathered writes.</summary>
+    /// <summary>Commits the gathered writes, without waiting for the store: the next commit or read that waits comes after them.</summary>
     public void Flush()
     {
         TreeWrite[] writes;
@@ -151,7 +151,7 @@ public sealed class TreeDbGameTree : IGameTree
             lastFlush = time.GetUtcNow();
         }
 
-        session.WriteAll(writes);
+        session.WriteBehind(writes);
     }
 
     private Task Write(TreeWrite[] writes)

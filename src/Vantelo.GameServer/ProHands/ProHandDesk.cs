@@ -63,6 +63,7 @@ public sealed class ProHandDesk
         var isPlayer = IsText(config?.Child(K.P1), uid) || IsText(config?.Child(K.P2), uid);
         if (!isPlayer || config!.Child(K.TableSize) is not { Kind: TreeKind.Long } size || size.Long != entry.TableSize
             || mine?.Child(K.Completed) is not { Kind: TreeKind.Bool, Bool: false }
+            || !FeeSettled(config, uid)
             || await tree.GetAsync(TablePaths.FinishedDeal(uid, handId)).ConfigureAwait(false) is not null)
         {
             // Never a deal he has finished: he would know it.
@@ -71,6 +72,14 @@ public sealed class ProHandDesk
 
         return await book.FindAsync(handId).ConfigureAwait(false) is { } hand && hand.TableSize == size.Long ? hand : null;
     }
+
+    /// <summary>
+    /// The player has paid his entry fee, or the challenge has none. The client pays before asking for the first hand;
+    /// one that skips the payment would otherwise play for the prize for nothing.
+    /// </summary>
+    private static bool FeeSettled(TreeValue config, string uid) =>
+        config.Child(K.NumHands) is { Kind: TreeKind.Long } hands
+        && (K.EntryFeeOf(hands.Long) <= 0 || config.Child(uid)?.Child(K.FeePaid) is not null);
 
     private static bool IsText(TreeValue? value, string text) => value is { Kind: TreeKind.Text } && value.Text == text;
 }

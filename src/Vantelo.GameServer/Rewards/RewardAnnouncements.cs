@@ -9,17 +9,15 @@ namespace Vantelo.GameServer.Rewards;
 /// <remarks>
 /// Kept at `GameServerData/RewardAnnouncements/&lt;uid&gt;/&lt;reward&gt;`, which no client reads or writes, and raised before the
 /// "reward" message goes out. The client raises its count when the message arrives; `collectReward` pays the smaller
-/// of the two, so a count a client raised on its own pays nothing. The two rewards the table grants from a
-/// percentile it reads itself ("super_winner", "super_saver") are announced by nobody and paid from the stored count.
+/// of the two, so a count a client raised on its own pays nothing. The two rewards the desktop grants itself from the
+/// percentile it reads ("super_winner", "super_saver") are announced when the server counts the hand's results into
+/// that same distribution.
 /// </remarks>
 public static class RewardAnnouncements
 {
     public const string Root = ServerPaths.Root + "/RewardAnnouncements";
 
     public static string PathOf(string uid, string reward) => $"{Root}/{uid}/{reward}";
-
-    /// <summary>Whether the server announces <paramref name="reward"/> itself (every reward but the two the client grants).</summary>
-    public static bool IsAnnounced(string reward) => reward is not (RewardCatalogue.SuperWinner or RewardCatalogue.SuperSaver);
 
     /// <summary>Counts one announcement of <paramref name="reward"/> to <paramref name="uid"/>.</summary>
     public static Task Announce(IGameTree tree, string uid, string reward)
@@ -28,10 +26,10 @@ public static class RewardAnnouncements
         return tree.TransactAsync(PathOf(uid, reward), current => TransactionOutcome.Commit(TreeValue.Of(RewardRecord.Whole(current) + 1)));
     }
 
-    /// <summary>How many times <paramref name="reward"/> was announced to <paramref name="uid"/>; null for a reward the server does not announce.</summary>
-    public static async Task<long?> CountAsync(IGameTree tree, string uid, string reward)
+    /// <summary>How many times <paramref name="reward"/> was announced to <paramref name="uid"/>.</summary>
+    public static async Task<long> CountAsync(IGameTree tree, string uid, string reward)
     {
         ArgumentNullException.ThrowIfNull(tree);
-        return IsAnnounced(reward) ? RewardRecord.Whole(await tree.GetAsync(PathOf(uid, reward)).ConfigureAwait(false)) : null;
+        return RewardRecord.Whole(await tree.GetAsync(PathOf(uid, reward)).ConfigureAwait(false));
     }
 }

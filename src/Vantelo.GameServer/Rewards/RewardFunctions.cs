@@ -78,7 +78,7 @@ public sealed class RewardFunctions
         // The count only ever rises, so a level once reached stays reached: the credit can go out before the mark.
         var stored = RewardRecord.Read(await tree.GetAsync(path).ConfigureAwait(false), reward);
         var announced = await RewardAnnouncements.CountAsync(tree, uid, reward.Key).ConfigureAwait(false);
-        if (Math.Min(stored.Count, announced ?? long.MaxValue) < level.CountNeeded)
+        if (Math.Min(stored.Count, announced) < level.CountNeeded)
         {
             throw new FunctionException(FunctionErrorCode.InvalidArgument, NotReachedMessage);
         }
@@ -104,7 +104,7 @@ public sealed class RewardFunctions
         {
             var record = RewardRecord.Read(current, reward);
             // Occurrences the server never announced are dropped with the rest of the count, unpaid.
-            var paid = Math.Min(record.Count, (announced ?? long.MaxValue) - record.AwardedCount);
+            var paid = Math.Min(record.Count, announced - record.AwardedCount);
             if (paid <= 0)
             {
                 return TransactionOutcome.Aborted;

@@ -2,6 +2,8 @@ using Vantelo.Protocol.Players;
 using System.Collections.Immutable;
 using Microsoft.Extensions.Logging;
 using Vantelo.GameServer.Hosting;
+using Vantelo.GameServer.Rewards;
+using Vantelo.Protocol.Rewards;
 using Vantelo.Protocol.Leaderboards;
 using Vantelo.Protocol.Table;
 using Vantelo.Protocol.Tree;
@@ -157,11 +159,18 @@ public sealed class HandRecorder
     {
         foreach (var player in hand.Players)
         {
-            await UpdatePositionAsync(hand, player).ConfigureAwait(false);
+            var counts = await UpdatePositionAsync(hand, player).ConfigureAwait(false);
+            // The desktop grants itself the top-place reward when it reads this same distribution; announcing it here,
+            // once per hand, is what backs that count when it is collected.
+            var score = StoredHand.ScoreValue(player.Score).Double;
+            if (counts is not null && ScorePercentile.Of(counts, score) == 100)
+            {
+                await RewardAnnouncements.Announce(tree, player.Uid, RewardCatalogue.TopPlaceOf(score)).ConfigureAwait(false);
+            }
         }
     }
 
-    private async Task UpdatePositionAsync(StoredHand hand, StoredPlayer player)
+    private async Task<TreeValue?> UpdatePositionAsync(StoredHand hand, StoredPlayer player)
     {
         var handSeatId = TablePaths.HandSeatId(hand.HandId, player.Seat);
         var result = TreeValue.Map(
@@ -177,6 +186,7 @@ public sealed class HandRecorder
             [TablePaths.ScoreCounts(handSeatId)] = counts,
             [TablePaths.BestPlayers(handSeatId)] = best,
         }).ConfigureAwait(false);
+        return counts;
     }
 
     /// <summary>The score distribution and the two best players of one position, from its results keyed by player.</summary>

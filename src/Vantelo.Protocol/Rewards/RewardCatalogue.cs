@@ -6,6 +6,9 @@ public static class RewardCatalogue
     public const string SuperWinner = "super_winner";
     public const string SuperSaver = "super_saver";
 
+    /// <summary>The reward for the best result of a position: a winning score's, or a losing (or even) score's that lost least.</summary>
+    public static string TopPlaceOf(double score) => score <= 0 ? SuperSaver : SuperWinner;
+
     /// <summary>The achievements, in catalogue order.</summary>
     public static IReadOnlyList<RewardDefinition> All { get; } = Build();
 

@@ -10,8 +10,10 @@ using Vantelo.Backend.Push;
 using Vantelo.Backend.Social;
 using Vantelo.Backend.Social.Invitations;
 using Vantelo.Backend.Store;
+using Vantelo.Cluster.Monitoring;
 using Vantelo.GameServer.Configuration;
 using Vantelo.GameServer.Hosting;
+using Vantelo.Protocol.Table;
 using Vantelo.Server.Limits;
 
 namespace Vantelo.Server.Hosting;
@@ -29,13 +31,13 @@ public sealed class BackendHost : IDisposable
     private NlhGameServer? game;
     private Uri? publicAddress;
 
-    private BackendHost(ServerOptions options, ILoggerFactory logs)
+    private BackendHost(ServerOptions options, ILoggerFactory logs, NodeMetrics? metrics)
     {
         Options = options;
         logger = logs.CreateLogger<BackendHost>();
         PrivateData.CreateDirectory(options.DataDirectory);
-        var treeOptions = GameTreeOptions.Default with { Logger = logs.CreateLogger<TreeDatabase>() };
-        Database = OpenTree(options, treeOptions, out var treeStore);
+        var treeOptions = GameTreeOptions.Default with { Logger = logs.CreateLogger<TreeDatabase>(), HistoryBudgetBytes = options.HistoryBudgetBytes };
+        Database = OpenTree(options, treeOptions, metrics, out var treeStore);
         logger.LogInformation(TreeStoreLog, treeStore);
         accounts = SqliteAccountStore.Open(options.DataDirectory);
         Social = new LocalSocialNetwork(options.Time, Path.Combine(options.DataDirectory, LocalSocialNetwork.FileName));
@@ -59,7 +61,7 @@ public sealed class BackendHost : IDisposable
     }
 
     /// <summary>The tree database on the store the options choose; <paramref name="store"/> names it for the log, without secrets.</summary>
-    private static TreeDatabase OpenTree(ServerOptions options, TreeDatabaseOptions treeOptions, out string store)
+    private static TreeDatabase OpenTree(ServerOptions options, TreeDatabaseOptions treeOptions, NodeMetrics? metrics, out string store)
     {
         if (options.TreeInMemory)
         {
@@ -70,11 +72,15 @@ public sealed class BackendHost : IDisposable
         {
             var storage = new PostgresTreeStorage(connection, options.PostgresDurability);
             store = "PostgreSQL " + storage.Description;
-            return TreeDatabase.Open(storage, options.Time, treeOptions);
+            return TreeDatabase.Open(Metered(storage, metrics, options.Time), options.Time, treeOptions);
         }
         store = "SQLite " + Path.Combine(options.DataDirectory, SqliteTreeStorage.FileName);
-        return TreeDatabase.Open(options.DataDirectory, options.Time, treeOptions);
+        var sqlite = SqliteTreeStorage.OpenDirectory(options.DataDirectory, SqliteDurability.Process, treeOptions.Logger);
+        return TreeDatabase.Open(Metered(sqlite, metrics, options.Time), options.Time, treeOptions);
     }
+
+    private static ITreeStorage Metered(ITreeStorage storage, NodeMetrics? metrics, TimeProvider time) =>
+        metrics is null ? storage : new MeteredTreeStorage(storage, metrics, time, TablePaths.NlhHands);
 
     public ServerOptions Options { get; }
 
@@ -114,9 +120,9 @@ public sealed class BackendHost : IDisposable
     public NlhGameServer? Game => game;
 
     /// <summary>Opens the data directory and, when asked, starts the game server.</summary>
-    public static async Task<BackendHost> OpenAsync(ServerOptions options, ILoggerFactory logs)
+    public static async Task<BackendHost> OpenAsync(ServerOptions options, ILoggerFactory logs, NodeMetrics? metrics = null)
     {
-        var host = new BackendHost(options, logs);
+        var host = new BackendHost(options, logs, metrics);
         new InvitationFunctions(host.Database.Server, host.Social, options.Time).RegisterIn(host.Functions);
         if (options.RunGameServer)
         {
@@ -128,6 +134,22 @@ public sealed class BackendHost : IDisposable
             host.game = game;
         }
         return host;
+    }
+
+    /// <summary>How many tables the game server has open (0 when it does not run here).</summary>
+    /// <remarks>Counted from the tree's snapshot, which any thread may read, rather than from the game loop's own lists.</remarks>
+    public int TableCount()
+    {
+        if (game is null || Database.Server.Get(TablePaths.Tables) is not { IsMap: true } branches)
+        {
+            return 0;
+        }
+        var count = 0;
+        foreach (var branch in branches.Children)
+        {
+            count += branch.Value.IsMap ? branch.Value.Children.Count : 0;
+        }
+        return count;
     }
 
     public void Dispose()

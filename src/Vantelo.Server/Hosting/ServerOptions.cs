@@ -1,5 +1,7 @@
 using Vantelo.Backend.Files;
+using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.Cluster.Hosting;
 using Vantelo.GameServer.Hosting;
 using Vantelo.Server.Limits;
 
@@ -18,6 +20,7 @@ public sealed record ServerOptions
     public const string PostgresDurabilityKey = "postgresDurability";
     public const string FramesPerTurnKey = "framesPerTurn";
     public const string StoreFailureKey = "storeFailure";
+    public const string HistoryBudgetKey = "historyBudgetMegabytes";
 
     /// <summary>The folder that holds the tree store, accounts, files and the signing key.</summary>
     public required string DataDirectory { get; init; }
@@ -49,6 +52,9 @@ public sealed record ServerOptions
 
     /// <summary>What an acknowledged write to PostgreSQL survives: this process being killed (default), or PostgreSQL's machine failing too.</summary>
     public PostgresDurability PostgresDurability { get; init; } = PostgresDurability.Process;
+
+    /// <summary>Estimated memory the stored hands and other history read or written lately may take before the least recently used are dropped.</summary>
+    public long HistoryBudgetBytes { get; init; } = new TreeDatabaseOptions().HistoryBudgetBytes;
 
     /// <summary>Whether the tree is kept in memory only (benchmarks, throw-away servers); accounts and files stay on disk.</summary>
     public bool TreeInMemory { get; init; }
@@ -88,6 +94,9 @@ public sealed record ServerOptions
 
     /// <summary>The failure the store acts out for testing (see <see cref="Vantelo.Backend.Store.StoreOptions"/>); the environment variable wins.</summary>
     public Vantelo.Backend.Store.StoreOptions Store { get; init; } = new();
+
+    /// <summary>The cluster this server joins as a node; when null it runs alone.</summary>
+    public ClusterSettings? Cluster { get; init; }
 
     /// <summary>Most listeners one connection may hold.</summary>
     public int MaxListeners { get; init; } = 10_000;

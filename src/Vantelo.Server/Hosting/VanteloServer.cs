@@ -1,6 +1,9 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.Cluster.Hosting;
+using Vantelo.Cluster.Monitoring;
 using Vantelo.Protocol.Wire;
 using Vantelo.Server.Limits;
 
@@ -27,13 +30,19 @@ public sealed class VanteloServer : IAsyncDisposable
     private readonly List<Task> connections = [];
     private int disposed;
 
-    private VanteloServer(WebApplication app, BackendHost backend)
+    private readonly NodeMetrics metrics;
+
+    private VanteloServer(WebApplication app, BackendHost backend, NodeMetrics metrics)
     {
         this.app = app;
+        this.metrics = metrics;
         Backend = backend;
     }
 
     public BackendHost Backend { get; }
+
+    /// <summary>The host's services (the cluster's, when the server is a node of one).</summary>
+    internal IServiceProvider Services => app.Services;
 
     /// <summary>The bound HTTP address, e.g. "http://127.0.0.1:53117".</summary>
     public Uri HttpAddress { get; private set; } = null!;
@@ -64,9 +73,12 @@ public sealed class VanteloServer : IAsyncDisposable
         // the engine hands other sockets' reads to other threads, so a slow request still holds up only its own connection.
         builder.WebHost.UseSockets(o => o.UnsafePreferInlineScheduling = true);
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        var metrics = new NodeMetrics();
+        await NodeHosting.AddAsync(builder, options.Cluster, metrics).ConfigureAwait(false);
         var app = builder.Build();
-        var backend = await BackendHost.OpenAsync(options, app.Services.GetRequiredService<ILoggerFactory>()).ConfigureAwait(false);
-        var server = new VanteloServer(app, backend);
+        var backend = await BackendHost.OpenAsync(options, app.Services.GetRequiredService<ILoggerFactory>(), metrics).ConfigureAwait(false);
+        var server = new VanteloServer(app, backend, metrics);
+        metrics.Observe(() => server.ConnectionCount, backend.TableCount, () => backend.Database.HistoryEvictions);
         server.Map();
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -89,9 +101,21 @@ public sealed class VanteloServer : IAsyncDisposable
         var configuration = new ConfigurationBuilder().AddCommandLine(args).Build();
         var file = configuration[SettingsFileKey] ?? DefaultSettingsFile;
         configuration = new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(file), optional: configuration[SettingsFileKey] is null).AddCommandLine(args).Build();
+        var options = OptionsFrom(configuration);
+        var urls = configuration["urls"] ?? "http://127.0.0.1:8650";
+        await using var server = await StartAsync(options, urls, args).ConfigureAwait(false);
+        await server.app.WaitForShutdownAsync().ConfigureAwait(false);
+        return 0;
+    }
+
+    /// <summary>The server's options from its settings (the command line over the settings file).</summary>
+    /// <exception cref="ArgumentException">A setting that says how safe or how big something is cannot be read.</exception>
+    public static ServerOptions OptionsFrom(IConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
         var data = configuration[ServerOptions.DataKey] ?? DefaultDataDirectory();
         var heartbeat = int.TryParse(configuration[ServerOptions.HeartbeatKey], out var seconds) && seconds > 0 ? seconds : 10;
-        var options = new ServerOptions
+        return new ServerOptions
         {
             DataDirectory = Path.GetFullPath(data),
             HeartbeatInterval = TimeSpan.FromSeconds(heartbeat),
@@ -104,11 +128,23 @@ public sealed class VanteloServer : IAsyncDisposable
             PostgresConnection = configuration[ServerOptions.PostgresKey] is { Length: > 0 } postgres ? postgres : null,
             PostgresDurability = ParseDurability(configuration[ServerOptions.PostgresDurabilityKey]),
             Store = Vantelo.Backend.Store.StoreOptions.From(configuration[ServerOptions.StoreFailureKey]),
+            HistoryBudgetBytes = ParseHistoryBudget(configuration[ServerOptions.HistoryBudgetKey]),
+            Cluster = ClusterSettings.Read(configuration),
         };
-        var urls = configuration["urls"] ?? "http://127.0.0.1:8650";
-        await using var server = await StartAsync(options, urls, args).ConfigureAwait(false);
-        await server.app.WaitForShutdownAsync().ConfigureAwait(false);
-        return 0;
+    }
+
+    /// <summary>Whole megabytes, at least one; nothing means the default. Anything else stops the server rather than guess its memory.</summary>
+    private static long ParseHistoryBudget(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return new ServerOptions { DataDirectory = "." }.HistoryBudgetBytes;
+        }
+        if (!long.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var megabytes) || megabytes < 1 || megabytes > 1L << 30)
+        {
+            throw new ArgumentException("--" + ServerOptions.HistoryBudgetKey + " must be a whole number of megabytes, at least 1, not \"" + text + "\".");
+        }
+        return megabytes << 20;
     }
 
     /// <summary>"process" (or nothing) and "machine"; anything else stops the server rather than guess how safe a write is.</summary>
@@ -148,6 +184,7 @@ public sealed class VanteloServer : IAsyncDisposable
         app.Map(WireProtocol.SocketPath, AcceptAsync);
         FileRoutes.Map(app, Backend);
         ActionRoute.Map(app, Backend);
+        NodeHosting.Map(app);
         app.Lifetime.ApplicationStopping.Register(stopping.Cancel);
     }
 
@@ -183,6 +220,7 @@ public sealed class VanteloServer : IAsyncDisposable
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         Backend.Dispose();
+        metrics.Dispose();
         stopping.Dispose();
     }
 
@@ -210,5 +248,6 @@ public sealed class VanteloServer : IAsyncDisposable
         await WaitForConnectionsAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         Backend.Dispose();
+        metrics.Dispose();
     }
 }

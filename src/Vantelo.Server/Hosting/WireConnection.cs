@@ -268,6 +268,9 @@ internal sealed partial class WireConnection
     {
         if (!wait && !sendLock.Wait(0))
         {
+            // The send loop is writing, and it may have emptied the queue before the request queued its frames, which
+            // woke nobody: one more round of the loop sends them.
+            WakeSender();
             return;
         }
         if (wait)

@@ -44,6 +44,36 @@ public sealed class PostgresTreeStorageTests
     }
 
     [Fact]
+    public void A_write_behind_the_server_refuses_fences_the_store_and_the_store_keeps_what_came_before()
+    {
+        using var store = TestTreeStore.Create(TreeStoreKind.Postgres);
+        var time = new FakeTimeProvider(TreeDbHarness.Start);
+        using (var db = store.Open(time))
+        {
+            db.Server.Set("kept", TreeValue.Of(1L));
+            store.Execute("CREATE FUNCTION refuse() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN IF NEW.path LIKE 'poison%' THEN RAISE EXCEPTION 'refused'; END IF; RETURN NEW; END $$;"
+                + "CREATE TRIGGER refuse BEFORE INSERT OR UPDATE ON tree_nodes FOR EACH ROW EXECUTE FUNCTION refuse()");
+            db.Server.WriteBehind([new TreeWrite(TreePath.Parse("behind"), TreeValue.Of(2L))]);
+            db.Server.WriteBehind([new TreeWrite(TreePath.Parse("poison"), TreeValue.True)]);
+            // Whether the store's thread or this write runs the refused one, this write must not land after it.
+            Assert.Throws<TreeDatabaseException>(() => db.Server.Set("after", TreeValue.Of(3L)));
+            var refused = Assert.Throws<TreeDatabaseException>(() => db.Server.Set("later", TreeValue.Of(4L)));
+            Assert.Contains("opened again", refused.Message, StringComparison.Ordinal);
+            Assert.Throws<TreeDatabaseException>(() => db.Server.WriteBehind([new TreeWrite(TreePath.Parse("later"), TreeValue.Of(5L))]));
+        }
+        store.Execute("DROP TRIGGER refuse ON tree_nodes");
+        using var reopened = store.Open(time);
+        Assert.Equal(TreeValue.Of(1L), reopened.Server.Get("kept"));
+        Assert.Null(reopened.Server.Get("poison"));
+        Assert.Null(reopened.Server.Get("after"));
+        Assert.Null(reopened.Server.Get("later"));
+        // The behind write before the refused one may have been committed alone or with it; it is never kept without
+        // the writes before it, and the store goes on once opened again.
+        reopened.Server.Set("again", TreeValue.True);
+        Assert.Equal(TreeValue.True, reopened.Server.Get("again"));
+    }
+
+    [Fact]
     public void Rows_written_without_history_are_flagged_when_a_store_first_opens_with_it_and_the_load_leaves_them_out()
     {
         using var store = TestTreeStore.Create(TreeStoreKind.Postgres);

@@ -15,7 +15,11 @@ public sealed class TreeDurabilityTests
     private const string DirectoryVariable = "VANTELO_CRASH_WRITER_DIR";
     private const string KindVariable = "VANTELO_CRASH_WRITER_STORE";
     private const string ConnectionVariable = "VANTELO_CRASH_WRITER_CONNECTION";
+    private const string BehindVariable = "VANTELO_CRASH_WRITER_BEHIND";
     private const string AckPrefix = "ack ";
+
+    /// <summary>Of the writes made behind (see <see cref="TreeSession.WriteBehind"/>), every this many is one waited for.</summary>
+    private const int WaitEvery = 10;
 
     [Theory]
     [InlineData(TreeStoreKind.Sqlite)]
@@ -93,10 +97,15 @@ public sealed class TreeDurabilityTests
         Assert.Equal([TreeValue.Of(1L)], calls);
     }
 
+    /// <remarks>
+    /// With <paramref name="behind"/> most writes are made without waiting for the store, and only every
+    /// <see cref="WaitEvery"/>th is acknowledged: the acknowledged ones and every write before them must survive.
+    /// </remarks>
     [Theory]
-    [InlineData(TreeStoreKind.Sqlite)]
-    [InlineData(TreeStoreKind.Postgres)]
-    public async Task A_killed_writer_loses_no_acknowledged_write(TreeStoreKind kind)
+    [InlineData(TreeStoreKind.Sqlite, false)]
+    [InlineData(TreeStoreKind.Postgres, false)]
+    [InlineData(TreeStoreKind.Postgres, true)]
+    public async Task A_killed_writer_loses_no_acknowledged_write_and_keeps_them_in_order(TreeStoreKind kind, bool behind)
     {
         using var store = TestTreeStore.Create(kind);
         var testAssembly = typeof(TreeDurabilityTests).Assembly.Location;
@@ -112,6 +121,7 @@ public sealed class TreeDurabilityTests
         }
         start.Environment[DirectoryVariable] = store.DataDirectory;
         start.Environment[KindVariable] = kind.ToString();
+        start.Environment[BehindVariable] = behind ? "1" : "0";
         if (store.ConnectionString is { } connection)
         {
             start.Environment[ConnectionVariable] = connection;
@@ -147,8 +157,14 @@ public sealed class TreeDurabilityTests
         {
             Assert.Equal(TreeValue.Of((long)i), db.Server.Get("writes/w" + i.ToString(CultureInfo.InvariantCulture) + "/n"));
         }
-        // The writer may have committed a little more between its last printed line and the kill.
-        Assert.True(db.Server.Get("counter")!.Long >= acknowledged);
+        // The writer may have committed a little more between its last printed line and the kill, but never a write
+        // without every one before it.
+        var counter = db.Server.Get("counter")!.Long;
+        Assert.True(counter >= acknowledged);
+        for (var i = acknowledged + 1; i <= counter; i++)
+        {
+            Assert.Equal(TreeValue.Of((long)i), db.Server.Get("writes/w" + i.ToString(CultureInfo.InvariantCulture) + "/n"));
+        }
     }
 
     /// <summary>The child side of the crash test: writes until killed, printing each acknowledged write.</summary>
@@ -162,11 +178,18 @@ public sealed class TreeDurabilityTests
             ? new PostgresTreeStorage(Environment.GetEnvironmentVariable(ConnectionVariable)!)
             : new SqliteTreeStorage(Path.Combine(directory, SqliteTreeStorage.FileName), SqliteDurability.Process) { FoldAfterBatches = 40 };
         using var db = new TreeDatabase(storage, TimeProvider.System);
+        var behind = Environment.GetEnvironmentVariable(BehindVariable) == "1";
         var output = Console.Out;
         for (var i = 0; ; i++)
         {
             var key = "w" + i.ToString(CultureInfo.InvariantCulture);
-            db.Server.Update(string.Empty, [new("writes/" + key + "/n", TreeValue.Of((long)i)), new("counter", TreeValue.Of((long)i))]);
+            TreeWrite[] writes = [new(TreePath.Parse("writes/" + key + "/n"), TreeValue.Of((long)i)), new(TreePath.Parse("counter"), TreeValue.Of((long)i))];
+            if (behind && i % WaitEvery != 0)
+            {
+                db.Server.WriteBehind(writes);
+                continue;
+            }
+            db.Server.WriteAll(writes);
             output.WriteLine(AckPrefix + i.ToString(CultureInfo.InvariantCulture));
             output.Flush();
         }

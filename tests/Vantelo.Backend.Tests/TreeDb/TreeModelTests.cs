@@ -45,6 +45,7 @@ public sealed class TreeModelTests
         (2, Gen.Select(GenPath, Gen.OneOfConst(Keys), GenValue, Gen.OneOfConst(Keys), GenValue,
             (p, k1, v1, k2, v2) => (Op)new UpdateOp(p, k1 == k2 ? [(k1, v1)] : [(k1, v1), (k2 + "/s", v2)]))),
         (2, Gen.Select(Gen.OneOfConst("a", "b", "a/1"), GenValue, (p, v) => (Op)new PushOp(p, v ?? TreeValue.Of(1L)))),
+        (2, Gen.Select(GenPath, GenValue, (p, v) => (Op)new BehindOp(p, v))),
         (1, GenPath.Select(p => (Op)new RemoveOp(p))),
         (2, GenPath.Select(p => (Op)new IncrementOp(p))),
         (1, Gen.Const((Op)new ToggleWatcherOp())));
@@ -89,11 +90,15 @@ public sealed class TreeModelTests
         GenOp.Array[1, 40].Sample(ops =>
         {
             using var opened = TestTreeStore.Create(TreeStoreKind.Postgres);
-            Check(ops, () => TreeDbHarness.On(opened, TreeRules.AllowAll, locations, HistoryIndexes));
+            var final = Check(ops, () => TreeDbHarness.On(opened, TreeRules.AllowAll, locations, HistoryIndexes));
+            // Closing commits whatever waits behind: the store opened again holds every write.
+            using var reopened = TreeDbHarness.On(opened, TreeRules.AllowAll, locations, HistoryIndexes);
+            Assert.Equal(final, reopened.Database.Snapshot);
         }, iter: 30);
     }
 
-    private static void Check(Op[] ops, Func<TreeDbHarness> open)
+    /// <returns>The model's tree at the end.</returns>
+    private static TreeValue? Check(Op[] ops, Func<TreeDbHarness> open)
     {
         using var h = open();
         var db = h.User("writer");
@@ -160,6 +165,7 @@ public sealed class TreeModelTests
         {
             Assert.Equal(expected[i], actual[i]);
         }
+        return model.Value;
     }
 
     private static void ExpectEvents(TreeModel model, (TreeValue? Value, bool Delivered, HashSet<string> InView, string Rows)[] state, List<string>[] expected)
@@ -223,6 +229,16 @@ public sealed class TreeModelTests
         }
 
         public override string ToString() => "Update " + Path + " " + string.Join(", ", Children.Select(c => c.Key + "=" + Show(c.Value)));
+    }
+
+    /// <summary>A write of the server's that the store may take after it returns: everything after it must see it all the same.</summary>
+    private sealed record BehindOp(string Path, TreeValue? Value) : Op
+    {
+        public override void Apply(TreeSession db, TreeModel model)
+        {
+            db.Database.Server.WriteBehind([new TreeWrite(TreePath.Parse(Path), Value)]);
+            model.Set(Path, Value);
+        }
     }
 
     private sealed record PushOp(string Path, TreeValue Value) : Op

@@ -147,6 +147,7 @@ public sealed class RewardsPopupTests : IDisposable
         var lose = true;
         rig.WrapFunctions = inner => new LosingReplies(inner, () => lose);
         OpenRewards();
+        Announce("super_winner", 3);
         Store("super_winner", "count", TreeValue.Of(2L));
         var tile = Tile("SuperWinner");
 

@@ -261,6 +261,50 @@ public sealed class DispatcherTests : IDisposable
         Assert.True(rig.LogHas(Gameplay.NoCodeForSettingOutLog));
     }
 
+    private static StartGameMessage HeadsUpStart(string hand) =>
+        new(1000, "s1", hand, new BlindPost("s1", 10, 990), new BlindPost("s2", 20, 980));
+
+    private void AssertPlayingAgainst(string name)
+    {
+        Assert.False(rig.Display.PleaseWaitForOtherPlayerText.Active);
+        Assert.True(rig.Display.seatObjects["s2"].Element.Active);
+        Assert.Equal(name, rig.Display.seatObjects["s2"].PlayerName.Content);
+    }
+
+    [Fact]
+    public void AHeadsUpSeatTakenAgainWithinTheSettingOutsWaitIsNotWaitedFor()
+    {
+        Open(2, "s1");
+        rig.Game(new JoiningMessage("s2", new PlayerRecord("Bob", "u5")));
+        rig.Game(HeadsUpStart("h1"));
+        rig.Run(0.5);
+
+        // The server gives the freed seat to a waiting player at once and deals the next hand.
+        rig.Game(new SettingOutMessage("s2", null));
+        rig.Run(1);
+        rig.Game(new JoiningMessage("s2", new PlayerRecord("Carol", "u6")));
+        rig.Run(1);
+        rig.Game(HeadsUpStart("h2"));
+        rig.Run(Gameplay.HeadsUpSettingOutSeconds);
+
+        AssertPlayingAgainst("Carol");
+    }
+
+    [Fact]
+    public void ALateComerAtAHeadsUpTableIsNotMisledByTheSeatsEarlierSettingOut()
+    {
+        Open(2, "s1");
+        // What the stream holds when he sits down: a bot gave the seat up to Bob before.
+        rig.Game(new JoiningMessage("s2", new PlayerRecord("bot-2", Type: PlayerRecord.BotType)));
+        rig.Game(new SettingOutMessage("s2", null));
+        rig.Game(new JoiningMessage("s2", new PlayerRecord("Bob", "u5")));
+        rig.Seat("s1");
+        rig.Game(HeadsUpStart("h1"));
+        rig.Run(Gameplay.HeadsUpSettingOutSeconds + 1);
+
+        AssertPlayingAgainst("Bob");
+    }
+
     [Fact]
     public void TheUserTakingOverASeatWaitsForTheHandToComplete()
     {

@@ -130,16 +130,17 @@ public sealed class ChallengePlayTests
         ProHandRig.PlayOneHand(harness, played);
         played.Leave();
 
-        var cases = new (string Uid, string Challenge, string Hand)[]
+        var cases = new (string Uid, string Challenge, string Hand, bool PayFee)[]
         {
-            ("eve", id, hands[1]),          // not his challenge
-            ("ann", id, hands[0]),          // played already
-            ("ann", id, "hnothere"),        // not a hand of it
-            ("ann", "cnothere", hands[1]),  // no such challenge
+            ("eve", id, hands[1], true),          // not his challenge
+            ("ann", id, hands[0], true),          // played already
+            ("ann", id, "hnothere", true),        // not a hand of it
+            ("ann", "cnothere", hands[1], true),  // no such challenge
+            ("bob", id, hands[0], false),         // his own, but he has not paid the entry fee
         };
-        foreach (var (uid, challenge, hand) in cases)
+        foreach (var (uid, challenge, hand, payFee) in cases)
         {
-            var client = harness.JoinChallengeHand(uid, challenge, hand);
+            var client = harness.JoinChallengeHand(uid, challenge, hand, payFee: payFee);
             harness.Advance(TimeSpan.FromSeconds(5));
             Assert.Null(client.Table);
             Assert.Null(harness.Get(ChallengePaths.ChallengeQueueOf(uid)));
@@ -147,6 +148,11 @@ public sealed class ChallengePlayTests
         }
 
         Assert.True(harness.Log.Contains(Vantelo.GameServer.Seating.Seater.RefusedChallengeHandLog + "eve"));
+        Assert.True(harness.Log.Contains(Vantelo.GameServer.Seating.Seater.RefusedChallengeHandLog + "bob"));
+
+        // Once paid, the same request is dealt.
+        var paid = harness.JoinChallengeHand("bob", id, hands[0]);
+        Assert.Equal(hands[0], ProHandRig.PlayOneHand(harness, paid));
     }
 
     [Theory]

@@ -35,13 +35,7 @@ public sealed class RewardFunctionTests : IDisposable
         Announce(reward, announced is null ? total : long.Parse(announced["announced=".Length..], CultureInfo.InvariantCulture));
     }
 
-    private void Announce(string reward, long count)
-    {
-        if (RewardAnnouncements.IsAnnounced(reward))
-        {
-            db.Server.Set(RewardAnnouncements.PathOf(Uid, reward), TreeValue.Of(count));
-        }
-    }
+    private void Announce(string reward, long count) => db.Server.Set(RewardAnnouncements.PathOf(Uid, reward), TreeValue.Of(count));
 
     private Task<TreeValue?> Collect(string reward, string? level = null) =>
         functions.CollectAsync(Uid, TreeValue.Map((F.Reward, TreeValue.Of(reward)), (F.Level, level is null ? null : TreeValue.Of(level))));
@@ -76,8 +70,9 @@ public sealed class RewardFunctionTests : IDisposable
         { "royal_flush", "count=1,announced=0", "level1", null, RewardFunctions.NotReachedMessage },
         { "no_flop", "count=7,announced=3", null, "reward-no_flop-3=15", null },
         { "no_flop", "count=5,awarded_count=4,announced=4", null, null, RewardFunctions.NothingToCollectMessage },
-        // The two rewards the table grants from its own percentile check are paid from the stored count.
-        { "super_saver", "count=2,announced=0", null, "reward-super_saver-2=200", null },
+        // The two the desktop grants from its own percentile check are bounded by the server's count as well.
+        { "super_saver", "count=2,announced=0", null, null, RewardFunctions.NothingToCollectMessage },
+        { "super_saver", "count=2,announced=1", null, "reward-super_saver-1=100", null },
     };
 
     [Theory]
@@ -146,6 +141,7 @@ public sealed class RewardFunctionTests : IDisposable
         // A repeated request with nothing new answers the batch paid last (its reply may have been lost).
         Assert.Equal("reward-super_saver-2", (await Collect("super_saver"))!.Child(F.Credit)!.Text);
         db.Server.Set(RewardRecord.PathOf(Uid, "super_saver") + "/count", TreeValue.Of(3L));
+        Announce("super_saver", 5);
 
         var reply = await Collect("super_saver");
 

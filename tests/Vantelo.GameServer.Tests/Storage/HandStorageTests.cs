@@ -1,3 +1,5 @@
+using Vantelo.Protocol.Rewards;
+using Vantelo.GameServer.Rewards;
 using Vantelo.Protocol.Leaderboards;
 using Vantelo.Protocol.Players;
 using Vantelo.GameServer.Storage;
@@ -134,6 +136,37 @@ public sealed class HandStorageTests
         Assert.Equal("u2", best.Child("best")!.Child("fuid")!.Text);
         Assert.Equal("b-1", best.Child("best")!.Child("txn_id")!.Text);
         Assert.Equal("u3", best.Child("secondBest")!.Child("fuid")!.Text);
+    }
+
+    [Fact]
+    public async Task The_top_result_of_a_position_is_announced_once_as_the_reward_the_desktop_grants_for_it()
+    {
+        using var harness = new ServerHarness();
+        var recorder = harness.Server.Recorder;
+        long Announced(string uid, string reward) => RewardRecord.Whole(harness.Get(RewardAnnouncements.PathOf(uid, reward)));
+
+        // uid, score, expected (winner, saver) announcements after its hand is counted and recorded
+        var results = new (string Uid, double Score, long Winner, long Saver)[]
+        {
+            ("u1", 10, 0, 0),   // alone in the position: no rank at all
+            ("u2", 40, 1, 0),   // above everybody else
+            ("u3", 40, 0, 0),   // level with the best is not above it
+            ("u4", -50, 0, 0),
+        };
+        var n = 0;
+        foreach (var (uid, score, winner, saver) in results)
+        {
+            var hand = Hand($"t{++n}-1", uid, score, n * 100);
+            await recorder.CountPositionsAsync(hand);
+            // The record counts the result again; it announces nothing more.
+            await recorder.RecordAsync(hand);
+            Assert.Equal((winner, saver), (Announced(uid, RewardCatalogue.SuperWinner), Announced(uid, RewardCatalogue.SuperSaver)));
+        }
+
+        // A position where everybody lost: the one who lost least saves.
+        await recorder.CountPositionsAsync(new StoredHand("x1-1", "nlh6-2", 6, 1000, 100, [new StoredPlayer("v1", "s3", "v1", new HoleCards("HA", "HK"), -20)], []));
+        await recorder.CountPositionsAsync(new StoredHand("x2-1", "nlh6-2", 6, 1000, 200, [new StoredPlayer("v2", "s3", "v2", new HoleCards("HA", "HK"), -5)], []));
+        Assert.Equal((0L, 1L), (Announced("v2", RewardCatalogue.SuperWinner), Announced("v2", RewardCatalogue.SuperSaver)));
     }
 
     [Fact]

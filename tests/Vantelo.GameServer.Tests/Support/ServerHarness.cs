@@ -4,6 +4,8 @@ using Vantelo.GameServer.Hosting;
 using Vantelo.GameServer.Tables;
 using Vantelo.Poker.Deals;
 using Vantelo.Protocol.Challenges;
+using Vantelo.Protocol.Chips;
+using Vantelo.Protocol.Players;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 
@@ -78,13 +80,42 @@ public sealed class ServerHarness : IDisposable
     }
 
     /// <summary>A client of user <paramref name="uid"/> that asks to play hand <paramref name="handId"/> of a challenge.</summary>
-    public ScriptedClient JoinChallengeHand(string uid, string challengeId, string handId, Func<ScriptedClient, Vantelo.Protocol.Table.NextMessage, Vantelo.Protocol.Table.UserActionMessage?>? play = null)
+    public ScriptedClient JoinChallengeHand(string uid, string challengeId, string handId, Func<ScriptedClient, Vantelo.Protocol.Table.NextMessage, Vantelo.Protocol.Table.UserActionMessage?>? play = null, bool payFee = true)
     {
+        if (payFee)
+        {
+            PayEntryFee(uid, challengeId);
+        }
+
         var request = new ProQueueEntry(ChallengeKeys.ChallengeTableSize, "nk" + uid, "Player " + uid, false, null, challengeId, handId).ToTree();
         var client = new ScriptedClient(this, db.User(uid), uid, (int)ChallengeKeys.ChallengeTableSize, play ?? ScriptedClient.CheckOrCall, ChallengePaths.ChallengesBranch, ChallengePaths.ChallengeQueue, request);
         clients.Add(client);
         client.RequestSeat();
         return client;
+    }
+
+    /// <summary>Pays <paramref name="uid"/>'s entry fee of the challenge through his own session, as his client does, unless it is paid.</summary>
+    public void PayEntryFee(string uid, string challengeId)
+    {
+        var config = Admin.Get($"{ChallengePaths.Challenge(challengeId)}/{ChallengeKeys.Config}");
+        var fee = ChallengeKeys.EntryFeeOf(config?.Child(ChallengeKeys.NumHands)?.Long ?? 0) * 100;
+        // Not a player of it (or no such challenge): there is nothing he could pay.
+        if (fee <= 0 || config!.Child(uid) is not { IsMap: true } mine || mine.Child(ChallengeKeys.FeePaid) is not null)
+        {
+            return;
+        }
+
+        var balance = $"{PlayerPaths.PlayersData}/{uid}/{PlayerDataKeys.Balance}";
+        var before = ChipText.CentsOf(Admin.Get(balance)) ?? ChipText.StartingCents;
+        if (before < fee)
+        {
+            // The fixture's players start with less than a fee; he is given just enough.
+            Admin.Set(balance, TreeValue.Of(ChipText.Of(fee)));
+            before = fee;
+        }
+
+        var after = TreeValue.Of(ChipText.Of(before - fee));
+        db.User(uid).Update("", [new(balance, after), new($"{ChallengePaths.Challenge(challengeId)}/{ChallengeKeys.Config}/{uid}/{ChallengeKeys.FeePaid}", after)]);
     }
 
     /// <summary>Moves the clock in steps of <paramref name="step"/> until <paramref name="done"/> holds.</summary>

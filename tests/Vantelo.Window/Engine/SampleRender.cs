@@ -39,7 +39,21 @@ public sealed class SampleRender
         screen?.Popup.Show();
         RunFrames(host, clock, 2);
         WithPopup = ReadBack(host, "vantelo-sample-popup.png");
+        PixelsReleased = !sprite.Texture.HasPixels;
+        // New pixels under the same name after the first ones went to the driver: the sprite shows them.
+        var green = new Image(2, 2);
+        green.Fill(new Color(0, 1, 0));
+        host.Loop.Textures.Register("test/quadrants", green);
+        screen?.Popup.Hide();
+        RunFrames(host, clock, 2);
+        Replaced = ReadBack(host, "vantelo-sample-replaced.png");
     }
+
+    /// <summary>Whether the drawn sprite's pixels were dropped from memory once the driver had them.</summary>
+    public bool PixelsReleased { get; }
+
+    /// <summary>The sample after its sprite's texture got new, all-green pixels.</summary>
+    public Image? Replaced { get; }
 
     public bool Loaded { get; }
 

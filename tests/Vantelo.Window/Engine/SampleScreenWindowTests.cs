@@ -79,6 +79,16 @@ public sealed class SampleScreenWindowTests(SampleRender sample) : IClassFixture
         AssertPixel(image, 270, 480, 255, 255, 255, "popup panel");
     }
 
+    [Fact]
+    public void A_drawn_picture_keeps_drawing_from_the_driver_copy_and_shows_new_pixels_given_later()
+    {
+        // The popup frame is drawn after the sprite's pixels left memory.
+        AssertPixel(Render(popup: true), 175, 45, 102, 0, 0, "sprite under the backdrop, drawn after its pixels were released");
+        Assert.True(sample.PixelsReleased, "the sprite's pixels stayed in memory after the upload");
+        AssertPixel(sample.Replaced!, 175, 45, 0, 255, 0, "sprite after new pixels");
+        AssertPixel(sample.Replaced!, 225, 95, 0, 255, 0, "sprite after new pixels, other corner");
+    }
+
     private Image Render(bool popup)
     {
         var image = sample.Require(popup);

@@ -65,4 +65,15 @@ public interface ITreeStorage : IDisposable
     /// <summary>Commits <paramref name="writes"/> with what the database knew of each one's location just before it.</summary>
     /// <remarks>A store may then skip reading what a write replaces; the facts are known outside history only.</remarks>
     void Commit(IReadOnlyList<TreeWrite> writes, IReadOnlyList<TreeWriteFacts> facts) => Commit(writes);
+
+    /// <summary>Like <see cref="Commit(IReadOnlyList{TreeWrite}, IReadOnlyList{TreeWriteFacts})"/>, but may return before the batch is durable.</summary>
+    /// <remarks>
+    /// Such batches are committed in their order, before every later commit and read returns, so what survives a crash
+    /// is always a prefix of the commits; once one fails, every later commit is refused until the store is opened again,
+    /// since the database in memory already holds it. A store whose commits are cheap simply commits.
+    /// </remarks>
+    void CommitBehind(IReadOnlyList<TreeWrite> writes, IReadOnlyList<TreeWriteFacts> facts) => Commit(writes, facts);
+
+    /// <summary>Like <see cref="Commit(IReadOnlyList{TreeWrite}, TreeValue?, TreeValue?)"/>, but may return before the batch is durable, as <see cref="CommitBehind(IReadOnlyList{TreeWrite}, IReadOnlyList{TreeWriteFacts})"/>.</summary>
+    void CommitBehind(IReadOnlyList<TreeWrite> writes, TreeValue? before, TreeValue? after) => Commit(writes, before, after);
 }

@@ -24,7 +24,7 @@ public sealed partial class PostgresTreeStorage
     private const string InsertRowsSql = "INSERT INTO tree_nodes (path, value, cold) SELECT * FROM unnest($1::text[], $2::bytea[], $3::boolean[]) ON CONFLICT (path) DO UPDATE SET value = EXCLUDED.value, cold = EXCLUDED.cold";
 
     /// <summary>Set when a commit failed with its outcome unknown (the connection broke while it was on its way).</summary>
-    private string? fenced;
+    private volatile string? fenced;
 
     public void Commit(IReadOnlyList<TreeWrite> writes)
     {
@@ -52,15 +52,7 @@ public sealed partial class PostgresTreeStorage
     public void Commit(IReadOnlyList<TreeWrite> writes, TreeValue? before, TreeValue? after)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        if (!loaded)
-        {
-            throw new InvalidOperationException("Load the store before committing to it.");
-        }
-        if (fenced is not null)
-        {
-            throw new TreeDatabaseException("The tree store " + Description + " refuses writes until it is opened again: " + fenced);
-        }
-        if (writes.Count == 0)
+        if (!Ready(writes))
         {
             return;
         }
@@ -69,7 +61,26 @@ public sealed partial class PostgresTreeStorage
             CommitRows(writes);
             return;
         }
-        using var batch = new NpgsqlBatch(connection);
+        using var batch = PrepareTree(writes, before, after);
+        lock (connectionGate)
+        {
+            try
+            {
+                RunLocked(batch);
+            }
+            catch
+            {
+                cutter.Undo();
+                throw;
+            }
+        }
+        current = after;
+    }
+
+    /// <summary>The statements that turn the rows of <paramref name="before"/> into those of <paramref name="after"/>, cut against the tree as committed.</summary>
+    private NpgsqlBatch PrepareTree(IReadOnlyList<TreeWrite> writes, TreeValue? before, TreeValue? after)
+    {
+        var batch = new NpgsqlBatch();
         var rows = new BatchRows(batch, this);
         cutter.Begin();
         var tree = before;
@@ -85,16 +96,7 @@ public sealed partial class PostgresTreeStorage
             tree = next;
         }
         rows.Flush();
-        try
-        {
-            Execute(batch);
-        }
-        catch
-        {
-            cutter.Undo();
-            throw;
-        }
-        current = after;
+        return batch;
     }
 
     /// <summary>Runs a commit's batch, fencing the store when the outcome is unknown.</summary>
@@ -154,7 +156,10 @@ public sealed partial class PostgresTreeStorage
         {
             journal?.Add((path, null, false));
             inserts.Remove(path);
-            deletes.Add(path);
+            if (!store.KnownAbsent(path))
+            {
+                deletes.Add(path);
+            }
         }
 
         public void DeleteBelow(string path)
@@ -165,7 +170,10 @@ public sealed partial class PostgresTreeStorage
             {
                 inserts.Remove(key);
             }
-            insides.Add(path);
+            if (!store.KnownEmptyBelow(path))
+            {
+                insides.Add(path);
+            }
         }
 
         /// <summary>Deletes the row at <paramref name="path"/> and every row inside it.</summary>
@@ -189,6 +197,8 @@ public sealed partial class PostgresTreeStorage
         {
             journal?.Add((path, value, false));
             inserts[path] = value;
+            // The insert replaces whatever row is there, and runs after every delete: deleting it first is a statement for nothing.
+            deletes.Remove(path);
         }
 
         /// <summary>Applies the committed changes, in order, to <paramref name="warm"/> (the cold rows are not kept there).</summary>

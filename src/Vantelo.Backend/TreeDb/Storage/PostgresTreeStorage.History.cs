@@ -85,6 +85,35 @@ public sealed partial class PostgresTreeStorage
         return false;
     }
 
+    /// <summary>Whether no row lies at <paramref name="path"/>, as far as the rows kept in memory tell (in row mode, every row outside history children).</summary>
+    private bool KnownAbsent(string path) => rowMode && !IsCold(path) && !warm.TryGet(path, out _);
+
+    /// <summary>Whether no row lies inside <paramref name="path"/>: in row mode, none of the warm rows does and no history child can.</summary>
+    private bool KnownEmptyBelow(string path) => rowMode && path.Length > 0 && !IsCold(path) && !MayHoldHistory(path) && !warm.AnyBelow(path);
+
+    /// <summary>Whether a history location lies at or below <paramref name="path"/>, so that its children's rows would lie inside it.</summary>
+    private bool MayHoldHistory(string path)
+    {
+        var segments = path.Split('/');
+        foreach (var pattern in coldPatterns)
+        {
+            if (pattern.Depth < segments.Length)
+            {
+                continue;
+            }
+            var match = true;
+            for (var i = 0; i < segments.Length && match; i++)
+            {
+                match = pattern.Segments[i] == "$" || string.Equals(pattern.Segments[i], segments[i], StringComparison.Ordinal);
+            }
+            if (match)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Sets every row's cold flag for <paramref name="patterns"/> and keeps them, in one transaction.</summary>
     private void Reflag(IReadOnlyList<TreeLocationPattern> patterns)
     {
@@ -148,7 +177,9 @@ public sealed partial class PostgresTreeStorage
         string.IsNullOrEmpty(text) ? [] : [.. text.Split('\n').Select(p => new TreeLocationPattern(p))];
 
     /// <summary>The stored subtree at <paramref name="path"/>, from the rows at, above and inside it.</summary>
-    private TreeValue? ReadRows(TreePath path)
+    private TreeValue? ReadRows(TreePath path) => WithConnection(() => ReadRowsNow(path));
+
+    private TreeValue? ReadRowsNow(TreePath path)
     {
         try
         {
@@ -215,6 +246,20 @@ public sealed partial class PostgresTreeStorage
     /// </remarks>
     private void CommitRows(IReadOnlyList<TreeWrite> writes)
     {
+        var (batch, rows) = PrepareRows(writes);
+        using (batch)
+        {
+            lock (connectionGate)
+            {
+                RunLocked(batch);
+            }
+        }
+        rows.Replay(warm);
+    }
+
+    /// <summary>A row-mode commit's statements, and its row changes for the warm rows to follow once it is committed.</summary>
+    private (NpgsqlBatch Batch, BatchRows Rows) PrepareRows(IReadOnlyList<TreeWrite> writes)
+    {
         var above = new HashSet<string>(StringComparer.Ordinal);
         foreach (var write in writes)
         {
@@ -242,13 +287,17 @@ public sealed partial class PostgresTreeStorage
         {
             try
             {
-                using var read = new NpgsqlCommand(ReadAboveSql, connection);
-                read.Parameters.AddWithValue(ask.ToArray());
-                using var reader = read.ExecuteReader();
-                while (reader.Read())
+                WithConnection(() =>
                 {
-                    known[reader.GetString(0)] = TreeBinary.Decode(reader.GetFieldValue<byte[]>(1));
-                }
+                    using var read = new NpgsqlCommand(ReadAboveSql, connection);
+                    read.Parameters.AddWithValue(ask.ToArray());
+                    using var reader = read.ExecuteReader();
+                    while (reader.Read())
+                    {
+                        known[reader.GetString(0)] = TreeBinary.Decode(reader.GetFieldValue<byte[]>(1));
+                    }
+                    return 0;
+                });
             }
             catch (NpgsqlException ex)
             {
@@ -256,7 +305,7 @@ public sealed partial class PostgresTreeStorage
             }
         }
         var index = indexed.Count == 0 ? null : IndexRows.Prepare(this, writes);
-        using var batch = new NpgsqlBatch(connection);
+        var batch = new NpgsqlBatch();
         var rows = new BatchRows(batch, this, keepJournal: true);
         foreach (var (path, value) in writes)
         {
@@ -286,8 +335,7 @@ public sealed partial class PostgresTreeStorage
         }
         rows.Flush();
         index?.AddTo(batch);
-        Execute(batch);
-        rows.Replay(warm);
+        return (batch, rows);
     }
 
     private static void WriteRows(TreePath path, TreeValue? value, Dictionary<string, TreeValue?> known, BatchRows rows)

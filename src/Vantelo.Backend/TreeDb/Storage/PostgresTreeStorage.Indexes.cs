@@ -268,13 +268,17 @@ public sealed partial class PostgresTreeStorage
         var children = new List<KeyValuePair<string, TreeValue?>>();
         try
         {
-            using var command = new NpgsqlCommand(sql.ToString(), connection);
-            command.Parameters.AddRange(parameters.ToArray());
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
+            WithConnection(() =>
             {
-                children.Add(new(reader.GetString(0), TreeBinary.Decode(reader.GetFieldValue<byte[]>(1))));
-            }
+                using var command = new NpgsqlCommand(sql.ToString(), connection);
+                command.Parameters.AddRange(parameters.ToArray());
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    children.Add(new(reader.GetString(0), TreeBinary.Decode(reader.GetFieldValue<byte[]>(1))));
+                }
+                return 0;
+            });
         }
         catch (NpgsqlException ex)
         {
@@ -395,17 +399,21 @@ public sealed partial class PostgresTreeStorage
             }
             try
             {
-                using var read = new NpgsqlCommand(ReadIndexValuesSql, store.connection);
-                var children = wanted.Select(w => (Path: TreePath.Parse(w.Key), w.Value)).ToList();
-                read.Parameters.AddWithValue(children.Select(c => c.Value.OrderByChild).ToArray());
-                read.Parameters.AddWithValue(children.Select(c => c.Path.Parent.ToString()).ToArray());
-                read.Parameters.AddWithValue(children.Select(c => c.Path.Key).ToArray());
-                using var reader = read.ExecuteReader();
-                while (reader.Read())
+                store.WithConnection(() =>
                 {
-                    var parent = reader.GetString(1);
-                    rows.before[(parent.Length == 0 ? string.Empty : parent + "/") + reader.GetString(2)] = TreeBinary.Decode(reader.GetFieldValue<byte[]>(3));
-                }
+                    using var read = new NpgsqlCommand(ReadIndexValuesSql, store.connection);
+                    var children = wanted.Select(w => (Path: TreePath.Parse(w.Key), w.Value)).ToList();
+                    read.Parameters.AddWithValue(children.Select(c => c.Value.OrderByChild).ToArray());
+                    read.Parameters.AddWithValue(children.Select(c => c.Path.Parent.ToString()).ToArray());
+                    read.Parameters.AddWithValue(children.Select(c => c.Path.Key).ToArray());
+                    using var reader = read.ExecuteReader();
+                    while (reader.Read())
+                    {
+                        var parent = reader.GetString(1);
+                        rows.before[(parent.Length == 0 ? string.Empty : parent + "/") + reader.GetString(2)] = TreeBinary.Decode(reader.GetFieldValue<byte[]>(3));
+                    }
+                    return 0;
+                });
             }
             catch (NpgsqlException ex)
             {

@@ -34,6 +34,24 @@ internal sealed class WarmRows
         }
     }
 
+    /// <summary>Whether any row lies strictly inside <paramref name="path"/> (any row at all for the root).</summary>
+    public bool AnyBelow(string path)
+    {
+        if (path.Length == 0)
+        {
+            return values.Count > 0;
+        }
+        var end = path + "0";
+        foreach (var inside in paths.GetViewBetween(path + "/", end))
+        {
+            if (!string.Equals(inside, end, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Removes every row strictly inside <paramref name="path"/> (all of them for the root).</summary>
     public void RemoveBelow(string path)
     {

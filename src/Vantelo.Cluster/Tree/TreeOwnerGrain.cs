@@ -1,0 +1,101 @@
+using Microsoft.Extensions.DependencyInjection;
+using Vantelo.Backend.TreeDb;
+using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.Protocol.Tree;
+
+namespace Vantelo.Cluster.Tree;
+
+/// <summary>Holds the shared tree's store on whichever node Orleans placed it, commits every node's writes and pushes each commit to the subscribers.</summary>
+/// <remarks>
+/// A turn of this grain runs alone, and every write to the database goes through one, so the commit numbers the
+/// store hands out are the order every subscriber applies. The last <see cref="KeptBatches"/> commits are kept for a
+/// subscriber that missed one.
+/// </remarks>
+internal sealed class TreeOwnerGrain(IServiceProvider services) : Grain, ITreeOwnerGrain
+{
+    public const int KeptBatches = 4096;
+
+    public const string NotConfiguredMessage = "This node hosts no shared tree: its cluster settings name no tree store.";
+
+    private readonly Dictionary<string, ITreeChangeObserver> subscribers = new(StringComparer.Ordinal);
+    private readonly Queue<TreeChangeBatch> kept = new();
+    private SequencedTreeStorage storage = null!;
+    private TreeDatabase database = null!;
+    private long epoch;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        var settings = services.GetService<SharedTreeSettings>() ?? throw new InvalidOperationException(NotConfiguredMessage);
+        // Numbers the activation: a later one (after a move or a node's death) is always larger, on any node's clock.
+        epoch = settings.Time.GetUtcNow().UtcTicks;
+        storage = new SequencedTreeStorage(new PostgresTreeStorage(settings.ConnectionString, settings.Durability));
+        database = TreeDatabase.Open(storage, settings.Time, settings.TreeOptions);
+        storage.Committed = Announce;
+        // The tree stays in memory for as long as the node lives; an idle owner is no reason to read it all again.
+        DelayDeactivation(TimeSpan.FromDays(3650));
+        return Task.CompletedTask;
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        database?.Dispose();
+        return Task.CompletedTask;
+    }
+
+    public Task<TreeStamp> Write(IReadOnlyList<TreeChange> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        database.Server.WriteAll([.. writes.Select(w => new TreeWrite(TreePath.Parse(w.Path), Decode(w.Value)))]);
+        return Task.FromResult(new TreeStamp(epoch, storage.Sequence));
+    }
+
+    public Task<TreeRead> Read(string path) =>
+        Task.FromResult(new TreeRead(epoch, storage.Sequence, Encode(database.Server.Get(TreePath.Parse(path)))));
+
+    public Task<TreeSwap> CompareAndSet(string path, byte[]? expected, byte[]? next)
+    {
+        var value = Decode(next);
+        var result = database.Server.RunTransaction(TreePath.Parse(path),
+            current => Encoded.Same(Encode(current), expected) ? TreeTransactionStep.Commit(value) : TreeTransactionStep.Abort());
+        return Task.FromResult(new TreeSwap(result.Committed, epoch, storage.Sequence, Encode(result.Value)));
+    }
+
+    public Task<IReadOnlyList<TreeChangeBatch>?> ChangesSince(long epoch, long seq)
+    {
+        if (epoch != this.epoch || (seq < storage.Sequence && (kept.Count == 0 || kept.Peek().Seq > seq + 1)))
+        {
+            return Task.FromResult<IReadOnlyList<TreeChangeBatch>?>(null);
+        }
+        return Task.FromResult<IReadOnlyList<TreeChangeBatch>?>([.. kept.Where(b => b.Seq > seq)]);
+    }
+
+    public Task<TreeStamp> Subscribe(string node, ITreeChangeObserver observer)
+    {
+        subscribers[node] = observer;
+        return Task.FromResult(new TreeStamp(epoch, storage.Sequence));
+    }
+
+    public Task Unsubscribe(string node)
+    {
+        subscribers.Remove(node);
+        return Task.CompletedTask;
+    }
+
+    private void Announce(long seq, IReadOnlyList<TreeWrite> writes)
+    {
+        var batch = new TreeChangeBatch(epoch, seq, [.. writes.Select(w => new TreeChange(w.Path.ToString(), Encode(w.Value)))]);
+        kept.Enqueue(batch);
+        if (kept.Count > KeptBatches)
+        {
+            kept.Dequeue();
+        }
+        foreach (var subscriber in subscribers.Values)
+        {
+            subscriber.Changed(batch);
+        }
+    }
+
+    private static byte[]? Encode(TreeValue? value) => value is null ? null : TreeBinary.Encode(value);
+
+    private static TreeValue? Decode(byte[]? value) => value is null ? null : TreeBinary.Decode(value);
+}
