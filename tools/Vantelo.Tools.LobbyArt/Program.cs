@@ -11,9 +11,10 @@ using Vantelo.App;
 
 // Starts the real game in a window on a fresh data directory, signs in as a guest, opens a 6-seat table and reports
 // the wall time to the lobby and to the first dealt hand; saves a picture of the lobby (and of the table) on the way.
-// Arguments: the folder for the pictures (default "docs"), and optionally the server's wait before a table's first hand, in seconds.
+// Arguments: the folder for the pictures (default "docs"), and optionally the server's wait before a table's first hand, in
+// seconds (default the desktop's own).
 var docs = args.Length > 0 ? args[0] : "docs";
-TimeSpan? startDelay = args.Length > 1 ? TimeSpan.FromSeconds(double.Parse(args[1], CultureInfo.InvariantCulture)) : null;
+var startDelay = args.Length > 1 ? TimeSpan.FromSeconds(double.Parse(args[1], CultureInfo.InvariantCulture)) : GameBackend.EmbeddedStartDelay;
 if (!DesktopHost.HasDisplay())
 {
     Console.Error.WriteLine(DesktopHost.NoDisplayMessage);

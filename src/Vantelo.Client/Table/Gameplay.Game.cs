@@ -146,6 +146,12 @@ public sealed partial class Gameplay
     private void NoteSeatTaken(string seat)
     {
         NoteSeatChange(seat);
+        if (!GameState.gameStarted)
+        {
+            // Sat down between hands: not the leaver's dimmed seat and "setting out" tag until the next hand starts.
+            displayManager?.UnblurProfilePicture(seat);
+            displayManager?.HideActionTakenImage(seat);
+        }
         if (GameState.numberOfPlayers == 2 && !IsMySeat(seat))
         {
             // Heads-up, the other seat is taken: nobody is waited for any more.

@@ -277,6 +277,8 @@ public sealed partial class DisplayManager : Component
 
     public void BlurProfilePicture(string seat) => SeatView(seat)?.BlurProfilePicture();
 
+    public void UnblurProfilePicture(string seat) => SeatView(seat)?.UnblurProfilePicture();
+
     public void UnblurAllProfilePictures()
     {
         foreach (var view in seatObjects.Values)

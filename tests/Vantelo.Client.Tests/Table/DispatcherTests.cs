@@ -291,6 +291,24 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
+    public void APlayerSittingDownInAFreedHeadsUpSeatBetweenHandsIsShownAsSeatedAtOnce()
+    {
+        Open(2, "s1");
+        rig.Game(new JoiningMessage("s2", new PlayerRecord("Bob", "u5")));
+        rig.Game(HeadsUpStart("h1"));
+        rig.Game(PotSteal("s2", 30));
+        rig.Run(0.5);
+
+        rig.Game(new SettingOutMessage("s2", null));
+        rig.Game(new JoiningMessage("s2", new PlayerRecord("Carol", "u6")));
+        rig.Run(Gameplay.HeadsUpSettingOutSeconds);
+
+        AssertPlayingAgainst("Carol");
+        Assert.False(rig.Display.seatObjects["s2"].DarkMaskProfileHolder.Active);
+        Assert.False(rig.Display.seatObjects["s2"].ActionTakenImage.Active);
+    }
+
+    [Fact]
     public void ALateComerAtAHeadsUpTableIsNotMisledByTheSeatsEarlierSettingOut()
     {
         Open(2, "s1");
