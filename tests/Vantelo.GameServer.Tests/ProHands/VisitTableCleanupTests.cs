@@ -1,3 +1,4 @@
+using Vantelo.GameServer.Tables;
 using Vantelo.GameServer.Tests.Support;
 using Vantelo.Protocol.Challenges;
 using Vantelo.Protocol.Table;
@@ -16,17 +17,21 @@ public sealed class VisitTableCleanupTests
     {
         using var harness = new ServerHarness();
         var client = harness.JoinPractice("p1", 6);
-        client.Acting = how != "times out";
-        ProHandRig.PlayOneHand(harness, client);
-        var table = TablePaths.Table(client.Branch, client.Table!);
-
         if (how == "times out")
         {
-            // Timed out in his hand: his seat record went with it, and the table goes once the hand is recorded.
+            // Timed out in his hand: his seat record went with it (and the rest of the stream is withheld from him), so
+            // the table goes once the hand is recorded.
+            client.Acting = false;
+            harness.RunUntil(() => client.GameOfType(GameMessageTypes.StartGame).Any(), TimeSpan.FromMinutes(1), "p1 is dealt in");
+            ProHandRig.RunUntilIndexed(harness, "p1", ProHandRig.HandIdOf(client));
+            Assert.Contains(harness.Log.Lines, l => l.StartsWith(NlhTable.KickedLog, StringComparison.Ordinal));
             harness.Advance(TimeSpan.FromSeconds(1));
-            Assert.Null(harness.Get(table));
+            Assert.Null(harness.Get(TablePaths.Table(client.Branch, client.Table!)));
             return;
         }
+
+        ProHandRig.PlayOneHand(harness, client);
+        var table = TablePaths.Table(client.Branch, client.Table!);
 
         // A client that subscribes only now still finds the whole hand.
         harness.Advance(TimeSpan.FromMinutes(5));

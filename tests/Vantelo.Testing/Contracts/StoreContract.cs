@@ -19,6 +19,18 @@ public abstract class StoreContract
         return listener;
     }
 
+    /// <summary>Waits for a purchase to be delivered and returns it; every delivery so far is that one purchase.</summary>
+    /// <remarks>
+    /// The fetch of kept purchases that the set-up starts may run after a purchase is stored and deliver it a second
+    /// time (a kept purchase is delivered until confirmed, and redeems once), in the same drain as the first delivery.
+    /// </remarks>
+    private static StorePurchase Delivered(StoreContractRig rig, RecordingStoreListener listener, string because)
+    {
+        rig.Until(() => listener.Purchases.Count > 0, because);
+        Assert.Single(listener.Purchases.Select(p => p.ReceiptId).Distinct(StringComparer.Ordinal));
+        return listener.Purchases[0];
+    }
+
     /// <summary>The signed-in player's purchases the store still keeps.</summary>
     private static int PendingCount(StoreContractRig rig) =>
         rig.Run(rig.Functions.CallAsync(StoreCalls.Pending, null)).Data.TryGetValue(StoreCalls.ReceiptsKey, out var list) ? ((IDictionary<string, object>)list).Count : 0;
@@ -46,8 +58,7 @@ public abstract class StoreContract
 
         rig.Dialog.Buys = true;
         rig.Store.Purchase("coin_10000");
-        rig.Until(() => listener.Purchases.Count == 1, "the purchase is delivered");
-        var purchase = listener.Purchases[0];
+        var purchase = Delivered(rig, listener, "the purchase is delivered");
         Assert.Equal("coin_10000", purchase.ProductId);
         Assert.Equal(purchase.ReceiptId, purchase.Receipt.Child(StoreCalls.IdKey)!.Text);
     }
@@ -59,14 +70,12 @@ public abstract class StoreContract
         rig.Run(rig.Auth.SignInAnonymouslyAsync());
         var listener = SetUp(rig);
         rig.Store.Purchase("coin_4000");
-        rig.Until(() => listener.Purchases.Count == 1, "the purchase is delivered");
-        var bought = listener.Purchases[0];
+        var bought = Delivered(rig, listener, "the purchase is delivered");
 
         rig.Restart();
         rig.Until(() => rig.Auth.CurrentUser is not null, "the kept session signs in again");
         listener = SetUp(rig);
-        rig.Until(() => listener.Purchases.Count == 1, "the pending purchase is delivered again");
-        Assert.Equal(bought.ReceiptId, listener.Purchases[0].ReceiptId);
+        Assert.Equal(bought.ReceiptId, Delivered(rig, listener, "the pending purchase is delivered again").ReceiptId);
 
         var redeem = new Dictionary<string, object?> { [StoreCalls.ReceiptKey] = listener.Purchases[0].Receipt.ToPlain() };
         var credit = rig.Run(rig.Functions.CallAsync(StoreCalls.Redeem, redeem)).Data[StoreCalls.CreditKey];
@@ -99,10 +108,10 @@ public abstract class StoreContract
         rig.Store.Purchase("coin_50000");
         rig.Until(() => listener.Failures.Count == 1, "the second purchase is refused");
         rig.Dialog.Open!(true);
-        rig.Until(() => listener.Purchases.Count == 1, "the first purchase is delivered");
+        var first = Delivered(rig, listener, "the first purchase is delivered");
 
         Assert.Equal([("coin_50000", StoreServiceClient.InProgressReason)], listener.Failures);
-        Assert.Equal("coin_2000", listener.Purchases[0].ProductId);
+        Assert.Equal("coin_2000", first.ProductId);
         rig.Until(() => PendingCount(rig) == 0, "the store forgets it");
     }
 
