@@ -20,10 +20,15 @@ if (!DesktopHost.HasDisplay())
     Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
     return 2;
 }
+if (Vantelo.Tools.LobbyArt.LargerTextShots.RunStages(docs))
+{
+    return 0;
+}
 var clock = TimeProvider.System;
 var started = clock.GetTimestamp();
 var data = Directory.CreateTempSubdirectory("vantelo-launch-").FullName;
 var preferences = new FilePreferences(Path.Combine(data, FilePreferences.FileName));
+Vantelo.Tools.LobbyArt.LargerTextShots.Prepare(preferences);
 using var host = new DesktopHost(new DesktopOptions { ScreenWidth = 1080, ScreenHeight = 1920 }, preferences);
 // The window's graphics context belongs to this thread: an await that resumed on another one would draw nothing.
 var opening = EmbeddedGame.OpenAsync(data, host.Loop, startDelay: startDelay, configure: Vantelo.Tools.LobbyArt.ReplayShots.Enabled ? Vantelo.Tools.LobbyArt.ReplayShots.OneDealPool : null);
@@ -81,6 +86,7 @@ for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
             }
         }
         StatisticsShots.Take(host, game, lobby, shots);
+        Vantelo.Tools.LobbyArt.LargerTextShots.Take(host, lobby, shots);
         if (Environment.GetEnvironmentVariable("VANTELO_CHALLENGES") == "1")
         {
             Vantelo.Tools.LobbyArt.ChallengeShots.Take(host, game, lobby, shots);

@@ -12,13 +12,15 @@ namespace Vantelo.Benchmarks.GameServer;
 /// `createChallenge` of 100 hands, p50 and p99.
 /// </summary>
 /// <remarks>
-/// Run with <c>pro-hands [--rounds N] [--creations N] [--memory]</c>. A round queues every one of 100 people at once
+/// Run with <c>pro-hands [--rounds N] [--creations N] [--memory] [--only nlh|practice|challenge|create]</c>. It runs
+/// itself again as a child with the server collector, which the server runs with. A round queues every one of 100 people at once
 /// and runs the fake clock until all their hands are recorded; each person's turn times out at once, so a hand is the
 /// server's whole work for a visit: seating, bots, the stream, the record, the index entry and the count or the
 /// challenge's marks. The person asks for his next hand the moment the last one is recorded, as the table screen
 /// does. CPU time is the whole process's (the store's background work included); everything runs on the calling
 /// thread otherwise, so hands per CPU-second is the figure per core. Challenges are created between the measured
-/// rounds, outside the hands' figures: each person plays 20-hand challenges against the house pros in turn.
+/// rounds, outside the hands' figures: each person plays 20-hand challenges against the house pros in turn. A creation
+/// is timed whole; the calls during which a collection ran are counted, and the percentiles printed without them too.
 /// </remarks>
 internal static class ProHandThroughputBench
 {
@@ -30,11 +32,30 @@ internal static class ProHandThroughputBench
 
     public static int Run(string[] args)
     {
+        if (!System.Runtime.GCSettings.IsServerGC)
+        {
+            var child = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+            {
+                child.ArgumentList.Add(typeof(ProHandThroughputBench).Assembly.Location);
+            }
+
+            foreach (var arg in args)
+            {
+                child.ArgumentList.Add(arg);
+            }
+
+            child.Environment["DOTNET_gcServer"] = "1";
+            using var measured = Process.Start(child)!;
+            measured.WaitForExit();
+            return measured.ExitCode;
+        }
+
         var rounds = Option(args, "--rounds", 60);
         var creations = Option(args, "--creations", 300);
         var persistence = !args.Contains("--memory");
         var only = OptionText(args, "--only");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// pro hands, {(persistence ? Backend.DurableStore.Name : "memory")}, {People} people, {rounds} rounds"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// pro hands, {(persistence ? Backend.DurableStore.Name : "memory")}, {People} people, {rounds} rounds, server collector"));
 
         if (only is null or "nlh")
         {
@@ -90,16 +111,22 @@ internal static class ProHandThroughputBench
         {
             using var bench = Start(persistence);
             var samples = new List<double>(creations);
+            var quiet = new List<double>(creations);
             for (var n = 0; n < creations + 20; n++)
             {
                 var uid = Uid(n % People);
                 var opponent = Uid((n + 1 + (n / People)) % People);
+                var collections = GC.CollectionCount(0);
                 var started = Stopwatch.GetTimestamp();
                 var id = Create(bench, uid, opponent, 100);
                 var took = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 if (n >= 20)
                 {
                     samples.Add(took);
+                    if (GC.CollectionCount(0) == collections)
+                    {
+                        quiet.Add(took);
+                    }
                 }
 
                 // Created far more often than a player may have challenges in play: both sides count as played.
@@ -108,8 +135,9 @@ internal static class ProHandThroughputBench
             }
 
             samples.Sort();
+            quiet.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"createChallenge, 100 hands: n={samples.Count} p50={At(samples, 0.50):0.00} ms p99={At(samples, 0.99):0.00} ms max={samples[^1]:0.00} ms"));
+                $"createChallenge, 100 hands: n={samples.Count} p50={At(samples, 0.50):0.00} ms p99={At(samples, 0.99):0.00} ms max={samples[^1]:0.00} ms; a collection ran in {samples.Count - quiet.Count} calls, without them p50={At(quiet, 0.50):0.00} ms p99={At(quiet, 0.99):0.00} ms"));
         }
 
         return 0;
