@@ -35,6 +35,15 @@ public abstract class StoreContract
     private static int PendingCount(StoreContractRig rig) =>
         rig.Run(rig.Functions.CallAsync(StoreCalls.Pending, null)).Data.TryGetValue(StoreCalls.ReceiptsKey, out var list) ? ((IDictionary<string, object>)list).Count : 0;
 
+    /// <summary>Waits for the one purchase just made; the set-up's own fetch of pending purchases may deliver it a second time.</summary>
+    /// <remarks>That fetch runs on the backend's worker and can reach the store after the purchase did (seen under load).</remarks>
+    private static StorePurchase Delivered(StoreContractRig rig, RecordingStoreListener listener, string because)
+    {
+        rig.Until(() => listener.Purchases.Count >= 1, because);
+        Assert.Single(listener.Purchases.Select(p => p.ReceiptId).Distinct());
+        return listener.Purchases[0];
+    }
+
     [Fact]
     public void The_set_up_offers_the_packs_with_names_and_prices_and_a_purchase_asks_the_player_first()
     {
