@@ -19,18 +19,6 @@ public abstract class StoreContract
         return listener;
     }
 
-    /// <summary>Waits for a purchase to be delivered and returns it; every delivery so far is that one purchase.</summary>
-    /// <remarks>
-    /// The fetch of kept purchases that the set-up starts may run after a purchase is stored and deliver it a second
-    /// time (a kept purchase is delivered until confirmed, and redeems once), in the same drain as the first delivery.
-    /// </remarks>
-    private static StorePurchase Delivered(StoreContractRig rig, RecordingStoreListener listener, string because)
-    {
-        rig.Until(() => listener.Purchases.Count > 0, because);
-        Assert.Single(listener.Purchases.Select(p => p.ReceiptId).Distinct(StringComparer.Ordinal));
-        return listener.Purchases[0];
-    }
-
     /// <summary>The signed-in player's purchases the store still keeps.</summary>
     private static int PendingCount(StoreContractRig rig) =>
         rig.Run(rig.Functions.CallAsync(StoreCalls.Pending, null)).Data.TryGetValue(StoreCalls.ReceiptsKey, out var list) ? ((IDictionary<string, object>)list).Count : 0;
@@ -84,7 +72,8 @@ public abstract class StoreContract
         rig.Restart();
         rig.Until(() => rig.Auth.CurrentUser is not null, "the kept session signs in again");
         listener = SetUp(rig);
-        Assert.Equal(bought.ReceiptId, Delivered(rig, listener, "the pending purchase is delivered again").ReceiptId);
+        rig.Until(() => listener.Purchases.Count == 1, "the pending purchase is delivered again");
+        Assert.Equal(bought.ReceiptId, listener.Purchases[0].ReceiptId);
 
         var redeem = new Dictionary<string, object?> { [StoreCalls.ReceiptKey] = listener.Purchases[0].Receipt.ToPlain() };
         var credit = rig.Run(rig.Functions.CallAsync(StoreCalls.Redeem, redeem)).Data[StoreCalls.CreditKey];
