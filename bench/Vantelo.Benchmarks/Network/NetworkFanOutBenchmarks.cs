@@ -33,6 +33,8 @@ public class NetworkFanOutBenchmarks
     private RespConnection? durablePublisher;
     private readonly List<RespConnection> durableRedis = [];
     private TaskCompletionSource? allSeen;
+    private long allocatedAfterWarmUp;
+    private long deliveries;
     private int pendingCount;
     private long index;
 
@@ -74,6 +76,8 @@ public class NetworkFanOutBenchmarks
     {
         await StartAsync();
         await WarmUp.RunAsync(WarmUpTime, ChildAddedToConnections, networkTimes);
+        allocatedAfterWarmUp = GC.GetTotalAllocatedBytes(precise: true);
+        deliveries = 0;
     }
 
     private async Task StartAsync()
@@ -122,6 +126,13 @@ public class NetworkFanOutBenchmarks
         redisTimes.Print();
         durableRedisTimes.Print();
         networkTimes.Print();
+        if (deliveries > 0)
+        {
+            // Both ends live in this process: the server's encoding and sending, and each connection's reading and decoding.
+            var bytes = GC.GetTotalAllocatedBytes(precise: true) - allocatedAfterWarmUp;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// child added to {Subscribers} connections: {bytes / (double)deliveries:0} B allocated per delivery, server and client side together"));
+        }
         publisher.Dispose();
         redis.ForEach(r => r.Dispose());
         durablePublisher?.Dispose();
@@ -175,5 +186,6 @@ public class NetworkFanOutBenchmarks
         server.Server.Backend.Database.Server.Set(Stream + "/" + key, TreeValue.Map(("index", TreeValue.Of(index))));
         await allSeen.Task;
         networkTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds, GC.CollectionCount(0) != collections);
+        deliveries += Subscribers;
     }
 }
