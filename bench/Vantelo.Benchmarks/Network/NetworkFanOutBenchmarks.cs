@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using Vantelo.Backend.TreeDb;
 using Vantelo.Benchmarks.Backend;
 using Vantelo.Client.Network;
 using Vantelo.Protocol.Tree;
@@ -26,6 +27,7 @@ public class NetworkFanOutBenchmarks
     private Percentiles redisTimes = null!;
     private Percentiles durableRedisTimes = null!;
     private Percentiles networkTimes = null!;
+    private Percentiles behindTimes = null!;
     private readonly List<NetworkConnection> connections = [];
     private readonly List<RespConnection> redis = [];
     private LoopbackServer server = null!;
@@ -80,12 +82,20 @@ public class NetworkFanOutBenchmarks
         deliveries = 0;
     }
 
+    [GlobalSetup(Target = nameof(ChildAddedBehindToConnections))]
+    public async Task SetupBehindAsync()
+    {
+        await StartAsync();
+        await WarmUp.RunAsync(WarmUpTime, ChildAddedBehindToConnections, behindTimes);
+    }
+
     private async Task StartAsync()
     {
         var count = Subscribers.ToString(CultureInfo.InvariantCulture);
         redisTimes = new("redis PUBLISH to " + count + " subscribers");
         durableRedisTimes = new("redis with its append-only file, SET + PUBLISH to " + count + " subscribers");
         networkTimes = new("child added to " + count + " connections" + (OwnReaderThreads ? " (reader thread each)" : " (read on the pool)"));
+        behindTimes = new("child added behind, as the game server writes, to " + count + " connections" + (OwnReaderThreads ? " (reader thread each)" : " (read on the pool)"));
         server = await LoopbackServer.StartAsync();
         for (var i = 0; i < Subscribers; i++)
         {
@@ -126,6 +136,7 @@ public class NetworkFanOutBenchmarks
         redisTimes.Print();
         durableRedisTimes.Print();
         networkTimes.Print();
+        behindTimes.Print();
         if (deliveries > 0)
         {
             // Both ends live in this process: the server's encoding and sending, and each connection's reading and decoding.
@@ -187,5 +198,19 @@ public class NetworkFanOutBenchmarks
         await allSeen.Task;
         networkTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds, GC.CollectionCount(0) != collections);
         deliveries += Subscribers;
+    }
+
+    /// <summary>The same child written as the game server writes its tables' streams: announced at once, the store taking it behind.</summary>
+    [Benchmark]
+    public async Task ChildAddedBehindToConnections()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var collections = GC.CollectionCount(0);
+        allSeen = new TaskCompletionSource();
+        pendingCount = Subscribers;
+        var key = "m" + (++index).ToString("D12", CultureInfo.InvariantCulture);
+        server.Server.Backend.Database.Server.WriteBehind([new TreeWrite(TreePath.Parse(Stream + "/" + key), TreeValue.Map(("index", TreeValue.Of(index))))]);
+        await allSeen.Task;
+        behindTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds, GC.CollectionCount(0) != collections);
     }
 }
