@@ -2,6 +2,7 @@ using Vantelo.Client.Accounts;
 using Vantelo.Backend.Social.Invitations;
 using Vantelo.Backend.Store;
 using Vantelo.Backend.TreeDb;
+using Vantelo.Backend.TreeDb.Storage;
 using Vantelo.Client.InProcess;
 using Vantelo.Client.Platform.Social;
 using Vantelo.Client.Social;
@@ -44,6 +45,13 @@ public sealed class EmbeddedGame : IDisposable
     /// </remarks>
     public const long HistoryBudgetBytes = 4L << 20;
 
+    /// <summary>Logged commits the store folds into its rows once they reach this size.</summary>
+    /// <remarks>
+    /// Until folded, the store keeps every logged write in memory, at about ten times its logged size: a server's 32 MB
+    /// kept the house pros' practice hands written at the first start (2 MB logged) in memory for the whole session.
+    /// </remarks>
+    public const long FoldAfterBytes = 512L << 10;
+
     public TreeDatabase Tree { get; }
 
     public InProcessServices Services { get; }
@@ -75,7 +83,7 @@ public sealed class EmbeddedGame : IDisposable
         TreeDatabase tree;
         try
         {
-            tree = await Task.Run(() => TreeDatabase.Open(dataDirectory, time, treeOptions)).ConfigureAwait(false);
+            tree = await Task.Run(() => TreeDatabase.Open(OpenStore(dataDirectory, treeOptions), time, treeOptions)).ConfigureAwait(false);
         }
         finally
         {
@@ -95,6 +103,10 @@ public sealed class EmbeddedGame : IDisposable
         var platform = new InProcessPlatform(services, loop.MainThread, dataDirectory, chooser ?? SocialAccountChooser.Shared, SocialFriendPicker.Shared, database.SetIdentity, storeDialog: Vantelo.Client.Shop.StorePurchaseDialog.Shared);
         return new EmbeddedGame(tree, services, server, database, platform, loop);
     }
+
+    /// <summary>The data directory's store, folding its log into the rows once it holds <see cref="FoldAfterBytes"/>.</summary>
+    private static SqliteTreeStorage OpenStore(string dataDirectory, TreeDatabaseOptions options) =>
+        new(Path.Combine(dataDirectory, SqliteTreeStorage.FileName)) { Logger = options.Logger, FoldOnClose = true, FoldAfterBytes = FoldAfterBytes };
 
     private static GameServerOptions Options(TimeSpan? startDelay)
     {

@@ -32,6 +32,7 @@ public sealed class GameLoop
     private long lastClockTicks;
     private long accumulator;
     private FrameTime time;
+    private float textScale = 1f;
 
     public GameLoop(IClock clock, IRenderer renderer, DeviceServices? devices = null, int screenWidth = 1080, int screenHeight = 1920)
     {
@@ -85,6 +86,21 @@ public sealed class GameLoop
 
     /// <summary>Height of the device screen in pixels.</summary>
     public int ScreenHeight { get; private set; }
+
+    /// <summary>How much larger than their set sizes texts are drawn, 1 or more (the larger-text preference sets it);
+    /// a text grows only as far as its box holds it (see <see cref="Graphics.TextFit"/>).</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 1f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Texts are drawn at their set size or larger.");
+            }
+            textScale = value;
+        }
+    }
 
     /// <summary>Background colour of every frame.</summary>
     public Color ClearColor { get; set; } = Color.Black;

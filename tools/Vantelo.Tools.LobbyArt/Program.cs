@@ -11,18 +11,24 @@ using Vantelo.App;
 
 // Starts the real game in a window on a fresh data directory, signs in as a guest, opens a 6-seat table and reports
 // the wall time to the lobby and to the first dealt hand; saves a picture of the lobby (and of the table) on the way.
-// Arguments: the folder for the pictures (default "docs"), and optionally the server's wait before a table's first hand, in seconds.
+// Arguments: the folder for the pictures (default "docs"), and optionally the server's wait before a table's first hand, in
+// seconds (default the desktop's own).
 var docs = args.Length > 0 ? args[0] : "docs";
-TimeSpan? startDelay = args.Length > 1 ? TimeSpan.FromSeconds(double.Parse(args[1], CultureInfo.InvariantCulture)) : null;
+var startDelay = args.Length > 1 ? TimeSpan.FromSeconds(double.Parse(args[1], CultureInfo.InvariantCulture)) : GameBackend.EmbeddedStartDelay;
 if (!DesktopHost.HasDisplay())
 {
     Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
     return 2;
 }
+if (Vantelo.Tools.LobbyArt.LargerTextShots.RunStages(docs))
+{
+    return 0;
+}
 var clock = TimeProvider.System;
 var started = clock.GetTimestamp();
 var data = Directory.CreateTempSubdirectory("vantelo-launch-").FullName;
 var preferences = new FilePreferences(Path.Combine(data, FilePreferences.FileName));
+Vantelo.Tools.LobbyArt.LargerTextShots.Prepare(preferences);
 using var host = new DesktopHost(new DesktopOptions { ScreenWidth = 1080, ScreenHeight = 1920 }, preferences);
 // The window's graphics context belongs to this thread: an await that resumed on another one would draw nothing.
 var opening = EmbeddedGame.OpenAsync(data, host.Loop, startDelay: startDelay, configure: Vantelo.Tools.LobbyArt.ReplayShots.Enabled ? Vantelo.Tools.LobbyArt.ReplayShots.OneDealPool : null);
@@ -80,6 +86,7 @@ for (var frame = 0; frame < 60 * 60 && tableAt is null; frame++)
             }
         }
         StatisticsShots.Take(host, game, lobby, shots);
+        Vantelo.Tools.LobbyArt.LargerTextShots.Take(host, lobby, shots);
         if (Environment.GetEnvironmentVariable("VANTELO_CHALLENGES") == "1")
         {
             Vantelo.Tools.LobbyArt.ChallengeShots.Take(host, game, lobby, shots);

@@ -1,49 +1,46 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using Vantelo.Poker.Evaluation;
 
 namespace Vantelo.Benchmarks.Poker;
 
 /// <summary>
-/// The seven-card evaluation as it stood before the evaluator read its tables through fixed addresses: the same tables
-/// and the same arithmetic, reached through the arrays. Kept as the yardstick the evaluator is measured against in the
-/// same run; it gives the same values.
+/// The seven-card evaluator as it stood before the vector path and the 32-bit hash: its code and its own tables
+/// (<see cref="BaselineEvaluatorTables"/>), frozen as the yardstick the evaluator is measured against in the same run. It
+/// gives the same values.
 /// </summary>
 internal static class BaselineEvaluator
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int Evaluate(int c0, int c1, int c2, int c3, int c4, int c5, int c6)
+    public static unsafe int Evaluate(int c0, int c1, int c2, int c3, int c4, int c5, int c6)
     {
-        ref var keys = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardKeys);
-        var key = EvaluatorTables.KeyStart + Unsafe.Add(ref keys, c0) + Unsafe.Add(ref keys, c1) + Unsafe.Add(ref keys, c2)
-            + Unsafe.Add(ref keys, c3) + Unsafe.Add(ref keys, c4) + Unsafe.Add(ref keys, c5) + Unsafe.Add(ref keys, c6);
-        if ((key & EvaluatorTables.FlushCheck) != 0)
+        var keys = BaselineEvaluatorTables.CardKeysAt;
+        var key = BaselineEvaluatorTables.KeyStart + keys[(uint)c0] + keys[(uint)c1] + keys[(uint)c2] + keys[(uint)c3]
+            + keys[(uint)c4] + keys[(uint)c5] + keys[(uint)c6];
+        if ((key & BaselineEvaluatorTables.FlushCheck) != 0)
         {
-            ref var bits = ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.CardBits);
-            return FlushValue(key, Unsafe.Add(ref bits, c0) | Unsafe.Add(ref bits, c1) | Unsafe.Add(ref bits, c2)
-                | Unsafe.Add(ref bits, c3) | Unsafe.Add(ref bits, c4) | Unsafe.Add(ref bits, c5) | Unsafe.Add(ref bits, c6));
+            var bits = BaselineEvaluatorTables.CardBitsAt;
+            return FlushValue(key, bits[(uint)c0] | bits[(uint)c1] | bits[(uint)c2] | bits[(uint)c3] | bits[(uint)c4]
+                | bits[(uint)c5] | bits[(uint)c6]);
         }
 
         return RankValue((uint)key);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int RankValue(uint rankPart)
+    private static unsafe int RankValue(uint rankPart)
     {
-        var h = rankPart * EvaluatorTables.Multiplier;
-        var row = (int)(h >> (64 - EvaluatorTables.RowBits));
-        var column = (int)(h >> (64 - EvaluatorTables.RowBits - EvaluatorTables.SlotBits));
-        var slot = (column + Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.RowOffsets), row))
-            & ((1 << EvaluatorTables.SlotBits) - 1);
-        return Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(EvaluatorTables.RankValues), slot);
+        var h = rankPart * BaselineEvaluatorTables.Multiplier;
+        var row = (uint)(h >> (64 - BaselineEvaluatorTables.RowBits));
+        var column = (uint)(h >> (64 - BaselineEvaluatorTables.RowBits - BaselineEvaluatorTables.SlotBits));
+        var slot = (column + BaselineEvaluatorTables.RowOffsetsAt[row]) & ((1U << BaselineEvaluatorTables.SlotBits) - 1);
+        return BaselineEvaluatorTables.RankValuesAt[slot];
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int FlushValue(ulong key, ulong bits)
+    private static unsafe int FlushValue(ulong key, ulong bits)
     {
-        var suit = BitOperations.TrailingZeroCount((key & EvaluatorTables.FlushCheck) >> 32) >> 2;
-        var mask = (int)(bits >> (16 * suit)) & 0x1FFF;
-        return EvaluatorTables.FlushValues[mask];
+        var suit = BitOperations.TrailingZeroCount((key & BaselineEvaluatorTables.FlushCheck) >> 32) >> 2;
+        var mask = (uint)(bits >> (16 * suit)) & 0x1FFF;
+        return BaselineEvaluatorTables.FlushValuesAt[mask];
     }
 }

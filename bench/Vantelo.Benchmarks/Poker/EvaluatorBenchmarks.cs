@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using BenchmarkDotNet.Attributes;
 using Vantelo.Poker.Deals;
 using Vantelo.Poker.Evaluation;
@@ -8,8 +9,9 @@ namespace Vantelo.Benchmarks.Poker;
 
 /// <summary>Seven-card evaluations per second on one core: random hands from memory, and every hand in order.</summary>
 /// <remarks>
-/// The random hands are also evaluated by <see cref="BaselineEvaluator"/> (the earlier reading of the same tables) in the
-/// same run, so the ratio between the two holds however busy the machine is. Setup checks that both give the same values.
+/// The random hands are evaluated one at a time and in batches, and by <see cref="BaselineEvaluator"/> (the earlier
+/// evaluator with its own tables) in the same run, so the ratios hold however busy the machine is. Setup checks that all
+/// three give the same value for every hand.
 /// </remarks>
 [MemoryDiagnoser]
 public class EvaluatorBenchmarks
@@ -17,12 +19,17 @@ public class EvaluatorBenchmarks
     private const int RandomHands = 1 << 20;
     private const int AllSevenCardHands = 133_784_560;
 
+    // Batches small enough for their values to stay in the first-level cache.
+    private const int BatchHands = 1024;
+
+    private readonly int[] batchValues = new int[BatchHands];
     private byte[] hands = [];
 
     [GlobalSetup]
     public void Setup()
     {
         HandEvaluator.Warm();
+        BaselineEvaluatorTables.Warm();
         var random = new SeededRandomSource(42);
         hands = new byte[RandomHands * 7];
         var deck = Deck.Ordered();
@@ -37,9 +44,16 @@ public class EvaluatorBenchmarks
             }
         }
 
-        if (RandomSevenCardHands() != BaselineRandomSevenCardHands())
+        var batched = new int[RandomHands];
+        HandEvaluator.EvaluateSevenCardHands(hands, batched);
+        for (var h = 0; h < RandomHands; h++)
         {
-            throw new InvalidOperationException("The evaluator and its baseline disagree on the random hands");
+            var c = hands.AsSpan(h * 7, 7);
+            var baseline = BaselineEvaluator.Evaluate(c[0], c[1], c[2], c[3], c[4], c[5], c[6]);
+            if (HandEvaluator.Evaluate(c[0], c[1], c[2], c[3], c[4], c[5], c[6]) != baseline || batched[h] != baseline)
+            {
+                throw new InvalidOperationException($"The evaluator and its baseline disagree on random hand {h}");
+            }
         }
     }
 
@@ -67,6 +81,26 @@ public class EvaluatorBenchmarks
         {
             sum += HandEvaluator.Evaluate(
                 at, Unsafe.Add(ref at, 1), Unsafe.Add(ref at, 2), Unsafe.Add(ref at, 3), Unsafe.Add(ref at, 4), Unsafe.Add(ref at, 5), Unsafe.Add(ref at, 6));
+        }
+
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = RandomHands)]
+    public long RandomSevenCardHandsInBatches()
+    {
+        var sum = 0L;
+        var values = batchValues;
+        for (var h = 0; h < RandomHands; h += BatchHands)
+        {
+            HandEvaluator.EvaluateSevenCardHands(hands.AsSpan(h * 7, BatchHands * 7), values);
+            var lanes = Vector256<int>.Zero;
+            for (var i = 0; i < BatchHands; i += Vector256<int>.Count)
+            {
+                lanes += Vector256.Create<int>(values.AsSpan(i));
+            }
+
+            sum += Vector256.Sum(lanes);
         }
 
         return sum;

@@ -60,13 +60,14 @@ public sealed partial class LobbyScreen
         var settings = new Settings();
         LobbyKit.Label(page, "Title", "Settings", LobbyKit.Top, new Vector2(0, 200), new Vector2(900, 110), TypeScale.Display, LobbyKit.Gold, bold: true);
         (settings.SoundOnText, settings.SoundOffText) = Switch(page, "Sounds", "Sounds", 380, () => settings.SoundsButtonClicked());
-        (settings.VibrationOnText, settings.VibrationOffText) = Switch(page, "Vibration", "Vibration", 520, () => settings.VibrationButtonClicked());
-        (settings.NotificationOnText, settings.NotificationOffText) = Switch(page, "Notifications", "Notifications", 660, () => settings.NotificationsButtonClicked());
-        (settings.FourColourOnText, settings.FourColourOffText) = Switch(page, "FourColour", "Four-colour deck", 800, () => settings.FourColourDeckButtonClicked());
-        LobbyKit.Button(page, "LanguagesButton", "Languages", LobbyKit.Top, new Vector2(0, 960), LobbyKit.MenuButton, LobbyKit.FeltLight, () => settings.LanguagesButtonClicked());
-        LobbyKit.Button(page, "SupportButton", "Contact support", LobbyKit.Top, new Vector2(0, 1080), LobbyKit.MenuButton, LobbyKit.FeltLight, () => settings.SupportButtonClicked());
-        LobbyKit.Button(page, "HowToPlayButton", "How to play", LobbyKit.Top, new Vector2(0, 1200), LobbyKit.MenuButton, LobbyKit.FeltLight, () => settings.HowToPlayButtonClicked());
-        LobbyKit.Button(page, "PrivacyPolicyButton", "Privacy policy", LobbyKit.Top, new Vector2(0, 1320), LobbyKit.MenuButton, LobbyKit.FeltLight, () => settings.PrivacyPolicyButtonClicked());
+        (settings.VibrationOnText, settings.VibrationOffText) = Switch(page, "Vibration", "Vibration", 510, () => settings.VibrationButtonClicked());
+        (settings.NotificationOnText, settings.NotificationOffText) = Switch(page, "Notifications", "Notifications", 640, () => settings.NotificationsButtonClicked());
+        (settings.FourColourOnText, settings.FourColourOffText) = Switch(page, "FourColour", "Four-colour deck", 770, () => settings.FourColourDeckButtonClicked());
+        (settings.LargerTextOnText, settings.LargerTextOffText) = Switch(page, "LargerText", "Larger text", 900, () => settings.LargerTextButtonClicked());
+        LobbyKit.Button(page, "LanguagesButton", "Languages", LobbyKit.Top, new Vector2(0, 1040), LobbyKit.MenuButton, LobbyKit.FeltLight, () => settings.LanguagesButtonClicked());
+        LobbyKit.Button(page, "SupportButton", "Contact support", LobbyKit.Top, new Vector2(0, 1160), LobbyKit.MenuButton, LobbyKit.FeltLight, () => settings.SupportButtonClicked());
+        LobbyKit.Button(page, "HowToPlayButton", "How to play", LobbyKit.Top, new Vector2(0, 1280), LobbyKit.MenuButton, LobbyKit.FeltLight, () => settings.HowToPlayButtonClicked());
+        LobbyKit.Button(page, "PrivacyPolicyButton", "Privacy policy", LobbyKit.Top, new Vector2(0, 1400), LobbyKit.MenuButton, LobbyKit.FeltLight, () => settings.PrivacyPolicyButtonClicked());
         page.AddComponent(settings);
         return page;
     }

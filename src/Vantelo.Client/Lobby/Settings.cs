@@ -2,13 +2,14 @@ using System.Net;
 using Vantelo.Client.Config;
 using Vantelo.Client.State;
 using Vantelo.Client.Startup;
+using Vantelo.Client.Theme;
 using Vantelo.Engine.Elements;
 using Vantelo.Engine.Screens;
 using Vantelo.Engine.Ui;
 
 namespace Vantelo.Client.Lobby;
 
-/// <summary>The settings page: sound, vibration and notification switches kept in the preferences, support mail, web links and languages.</summary>
+/// <summary>The settings page: sound, vibration, notification, deck and text-size switches kept in the preferences, support mail, web links and languages.</summary>
 public sealed class Settings : Component
 {
     public const string SubjectPrefix = "Support ticket from ";
@@ -22,6 +23,8 @@ public sealed class Settings : Component
     public Element? NotificationOffText;
     public Element? FourColourOnText;
     public Element? FourColourOffText;
+    public Element? LargerTextOnText;
+    public Element? LargerTextOffText;
     public Popup? LanguagesPopup;
 
     /// <summary>The support link for the current player: "mailto:" + address + "?subject=" + subject + "&amp;body=" + body.</summary>
@@ -39,6 +42,7 @@ public sealed class Settings : Component
         SetLabels(VibrationOnText, VibrationOffText, GameState.isVibrationEnabled);
         SetLabels(NotificationOnText, NotificationOffText, GameState.isNotificationsEnabled);
         SetLabels(FourColourOnText, FourColourOffText, GameState.isFourColourDeck);
+        SetLabels(LargerTextOnText, LargerTextOffText, GameState.isLargerText);
     }
 
     /// <summary>Switches the deck's colours; tables opened from now on deal the chosen deck.</summary>
@@ -46,6 +50,14 @@ public sealed class Settings : Component
     {
         GameState.isFourColourDeck = !GameState.isFourColourDeck;
         Store(SplashManager.FourColourDeckKey, GameState.isFourColourDeck);
+    }
+
+    /// <summary>Switches larger text; every screen, this one too, draws at the new size from the next frame.</summary>
+    public void LargerTextButtonClicked()
+    {
+        GameState.isLargerText = !GameState.isLargerText;
+        Store(SplashManager.LargerTextKey, GameState.isLargerText);
+        TypeScale.Apply(Loop);
     }
 
     public void SoundsButtonClicked()

@@ -1,6 +1,7 @@
 using Vantelo.Client.Backend;
 using Vantelo.Client.Platform.Database;
 using Vantelo.Client.State;
+using Vantelo.Client.Theme;
 using Vantelo.Engine.Layout;
 using Vantelo.Engine.Logging;
 using Vantelo.Engine.Routines;
@@ -25,6 +26,7 @@ public sealed class SplashManager : Component
     public const string VibrationEnabledKey = "VibrationEnabled";
     public const string NotificationsEnabledKey = "NotificationsEnabled";
     public const string FourColourDeckKey = "FourColourDeck";
+    public const string LargerTextKey = "LargerText";
     public const string VanteloGameTutorialSeenKey = "VanteloGameTutorialSeen";
     public const string ChallengesTutorialSeenKey = "ChallengesTutorialSeen";
     public const string PracticeModeTutorialSeenKey = "PracticeModeTutorialSeen";
@@ -78,7 +80,7 @@ public sealed class SplashManager : Component
         return SplashArt.iPhoneX;
     }
 
-    /// <summary>Reads the seven preferences into the game state and counts this start under "AppOpenCount".</summary>
+    /// <summary>Reads the eight preferences into the game state and counts this start under "AppOpenCount".</summary>
     public static void ReadPreferences(Engine.Devices.IPreferences preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);
@@ -86,6 +88,7 @@ public sealed class SplashManager : Component
         GameState.isVibrationEnabled = ReadFlag(preferences, VibrationEnabledKey, GameState.isVibrationEnabled);
         GameState.isNotificationsEnabled = ReadFlag(preferences, NotificationsEnabledKey, GameState.isNotificationsEnabled);
         GameState.isFourColourDeck = ReadFlag(preferences, FourColourDeckKey, GameState.isFourColourDeck);
+        GameState.isLargerText = ReadFlag(preferences, LargerTextKey, GameState.isLargerText);
         GameState.vanteloGameTutorialSeen = ReadFlag(preferences, VanteloGameTutorialSeenKey, GameState.vanteloGameTutorialSeen);
         GameState.challengesTutorialSeen = ReadFlag(preferences, ChallengesTutorialSeenKey, GameState.challengesTutorialSeen);
         GameState.practiceModeTutorialSeen = ReadFlag(preferences, PracticeModeTutorialSeenKey, GameState.practiceModeTutorialSeen);
@@ -114,6 +117,9 @@ public sealed class SplashManager : Component
     {
         loadProgress = 0;
         waitProgress = 0;
+        // The timer runs alongside the backend's start: begun only once the backend was there, it added the whole
+        // start (the first start's seeding most of all) to the splash's minimum time.
+        StartRoutine(ProgressTimer(), "ProgressTimer");
         if (BackendPorts.App is null)
         {
             StartRoutine(WaitForBackend(), "BackendWait");
@@ -131,8 +137,8 @@ public sealed class SplashManager : Component
     private void Begin()
     {
         StartRoutine(LoadLobby(), "LobbyPreload");
-        StartRoutine(ProgressTimer(), "ProgressTimer");
         ReadPreferences(Loop.Devices.Preferences);
+        TypeScale.Apply(Loop);
         if (BackendPorts.App?.ServerAddress is { } address)
         {
             loadingLine = SplashScreen.ConnectingLabel(address);

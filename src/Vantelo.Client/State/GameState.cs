@@ -68,6 +68,9 @@ public static partial class GameState
 
     /// <summary>Cards drawn with clubs green and diamonds blue, so no two suits share a colour.</summary>
     public static bool isFourColourDeck;
+
+    /// <summary>Every text drawn larger, as far as its box holds it.</summary>
+    public static bool isLargerText;
     public static bool vanteloGameTutorialSeen;
     public static bool challengesTutorialSeen;
     public static bool practiceModeTutorialSeen;
@@ -129,6 +132,7 @@ public static partial class GameState
         isVibrationEnabled = true;
         isNotificationsEnabled = true;
         isFourColourDeck = false;
+        isLargerText = false;
         vanteloGameTutorialSeen = false;
         challengesTutorialSeen = false;
         practiceModeTutorialSeen = false;

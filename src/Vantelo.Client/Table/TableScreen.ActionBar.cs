@@ -36,6 +36,7 @@ public static partial class TableScreen
         var panel = Place(view, new AmountPanel("SliderPanel") { Tint = PanelDark with { A = 0.92f } }, AmountPanelCentre, AmountPanelSize);
         var heading = MakeText(panel, "RaiseBetText", PlayerActions.RaiseLabel, new Vector2(105, 45), new Vector2(190, 60), TypeScale.Field, Color.White);
         var amount = MakeText(panel, "RaiseAmount", "0", new Vector2(320, 45), new Vector2(240, 70), TableKit.AmountText, Color.FromHex("#F2D27A"));
+        amount.ShrinkToFit = true;
         var close = MakeButton(panel, "CloseSliderButton", "×", new Vector2(525, 45), new Vector2(70, 70), ButtonGrey, TypeScale.Lead);
         var minus = MakeButton(panel, "DecreaseBetButton", "-", new Vector2(50, 135), new Vector2(76, 76), ButtonGrey, TypeScale.Strong);
         var slider = Place(panel, new WheelSlider("AmountSelector"), new Vector2(290, 135), new Vector2(360, 44));

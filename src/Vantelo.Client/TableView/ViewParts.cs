@@ -26,7 +26,8 @@ internal static class ViewParts
 
     public static Text Label(Element parent, string name, string content, Vector2 position, Vector2 size, float fontSize, Color color, Vector2? anchor = null)
     {
-        var t = At(parent, new Text(name, content) { FontSize = fontSize, Style = FontStyle.Bold }, position, size, anchor);
+        // Names, stacks and amounts vary in length: a long one is drawn smaller rather than running off its plate.
+        var t = At(parent, new Text(name, content) { FontSize = fontSize, Style = FontStyle.Bold, ShrinkToFit = true }, position, size, anchor);
         t.Tint = color;
         return t;
     }

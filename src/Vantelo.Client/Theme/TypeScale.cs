@@ -1,8 +1,16 @@
+using Vantelo.Client.State;
+using Vantelo.Engine;
+
 namespace Vantelo.Client.Theme;
 
 /// <summary>The game's text sizes in canvas units of the 1080-unit-wide design, smallest first; builders pick a step here,
 /// or a role their kit names after one.</summary>
-/// <remarks>The steps are the sizes the screens were drawn with, kept apart where the design tells them apart.</remarks>
+/// <remarks>
+/// The steps are the sizes the screens were drawn with, kept apart where the design tells them apart. The larger-text
+/// preference leaves them as they are and has the frame loop draw every text <see cref="LargerTextFactor"/> times larger
+/// (<see cref="GameLoop.TextScale"/>): screens built earlier follow the switch at once, and a text grows only as far as its
+/// box holds it, so no label runs out of its plate or button.
+/// </remarks>
 public static class TypeScale
 {
     /// <summary>Names above chat lines.</summary>
@@ -58,4 +66,14 @@ public static class TypeScale
 
     /// <summary>The game's name on the login screen.</summary>
     public const float Hero = 150f;
+
+    /// <summary>How much larger texts are drawn with the larger-text preference on.</summary>
+    public const float LargerTextFactor = 1.25f;
+
+    /// <summary>Has <paramref name="loop"/> draw texts at the size the larger-text preference asks for.</summary>
+    public static void Apply(GameLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        loop.TextScale = GameState.isLargerText ? LargerTextFactor : 1f;
+    }
 }

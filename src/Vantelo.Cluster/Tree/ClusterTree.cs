@@ -44,7 +44,7 @@ public sealed class ClusterTree : IDisposable
     public async Task WriteAsync(IReadOnlyList<TreeWrite> writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        var stamp = await owner.Write([.. writes.Select(w => new TreeChange(w.Path.ToString(), Encode(w.Value)))]).ConfigureAwait(false);
+        var stamp = await owner.Write([.. writes.Select(w => new TreeChange(w.Path.ToString(), Encoded.Of(w.Value)))]).ConfigureAwait(false);
         await Mirror.WaitForAsync(stamp).ConfigureAwait(false);
     }
 
@@ -52,7 +52,15 @@ public sealed class ClusterTree : IDisposable
     public async Task<TreeValue?> GetAsync(TreePath path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Decode((await owner.Read(path.ToString()).ConfigureAwait(false)).Value);
+        return Encoded.Value((await owner.Read(path.ToString()).ConfigureAwait(false)).Value);
+    }
+
+    /// <summary>The children of <paramref name="path"/> that <paramref name="query"/> returns, read by the owner (from the store's indexes for history).</summary>
+    public async Task<IReadOnlyList<TreeChild>> QueryAsync(TreePath path, TreeQuery query)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var rows = await owner.Query(path.ToString(), TreeQueryWire.From(query)).ConfigureAwait(false);
+        return [.. rows.Select(r => new TreeChild(r.Path, Encoded.Value(r.Value)!))];
     }
 
     /// <summary>Runs <paramref name="update"/> until the value it was given is still the stored one when its result is committed.</summary>
@@ -65,25 +73,21 @@ public sealed class ClusterTree : IDisposable
         var current = (await owner.Read(key).ConfigureAwait(false)).Value;
         for (var attempt = 1; attempt <= MaxTransactionAttempts; attempt++)
         {
-            var step = update(Decode(current));
+            var step = update(Encoded.Value(current));
             if (step.IsAbort)
             {
-                return new TreeTransactionResult(false, Decode(current), attempt);
+                return new TreeTransactionResult(false, Encoded.Value(current), attempt);
             }
-            var swap = await owner.CompareAndSet(key, current, Encode(step.Value)).ConfigureAwait(false);
+            var swap = await owner.CompareAndSet(key, current, Encoded.Of(step.Value)).ConfigureAwait(false);
             if (swap.Committed)
             {
                 await Mirror.WaitForAsync(new TreeStamp(swap.Epoch, swap.Seq)).ConfigureAwait(false);
-                return new TreeTransactionResult(true, Decode(swap.Current), attempt);
+                return new TreeTransactionResult(true, Encoded.Value(swap.Current), attempt);
             }
             current = swap.Current;
         }
-        return new TreeTransactionResult(false, Decode(current), MaxTransactionAttempts);
+        return new TreeTransactionResult(false, Encoded.Value(current), MaxTransactionAttempts);
     }
-
-    private static byte[]? Encode(TreeValue? value) => value is null ? null : TreeBinary.Encode(value);
-
-    private static TreeValue? Decode(byte[]? value) => value is null ? null : TreeBinary.Decode(value);
 
     public void Dispose() => Mirror.Dispose();
 }

@@ -14,6 +14,9 @@ public interface ITreeOwnerGrain : IGrainWithStringKey
     /// <summary>The value at <paramref name="path"/> and the number of the last commit it includes.</summary>
     Task<TreeRead> Read(string path);
 
+    /// <summary>The children of <paramref name="path"/> that <paramref name="query"/> returns, in its order, from the store's indexes where it keeps them.</summary>
+    Task<IReadOnlyList<TreeChange>> Query(string path, TreeQueryWire query);
+
     /// <summary>Writes <paramref name="next"/> at <paramref name="path"/> only if the value there is still <paramref name="expected"/> (both encoded; null is nothing).</summary>
     Task<TreeSwap> CompareAndSet(string path, byte[]? expected, byte[]? next);
 

@@ -47,6 +47,20 @@ public sealed class SequencedTreeStorage(ITreeStorage inner) : ITreeStorage
         Announce(writes);
     }
 
+    /// <remarks>Announced as the database announces it to its own listeners: when the store has taken it, durable or not.</remarks>
+    public void CommitBehind(IReadOnlyList<TreeWrite> writes, IReadOnlyList<TreeWriteFacts> facts)
+    {
+        inner.CommitBehind(writes, facts);
+        Announce(writes);
+    }
+
+    /// <remarks>As <see cref="CommitBehind(IReadOnlyList{TreeWrite}, IReadOnlyList{TreeWriteFacts})"/>.</remarks>
+    public void CommitBehind(IReadOnlyList<TreeWrite> writes, TreeValue? before, TreeValue? after)
+    {
+        inner.CommitBehind(writes, before, after);
+        Announce(writes);
+    }
+
     private void Announce(IReadOnlyList<TreeWrite> writes) => Committed?.Invoke(Interlocked.Increment(ref sequence), writes);
 
     public void Dispose() => inner.Dispose();

@@ -25,6 +25,9 @@ public sealed class TreeMirror : ITreeChangeObserver, IDisposable
     /// <summary>How long a wait for a commit goes without news before the mirror asks the owner for what it missed.</summary>
     public static readonly TimeSpan RepairAfter = TimeSpan.FromSeconds(1);
 
+    /// <summary>How often the mirror renews its subscription: how a node that only listens learns that the owner moved or that it missed a push.</summary>
+    public static readonly TimeSpan RenewEvery = TimeSpan.FromSeconds(10);
+
     private readonly object gate = new();
     private readonly ITreeOwnerGrain owner;
     private readonly string node;
@@ -36,6 +39,7 @@ public sealed class TreeMirror : ITreeChangeObserver, IDisposable
     private readonly List<(TreeStamp Stamp, TaskCompletionSource Done)> waiters = [];
     private ITreeChangeObserver? reference;
     private ITimer? repairTimer;
+    private ITimer? renewTimer;
     private long epoch;
     private long applied;
     private bool repairing;
@@ -92,6 +96,32 @@ public sealed class TreeMirror : ITreeChangeObserver, IDisposable
             epoch = start.Epoch;
             applied = start.Seq;
             early.Clear();
+            renewTimer = time.CreateTimer(_ => _ = RenewAsync(), null, RenewEvery, RenewEvery);
+        }
+    }
+
+    private async Task RenewAsync()
+    {
+        TreeStamp now;
+        try
+        {
+            now = await owner.Subscribe(node, reference!).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is OrleansException or TimeoutException)
+        {
+            // The owner is moving; the next renewal finds it.
+            return;
+        }
+        lock (gate)
+        {
+            if (now.Epoch != epoch)
+            {
+                _ = Resync();
+            }
+            else if (now.Seq > applied)
+            {
+                Repair();
+            }
         }
     }
 
@@ -232,12 +262,12 @@ public sealed class TreeMirror : ITreeChangeObserver, IDisposable
             {
                 if (path.StartsWith(location))
                 {
-                    writes.Add(new TreeWrite(path, Decode(change.Value)));
+                    writes.Add(new TreeWrite(path, Encoded.Value(change.Value)));
                 }
                 else if (location.StartsWith(path))
                 {
                     // A write above a followed location replaces it with its part of the written value.
-                    writes.Add(new TreeWrite(location, Decode(change.Value)?.Get(Relative(location, path))));
+                    writes.Add(new TreeWrite(location, Encoded.Value(change.Value)?.Get(Relative(location, path))));
                 }
             }
         }
@@ -262,7 +292,7 @@ public sealed class TreeMirror : ITreeChangeObserver, IDisposable
                 // Locations below it that were followed already are covered by it from now on.
                 followed.RemoveAll(f => f.StartsWith(path));
                 followed.Add(path);
-                Replica.Server.Set(path, Decode(read.Value));
+                Replica.Server.Set(path, Encoded.Value(read.Value));
             }
             done.TrySetResult();
         }
@@ -375,8 +405,6 @@ public sealed class TreeMirror : ITreeChangeObserver, IDisposable
     private static TreePath Relative(TreePath location, TreePath above) =>
         TreePath.Parse(string.Join('/', location.Segments.Skip(above.Depth)));
 
-    private static TreeValue? Decode(byte[]? value) => value is null ? null : TreeBinary.Decode(value);
-
     public void Dispose()
     {
         lock (gate)
@@ -387,6 +415,7 @@ public sealed class TreeMirror : ITreeChangeObserver, IDisposable
             }
             disposed = true;
             repairTimer?.Dispose();
+            renewTimer?.Dispose();
         }
         _ = owner.Unsubscribe(node);
         Replica.Dispose();

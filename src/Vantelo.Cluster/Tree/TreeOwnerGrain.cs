@@ -17,15 +17,16 @@ internal sealed class TreeOwnerGrain(IServiceProvider services) : Grain, ITreeOw
 
     public const string NotConfiguredMessage = "This node hosts no shared tree: its cluster settings name no tree store.";
 
-    private readonly Dictionary<string, ITreeChangeObserver> subscribers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ITreeChangeObserver Observer, DateTimeOffset Renewed)> subscribers = new(StringComparer.Ordinal);
     private readonly Queue<TreeChangeBatch> kept = new();
+    private SharedTreeSettings settings = null!;
     private SequencedTreeStorage storage = null!;
     private TreeDatabase database = null!;
     private long epoch;
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        var settings = services.GetService<SharedTreeSettings>() ?? throw new InvalidOperationException(NotConfiguredMessage);
+        settings = services.GetService<SharedTreeSettings>() ?? throw new InvalidOperationException(NotConfiguredMessage);
         // Numbers the activation: a later one (after a move or a node's death) is always larger, on any node's clock.
         epoch = settings.Time.GetUtcNow().UtcTicks;
         storage = new SequencedTreeStorage(new PostgresTreeStorage(settings.ConnectionString, settings.Durability));
@@ -45,19 +46,26 @@ internal sealed class TreeOwnerGrain(IServiceProvider services) : Grain, ITreeOw
     public Task<TreeStamp> Write(IReadOnlyList<TreeChange> writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
-        database.Server.WriteAll([.. writes.Select(w => new TreeWrite(TreePath.Parse(w.Path), Decode(w.Value)))]);
+        database.Server.WriteAll([.. writes.Select(w => new TreeWrite(TreePath.Parse(w.Path), Encoded.Value(w.Value)))]);
         return Task.FromResult(new TreeStamp(epoch, storage.Sequence));
     }
 
     public Task<TreeRead> Read(string path) =>
-        Task.FromResult(new TreeRead(epoch, storage.Sequence, Encode(database.Server.Get(TreePath.Parse(path)))));
+        Task.FromResult(new TreeRead(epoch, storage.Sequence, Encoded.Of(database.Server.Get(TreePath.Parse(path)))));
+
+    public Task<IReadOnlyList<TreeChange>> Query(string path, TreeQueryWire query)
+    {
+        ArgumentNullException.ThrowIfNull(query);
+        var rows = database.Server.Query(TreePath.Parse(path), query.ToQuery());
+        return Task.FromResult<IReadOnlyList<TreeChange>>([.. rows.Select(r => new TreeChange(r.Key, Encoded.Of(r.Value)))]);
+    }
 
     public Task<TreeSwap> CompareAndSet(string path, byte[]? expected, byte[]? next)
     {
-        var value = Decode(next);
+        var value = Encoded.Value(next);
         var result = database.Server.RunTransaction(TreePath.Parse(path),
-            current => Encoded.Same(Encode(current), expected) ? TreeTransactionStep.Commit(value) : TreeTransactionStep.Abort());
-        return Task.FromResult(new TreeSwap(result.Committed, epoch, storage.Sequence, Encode(result.Value)));
+            current => Encoded.Same(Encoded.Of(current), expected) ? TreeTransactionStep.Commit(value) : TreeTransactionStep.Abort());
+        return Task.FromResult(new TreeSwap(result.Committed, epoch, storage.Sequence, Encoded.Of(result.Value)));
     }
 
     public Task<IReadOnlyList<TreeChangeBatch>?> ChangesSince(long epoch, long seq)
@@ -71,7 +79,13 @@ internal sealed class TreeOwnerGrain(IServiceProvider services) : Grain, ITreeOw
 
     public Task<TreeStamp> Subscribe(string node, ITreeChangeObserver observer)
     {
-        subscribers[node] = observer;
+        var now = settings.Time.GetUtcNow();
+        subscribers[node] = (observer, now);
+        // A node that stopped renewing is gone (or will resubscribe when it comes back).
+        foreach (var (stale, _) in subscribers.Where(s => now - s.Value.Renewed > 3 * TreeMirror.RenewEvery).ToList())
+        {
+            subscribers.Remove(stale);
+        }
         return Task.FromResult(new TreeStamp(epoch, storage.Sequence));
     }
 
@@ -83,19 +97,15 @@ internal sealed class TreeOwnerGrain(IServiceProvider services) : Grain, ITreeOw
 
     private void Announce(long seq, IReadOnlyList<TreeWrite> writes)
     {
-        var batch = new TreeChangeBatch(epoch, seq, [.. writes.Select(w => new TreeChange(w.Path.ToString(), Encode(w.Value)))]);
+        var batch = new TreeChangeBatch(epoch, seq, [.. writes.Select(w => new TreeChange(w.Path.ToString(), Encoded.Of(w.Value)))]);
         kept.Enqueue(batch);
         if (kept.Count > KeptBatches)
         {
             kept.Dequeue();
         }
-        foreach (var subscriber in subscribers.Values)
+        foreach (var (subscriber, _) in subscribers.Values)
         {
             subscriber.Changed(batch);
         }
     }
-
-    private static byte[]? Encode(TreeValue? value) => value is null ? null : TreeBinary.Encode(value);
-
-    private static TreeValue? Decode(byte[]? value) => value is null ? null : TreeBinary.Decode(value);
 }

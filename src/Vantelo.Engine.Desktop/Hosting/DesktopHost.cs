@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibAudio audio;
     private readonly DesktopDevice device;
     private readonly Queue<long> closePresses = new();
+    private readonly ReleasedPixelsCollector collector = new(ReleasedPixelsCollector.CollectFully);
     private bool disposed;
 
     public DesktopHost(DesktopOptions options, IPreferences preferences, IClock? clock = null)
@@ -116,6 +117,7 @@ public sealed class DesktopHost : IDisposable
         device.Tick(Loop.Time.Ticks);
         Loop.RunFrame();
         renderer.Present(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), System.Numerics.Vector2.Zero);
+        collector.AfterFrame(renderer.ReleasedBytes);
     }
 
     /// <summary>The last frame as pixels, read back from the off-screen target.</summary>

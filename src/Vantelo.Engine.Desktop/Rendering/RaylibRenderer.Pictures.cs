@@ -151,7 +151,7 @@ public sealed unsafe partial class RaylibRenderer
             {
                 Raylib.UpdateTexture(entry.Gpu, image.Pixels);
                 textures[texture] = (entry.Gpu, version);
-                texture.ReleasePixels(version);
+                Release(texture, image, version);
                 return entry.Gpu;
             }
             Raylib.UnloadTexture(entry.Gpu);
@@ -173,8 +173,16 @@ public sealed unsafe partial class RaylibRenderer
         // Sprites are single pictures: their edges must not blend with the opposite edge.
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         textures[texture] = (gpu, version);
-        // The driver's copy is the one drawn from: keeping these too held every picture twice.
-        texture.ReleasePixels(version);
+        Release(texture, image, version);
         return gpu;
+    }
+
+    // The driver's copy is the one drawn from: keeping these too held every picture twice.
+    private void Release(Texture texture, Graphics.Image image, int version)
+    {
+        if (texture.ReleasePixels(version))
+        {
+            ReleasedBytes += image.Pixels.Length;
+        }
     }
 }

@@ -35,6 +35,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineSpacing = 1.15f;
 
+    /// <summary>Pixels dropped from memory so far once uploaded (they are garbage for the collector from then on).</summary>
+    public long ReleasedBytes { get; private set; }
+
     /// <summary>Where the virtual screen lies in the window after the last <see cref="Present"/>.</summary>
     public Letterbox Letterbox { get; private set; }
 
@@ -46,7 +49,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             {
                 Raylib.UnloadRenderTexture(target);
             }
-            target = Raylib.LoadRenderTexture(width, height);
+            target = LoadColourTarget(width, height);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             this.width = width;
             this.height = height;
@@ -184,6 +187,35 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Raylib.UnloadRenderTexture(target);
             target = default;
         }
+    }
+
+    /// <summary>An off-screen target with a colour buffer only.</summary>
+    /// <remarks>The game draws flat, without depth testing: the depth buffer a render texture comes with cost as much memory as the picture.</remarks>
+    private static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+        {
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete)
+        {
+            return target;
+        }
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     private void ApplyClip(RectangleF rect)

@@ -67,18 +67,21 @@ public sealed class Texture : IDisposable
     }
 
     /// <summary>Drops the pixels once a renderer holds its own copy of <paramref name="version"/>; a newer version keeps its pixels.</summary>
+    /// <returns>Whether the pixels were dropped.</returns>
     /// <remarks>
     /// The desktop renderer's copy lives in the graphics driver, so keeping these too held every picture twice. Only a
     /// renderer that never needs them again may call this: the textures of a window the game draws into for good.
     /// </remarks>
-    public void ReleasePixels(int version)
+    public bool ReleasePixels(int version)
     {
         lock (gate)
         {
-            if (version == Version)
+            if (version != Version || image is null)
             {
-                image = null;
+                return false;
             }
+            image = null;
+            return true;
         }
     }
 

@@ -213,8 +213,8 @@ public class TextInput : Picture
         }
         // A thin caret after the shown text up to the caret index.
         var shown = Label.Content.AsSpan(0, Math.Min(DisplayIndex(Caret), Label.Content.Length));
-        var measured = renderer.Measure(shown, Label.FontSize, Label.Style);
         var labelSize = Label.RectSizeIn(size);
+        var measured = renderer.Measure(shown, Label.DrawnSize(renderer, labelSize), Label.Style);
         var left = (size.X - labelSize.X) * 0.5f;
         var height = measured.Y;
         var caret = Matrix3x2.CreateTranslation(left + measured.X, (size.Y - height) * 0.5f) * world;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vantelo.Poker.Cards;
 using Vantelo.Poker.Deals;
 
@@ -71,16 +72,20 @@ public static class Equity
             {
                 var theirs = full.Add(live[missing + (2 * o)]).Add(live[missing + (2 * o) + 1]).Evaluate();
                 best = Math.Max(best, theirs);
-                ties += theirs == mine ? 1 : 0;
+                ties += Flag(theirs == mine);
             }
 
-            total += best > mine ? 0.0 : Shares[ties];
+            // Shares[0] is 0: a beaten hero adds nothing, chosen without a branch.
+            total += Shares[ties & -Flag(best <= mine)];
         }
 
         return total / trials;
     }
 
-    // 1 / k for a pot split k ways (index 0 unused).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Flag(bool condition) => Unsafe.BitCast<bool, byte>(condition);
+
+    // 1 / k for a pot split k ways; 0 for a lost pot.
     private static ReadOnlySpan<double> Shares => [0.0, 1.0, 1.0 / 2, 1.0 / 3, 1.0 / 4, 1.0 / 5, 1.0 / 6, 1.0 / 7, 1.0 / 8, 1.0 / 9];
 
     // One opponent: wins count 2, ties 1, losses 0, added without a branch whose outcome is a coin toss.

@@ -6,7 +6,7 @@ namespace Vantelo.Poker.Evaluation;
 internal static class FiveCardRanking
 {
     /// <summary>Fills the values of five-card rank parts (base-5 rank counts) and of five-rank flush masks.</summary>
-    public static void Build(Dictionary<uint, ushort> rankValues, ushort[] flushValues, uint[] powersOf5)
+    public static void Build(Dictionary<uint, ushort> rankValues, Span<ushort> flushValues, uint[] powersOf5)
     {
         var straights = new int[10];
         straights[0] = (1 << 12) | 0xF;

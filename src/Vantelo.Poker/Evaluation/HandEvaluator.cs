@@ -84,6 +84,31 @@ public static class HandEvaluator
         return Evaluate(all[..(board.Length + 2)]);
     }
 
+    /// <summary>
+    /// The strength values of many seven-card hands at once: <paramref name="cardIds"/> holds seven card ids per hand,
+    /// hand after hand, and <paramref name="values"/> receives one value per hand. With the processor's 512-bit vector
+    /// instructions sixteen hands are evaluated together, several times faster than one at a time; otherwise the hands are
+    /// evaluated one by one. Allocates nothing.
+    /// </summary>
+    /// <exception cref="ArgumentException">The ids are not seven per value, or one is not a card id (above 51; the values
+    /// are then meaningless).</exception>
+    public static void EvaluateSevenCardHands(ReadOnlySpan<byte> cardIds, Span<int> values)
+    {
+        if (cardIds.Length != 7 * values.Length)
+        {
+            throw new ArgumentException($"Expected {7 * values.Length} card ids for {values.Length} hands, got {cardIds.Length}", nameof(cardIds));
+        }
+
+        // The vector path checks the ids as it reads them, and reads nothing outside its tables meanwhile.
+        var valid = SevenCardBatch.IsSupported
+            ? SevenCardBatch.Evaluate(cardIds, values)
+            : cardIds.IndexOfAnyInRange((byte)Card.Count, byte.MaxValue) < 0 && SevenCardBatch.EvaluateOneByOne(cardIds, values);
+        if (!valid)
+        {
+            throw new ArgumentException("A card id is above 51", nameof(cardIds));
+        }
+    }
+
     /// <summary>The key that hands are built from, for callers that add cards one at a time (enumerations).</summary>
     public static HandKey EmptyKey => new(EvaluatorTables.KeyStart, 0);
 
@@ -91,8 +116,8 @@ public static class HandEvaluator
     internal static unsafe int RankValue(uint rankPart)
     {
         var h = rankPart * EvaluatorTables.Multiplier;
-        var row = (uint)(h >> (64 - EvaluatorTables.RowBits));
-        var column = (uint)(h >> (64 - EvaluatorTables.RowBits - EvaluatorTables.SlotBits));
+        var row = h >> (32 - EvaluatorTables.RowBits);
+        var column = h >> (32 - EvaluatorTables.RowBits - EvaluatorTables.SlotBits);
         var slot = (column + EvaluatorTables.RowOffsetsAt[row]) & ((1U << EvaluatorTables.SlotBits) - 1);
         return EvaluatorTables.RankValuesAt[slot];
     }

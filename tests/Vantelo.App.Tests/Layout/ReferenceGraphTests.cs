@@ -25,8 +25,9 @@ public sealed class ReferenceGraphTests
         ["Vantelo.Backend"] = ["Vantelo.Protocol"],
         // The game server is the tree database's privileged client: its tree seam has one adapter over the database.
         ["Vantelo.GameServer"] = ["Vantelo.Protocol", "Vantelo.Poker", "Vantelo.Backend"],
-        // A cluster node serves the shared tree and reports the store's figures; the server composes it with the rest.
-        ["Vantelo.Cluster"] = ["Vantelo.Protocol", "Vantelo.Backend"],
+        // A cluster node serves the shared tree and reports the store's figures; the game server's tree seam has an
+        // adapter over the shared tree here. The server composes it with the rest.
+        ["Vantelo.Cluster"] = ["Vantelo.Protocol", "Vantelo.Backend", "Vantelo.GameServer"],
         ["Vantelo.App"] = [AnyProject],
         ["Vantelo.Server"] = [AnyProject],
     };

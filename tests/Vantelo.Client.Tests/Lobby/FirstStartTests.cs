@@ -127,6 +127,20 @@ public sealed class FirstStartTests
     }
 
     [Fact]
+    public void The_splash_timer_runs_while_the_backend_starts_so_a_start_within_it_keeps_the_minimum()
+    {
+        using var rig = new LobbyRig();
+        ClientStart.ShowSplash(rig.Host.Loop);
+        rig.RunUntil(() => rig.Host.CurrentScreen is SplashScreen, 1, "the splash");
+        var shown = rig.Host.Now;
+        rig.Host.Advance(0.8);
+        ClientStart.Wire(rig.Ports());
+        rig.RunUntil(() => rig.Host.CurrentScreen is not SplashScreen, 3, "the lobby");
+        // The one-second timer and the half-second hold from the splash's start, not from the backend's arrival.
+        Assert.InRange((rig.Host.Now - shown).TotalSeconds, 1.5, 1.7);
+    }
+
+    [Fact]
     public void The_loading_bar_follows_the_preload_and_the_timer_and_is_full_when_both_are_done()
     {
         using var rig = new LobbyRig();

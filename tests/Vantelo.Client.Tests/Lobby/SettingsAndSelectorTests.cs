@@ -2,7 +2,9 @@ using Vantelo.Client.Config;
 using Vantelo.Client.Lobby;
 using Vantelo.Client.Startup;
 using Vantelo.Client.State;
+using Vantelo.Client.Theme;
 using Vantelo.Engine.Graphics;
+using Vantelo.Engine.Ui;
 
 namespace Vantelo.Client.Tests.Lobby;
 
@@ -14,6 +16,7 @@ public sealed class SettingsAndSelectorTests
         { SplashManager.VibrationEnabledKey, () => GameState.isVibrationEnabled, true },
         { SplashManager.NotificationsEnabledKey, () => GameState.isNotificationsEnabled, true },
         { SplashManager.FourColourDeckKey, () => GameState.isFourColourDeck, false },
+        { SplashManager.LargerTextKey, () => GameState.isLargerText, false },
     };
 
     [Theory]
@@ -30,6 +33,7 @@ public sealed class SettingsAndSelectorTests
             SplashManager.SoundEnabledKey => settings.SoundsButtonClicked,
             SplashManager.VibrationEnabledKey => settings.VibrationButtonClicked,
             SplashManager.FourColourDeckKey => settings.FourColourDeckButtonClicked,
+            SplashManager.LargerTextKey => settings.LargerTextButtonClicked,
             _ => settings.NotificationsButtonClicked,
         };
         var (on, off) = key switch
@@ -37,6 +41,7 @@ public sealed class SettingsAndSelectorTests
             SplashManager.SoundEnabledKey => (settings.SoundOnText!, settings.SoundOffText!),
             SplashManager.VibrationEnabledKey => (settings.VibrationOnText!, settings.VibrationOffText!),
             SplashManager.FourColourDeckKey => (settings.FourColourOnText!, settings.FourColourOffText!),
+            SplashManager.LargerTextKey => (settings.LargerTextOnText!, settings.LargerTextOffText!),
             _ => (settings.NotificationOnText!, settings.NotificationOffText!),
         };
         Assert.Equal(initial, state());
@@ -56,9 +61,38 @@ public sealed class SettingsAndSelectorTests
         // The next start reads what was stored.
         press();
         GameState.isSoundEnabled = GameState.isVibrationEnabled = GameState.isNotificationsEnabled = true;
-        GameState.isFourColourDeck = false;
+        GameState.isFourColourDeck = GameState.isLargerText = false;
         SplashManager.ReadPreferences(rig.Host.Preferences);
         Assert.Equal(!initial, state());
+    }
+
+    [Fact]
+    public void Larger_text_is_drawn_at_once_on_every_screen_and_again_from_the_stored_preference_at_the_next_start()
+    {
+        using var rig = new LobbyRig();
+        rig.LaunchToLobby();
+        rig.SignInAsGuest();
+        rig.Dashboard.BottomPanel!.SettingsButtonPressed();
+        var settings = rig.Dashboard.SettingsPage!.GetComponent<Settings>()!;
+        var title = (Text)settings.Element.FindDeep("Title")!;
+        Assert.Equal(title.FontSize, title.DrawnSize(rig.Host.Renderer, title.RectSize));
+
+        settings.LargerTextButtonClicked();
+        Assert.Equal(TypeScale.LargerTextFactor, rig.Host.Loop.TextScale);
+        Assert.True(title.DrawnSize(rig.Host.Renderer, title.RectSize) > title.FontSize, "the page already open draws its title larger");
+
+        // A new process starts with drawn sizes as set; the splash applies what was stored.
+        rig.Quit();
+        rig.Host.Loop.TextScale = 1f;
+        rig.LaunchToLobby();
+        Assert.True(GameState.isLargerText);
+        Assert.Equal(TypeScale.LargerTextFactor, rig.Host.Loop.TextScale);
+
+        rig.SignInAsGuest();
+        rig.Dashboard.BottomPanel!.SettingsButtonPressed();
+        rig.Dashboard.SettingsPage!.GetComponent<Settings>()!.LargerTextButtonClicked();
+        Assert.Equal(1f, rig.Host.Loop.TextScale);
+        Assert.Equal("False", rig.Host.Preferences.GetString(SplashManager.LargerTextKey));
     }
 
     [Fact]

@@ -7,8 +7,9 @@ namespace Vantelo.Client.Tests.TableView;
 /// <summary>A table view open on the headless host, seated as <c>mySeat</c> at a table of the given size.</summary>
 internal sealed class TableViewRig : IDisposable
 {
-    public TableViewRig(long tableSize, string mySeat = "s1", bool seat = true)
+    public TableViewRig(long tableSize, string mySeat = "s1", bool seat = true, int screenWidth = 1080, int screenHeight = 1920)
     {
+        Host = new HeadlessHost(screenWidth: screenWidth, screenHeight: screenHeight);
         TableViewPorts.Reset();
         GameState.Reset();
         PlayerData.Reset();
@@ -21,7 +22,7 @@ internal sealed class TableViewRig : IDisposable
         }
     }
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
 
     public DisplayManager Display { get; private set; } = null!;
 

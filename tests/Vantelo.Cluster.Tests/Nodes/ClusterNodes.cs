@@ -44,6 +44,16 @@ internal sealed class ClusterNodes : IAsyncDisposable
         return server;
     }
 
+    /// <summary>Starts two nodes that may host the shared tree's owner and waits until they agree they are one cluster.</summary>
+    public async Task<(VanteloServer One, VanteloServer Two)> StartPairAsync()
+    {
+        var one = await StartAsync(shareTree: true);
+        var two = await StartAsync(shareTree: true);
+        await AgreeAsync(one, one, two);
+        await AgreeAsync(two, one, two);
+        return (one, two);
+    }
+
     /// <summary>Stops <paramref name="server"/> as an operator would.</summary>
     public async Task StopAsync(VanteloServer server)
     {

@@ -21,6 +21,8 @@ internal sealed class FakeTreeOwner : ITreeOwnerGrain
 
     public Task<TreeRead> Read(string path) => Task.FromResult(NextRead);
 
+    public Task<IReadOnlyList<TreeChange>> Query(string path, TreeQueryWire query) => throw new NotSupportedException();
+
     public Task<TreeSwap> CompareAndSet(string path, byte[]? expected, byte[]? next) => throw new NotSupportedException();
 
     public Task<IReadOnlyList<TreeChangeBatch>?> ChangesSince(long epoch, long seq)

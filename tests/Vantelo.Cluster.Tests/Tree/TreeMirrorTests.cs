@@ -95,6 +95,30 @@ public sealed class TreeMirrorTests
         Assert.Equal(["k1", "k2", "k3"], mirror.Replica.Server.Get(Stream)!.Children.Keys);
     }
 
+    [Fact]
+    public async Task AMirrorThatOnlyListensFindsANewOwnerWhenItRenewsItsSubscription()
+    {
+        var owner = new FakeTreeOwner();
+        var time = new FakeTimeProvider();
+        using var mirror = TreeMirror.Unsubscribed(owner, new TreeStamp(1, 0), time);
+        await mirror.FollowAsync(Stream);
+        var reread = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var listener = mirror.Replica.Server.ListenValue(Stream, v =>
+        {
+            if (v is not null)
+            {
+                reread.TrySetResult();
+            }
+        });
+        owner.NextSubscription = new TreeStamp(2, 3);
+        owner.NextRead = new TreeRead(2, 3, TreeBinary.Encode(TreeValue.Map(("k1", TreeValue.Of(1L)))!));
+
+        time.Advance(TreeMirror.RenewEvery);
+        await reread.Task;
+
+        Assert.Equal(new TreeStamp(2, 3), mirror.Applied);
+    }
+
     private static string Show(TreeValue? value) => value switch
     {
         null => "null",

@@ -10,10 +10,14 @@ namespace Vantelo.Engine.Tests.Performance;
 
 public sealed class SteadyFrameAllocationTests
 {
-    [Fact]
-    public void A_steady_frame_of_a_busy_screen_allocates_nothing()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.25f)]
+    public void A_steady_frame_of_a_busy_screen_allocates_nothing(float textScale)
     {
+        // Larger text works out each text's size once, not every frame.
         using var host = new HeadlessHost();
+        host.Loop.TextScale = textScale;
         var screen = host.OpenScreen("Busy", s =>
         {
             for (var g = 0; g < 60; g++)

@@ -17,9 +17,9 @@ public class GeneratedTablesTests
         using var embedded = typeof(HandEvaluator).Assembly.GetManifestResourceStream(EvaluatorTables.ResourceName);
         Assert.NotNull(embedded);
         Assert.Equal(multiplier, EvaluatorTables.Multiplier);
-        Assert.Equal(offsets, EvaluatorTables.RowOffsets);
-        Assert.Equal(ranks, EvaluatorTables.RankValues);
-        Assert.Equal(flushes, EvaluatorTables.FlushValues);
+        Assert.Equal(offsets, EvaluatorTables.RowOffsets.ToArray());
+        Assert.Equal(ranks, EvaluatorTables.RankValues.ToArray());
+        Assert.Equal(flushes, EvaluatorTables.FlushValues.ToArray());
         Assert.True(EvaluatorTableFile.Write(multiplier, offsets, ranks, flushes).Length < 1 << 20);
     }
 
