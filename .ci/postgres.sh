@@ -75,9 +75,10 @@ pg_cluster_start() {
     pg_cluster_stop
     return 1
   fi
-  # A minute to connect: with every core busy the server can take longer than the client's default 15 s to fork a
-  # backend for a new connection, and a test then fails for the machine's load, not for what it checks.
-  export VANTELO_POSTGRES="Host=$PG_CLUSTER_DIR/socket;Port=5432;Username=vantelo;Database=vantelo_test;Timeout=60"
+  # A minute to connect and two for a command: with every core busy the server can take longer than the client's
+  # defaults (15 s to fork a backend, 30 s for a statement), and a test then fails for the machine's load, not for
+  # what it checks.
+  export VANTELO_POSTGRES="Host=$PG_CLUSTER_DIR/socket;Port=5432;Username=vantelo;Database=vantelo_test;Timeout=60;Command Timeout=120"
   echo "PostgreSQL cluster ready in $PG_CLUSTER_DIR ($mode)"
 }
 

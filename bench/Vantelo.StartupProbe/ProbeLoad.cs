@@ -8,7 +8,7 @@ namespace Vantelo.StartupProbe;
 /// <summary>The child's work: bot-only six-seat tables on a fake clock, driven as fast as one core allows.</summary>
 internal static class ProbeLoad
 {
-    /// <summary>Writes "second hands cpu-ms resident-MB" for each second of life since the process started, then "done".</summary>
+    /// <summary>Writes "second hands cpu-ms resident-MB allocated-MB gc-pause-ms gen0 gen1 gen2" for each second of life since the process started, then "done".</summary>
     /// <remarks>The processor time lets a busy shared machine be told from a slow process: hands per CPU-second hold
     /// when other work takes the cores away.</remarks>
     public static void Run(ProbeOptions options, TextWriter output)
@@ -29,6 +29,7 @@ internal static class ProbeLoad
         var counted = 0L;
         var process = Process.GetCurrentProcess();
         var cpuCounted = TimeSpan.Zero;
+        var collector = CollectorCounts.Now();
         while (second <= options.Seconds)
         {
             bench.Time.Advance(GameServerBench.Tick);
@@ -45,10 +46,12 @@ internal static class ProbeLoad
 
             process.Refresh();
             var cpu = process.TotalProcessorTime;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{second} {played - counted} {(cpu - cpuCounted).TotalMilliseconds:0} {process.WorkingSet64 >> 20}"));
+            var collected = CollectorCounts.Now();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{second} {played - counted} {(cpu - cpuCounted).TotalMilliseconds:0} {process.WorkingSet64 >> 20} {collected - collector}"));
             output.Flush();
             counted = played;
             cpuCounted = cpu;
+            collector = collected;
             second++;
             if (options.Hands > 0 && played >= options.Hands)
             {

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Vantelo.StartupProbe;
 
 /// <summary>Hands per second of a fresh child process, second by second, with its first seconds set against its steady state.</summary>
-internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perSecond, IReadOnlyList<long> cpuMilliseconds, IReadOnlyList<long> residentMegabytes)
+internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perSecond, IReadOnlyList<long> cpuMilliseconds, IReadOnlyList<long> residentMegabytes, IReadOnlyList<CollectorCounts> collector)
 {
     /// <summary>Starts a fresh child with the same load and reads its counts.</summary>
     public static ProbeReport FromChild(ProbeOptions options)
@@ -31,12 +31,19 @@ internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perS
         var counts = new List<long>();
         var cpu = new List<long>();
         var resident = new List<long>();
+        var collector = new List<CollectorCounts>();
         while (child.StandardOutput.ReadLine() is { } line && line != "done")
         {
             var parts = line.Split(' ');
             counts.Add(long.Parse(parts[1], CultureInfo.InvariantCulture));
             cpu.Add(long.Parse(parts[2], CultureInfo.InvariantCulture));
             resident.Add(long.Parse(parts[3], CultureInfo.InvariantCulture));
+            collector.Add(new CollectorCounts(
+                long.Parse(parts[4], CultureInfo.InvariantCulture) << 20,
+                TimeSpan.FromMilliseconds(long.Parse(parts[5], CultureInfo.InvariantCulture)),
+                int.Parse(parts[6], CultureInfo.InvariantCulture),
+                int.Parse(parts[7], CultureInfo.InvariantCulture),
+                int.Parse(parts[8], CultureInfo.InvariantCulture)));
         }
 
         child.WaitForExit();
@@ -45,7 +52,7 @@ internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perS
             throw new InvalidOperationException($"The child process failed with exit code {child.ExitCode}");
         }
 
-        return new ProbeReport(options, counts, cpu, resident);
+        return new ProbeReport(options, counts, cpu, resident, collector);
     }
 
     /// <summary>Hands per second over the first <see cref="ProbeOptions.FirstSeconds"/> seconds of life.</summary>
@@ -63,6 +70,22 @@ internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perS
     /// <summary>The most memory the process held over the last third, in MB.</summary>
     public long SteadyResidentMegabytes => residentMegabytes.Skip(SteadyFrom).DefaultIfEmpty(0).Max();
 
+    /// <summary>Bytes allocated per hand over the last third, in KB.</summary>
+    public double SteadyKilobytesPerHand
+    {
+        get
+        {
+            var hands = perSecond.Skip(SteadyFrom).Sum();
+            return hands > 0 ? collector.Skip(SteadyFrom).Sum(c => (double)c.AllocatedBytes) / 1024 / hands : 0;
+        }
+    }
+
+    /// <summary>The collector's pauses as a share of the wall time over the last third.</summary>
+    public double SteadyPauseShare => collector.Skip(SteadyFrom).Sum(c => c.Paused.TotalSeconds) / Math.Max(1, perSecond.Count - SteadyFrom);
+
+    /// <summary>Full (generation 2) collections per second over the last third.</summary>
+    public double SteadyGen2PerSecond => collector.Skip(SteadyFrom).Sum(c => c.Gen2) / (double)Math.Max(1, perSecond.Count - SteadyFrom);
+
     private int SteadyFrom => perSecond.Count - Math.Max(1, perSecond.Count / 3);
 
     public void Print(TextWriter output)
@@ -71,7 +94,9 @@ internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perS
             $"{options.Tables} six-seat bot tables, persistence {(options.Persistence ? "on" : "off")}, hands per second of life:"));
         for (var s = 0; s < perSecond.Count; s++)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  second {s + 1,3}: {perSecond[s],8} hands, {cpuMilliseconds[s],6} CPU-ms, {residentMegabytes[s],5} MB resident"));
+            var c = collector[s];
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  second {s + 1,3}: {perSecond[s],8} hands, {cpuMilliseconds[s],6} CPU-ms, {residentMegabytes[s],5} MB resident, {c.AllocatedBytes >> 20,6} MB allocated, {c.Paused.TotalMilliseconds,5:0} ms paused, collections {c.Gen0}/{c.Gen1}/{c.Gen2}"));
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

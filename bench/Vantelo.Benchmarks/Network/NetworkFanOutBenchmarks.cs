@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using Vantelo.Backend.TreeDb;
 using Vantelo.Benchmarks.Backend;
 using Vantelo.Client.Network;
 using Vantelo.Protocol.Tree;
@@ -8,24 +9,25 @@ using Vantelo.Protocol.Wire;
 
 namespace Vantelo.Benchmarks.Network;
 
-/// <summary>One child added, until all 100 subscribed connections have its event, next to one PUBLISH to 100 Redis subscribers.</summary>
+/// <summary>One child added, until all subscribed connections have its event, next to one PUBLISH to as many Redis subscribers.</summary>
 /// <remarks>
 /// Redis as in <see cref="NetworkSetBenchmarks"/>. The p50/p99 of each are printed at the end of the run.
-/// All 100 connections live in this one process, which a desktop never does: with a reader thread each
-/// (<see cref="NetworkOptions.ReadOnOwnThread"/>, a desktop's setting) every garbage collection here walks 100 more
-/// blocked stacks, some milliseconds per collection, so both settings are measured.
+/// All the connections live in this one process, which a desktop never does: with a reader thread each
+/// (<see cref="NetworkOptions.ReadOnOwnThread"/>, a desktop's setting) every garbage collection here walks one more
+/// blocked stack per connection, some milliseconds per collection, so both settings are measured. 500 listeners is the size of a
+/// busy table's audience plus the lobby's watchers, where the tail (p99) is what a player feels.
 /// </remarks>
 // The server executable runs with the server garbage collector (the web SDK's default), so the server here does too.
 [GcServer(true)]
 public class NetworkFanOutBenchmarks
 {
-    private const int Subscribers = 100;
     private const string Channel = "vantelo-fan-bench";
     private const string Stream = "Tables/Tables6P/bench/GamePlay";
 
-    private readonly Percentiles redisTimes = new("redis PUBLISH to 100 subscribers");
-    private readonly Percentiles durableRedisTimes = new("redis with its append-only file, SET + PUBLISH to 100 subscribers");
+    private Percentiles redisTimes = null!;
+    private Percentiles durableRedisTimes = null!;
     private Percentiles networkTimes = null!;
+    private Percentiles behindTimes = null!;
     private readonly List<NetworkConnection> connections = [];
     private readonly List<RespConnection> redis = [];
     private LoopbackServer server = null!;
@@ -40,16 +42,20 @@ public class NetworkFanOutBenchmarks
     [Params(true, false)]
     public bool OwnReaderThreads { get; set; }
 
+    /// <summary>How many connections (and Redis subscribers) listen.</summary>
+    [Params(100, 500)]
+    public int Subscribers { get; set; }
+
     private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
 
-    [GlobalSetup(Target = nameof(RedisPublishTo100))]
+    [GlobalSetup(Target = nameof(RedisPublish))]
     public async Task SetupRedisAsync()
     {
         await StartAsync();
-        await WarmUp.RunAsync(WarmUpTime, () => RedisPublishTo100(), redisTimes);
+        await WarmUp.RunAsync(WarmUpTime, () => RedisPublish(), redisTimes);
     }
 
-    [GlobalSetup(Target = nameof(DurableRedisSetPublishTo100))]
+    [GlobalSetup(Target = nameof(DurableRedisSetPublish))]
     public async Task SetupDurableRedisAsync()
     {
         await StartAsync();
@@ -62,19 +68,30 @@ public class NetworkFanOutBenchmarks
             subscriber.Read();
             durableRedis.Add(subscriber);
         }
-        await WarmUp.RunAsync(WarmUpTime, () => DurableRedisSetPublishTo100(), durableRedisTimes);
+        await WarmUp.RunAsync(WarmUpTime, () => DurableRedisSetPublish(), durableRedisTimes);
     }
 
-    [GlobalSetup(Target = nameof(ChildAddedTo100Connections))]
+    [GlobalSetup(Target = nameof(ChildAddedToConnections))]
     public async Task SetupNetworkAsync()
     {
         await StartAsync();
-        await WarmUp.RunAsync(WarmUpTime, ChildAddedTo100Connections, networkTimes);
+        await WarmUp.RunAsync(WarmUpTime, ChildAddedToConnections, networkTimes);
+    }
+
+    [GlobalSetup(Target = nameof(ChildAddedBehindToConnections))]
+    public async Task SetupBehindAsync()
+    {
+        await StartAsync();
+        await WarmUp.RunAsync(WarmUpTime, ChildAddedBehindToConnections, behindTimes);
     }
 
     private async Task StartAsync()
     {
-        networkTimes = new("child added to 100 connections" + (OwnReaderThreads ? " (reader thread each)" : " (read on the pool)"));
+        var count = Subscribers.ToString(CultureInfo.InvariantCulture);
+        redisTimes = new("redis PUBLISH to " + count + " subscribers");
+        durableRedisTimes = new("redis with its append-only file, SET + PUBLISH to " + count + " subscribers");
+        networkTimes = new("child added to " + count + " connections" + (OwnReaderThreads ? " (reader thread each)" : " (read on the pool)"));
+        behindTimes = new("child added behind, as the game server writes, to " + count + " connections" + (OwnReaderThreads ? " (reader thread each)" : " (read on the pool)"));
         server = await LoopbackServer.StartAsync();
         for (var i = 0; i < Subscribers; i++)
         {
@@ -115,6 +132,7 @@ public class NetworkFanOutBenchmarks
         redisTimes.Print();
         durableRedisTimes.Print();
         networkTimes.Print();
+        behindTimes.Print();
         publisher.Dispose();
         redis.ForEach(r => r.Dispose());
         durablePublisher?.Dispose();
@@ -123,7 +141,7 @@ public class NetworkFanOutBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int RedisPublishTo100()
+    public int RedisPublish()
     {
         var started = Stopwatch.GetTimestamp();
         publisher.Send("PUBLISH", Channel, (++index).ToString(CultureInfo.InvariantCulture));
@@ -139,7 +157,7 @@ public class NetworkFanOutBenchmarks
 
     /// <summary>Like for like with the child added, which the server stores first: the value kept in an append-only file, then published.</summary>
     [Benchmark]
-    public int DurableRedisSetPublishTo100()
+    public int DurableRedisSetPublish()
     {
         var started = Stopwatch.GetTimestamp();
         var text = (++index).ToString(CultureInfo.InvariantCulture);
@@ -157,15 +175,30 @@ public class NetworkFanOutBenchmarks
     }
 
     [Benchmark]
-    public async Task ChildAddedTo100Connections()
+    public async Task ChildAddedToConnections()
     {
         var started = Stopwatch.GetTimestamp();
+        var collections = GC.CollectionCount(0);
         // Completed on the thread that read the last event, as the Redis side ends on the thread that read the last message.
         allSeen = new TaskCompletionSource();
         pendingCount = Subscribers;
         var key = "m" + (++index).ToString("D12", CultureInfo.InvariantCulture);
         server.Server.Backend.Database.Server.Set(Stream + "/" + key, TreeValue.Map(("index", TreeValue.Of(index))));
         await allSeen.Task;
-        networkTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds);
+        networkTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds, GC.CollectionCount(0) != collections);
+    }
+
+    /// <summary>The same child written as the game server writes its tables' streams: announced at once, the store taking it behind.</summary>
+    [Benchmark]
+    public async Task ChildAddedBehindToConnections()
+    {
+        var started = Stopwatch.GetTimestamp();
+        var collections = GC.CollectionCount(0);
+        allSeen = new TaskCompletionSource();
+        pendingCount = Subscribers;
+        var key = "m" + (++index).ToString("D12", CultureInfo.InvariantCulture);
+        server.Server.Backend.Database.Server.WriteBehind([new TreeWrite(TreePath.Parse(Stream + "/" + key), TreeValue.Map(("index", TreeValue.Of(index))))]);
+        await allSeen.Task;
+        behindTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds, GC.CollectionCount(0) != collections);
     }
 }

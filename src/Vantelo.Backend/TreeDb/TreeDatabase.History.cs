@@ -38,8 +38,11 @@ public sealed partial class TreeDatabase
     private int HistoryChildDepth(TreePath path)
     {
         var best = 0;
-        foreach (var pattern in options.HistoryLocations)
+        // Indexed, not foreach: every write asks, and enumerating the list through its interface allocates.
+        var patterns = options.HistoryLocations;
+        for (var i = 0; i < patterns.Count; i++)
         {
+            var pattern = patterns[i];
             if (path.Depth > pattern.Depth && (best == 0 || pattern.Depth + 1 < best) && pattern.MatchesPrefix(path, pattern.Depth))
             {
                 best = pattern.Depth + 1;
@@ -51,8 +54,10 @@ public sealed partial class TreeDatabase
     /// <summary>Whether a history location lies at or below <paramref name="path"/>.</summary>
     private bool HoldsHistory(TreePath path)
     {
-        foreach (var pattern in options.HistoryLocations)
+        var patterns = options.HistoryLocations;
+        for (var i = 0; i < patterns.Count; i++)
         {
+            var pattern = patterns[i];
             if (pattern.Depth >= path.Depth && pattern.MatchesPrefix(path, path.Depth))
             {
                 return true;

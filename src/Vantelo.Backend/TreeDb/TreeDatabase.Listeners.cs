@@ -165,7 +165,7 @@ public sealed partial class TreeDatabase
     private void Announce(TreeValue? before, TreeValue? after, IReadOnlyList<TreeWrite> writes)
     {
         var emptied = new List<WatchNode>();
-        Visit(watchRoot, before, after, ChangeNode.From(writes), emptied);
+        Visit(watchRoot, before, after, ChangeNode.From(writes, watchRoot), emptied);
         EnsureDeclaredIndexes(writes);
         foreach (var node in emptied)
         {
@@ -218,6 +218,8 @@ public sealed partial class TreeDatabase
 
     private void UpdateChildWatchers(WatchNode node, TreeValue? before, TreeValue? after, List<string> keys)
     {
+        // Every listener here is told of the same new children: their locations are built once, not per listener.
+        TreePath? lastChildPath = null;
         foreach (var index in node.Indexes.Values)
         {
             foreach (var key in keys)
@@ -268,7 +270,9 @@ public sealed partial class TreeDatabase
             entering.Sort((a, b) => query.Compare(a.Key, a.Order, b.Key, b.Order));
             foreach (var (key, child, _) in entering)
             {
-                EnqueueChild(listener, key, child);
+                // The server's own listeners see everything, so no location is needed for the rules.
+                var path = listener.Session.Identity.IsServer ? null : ChildPath(node, key, ref lastChildPath);
+                EnqueueChild(listener, path, key, child);
             }
         }
     }
@@ -316,14 +320,24 @@ public sealed partial class TreeDatabase
         listener.InView.UnionWith(window);
         foreach (var key in entering)
         {
-            EnqueueChild(listener, key, parent!.Child(key)!);
+            EnqueueChild(listener, listener.Session.Identity.IsServer ? null : listener.Node.Path.Child(key), key, parent!.Child(key)!);
         }
     }
 
-    /// <summary>Announces a child entering the listener's window, as its user is given it; nothing when he is given nothing.</summary>
-    private void EnqueueChild(ChildAddedListener listener, string key, TreeValue child)
+    /// <summary>The location of <paramref name="key"/> below <paramref name="node"/>, reusing <paramref name="last"/> when it is that.</summary>
+    private static TreePath ChildPath(WatchNode node, string key, ref TreePath? last)
     {
-        if (View(listener.Session, listener.Node.Path.Child(key), root, child) is { } seen)
+        if (last is null || !string.Equals(last.Key, key, StringComparison.Ordinal))
+        {
+            last = node.Path.Child(key);
+        }
+        return last;
+    }
+
+    /// <summary>Announces a child entering the listener's window, as its user is given it (at <paramref name="path"/>; null for the server); nothing when he is given nothing.</summary>
+    private void EnqueueChild(ChildAddedListener listener, TreePath? path, string key, TreeValue child)
+    {
+        if ((path is null ? child : View(listener.Session, path, root, child)) is { } seen)
         {
             Enqueue(listener, listener.Handler, new TreeChild(key, seen));
         }

@@ -69,16 +69,33 @@ public static class TableAssets
     /// <summary>The encoded bytes of an embedded asset; throws when there is none of that name.</summary>
     public static byte[] Read(string name)
     {
-        using var stream = typeof(TableAssets).Assembly.GetManifestResourceStream(ResourcePrefix + name)
-            ?? throw new FileNotFoundException("No embedded asset " + name);
+        using var stream = Open(name);
         using var copy = new MemoryStream();
         stream.CopyTo(copy);
         return copy.ToArray();
     }
 
-    /// <summary>The sprite of an asset, decoded once per process and registered on first use.</summary>
-    public static Sprite Sprite(TextureRegistry registry, string name) =>
-        registry.Find(name) ?? registry.Register(name, Decoded(name));
+    /// <summary>The sprite of an asset, registered on first use and decoded once it is first drawn.</summary>
+    public static Sprite Sprite(TextureRegistry registry, string name)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        if (registry.Find(name) is { } known)
+        {
+            return known;
+        }
+        // The header gives the size the layout needs; the pixels wait for the first draw, which many never get.
+        Span<byte> header = stackalloc byte[24];
+        using (var stream = Open(name))
+        {
+            stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        return ImageCodec.TryReadPngSize(header, out var width, out var height)
+            ? registry.Register(name, width, height, () => Decoded(name))
+            : registry.Register(name, Decoded(name));
+    }
+
+    private static Stream Open(string name) =>
+        typeof(TableAssets).Assembly.GetManifestResourceStream(ResourcePrefix + name) ?? throw new FileNotFoundException("No embedded asset " + name);
 
     /// <summary>The decoded pixels of an asset; shared, so callers must not write into them.</summary>
     public static Image Decoded(string name)

@@ -44,6 +44,9 @@ public static class TableKit
     /// <summary>The chosen amount in the amount panel.</summary>
     public const float AmountText = 50f;
 
+    /// <summary>The initial standing in for a picture not loaded yet (the challenge's opponent).</summary>
+    public const float InitialText = 90f;
+
     /// <summary>The board's cards and the distance between their centres.</summary>
     public static readonly Vector2 CommunityCard = new(130, 182);
 

@@ -11,6 +11,7 @@ public sealed record ClusterSettings
     public const string ClusterIdKey = "clusterId";
     public const string AddressKey = "clusterAddress";
     public const string PortKey = "clusterPort";
+    public const string DashboardKey = "clusterDashboard";
 
     public const string DefaultClusterId = "vantelo";
     public const int DefaultPort = 11111;
@@ -26,6 +27,9 @@ public sealed record ClusterSettings
 
     /// <summary>The port the nodes talk to each other on; every node on one machine needs its own.</summary>
     public int Port { get; init; } = DefaultPort;
+
+    /// <summary>Whether the node serves the cluster's dashboard (its nodes, grains and calls) at <see cref="NodeHosting.DashboardPath"/>, to this machine only.</summary>
+    public bool Dashboard { get; init; }
 
     /// <summary>The tree store the nodes share through its owner (see <see cref="Tree.ClusterTree"/>); null hosts no shared tree.</summary>
     /// <remarks>Not a setting yet: the server's connections and game server still run on the node's own tree.</remarks>
@@ -60,6 +64,10 @@ public sealed record ClusterSettings
                 Port = int.TryParse(port, out var number) && number is > 0 and < 65536 ? number
                     : throw new ArgumentException("--" + PortKey + " must be a port number, not \"" + port + "\"."),
             };
+        }
+        if (string.Equals(configuration[DashboardKey], "true", StringComparison.OrdinalIgnoreCase))
+        {
+            settings = settings with { Dashboard = true };
         }
         return settings;
     }

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using OpenTelemetry.Metrics;
 using Orleans.Configuration;
+using Orleans.Dashboard;
 using Vantelo.Cluster.Membership;
 using Vantelo.Cluster.Monitoring;
 
@@ -24,6 +25,9 @@ public static class NodeHosting
 
     /// <summary>The node's metrics in the Prometheus text format.</summary>
     public const string MetricsPath = "/metrics";
+
+    /// <summary>Where the cluster's dashboard is served, when the settings ask for it.</summary>
+    public const string DashboardPath = "/dashboard";
 
     /// <summary>What the ADO.NET providers call the PostgreSQL driver.</summary>
     public const string PostgresInvariant = "Npgsql";
@@ -61,14 +65,23 @@ public static class NodeHosting
             });
             // No gateway: players connect to the node's own endpoint, never to the cluster directly.
             silo.ConfigureEndpoints(cluster.Address, cluster.Port, gatewayPort: 0);
+            if (cluster.Dashboard)
+            {
+                silo.AddDashboard();
+            }
         });
     }
 
-    /// <summary>Maps the health and metrics routes.</summary>
-    public static void Map(WebApplication app)
+    /// <summary>Maps the health and metrics routes, and the dashboard when <paramref name="cluster"/> asks for it.</summary>
+    public static void Map(WebApplication app, ClusterSettings? cluster)
     {
         ArgumentNullException.ThrowIfNull(app);
         app.MapHealthChecks(HealthPath);
         app.MapPrometheusScrapingEndpoint(MetricsPath);
+        if (cluster is { Dashboard: true })
+        {
+            app.Use(DashboardGuard.OnlyFromThisMachine);
+            app.MapOrleansDashboard(DashboardPath);
+        }
     }
 }

@@ -42,6 +42,21 @@ public static class ImageCodec
         }
     }
 
+    /// <summary>The width and height a PNG's header gives, from its first 24 bytes, without decoding it.</summary>
+    public static bool TryReadPngSize(ReadOnlySpan<byte> start, out int width, out int height)
+    {
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        width = height = 0;
+        // The signature, then the IHDR chunk: its length, its type, and width and height, big-endian.
+        if (start.Length < 24 || !start[..8].SequenceEqual(signature) || !start.Slice(12, 4).SequenceEqual("IHDR"u8))
+        {
+            return false;
+        }
+        width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(start.Slice(16, 4));
+        height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(start.Slice(20, 4));
+        return width > 0 && height > 0;
+    }
+
     /// <summary>Encodes as PNG (lossless, alpha kept).</summary>
     public static byte[] EncodePng(Image image)
     {

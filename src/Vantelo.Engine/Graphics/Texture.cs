@@ -5,6 +5,7 @@ namespace Vantelo.Engine.Graphics;
 public sealed class Texture : IDisposable
 {
     private readonly Lock gate = new();
+    private Func<Image>? load;
     private Image? image;
 
     public Texture(string name, Image image)
@@ -15,14 +16,27 @@ public sealed class Texture : IDisposable
         Height = image.Height;
     }
 
+    /// <summary>A texture of known size whose pixels are made by <paramref name="load"/> only when first needed (drawn).</summary>
+    /// <remarks>A screen registers many pictures it may never show (other table colours, panels not opened): decoding
+    /// them all up front cost start-up time and held their pixels for nothing. Released pixels are loaded again if asked for.</remarks>
+    public Texture(string name, int width, int height, Func<Image> load)
+    {
+        Name = name ?? throw new ArgumentNullException(nameof(name));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        this.load = load ?? throw new ArgumentNullException(nameof(load));
+        Width = width;
+        Height = height;
+    }
+
     /// <summary>The name it was registered under, or a descriptive label.</summary>
     public string Name { get; }
 
-    /// <summary>The pixels; the renderer reads them when <see cref="Version"/> changes.</summary>
-    /// <exception cref="InvalidOperationException">The pixels were released to the renderer's own copy (<see cref="ReleasePixels"/>).</exception>
-    public Image Image => image ?? throw new InvalidOperationException($"The pixels of texture {Name} live in the renderer only.");
+    /// <summary>The pixels (loaded now if they are made on demand); the renderer reads them when <see cref="Version"/> changes.</summary>
+    /// <exception cref="InvalidOperationException">The pixels were released to the renderer's own copy (<see cref="ReleasePixels"/>) and cannot be made again.</exception>
+    public Image Image => Snapshot().Pixels ?? throw new InvalidOperationException($"The pixels of texture {Name} live in the renderer only.");
 
-    /// <summary>Whether the pixels are still in memory here (not released to the renderer's copy).</summary>
+    /// <summary>Whether the pixels are in memory here (not yet made, or released to the renderer's copy, otherwise).</summary>
     public bool HasPixels => image is not null;
 
     public int Width { get; private set; }
@@ -42,6 +56,7 @@ public sealed class Texture : IDisposable
         lock (gate)
         {
             this.image = image;
+            load = null;
             Width = image.Width;
             Height = image.Height;
             Version++;
@@ -57,11 +72,17 @@ public sealed class Texture : IDisposable
         }
     }
 
-    /// <summary>The pixels of the current version and its number, read together; null pixels once released.</summary>
+    /// <summary>The pixels of the current version (loaded now if they are made on demand) and its number, read together; null pixels once released for good.</summary>
     public (Image? Pixels, int Version) Snapshot()
     {
         lock (gate)
         {
+            if (image is null && load is not null)
+            {
+                image = load();
+                Width = image.Width;
+                Height = image.Height;
+            }
             return (image, Version);
         }
     }

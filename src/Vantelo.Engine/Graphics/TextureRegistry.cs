@@ -24,6 +24,24 @@ public sealed class TextureRegistry
         }
     }
 
+    /// <summary>Registers a texture named <paramref name="name"/> of the given size whose pixels <paramref name="load"/> makes when it is first drawn; a second registration replaces the pixels at once.</summary>
+    public Sprite Register(string name, int width, int height, Func<Image> load)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(load);
+        lock (gate)
+        {
+            if (sprites.TryGetValue(name, out var existing))
+            {
+                existing.Texture.Update(load());
+                return existing;
+            }
+            var sprite = new Sprite(new Texture(name, width, height, load));
+            sprites[name] = sprite;
+            return sprite;
+        }
+    }
+
     /// <summary>Decodes PNG or JPEG bytes and registers them under <paramref name="name"/>.</summary>
     public Sprite RegisterEncoded(string name, ReadOnlySpan<byte> encoded) => Register(name, ImageCodec.Decode(encoded));
 

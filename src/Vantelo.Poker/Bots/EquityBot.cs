@@ -1,3 +1,4 @@
+using Vantelo.Poker.Cards;
 using Vantelo.Poker.Deals;
 using Vantelo.Poker.Evaluation;
 using Vantelo.Poker.Hands;
@@ -10,11 +11,16 @@ namespace Vantelo.Poker.Bots;
 /// opponents' hands (<see cref="BotStyle.Trials"/> times, at most three opponents). It bets for value when its equity is
 /// well above its fair share, bluffs now and then, calls when its equity (lowered for the bet it faces, raised by its
 /// looseness and by acting last) covers the price, and folds otherwise. Amounts always lie within the turn's limits; a bet of nearly the whole stack becomes an all-in.
-/// Decisions depend only on the seed and the hand, and allocate nothing.
+/// Decisions depend only on the seed and the hand, and allocate nothing. The estimate stops as soon as the rest of its trials
+/// cannot change the move (<see cref="BotChoice"/>), which leaves every decision as the full estimate makes it. The estimate stops as soon as the rest of its trials
+/// cannot change the move (<see cref="BotChoice"/>), which leaves every decision as the full estimate makes it.
 /// </remarks>
 public sealed class EquityBot : IBotPolicy
 {
     private const int MaxSampledOpponents = 3;
+
+    // Picks of a whole estimate drawn ahead on the stack: the trials of any usual style (48 trials, 8 picks each on the flop).
+    private const int MaxPicksAhead = 2048;
 
     private readonly SeededRandomSource random;
 
@@ -36,41 +42,56 @@ public sealed class EquityBot : IBotPolicy
         var seat = legal.Seat;
         var opponents = Contesting(hand, seat);
         var hole = hand.HoleOf(seat);
-        var equity = hand.Board.Length == 0
-            ? PreflopEquity.Of(hole, opponents)
-            : Equity.MonteCarlo(hole, hand.Board, Math.Min(opponents, MaxSampledOpponents), Style.Trials, random);
-        if (hand.Board.Length > 0 && ActsLast(hand, seat))
-        {
-            equity += Style.PositionBonus;
-        }
-
+        var board = hand.Board;
         var pot = hand.Pot;
-        var strength = equity * (opponents + 1);
-        var roll = random.NextDouble();
-        if (legal.CanCheck)
-        {
-            var value = strength >= Style.ValueThreshold && roll < Style.Aggression;
-            var bluff = !value && roll < Style.BluffRate;
-            return value || bluff ? Aggress(legal, pot, bluff) : PlayerAction.Check;
-        }
-
-        var price = legal.Call / (double)(pot + legal.Call);
 
         // Only the blinds to face before the flop is an opening spot, not a bet to respect.
-        var opening = hand.Board.Length == 0 && hand.CurrentBet == hand.Setup.BigBlind;
-        var raiseAt = opening ? Style.ValueThreshold : Style.ValueThreshold + 0.3;
-        if (strength >= raiseAt && roll < Style.Aggression && !legal.AllInIsCall)
+        var opening = board.Length == 0 && hand.CurrentBet == hand.Setup.BigBlind;
+        var bonus = board.Length > 0 && ActsLast(hand, seat) ? Style.PositionBonus : 0;
+        BotMove move;
+        if (board.Length == 0)
         {
-            return Aggress(legal, pot, bluff: false);
+            var equity = PreflopEquity.Of(hole, opponents);
+            move = new BotChoice(Style, legal, pot, opening, opponents, bonus, random.NextDouble()).For(equity);
+        }
+        else
+        {
+            var sampled = Math.Min(opponents, MaxSampledOpponents);
+            var picks = Style.Trials * Equity.PicksPerTrial(board.Length, sampled);
+            move = picks <= MaxPicksAhead
+                ? EstimateAhead(hole, board, legal, pot, opponents, sampled, bonus, stackalloc byte[picks])
+                : EstimateThenRoll(hole, board, legal, pot, opponents, sampled, bonus);
         }
 
-        var believed = opening ? equity : equity - (Style.Respect * price);
-        if (believed + Style.Looseness >= price || roll < Style.BluffRate * price)
+        return move switch
         {
-            return legal.Code == PossibleActionCodes.AllIn ? PlayerAction.AllIn : PlayerAction.Call;
-        }
+            BotMove.Value => Aggress(legal, pot, bluff: false),
+            BotMove.Bluff => Aggress(legal, pot, bluff: true),
+            BotMove.Check => PlayerAction.Check,
+            BotMove.Call => legal.Code == PossibleActionCodes.AllIn ? PlayerAction.AllIn : PlayerAction.Call,
+            _ => PlayerAction.Fold,
+        };
+    }
 
-        return PlayerAction.Fold;
+    // The roll comes after the estimate's draws, which depend only on the counts: drawn first, they give the roll before the
+    // estimate is made, so the estimate is skipped when the roll leaves nothing to the equity, and stopped once its
+    // remaining trials cannot change the move. The move is always the one the whole estimate gives.
+    private BotMove EstimateAhead(
+        HoleCards hole, ReadOnlySpan<Card> board, LegalActions legal, long pot, int opponents, int sampled, double bonus, Span<byte> picks)
+    {
+        var state = random.State;
+        Equity.DrawPicks(ref state, board.Length, sampled, picks);
+        var choice = new BotChoice(Style, legal, pot, opening: false, opponents, bonus, state.NextDouble());
+        random.State = state;
+        var equity = choice.IgnoresEquity ? 0 : Equity.MonteCarlo(hole, board, sampled, Style.Trials, picks, ref choice);
+        return choice.For(equity);
+    }
+
+    // A style with more trials than fit on the stack estimates in full, then rolls.
+    private BotMove EstimateThenRoll(HoleCards hole, ReadOnlySpan<Card> board, LegalActions legal, long pot, int opponents, int sampled, double bonus)
+    {
+        var equity = Equity.MonteCarlo(hole, board, sampled, Style.Trials, random);
+        return new BotChoice(Style, legal, pot, opening: false, opponents, bonus, random.NextDouble()).For(equity);
     }
 
     private PlayerAction Aggress(LegalActions legal, long pot, bool bluff)

@@ -7,10 +7,7 @@ namespace Vantelo.Poker.Deals;
 /// <remarks>The same seed always gives the same sequence on every machine; it is not fit for dealing real play.</remarks>
 public sealed class SeededRandomSource : IRandomSource
 {
-    private ulong s0;
-    private ulong s1;
-    private ulong s2;
-    private ulong s3;
+    private RandomState state;
 
     /// <summary>Creates a generator whose sequence is fixed by <paramref name="seed"/>.</summary>
     public SeededRandomSource(ulong seed)
@@ -21,26 +18,22 @@ public sealed class SeededRandomSource : IRandomSource
     /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
     public void Reseed(ulong seed)
     {
-        s0 = SplitMix(ref seed);
-        s1 = SplitMix(ref seed);
-        s2 = SplitMix(ref seed);
-        s3 = SplitMix(ref seed);
+        state.S0 = SplitMix(ref seed);
+        state.S1 = SplitMix(ref seed);
+        state.S2 = SplitMix(ref seed);
+        state.S3 = SplitMix(ref seed);
+    }
+
+    /// <summary>The generator's state, for loops that run it locally and store it back (<see cref="RandomState"/>).</summary>
+    internal RandomState State
+    {
+        get => state;
+        set => state = value;
     }
 
     /// <summary>The next 64 uniformly random bits.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ulong NextUInt64()
-    {
-        var result = BitRotate(s1 * 5, 7) * 9;
-        var t = s1 << 17;
-        s2 ^= s0;
-        s3 ^= s1;
-        s1 ^= s2;
-        s0 ^= s3;
-        s2 ^= t;
-        s3 = BitRotate(s3, 45);
-        return result;
-    }
+    public ulong NextUInt64() => state.Next();
 
     /// <inheritdoc />
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -71,42 +64,11 @@ public sealed class SeededRandomSource : IRandomSource
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(count, items.Length);
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-
-        // i < count <= length and i <= j < length, so the swaps need no bounds checks.
-        ref var first = ref MemoryMarshal.GetReference(items);
-        var n = (ulong)items.Length;
-        ulong bits = 0;
-        var halves = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var bound = n - (ulong)i;
-            if (halves == 0)
-            {
-                bits = NextUInt64();
-                halves = 2;
-            }
-
-            var product = (bits & 0xFFFF_FFFF) * bound;
-            bits >>= 32;
-            halves--;
-            if ((product & 0xFFFF_FFFF) < bound)
-            {
-                // Rare: only here can the pick be biased, so only here is the exact threshold worked out.
-                var threshold = (0x1_0000_0000UL - bound) % bound;
-                while ((product & 0xFFFF_FFFF) < threshold)
-                {
-                    product = (NextUInt64() & 0xFFFF_FFFF) * bound;
-                }
-            }
-
-            ref var at = ref Unsafe.Add(ref first, i);
-            ref var picked = ref Unsafe.Add(ref first, i + (int)(product >> 32));
-            (at, picked) = (picked, at);
-        }
+        state.SampleToFront(ref MemoryMarshal.GetReference(items), items.Length, count);
     }
 
     /// <inheritdoc />
-    public double NextDouble() => (NextUInt64() >> 11) * (1.0 / (1UL << 53));
+    public double NextDouble() => state.NextDouble();
 
     private static ulong SplitMix(ref ulong state)
     {
@@ -115,7 +77,4 @@ public sealed class SeededRandomSource : IRandomSource
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong BitRotate(ulong value, int count) => (value << count) | (value >> (64 - count));
 }

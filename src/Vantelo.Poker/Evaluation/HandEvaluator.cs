@@ -112,6 +112,11 @@ public static class HandEvaluator
     /// <summary>The key that hands are built from, for callers that add cards one at a time (enumerations).</summary>
     public static HandKey EmptyKey => new(EvaluatorTables.KeyStart, 0);
 
+    /// <summary>The strength value of five to seven cards given as their key sum and bits (see <see cref="HandKey"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int Evaluate(ulong key, ulong bits) =>
+        (key & EvaluatorTables.FlushCheck) != 0 ? FlushValue(key, bits) : RankValue((uint)key);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static unsafe int RankValue(uint rankPart)
     {

@@ -15,6 +15,12 @@ public readonly struct HandKey
         this.bits = bits;
     }
 
+    /// <summary>The sum of the cards' keys (see <see cref="EvaluatorTables"/>).</summary>
+    internal ulong Key => key;
+
+    /// <summary>The cards' bits, 16 × suit + rank.</summary>
+    internal ulong Bits => bits;
+
     /// <summary>The key with one more card, given by id.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public unsafe HandKey Add(int cardId)
@@ -28,6 +34,5 @@ public readonly struct HandKey
 
     /// <summary>The strength value of the five to seven cards added so far.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int Evaluate() =>
-        (key & EvaluatorTables.FlushCheck) != 0 ? HandEvaluator.FlushValue(key, bits) : HandEvaluator.RankValue((uint)key);
+    public int Evaluate() => HandEvaluator.Evaluate(key, bits);
 }

@@ -82,6 +82,11 @@ public static class TreeKey
         {
             return 0;
         }
+        // Only a key that starts with a digit or a minus can be an integer: most comparisons need no parsing.
+        if (!MayBeInteger(a) && !MayBeInteger(b))
+        {
+            return string.CompareOrdinal(a, b);
+        }
         var aInt = TryGetInteger(a, out var aValue);
         var bInt = TryGetInteger(b, out var bValue);
         if (aInt && bInt)
@@ -94,6 +99,8 @@ public static class TreeKey
         }
         return string.CompareOrdinal(a, b);
     }
+
+    private static bool MayBeInteger(string key) => key.Length > 0 && (char.IsAsciiDigit(key[0]) || key[0] == '-');
 
     private static string Printable(string key)
     {

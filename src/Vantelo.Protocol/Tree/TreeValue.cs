@@ -108,7 +108,8 @@ public sealed partial class TreeValue : IEquatable<TreeValue>
     public static TreeValue Of(bool value) => value ? True : False;
 
     /// <summary>A map of the given children; absent children are dropped and a map left empty is absent.</summary>
-    public static TreeValue? Map(params (string Key, TreeValue? Value)[] entries)
+    /// <remarks>A span, so the children a message is built of are passed without an array on the heap.</remarks>
+    public static TreeValue? Map(params ReadOnlySpan<(string Key, TreeValue? Value)> entries)
     {
         var builder = NoChildren.ToBuilder();
         foreach (var (key, value) in entries)
@@ -123,7 +124,7 @@ public sealed partial class TreeValue : IEquatable<TreeValue>
                 builder[key] = value;
             }
         }
-        return FromChildren(builder.ToImmutable());
+        return OfValidChildren(builder.ToImmutable());
     }
 
     /// <summary>A map of the given children; absent children are dropped and a map left empty is absent.</summary>
@@ -143,7 +144,7 @@ public sealed partial class TreeValue : IEquatable<TreeValue>
                 builder[key] = value;
             }
         }
-        return FromChildren(builder.ToImmutable());
+        return OfValidChildren(builder.ToImmutable());
     }
 
     /// <summary>A map over the given children; absent when empty.</summary>
@@ -153,9 +154,19 @@ public sealed partial class TreeValue : IEquatable<TreeValue>
         {
             return null;
         }
-        foreach (var key in entries.Keys)
+        foreach (var pair in entries)
         {
-            TreeKey.Validate(key);
+            TreeKey.Validate(pair.Key);
+        }
+        return OfValidChildren(entries);
+    }
+
+    /// <summary>A map over children whose keys were validated as they were added; absent when empty.</summary>
+    private static TreeValue? OfValidChildren(ImmutableSortedDictionary<string, TreeValue> entries)
+    {
+        if (entries.Count == 0)
+        {
+            return null;
         }
         var sorted = ReferenceEquals(entries.KeyComparer, TreeKey.Comparer) && ReferenceEquals(entries.ValueComparer, SameInstance)
             ? entries

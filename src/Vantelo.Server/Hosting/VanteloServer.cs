@@ -184,7 +184,7 @@ public sealed class VanteloServer : IAsyncDisposable
         app.Map(WireProtocol.SocketPath, AcceptAsync);
         FileRoutes.Map(app, Backend);
         ActionRoute.Map(app, Backend);
-        NodeHosting.Map(app);
+        NodeHosting.Map(app, Backend.Options.Cluster);
         app.Lifetime.ApplicationStopping.Register(stopping.Cancel);
     }
 

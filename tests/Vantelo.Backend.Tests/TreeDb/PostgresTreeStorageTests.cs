@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Storage;
+using Vantelo.GameServer.Configuration;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
 
@@ -71,6 +72,33 @@ public sealed class PostgresTreeStorageTests
         // the writes before it, and the store goes on once opened again.
         reopened.Server.Set("again", TreeValue.True);
         Assert.Equal(TreeValue.True, reopened.Server.Get("again"));
+    }
+
+    [Fact]
+    public void The_store_vacuums_its_tables_as_it_goes_and_every_row_stays_right()
+    {
+        using var store = TestTreeStore.Create(TreeStoreKind.Postgres);
+        var time = new FakeTimeProvider(TreeDbHarness.Start);
+        var storage = new PostgresTreeStorage(store.ConnectionString!) { VacuumAfterChangedRows = 20 };
+        using (var db = TreeDatabase.Open(storage, time, TreeDbHarness.WithHistory(GameTreeOptions.Default, [new("Stream")])))
+        {
+            // A stream pushed and cleared over and over, as a table's is with every hand, behind and waited for.
+            for (var round = 0; round < 30; round++)
+            {
+                for (var m = 0; m < 5; m++)
+                {
+                    db.Server.WriteBehind([new TreeWrite(TreePath.Parse("Stream/s/m" + m), TreeValue.Of((long)round))]);
+                }
+                db.Server.Set("Stream/s", null);
+                db.Server.Set("kept/r" + round, TreeValue.Of((long)round));
+            }
+            db.Server.WriteBehind([new TreeWrite(TreePath.Parse("Stream/s/last"), TreeValue.True)]);
+        }
+        Assert.True(storage.Vacuums > 0);
+        using var reopened = store.Open(time);
+        Assert.Equal(TreeValue.Map(("last", TreeValue.True)), reopened.Server.Get("Stream/s"));
+        Assert.Equal(TreeValue.Of(29L), reopened.Server.Get("kept/r29"));
+        Assert.Equal(30, reopened.Server.Get("kept")!.Children.Count);
     }
 
     [Fact]

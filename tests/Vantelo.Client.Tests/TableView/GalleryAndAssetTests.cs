@@ -33,6 +33,10 @@ public sealed class GalleryAndAssetTests
 
         Assert.InRange(image.Width, 12, 1100);
         Assert.InRange(image.Height, 32, 1300);
+        // Registered before it is decoded, the sprite has the size its header gives: the one the pixels have.
+        var sprite = TableAssets.Sprite(new Vantelo.Engine.Graphics.TextureRegistry(), name);
+        Assert.False(sprite.Texture.HasPixels);
+        Assert.Equal((image.Width, image.Height), (sprite.Texture.Width, sprite.Texture.Height));
     }
 
     [Fact]

@@ -14,8 +14,8 @@ public sealed class ClusterSettingsTests
     [Fact]
     public void EverySettingIsRead()
     {
-        var settings = ClusterSettings.Read(Settings("--cluster", "Host=db", "--clusterId", "room2", "--clusterAddress", "10.1.2.3", "--clusterPort", "12000"));
-        Assert.Equal(new ClusterSettings { ConnectionString = "Host=db", ClusterId = "room2", Address = IPAddress.Parse("10.1.2.3"), Port = 12000 }, settings);
+        var settings = ClusterSettings.Read(Settings("--cluster", "Host=db", "--clusterId", "room2", "--clusterAddress", "10.1.2.3", "--clusterPort", "12000", "--clusterDashboard", "true"));
+        Assert.Equal(new ClusterSettings { ConnectionString = "Host=db", ClusterId = "room2", Address = IPAddress.Parse("10.1.2.3"), Port = 12000, Dashboard = true }, settings);
     }
 
     [Theory]

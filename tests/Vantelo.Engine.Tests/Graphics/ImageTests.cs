@@ -87,4 +87,24 @@ public sealed class ImageTests
         Assert.Null(registry.Find("Missing"));
         Assert.Throws<KeyNotFoundException>(() => registry.Get("Missing"));
     }
+
+    public static TheoryData<string, byte[], bool, int, int> PngHeaders => new()
+    {
+        // what, first bytes, read, width, height
+        { "an encoded picture", ImageCodec.EncodePng(new Image(7, 5)), true, 7, 5 },
+        { "cut short", ImageCodec.EncodePng(new Image(7, 5))[..20], false, 0, 0 },
+        { "a JPEG", ImageCodec.EncodeJpeg(new Image(7, 5)), false, 0, 0 },
+        { "no picture", new byte[32], false, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PngHeaders))]
+    public void The_size_of_a_png_is_read_from_its_header_alone(string what, byte[] bytes, bool read, int width, int height)
+    {
+        Assert.True(read == ImageCodec.TryReadPngSize(bytes, out var w, out var h), what);
+        if (read)
+        {
+            Assert.Equal((width, height), (w, h));
+        }
+    }
 }

@@ -30,4 +30,36 @@ public sealed class TextureTests
         Assert.Equal(read + 1, version);
         Assert.Equal((5, 4), (texture.Width, texture.Height));
     }
+
+    [Fact]
+    public void A_picture_made_on_demand_is_made_once_when_first_needed_and_again_after_a_release()
+    {
+        var made = 0;
+        var texture = new Texture("t", 4, 3, () =>
+        {
+            made++;
+            return new Image(4, 3);
+        });
+        Assert.Equal((4, 3, 0, false), (texture.Width, texture.Height, made, texture.HasPixels));
+
+        var (pixels, version) = texture.Snapshot();
+        Assert.NotNull(pixels);
+        _ = texture.Snapshot();
+        Assert.Equal(1, made);
+
+        texture.ReleasePixels(version);
+        Assert.Same(texture.Image, texture.Image);
+        Assert.Equal(2, made);
+    }
+
+    [Fact]
+    public void Pixels_given_replace_the_ones_made_on_demand()
+    {
+        var texture = new Texture("t", 4, 3, () => throw new InvalidOperationException("not to be made"));
+        var given = new Image(2, 2);
+        texture.Update(given);
+        Assert.Same(given, texture.Image);
+        texture.ReleasePixels(texture.Version);
+        Assert.Throws<InvalidOperationException>(() => texture.Image);
+    }
 }

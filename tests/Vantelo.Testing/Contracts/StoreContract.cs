@@ -23,6 +23,15 @@ public abstract class StoreContract
     private static int PendingCount(StoreContractRig rig) =>
         rig.Run(rig.Functions.CallAsync(StoreCalls.Pending, null)).Data.TryGetValue(StoreCalls.ReceiptsKey, out var list) ? ((IDictionary<string, object>)list).Count : 0;
 
+    /// <summary>Waits for the one purchase just made; the set-up's own fetch of pending purchases may deliver it a second time.</summary>
+    /// <remarks>That fetch runs on the backend's worker and can reach the store after the purchase did (seen under load).</remarks>
+    private static StorePurchase Delivered(StoreContractRig rig, RecordingStoreListener listener, string because)
+    {
+        rig.Until(() => listener.Purchases.Count >= 1, because);
+        Assert.Single(listener.Purchases.Select(p => p.ReceiptId).Distinct());
+        return listener.Purchases[0];
+    }
+
     [Fact]
     public void The_set_up_offers_the_packs_with_names_and_prices_and_a_purchase_asks_the_player_first()
     {
@@ -46,8 +55,7 @@ public abstract class StoreContract
 
         rig.Dialog.Buys = true;
         rig.Store.Purchase("coin_10000");
-        rig.Until(() => listener.Purchases.Count == 1, "the purchase is delivered");
-        var purchase = listener.Purchases[0];
+        var purchase = Delivered(rig, listener, "the purchase is delivered");
         Assert.Equal("coin_10000", purchase.ProductId);
         Assert.Equal(purchase.ReceiptId, purchase.Receipt.Child(StoreCalls.IdKey)!.Text);
     }
@@ -59,8 +67,7 @@ public abstract class StoreContract
         rig.Run(rig.Auth.SignInAnonymouslyAsync());
         var listener = SetUp(rig);
         rig.Store.Purchase("coin_4000");
-        rig.Until(() => listener.Purchases.Count == 1, "the purchase is delivered");
-        var bought = listener.Purchases[0];
+        var bought = Delivered(rig, listener, "the purchase is delivered");
 
         rig.Restart();
         rig.Until(() => rig.Auth.CurrentUser is not null, "the kept session signs in again");
@@ -99,10 +106,10 @@ public abstract class StoreContract
         rig.Store.Purchase("coin_50000");
         rig.Until(() => listener.Failures.Count == 1, "the second purchase is refused");
         rig.Dialog.Open!(true);
-        rig.Until(() => listener.Purchases.Count == 1, "the first purchase is delivered");
+        var first = Delivered(rig, listener, "the first purchase is delivered");
 
         Assert.Equal([("coin_50000", StoreServiceClient.InProgressReason)], listener.Failures);
-        Assert.Equal("coin_2000", listener.Purchases[0].ProductId);
+        Assert.Equal("coin_2000", first.ProductId);
         rig.Until(() => PendingCount(rig) == 0, "the store forgets it");
     }
 

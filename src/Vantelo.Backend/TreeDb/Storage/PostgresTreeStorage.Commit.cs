@@ -108,7 +108,7 @@ public sealed partial class PostgresTreeStorage
         }
         try
         {
-            batch.ExecuteNonQuery();
+            Changed(batch.ExecuteNonQuery());
         }
         catch (Exception ex) when (ex is NpgsqlException or InvalidOperationException)
         {

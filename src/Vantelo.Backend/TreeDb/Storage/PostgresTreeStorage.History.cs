@@ -59,25 +59,16 @@ public sealed partial class PostgresTreeStorage
     }
 
     /// <summary>Whether the row at <paramref name="path"/> lies inside a child of a history location.</summary>
-    private bool IsCold(string path)
+    /// <remarks>Asked for every row a commit touches and every path above one, so it reads the path in place.</remarks>
+    private bool IsCold(ReadOnlySpan<char> path)
     {
         if (coldPatterns.Count == 0 || path.Length == 0)
         {
             return false;
         }
-        var segments = path.Split('/');
         foreach (var pattern in coldPatterns)
         {
-            if (segments.Length <= pattern.Depth)
-            {
-                continue;
-            }
-            var match = true;
-            for (var i = 0; i < pattern.Depth && match; i++)
-            {
-                match = pattern.Segments[i] == "$" || string.Equals(pattern.Segments[i], segments[i], StringComparison.Ordinal);
-            }
-            if (match)
+            if (SharesSegments(pattern, path, out var depth) && depth > pattern.Depth)
             {
                 return true;
             }
@@ -94,24 +85,38 @@ public sealed partial class PostgresTreeStorage
     /// <summary>Whether a history location lies at or below <paramref name="path"/>, so that its children's rows would lie inside it.</summary>
     private bool MayHoldHistory(string path)
     {
-        var segments = path.Split('/');
         foreach (var pattern in coldPatterns)
         {
-            if (pattern.Depth < segments.Length)
-            {
-                continue;
-            }
-            var match = true;
-            for (var i = 0; i < segments.Length && match; i++)
-            {
-                match = pattern.Segments[i] == "$" || string.Equals(pattern.Segments[i], segments[i], StringComparison.Ordinal);
-            }
-            if (match)
+            if (SharesSegments(pattern, path, out var depth) && depth <= pattern.Depth)
             {
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>Whether the segments <paramref name="path"/> and <paramref name="pattern"/> both have match; <paramref name="depth"/> is the path's.</summary>
+    private static bool SharesSegments(TreeLocationPattern pattern, ReadOnlySpan<char> path, out int depth)
+    {
+        depth = 0;
+        var match = true;
+        var rest = path;
+        while (true)
+        {
+            var slash = rest.IndexOf('/');
+            var segment = slash < 0 ? rest : rest[..slash];
+            if (match && depth < pattern.Depth)
+            {
+                var wanted = pattern.Segments[depth];
+                match = wanted == "$" || segment.SequenceEqual(wanted);
+            }
+            depth++;
+            if (slash < 0)
+            {
+                return match;
+            }
+            rest = rest[(slash + 1)..];
+        }
     }
 
     /// <summary>Sets every row's cold flag for <paramref name="patterns"/> and keeps them, in one transaction.</summary>
@@ -260,27 +265,33 @@ public sealed partial class PostgresTreeStorage
     /// <summary>A row-mode commit's statements, and its row changes for the warm rows to follow once it is committed.</summary>
     private (NpgsqlBatch Batch, BatchRows Rows) PrepareRows(IReadOnlyList<TreeWrite> writes)
     {
-        var above = new HashSet<string>(StringComparer.Ordinal);
+        // Every path asked about: its row's value, or null for no row. The warm rows are known here; only paths inside
+        // history children are asked of the server. Most paths above a write hold no row, so none is copied out for them.
+        var known = new Dictionary<string, TreeValue?>(StringComparer.Ordinal);
+        var knownBySpan = known.GetAlternateLookup<ReadOnlySpan<char>>();
+        var ask = new HashSet<string>(StringComparer.Ordinal);
         foreach (var write in writes)
         {
-            if (!write.Path.IsRoot)
+            if (write.Path.IsRoot)
             {
-                above.UnionWith(Prefixes(write.Path.ToString(), inclusive: false));
+                continue;
             }
-        }
-        // Every path asked about: its row's value, or null for no row. The warm rows are known here; only paths inside
-        // history children are asked of the server.
-        var known = new Dictionary<string, TreeValue?>(StringComparer.Ordinal);
-        var ask = new List<string>();
-        foreach (var prefix in above)
-        {
-            if (IsCold(prefix))
+            var text = write.Path.ToString().AsSpan();
+            for (var i = text.IndexOf('/'); i >= 0; i = NextSlash(text, i))
             {
-                ask.Add(prefix);
-            }
-            else if (warm.TryGet(prefix, out var row))
-            {
-                known[prefix] = row;
+                var prefix = text[..i];
+                if (knownBySpan.ContainsKey(prefix))
+                {
+                    continue;
+                }
+                if (IsCold(prefix))
+                {
+                    ask.Add(prefix.ToString());
+                }
+                else if (warm.TryGet(prefix, out var row))
+                {
+                    knownBySpan[prefix] = row;
+                }
             }
         }
         if (ask.Count > 0)
@@ -338,17 +349,25 @@ public sealed partial class PostgresTreeStorage
         return (batch, rows);
     }
 
+    /// <summary>The index of the first '/' after <paramref name="at"/>, or -1.</summary>
+    private static int NextSlash(ReadOnlySpan<char> text, int at)
+    {
+        var next = text[(at + 1)..].IndexOf('/');
+        return next < 0 ? -1 : at + 1 + next;
+    }
+
     private static void WriteRows(TreePath path, TreeValue? value, Dictionary<string, TreeValue?> known, BatchRows rows)
     {
         var text = path.ToString();
         var segments = path.Segments;
+        var knownBySpan = known.GetAlternateLookup<ReadOnlySpan<char>>();
         string? cover = null;
         var coverDepth = 0;
         var end = -1;
         for (var depth = 1; depth < segments.Length; depth++)
         {
             end += segments[depth - 1].Length + 1;
-            if (known.TryGetValue(text[..end], out var row) && row is not null)
+            if (knownBySpan.TryGetValue(text.AsSpan(0, end), out var row) && row is not null)
             {
                 cover = text[..end];
                 coverDepth = depth;

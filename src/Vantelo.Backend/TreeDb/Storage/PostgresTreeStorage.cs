@@ -83,6 +83,7 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         }
         Description = Describe(builder);
         connection = new NpgsqlConnection(builder.ConnectionString);
+        vacuumConnection = builder.ConnectionString;
         try
         {
             connection.Open();
@@ -243,6 +244,7 @@ public sealed partial class PostgresTreeStorage : ITreeStorage
         // Closing the session releases its advisory lock, but only once the server has seen it close; released here,
         // the lock is free when this returns, for the next open in this or another process.
         StopBehind();
+        StopVacuum();
         try
         {
             if (connection.State == System.Data.ConnectionState.Open)

@@ -16,6 +16,8 @@ internal sealed class WarmRows
 
     public bool TryGet(string path, out TreeValue value) => values.TryGetValue(path, out value!);
 
+    public bool TryGet(ReadOnlySpan<char> path, out TreeValue value) => values.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(path, out value!);
+
     public void Set(string path, TreeValue value)
     {
         if (values.TryAdd(path, value))
@@ -58,6 +60,11 @@ internal sealed class WarmRows
         if (path.Length == 0)
         {
             Clear();
+            return;
+        }
+        // Most removals find nothing inside: only those that do copy the rows out of the view before removing them.
+        if (!AnyBelow(path))
+        {
             return;
         }
         var end = path + "0";

@@ -9,16 +9,31 @@ internal sealed class ChangeNode
 
     public bool Terminal { get; private set; }
 
-    public static ChangeNode From(IReadOnlyList<TreeWrite> writes)
+    /// <summary>The shape of <paramref name="writes"/> as far as <paramref name="watched"/> reaches.</summary>
+    /// <remarks>
+    /// Below a key nothing watches, only the key itself matters (to the watchers of its parent): the shape stops there,
+    /// so a commit's writes to unwatched locations cost one lookup each rather than a node per segment.
+    /// </remarks>
+    public static ChangeNode From(IReadOnlyList<TreeWrite> writes, WatchNode watched)
     {
         var root = new ChangeNode();
-        foreach (var write in writes)
+        for (var w = 0; w < writes.Count; w++)
         {
+            var segments = writes[w].Path.Segments;
             var node = root;
-            foreach (var key in write.Path.Segments)
+            var watch = watched;
+            var i = 0;
+            for (; i < segments.Length; i++)
             {
                 if (node.Terminal)
                 {
+                    break;
+                }
+                var key = segments[i];
+                if (!watch.Children.TryGetValue(key, out var below))
+                {
+                    // Never visited: any node would do, and the shared one is left as it is.
+                    node.Children.TryAdd(key, Whole);
                     break;
                 }
                 if (!node.Children.TryGetValue(key, out var next))
@@ -27,8 +42,12 @@ internal sealed class ChangeNode
                     node.Children[key] = next;
                 }
                 node = next;
+                watch = below;
             }
-            node.Terminal = true;
+            if (i == segments.Length)
+            {
+                node.Terminal = true;
+            }
         }
         return root;
     }
