@@ -16,8 +16,12 @@ internal sealed class ProbeReport(ProbeOptions options, IReadOnlyList<long> perS
         };
 
         // Run through the host ("dotnet probe.dll"), the child needs the assembly path first.
+        // The probe's own launcher is named as the assembly without ".dll" (and ".exe" on Windows); the name has a dot in
+        // it, so taking the launcher's "extension" off would leave "Vantelo" and take it for another host.
         var entry = typeof(ProbeReport).Assembly.Location;
-        if (!string.IsNullOrEmpty(entry) && !Path.GetFileNameWithoutExtension(start.FileName).Equals(Path.GetFileNameWithoutExtension(entry), StringComparison.Ordinal))
+        var launcher = Path.GetFileName(start.FileName);
+        var own = Path.GetFileNameWithoutExtension(entry);
+        if (!string.IsNullOrEmpty(entry) && !launcher.Equals(own, StringComparison.Ordinal) && !launcher.Equals(own + ".exe", StringComparison.OrdinalIgnoreCase))
         {
             start.ArgumentList.Add(entry);
         }

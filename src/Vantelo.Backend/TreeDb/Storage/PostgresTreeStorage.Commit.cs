@@ -134,6 +134,9 @@ public sealed partial class PostgresTreeStorage
         /// <summary>Inserts by path: an insert replaces any row there, so the last value wins.</summary>
         private readonly Dictionary<string, TreeValue> inserts = new(StringComparer.Ordinal);
 
+        /// <summary>The paths of <see cref="inserts"/> in byte order, so those inside a path are one range, not a scan of them all.</summary>
+        private readonly SortedSet<string> insertPaths = new(StringComparer.Ordinal);
+
         /// <summary>Rows deleted by path.</summary>
         private readonly HashSet<string> deletes = new(StringComparer.Ordinal);
 
@@ -155,7 +158,10 @@ public sealed partial class PostgresTreeStorage
         public void DeleteRow(string path)
         {
             journal?.Add((path, null, false));
-            inserts.Remove(path);
+            if (inserts.Remove(path))
+            {
+                insertPaths.Remove(path);
+            }
             if (!store.KnownAbsent(path))
             {
                 deletes.Add(path);
@@ -165,10 +171,23 @@ public sealed partial class PostgresTreeStorage
         public void DeleteBelow(string path)
         {
             journal?.Add((path, null, true));
-            var inside = path + "/";
-            foreach (var key in inserts.Keys.Where(k => k.StartsWith(inside, StringComparison.Ordinal)).ToList())
+            if (insertPaths.Count > 0)
             {
-                inserts.Remove(key);
+                // The range runs from "path/" to "path0" inclusive; "path0" itself is a sibling, not inside.
+                var end = path + "0";
+                List<string>? inside = null;
+                foreach (var key in insertPaths.GetViewBetween(path + "/", end))
+                {
+                    if (!string.Equals(key, end, StringComparison.Ordinal))
+                    {
+                        (inside ??= []).Add(key);
+                    }
+                }
+                foreach (var key in inside ?? [])
+                {
+                    inserts.Remove(key);
+                    insertPaths.Remove(key);
+                }
             }
             if (!store.KnownEmptyBelow(path))
             {
@@ -188,6 +207,7 @@ public sealed partial class PostgresTreeStorage
             journal?.Clear();
             journal?.Add((string.Empty, null, true));
             inserts.Clear();
+            insertPaths.Clear();
             deletes.Clear();
             insides.Clear();
             deleteAll = true;
@@ -197,6 +217,7 @@ public sealed partial class PostgresTreeStorage
         {
             journal?.Add((path, value, false));
             inserts[path] = value;
+            insertPaths.Add(path);
             // The insert replaces whatever row is there, and runs after every delete: deleting it first is a statement for nothing.
             deletes.Remove(path);
         }
@@ -280,6 +301,7 @@ public sealed partial class PostgresTreeStorage
                 command.Parameters.Add(new NpgsqlParameter<bool[]> { TypedValue = cold, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Boolean });
             }
             inserts.Clear();
+            insertPaths.Clear();
         }
 
         private NpgsqlBatchCommand Add(string sql)

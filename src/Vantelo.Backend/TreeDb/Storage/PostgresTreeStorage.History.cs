@@ -407,12 +407,17 @@ public sealed partial class PostgresTreeStorage
         {
             rows.DeleteSubtree(text);
             var inside = text + "/";
-            foreach (var key in known.Keys.ToList())
+            List<string>? gone = null;
+            foreach (var key in known.Keys)
             {
                 if (string.Equals(key, text, StringComparison.Ordinal) || key.StartsWith(inside, StringComparison.Ordinal))
                 {
-                    known[key] = null;
+                    (gone ??= []).Add(key);
                 }
+            }
+            foreach (var key in gone ?? [])
+            {
+                known[key] = null;
             }
         }
         if (value is not null)
