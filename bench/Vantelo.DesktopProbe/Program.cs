@@ -34,7 +34,7 @@ BackendManager.StorageUrl = settings.StorageBucket;
 HandHistoryExport.Folder = Path.Combine(profile, "hands");
 var preferences = new FilePreferences(Path.Combine(folders.Config, FilePreferences.FileName));
 // The window the figures were first taken in: half the virtual screen.
-using var host = new DesktopHost(new DesktopOptions { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight, WindowWidth = 540, WindowHeight = 960 }, preferences);
+using var host = new DesktopHost(new DesktopOptions { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight, WindowWidth = 540, WindowHeight = 960, DrawAtWindowSize = true }, preferences);
 var windowAt = clock.Seconds;
 ClientStart.ShowSplash(host.Loop);
 var starting = GameBackend.StartAsync(options, host.Loop);

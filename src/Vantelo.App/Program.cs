@@ -40,7 +40,7 @@ var preferences = new FilePreferences(Path.Combine(folders.Config, FilePreferenc
 DesktopHost host;
 try
 {
-    host = new DesktopHost(new DesktopOptions { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight }, preferences);
+    host = new DesktopHost(new DesktopOptions { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight, DrawAtWindowSize = options.Screenshot is null }, preferences);
 }
 catch (InvalidOperationException e)
 {

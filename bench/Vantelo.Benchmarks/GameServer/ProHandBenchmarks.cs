@@ -3,6 +3,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using Vantelo.Backend.TreeDb;
 using Vantelo.GameServer.Challenges;
+using Vantelo.GameServer.ProHands;
 using Vantelo.Protocol.Challenges;
 using Vantelo.Protocol.Tree;
 
@@ -60,8 +61,9 @@ public class ProHandBenchmarks
     {
         if (challengeIds.Count == 0 || round % 20 == 0)
         {
-            // A fresh challenge of 20 hands per person every 20 rounds.
-            challengeIds = [.. Enumerable.Range(0, People).Select(i => Create(Uid(i), HousePros.All[i % HousePros.All.Count].Uid, 20))];
+            // A fresh challenge of 20 hands per person every 20 rounds, against the house pros in turn (each has hands for five).
+            var cycle = round / 20;
+            challengeIds = [.. Enumerable.Range(0, People).Select(i => Create(Uid(i), HousePros.All[(i + cycle) % HousePros.All.Count].Uid, 20))];
         }
 
         var hand = round % 20;
@@ -73,15 +75,21 @@ public class ProHandBenchmarks
 
     /// <summary>One 100-hand challenge against a person (fresh deals), the whole call.</summary>
     [Benchmark]
-    public string CreateHundredHandChallenge() => Create(Uid(created++ % People), Uid((created + 1) % People), 100);
+    public string CreateHundredHandChallenge()
+    {
+        var (uid, opponent) = (Uid(created++ % People), Uid((created + 1) % People));
+        var id = Create(uid, opponent, 100);
+        Played(uid, opponent, id);
+        return id;
+    }
 
     /// <summary>One 20-hand challenge against a house pro (his played hands that the creator has not met), the whole call.</summary>
     [Benchmark]
     public string CreateHouseChallenge()
     {
-        var uid = Uid(created++ % People);
-        var id = Create(uid, HousePros.All[created % HousePros.All.Count].Uid, 20);
-        bench.Database.Server.Set($"{ChallengePaths.PlayerChallenge(uid, id)}/{ChallengeKeys.Status}", TreeValue.Of(ChallengeKeys.StatusCompleted));
+        var (uid, opponent) = (Uid(created++ % People), HousePros.All[created % HousePros.All.Count].Uid);
+        var id = Create(uid, opponent, 20);
+        Played(uid, opponent, id);
         return id;
     }
 
@@ -91,13 +99,19 @@ public class ProHandBenchmarks
         var reply = bench.Server.Challenges.CreateAsync(uid, TreeValue.Map(
             ("uid", TreeValue.Of(uid)), ("ouid", TreeValue.Of(opponent)), ("t_size", TreeValue.Of(6L)), ("num_hands", TreeValue.Of(hands)))).GetAwaiter().GetResult();
         var id = reply!.Child("data")!.Child("challenge_id")!.Text;
-        if (hands == 100)
-        {
-            // The creation benchmarks create far more than a player may have in play; these count as played.
-            bench.Database.Server.Set($"{ChallengePaths.PlayerChallenge(uid, id)}/{ChallengeKeys.Status}", TreeValue.Of(ChallengeKeys.StatusCompleted));
-        }
-
+        // The entry fee, as the client pays it before the first hand.
+        bench.Database.Server.Set($"{ChallengePaths.Challenge(id)}/{ChallengeKeys.Config}/{uid}/{ChallengeKeys.FeePaid}", TreeValue.Of("0.00"));
         return id;
+    }
+
+    /// <summary>The creation benchmarks create far more than a player may have in play or than the pros have hands: each counts as played and frees its hands.</summary>
+    private void Played(string uid, string opponent, string id)
+    {
+        var server = bench.Database.Server;
+        server.Set($"{ChallengePaths.PlayerChallenge(uid, id)}/{ChallengeKeys.Status}", TreeValue.Of(ChallengeKeys.StatusCompleted));
+        server.Set($"{ChallengePaths.PlayerChallenge(opponent, id)}/{ChallengeKeys.Status}", TreeValue.Of(ChallengeKeys.StatusCompleted));
+        server.Remove($"{ProHandPaths.Reserved}/{uid}");
+        server.Remove($"{ProHandPaths.Reserved}/{opponent}");
     }
 
     private long Round(Func<int, TreeValue?> entry, string queue = ChallengePaths.BecomeProQueue)

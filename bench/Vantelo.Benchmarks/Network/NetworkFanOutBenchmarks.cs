@@ -35,6 +35,8 @@ public class NetworkFanOutBenchmarks
     private RespConnection? durablePublisher;
     private readonly List<RespConnection> durableRedis = [];
     private TaskCompletionSource? allSeen;
+    private long allocatedAfterWarmUp;
+    private long deliveries;
     private int pendingCount;
     private long index;
 
@@ -76,6 +78,8 @@ public class NetworkFanOutBenchmarks
     {
         await StartAsync();
         await WarmUp.RunAsync(WarmUpTime, ChildAddedToConnections, networkTimes);
+        allocatedAfterWarmUp = GC.GetTotalAllocatedBytes(precise: true);
+        deliveries = 0;
     }
 
     [GlobalSetup(Target = nameof(ChildAddedBehindToConnections))]
@@ -133,6 +137,13 @@ public class NetworkFanOutBenchmarks
         durableRedisTimes.Print();
         networkTimes.Print();
         behindTimes.Print();
+        if (deliveries > 0)
+        {
+            // Both ends live in this process: the server's encoding and sending, and each connection's reading and decoding.
+            var bytes = GC.GetTotalAllocatedBytes(precise: true) - allocatedAfterWarmUp;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"// child added to {Subscribers} connections: {bytes / (double)deliveries:0} B allocated per delivery, server and client side together"));
+        }
         publisher.Dispose();
         redis.ForEach(r => r.Dispose());
         durablePublisher?.Dispose();
@@ -186,6 +197,7 @@ public class NetworkFanOutBenchmarks
         server.Server.Backend.Database.Server.Set(Stream + "/" + key, TreeValue.Map(("index", TreeValue.Of(index))));
         await allSeen.Task;
         networkTimes.Add(Stopwatch.GetElapsedTime(started).TotalMicroseconds, GC.CollectionCount(0) != collections);
+        deliveries += Subscribers;
     }
 
     /// <summary>The same child written as the game server writes its tables' streams: announced at once, the store taking it behind.</summary>

@@ -248,6 +248,8 @@ public sealed partial class TreeDatabase
                 continue;
             }
             var query = listener.Query;
+            // Most commits bring one child in: it is delivered without a list to sort.
+            (string Key, TreeValue Child, TreeValue? Order)? first = null;
             List<(string Key, TreeValue Child, TreeValue? Order)>? entering = null;
             foreach (var key in keys)
             {
@@ -260,21 +262,36 @@ public sealed partial class TreeDatabase
                 }
                 else if (listener.InView.Add(key))
                 {
-                    (entering ??= []).Add((key, child!, order));
+                    if (first is null)
+                    {
+                        first = (key, child!, order);
+                    }
+                    else
+                    {
+                        (entering ??= [first.Value]).Add((key, child!, order));
+                    }
                 }
             }
-            if (entering is null)
+            if (entering is not null)
             {
-                continue;
+                entering.Sort((a, b) => query.Compare(a.Key, a.Order, b.Key, b.Order));
+                foreach (var (key, child, _) in entering)
+                {
+                    EnqueueEntering(listener, node, key, child, ref lastChildPath);
+                }
             }
-            entering.Sort((a, b) => query.Compare(a.Key, a.Order, b.Key, b.Order));
-            foreach (var (key, child, _) in entering)
+            else if (first is { } only)
             {
-                // The server's own listeners see everything, so no location is needed for the rules.
-                var path = listener.Session.Identity.IsServer ? null : ChildPath(node, key, ref lastChildPath);
-                EnqueueChild(listener, path, key, child);
+                EnqueueEntering(listener, node, only.Key, only.Child, ref lastChildPath);
             }
         }
+    }
+
+    private void EnqueueEntering(ChildAddedListener listener, WatchNode node, string key, TreeValue child, ref TreePath? lastChildPath)
+    {
+        // The server's own listeners see everything, so no location is needed for the rules.
+        var path = listener.Session.Identity.IsServer ? null : ChildPath(node, key, ref lastChildPath);
+        EnqueueChild(listener, path, key, child);
     }
 
     private void DeliverValue(ValueListener listener, TreeValue? value)

@@ -207,7 +207,11 @@ public sealed partial class Gameplay
         {
             yield break;
         }
-        displayManager?.DisplayPleaseWaitForOtherPlayerText();
+        // The user's own setting-out (a time-out) leaves him off the table: nobody is waited for there.
+        if (tableSceneManager is not { HasGotUp: true })
+        {
+            displayManager?.DisplayPleaseWaitForOtherPlayerText();
+        }
         displayManager?.HideProfile(seat);
     }
 

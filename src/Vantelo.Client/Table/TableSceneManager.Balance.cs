@@ -41,13 +41,14 @@ public sealed partial class TableSceneManager
         SetTableTopBalanceHolder(final);
     }
 
-    /// <summary>Counts the shown balance to <paramref name="finalAmount"/> over 1 s.</summary>
+    /// <summary>Counts the shown balance to <paramref name="finalAmount"/> over 1 s, in whole chips until the last frame.</summary>
     public void SetTableTopBalanceHolder(double finalAmount)
     {
         var from = ShownBalance;
         balanceTween?.Kill();
-        balanceTween = Tweens.Number((float)from, (float)finalAmount, BalanceCountSeconds, v => OnTableTopBalanceUpdate(v), Ease.Linear, this);
-        // The float tween may stop a hair short of the target; the last frame shows it exactly.
+        // The tween runs over the fraction, not the amounts: a float holds a big balance only roughly.
+        balanceTween = Tweens.Number(0f, 1f, BalanceCountSeconds, t => OnTableTopBalanceUpdate(t >= 1f ? finalAmount : Math.Round(from + ((finalAmount - from) * t))), Ease.Linear, this);
+        // The float tween may stop a hair short of the end; the last frame shows the amount exactly.
         balanceTween.OnComplete(() => OnTableTopBalanceUpdate(finalAmount));
     }
 

@@ -38,6 +38,9 @@ public sealed class ClusterTree : IDisposable
         return new ClusterTree(owner, await TreeMirror.StartAsync(owner, node, grains, time).ConfigureAwait(false));
     }
 
+    /// <summary>The silo the owner runs on now (activating it when nobody has yet).</summary>
+    public Task<string> OwnerNodeAsync() => owner.Node();
+
     public Task SetAsync(TreePath path, TreeValue? value) => WriteAsync([new TreeWrite(path, value)]);
 
     /// <summary>Commits <paramref name="writes"/> as one batch, in order.</summary>

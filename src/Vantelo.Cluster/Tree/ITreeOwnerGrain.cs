@@ -27,4 +27,7 @@ public interface ITreeOwnerGrain : IGrainWithStringKey
     Task<TreeStamp> Subscribe(string node, ITreeChangeObserver observer);
 
     Task Unsubscribe(string node);
+
+    /// <summary>The silo the owner runs on, as Orleans writes its address: for operators and tests.</summary>
+    Task<string> Node();
 }

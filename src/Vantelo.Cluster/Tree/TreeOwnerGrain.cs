@@ -95,6 +95,8 @@ internal sealed class TreeOwnerGrain(IServiceProvider services) : Grain, ITreeOw
         return Task.CompletedTask;
     }
 
+    public Task<string> Node() => Task.FromResult(services.GetRequiredService<ILocalSiloDetails>().SiloAddress.ToParsableString());
+
     private void Announce(long seq, IReadOnlyList<TreeWrite> writes)
     {
         var batch = new TreeChangeBatch(epoch, seq, [.. writes.Select(w => new TreeChange(w.Path.ToString(), Encoded.Of(w.Value)))]);

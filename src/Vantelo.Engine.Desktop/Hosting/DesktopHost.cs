@@ -113,11 +113,23 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetMouseOffset(-(int)MathF.Round(box.X), -(int)MathF.Round(box.Y));
             Raylib.SetMouseScale(1f / box.Scale, 1f / box.Scale);
         }
+        if (Options.DrawAtWindowSize)
+        {
+            renderer.RenderScale = RenderScaleFor(Options.ScreenWidth, Options.ScreenHeight, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
         Loop.ViewOffset = device.ShakeOffset(Loop.Time.Ticks);
         device.Tick(Loop.Time.Ticks);
         Loop.RunFrame();
         renderer.Present(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), System.Numerics.Vector2.Zero);
         collector.AfterFrame(renderer.ReleasedBytes);
+    }
+
+    /// <summary>The scale a window of the given size shows the virtual screen at, rounded up to a sixteenth and at most 1.</summary>
+    /// <remarks>Rounded so that resizing the window by a few pixels keeps the target it draws into.</remarks>
+    public static float RenderScaleFor(int screenWidth, int screenHeight, int windowWidth, int windowHeight)
+    {
+        var fit = Letterbox.Fit(screenWidth, screenHeight, windowWidth, windowHeight).Scale;
+        return MathF.Min(1f, MathF.Ceiling(fit * 16f) / 16f);
     }
 
     /// <summary>The last frame as pixels, read back from the off-screen target.</summary>

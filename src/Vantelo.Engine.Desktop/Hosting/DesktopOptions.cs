@@ -17,6 +17,10 @@ public sealed record DesktopOptions
 
     public int FramesPerSecond { get; init; } = 60;
 
+    /// <summary>Draws each frame at the window's size when that is smaller than the virtual screen (the game's window);
+    /// otherwise at the virtual screen's size, which is what screenshots of tools and tests read back.</summary>
+    public bool DrawAtWindowSize { get; init; }
+
     /// <summary>Opens the window hidden (for tests that only read frames back).</summary>
     public bool Hidden { get; init; }
 }

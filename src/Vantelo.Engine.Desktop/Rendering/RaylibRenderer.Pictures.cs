@@ -35,7 +35,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             return;
         }
-        var m = picture.Transform;
+        var m = picture.Transform * scale;
         Rlgl.SetTexture(textureId);
         if (picture.Fill == FillMethod.Radial360 && amount < 1f)
         {

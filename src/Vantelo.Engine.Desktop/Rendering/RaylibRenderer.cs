@@ -29,6 +29,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     // text drawn (the canvas scale, in practice). Measuring at the virtual size instead kept a second, larger atlas of
     // every size, which on a half-size window was four times the drawn one's pixels.
     private float measureScale = 1f;
+    private float renderScale = 1f;
+    private Matrix3x2 scale = Matrix3x2.Identity;
     private int width;
     private int height;
 
@@ -41,19 +43,33 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Where the virtual screen lies in the window after the last <see cref="Present"/>.</summary>
     public Letterbox Letterbox { get; private set; }
 
+    /// <summary>The target's pixels per virtual-screen pixel, at most 1: a window smaller than the virtual screen needs no more.</summary>
+    /// <remarks>
+    /// Drawn at the window's size, the frame costs the software renderer a quarter of the work at half size, the target a
+    /// quarter of its memory, and text comes from atlases of the size it is shown at. Takes effect at the next frame;
+    /// <see cref="Capture"/> then reads back at this scale.
+    /// </remarks>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = Math.Clamp(value, 0.05f, 1f);
+    }
+
     public void BeginFrame(int width, int height, Color clear)
     {
-        if (target.Id == 0 || this.width != width || this.height != height)
+        var (targetWidth, targetHeight) = (Math.Max(1, (int)MathF.Ceiling(width * renderScale)), Math.Max(1, (int)MathF.Ceiling(height * renderScale)));
+        if (target.Id == 0 || this.width != width || this.height != height || target.Texture.Width != targetWidth || target.Texture.Height != targetHeight)
         {
             if (target.Id != 0)
             {
                 Raylib.UnloadRenderTexture(target);
             }
-            target = LoadColourTarget(width, height);
+            target = LoadColourTarget(targetWidth, targetHeight);
             Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             this.width = width;
             this.height = height;
         }
+        scale = Matrix3x2.CreateScale(target.Texture.Width / (float)width, target.Texture.Height / (float)height);
         ReleaseDisposedTextures();
         fonts.ReleaseRetired();
         clips.Clear();
@@ -82,7 +98,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         Letterbox = box;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var source = new Rectangle(0, 0, width, -height);
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var dest = new Rectangle(box.X + (shake.X * box.Scale), box.Y + (shake.Y * box.Scale), width * box.Scale, height * box.Scale);
         Raylib.DrawTexturePro(target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();
@@ -146,7 +162,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawText(in TextDraw text)
     {
-        var m = text.Transform;
+        var m = text.Transform * scale;
         var sy = new Vector2(m.M21, m.M22).Length();
         if (sy <= 0f || text.FontSize <= 0f)
         {
@@ -221,6 +237,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private void ApplyClip(RectangleF rect)
     {
         Rlgl.DrawRenderBatchActive();
+        rect = new RectangleF(rect.X * scale.M11, rect.Y * scale.M22, rect.Width * scale.M11, rect.Height * scale.M22);
         var x = (int)MathF.Floor(rect.X);
         var y = (int)MathF.Floor(rect.Y);
         var w = Math.Max(0, (int)MathF.Ceiling(rect.Right) - x);

@@ -10,7 +10,9 @@ public static class GameHistory
         // Stored hands by transaction, and each player's index of them (the statistics screens' ordered reads).
         new("NLHHands"),
         new("PlayersData/$/NLHHands"),
-        new("ChalProHands"),
+        // Each play of a recorded hand on its own: a pool hand gains a play with everybody who practises on it, and
+        // storing one must not read all the others.
+        new("ChalProHands/$"),
         new("PlayersData/$/ChalProHands"),
         // Challenges, finished ones piling up, and each player's index of them; each is read whole by its players.
         new("Challenges"),

@@ -85,6 +85,8 @@ public sealed class NlhGameServer : IDisposable
         version.Start();
         await Seater.RestoreAsync().ConfigureAwait(false);
         Seater.Start();
+        // What starting wrote on the loop (the version, reopened tables) is committed by the time the server is up.
+        tree.Flush();
     }
 
     /// <summary>A bot for a seat; the three styles take turns around the table, so tables play differently.</summary>

@@ -7,8 +7,8 @@ namespace Vantelo.GameServer.Hosting;
 /// <remarks>
 /// The embedded database acknowledges each write before returning, so every task here is already complete. Given the
 /// server's loop, the writes made while it runs are gathered and committed together when it goes idle: one action's
-/// messages then reach the clients as one atomic change and cost one commit. Reads flush first, so the server always
-/// reads its own writes.
+/// messages then reach the clients as one atomic change and cost one commit. A read or transaction first commits the
+/// gathered writes that touch its location, so the server always reads its own writes.
 /// </remarks>
 public sealed class TreeDbGameTree : IGameTree
 {
@@ -76,7 +76,7 @@ public sealed class TreeDbGameTree : IGameTree
     {
         try
         {
-            Flush();
+            FlushTouching(path);
             return Task.FromResult(session.Get(path));
         }
         catch (Exception ex)
@@ -99,7 +99,7 @@ public sealed class TreeDbGameTree : IGameTree
     {
         try
         {
-            Flush();
+            FlushTouching(path);
             return Task.FromResult(session.Query(path, query));
         }
         catch (Exception ex)
@@ -112,7 +112,7 @@ public sealed class TreeDbGameTree : IGameTree
     {
         try
         {
-            Flush();
+            FlushTouching(path);
             var result = session.RunTransaction(path, current =>
             {
                 var outcome = update(current);
@@ -130,6 +130,35 @@ public sealed class TreeDbGameTree : IGameTree
         session.ListenChildAdded(path, null, child => added(child.Key, child.Value));
 
     public IDisposable ListenValue(string path, Action<TreeValue?> changed) => session.ListenValue(path, changed);
+
+    /// <summary>Commits the gathered writes if one of them lies at, above or below <paramref name="path"/>.</summary>
+    /// <remarks>
+    /// A read or transaction there then sees the server's own writes, and one elsewhere does not cut the loop's batch
+    /// short: forcing a commit for it would split one action's messages over two commits and cost a commit besides.
+    /// </remarks>
+    private void FlushTouching(string path)
+    {
+        var at = TreePath.Parse(path);
+        lock (batch)
+        {
+            var touched = false;
+            foreach (var write in batch)
+            {
+                if (write.Path.StartsWith(at) || at.StartsWith(write.Path))
+                {
+                    touched = true;
+                    break;
+                }
+            }
+
+            if (!touched)
+            {
+                return;
+            }
+        }
+
+        Flush();
+    }
 
     /// <summary>Commits the gathered writes, without waiting for the store: the next commit or read that waits comes after them.</summary>
     public void Flush()

@@ -66,21 +66,47 @@ public sealed class ProHandBook
     /// <summary>The pool's hands in a random order, for choosing one a player has not met.</summary>
     public List<PoolHand> ShuffledPool(int size) => RandomPicks(size, int.MaxValue);
 
-    /// <summary>At most <paramref name="count"/> different hands of the pool, drawn at random (a partial shuffle, so a large pool costs only what is drawn).</summary>
+    /// <summary>At most <paramref name="count"/> different hands of the pool, drawn at random and in a random order.</summary>
+    /// <remarks>A pool grows with every pro's practice hand: a draw costs what it draws, not what the pool holds.</remarks>
     public List<PoolHand> RandomPicks(int size, int count)
     {
         lock (gate)
         {
-            var list = pools.TryGetValue(size, out var pool) ? new List<PoolHand>(pool) : [];
-            var picks = Math.Min(count, list.Count);
-            for (var i = 0; i < picks; i++)
+            if (!pools.TryGetValue(size, out var pool) || count <= 0)
             {
-                var j = i + random.NextInt(list.Count - i);
-                (list[i], list[j]) = (list[j], list[i]);
+                return [];
             }
 
-            list.RemoveRange(picks, list.Count - picks);
-            return list;
+            if (count >= pool.Count)
+            {
+                var all = new List<PoolHand>(pool);
+                for (var i = 0; i < all.Count; i++)
+                {
+                    var j = i + random.NextInt(all.Count - i);
+                    (all[i], all[j]) = (all[j], all[i]);
+                }
+
+                return all;
+            }
+
+            // Floyd's sampling of distinct positions, then a shuffle of the few drawn.
+            var chosen = new HashSet<int>();
+            var picks = new List<PoolHand>(count);
+            for (var j = pool.Count - count; j < pool.Count; j++)
+            {
+                var t = random.NextInt(j + 1);
+                var at = chosen.Add(t) ? t : j;
+                chosen.Add(at);
+                picks.Add(pool[at]);
+            }
+
+            for (var i = 0; i < picks.Count; i++)
+            {
+                var j = i + random.NextInt(picks.Count - i);
+                (picks[i], picks[j]) = (picks[j], picks[i]);
+            }
+
+            return picks;
         }
     }
 

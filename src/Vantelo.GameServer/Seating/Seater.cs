@@ -33,6 +33,7 @@ public sealed partial class Seater : IDisposable
     private readonly ProHandDesk? desk;
     private readonly ProHandBook? book;
     private readonly List<IDisposable> queues = [];
+    private readonly VisitLeftovers leftovers;
     private long opened;
 
     /// <param name="book">The recorded pro hands; without them only live tables are served.</param>
@@ -41,6 +42,7 @@ public sealed partial class Seater : IDisposable
         this.context = context;
         this.book = book;
         desk = book is null ? null : new ProHandDesk(context.Tree, book);
+        leftovers = new VisitLeftovers(context);
     }
 
     /// <summary>The open tables of a branch.</summary>
@@ -70,6 +72,33 @@ public sealed partial class Seater : IDisposable
 
                 context.Loop.Post(() => Reopen(branch, id, state, gamePlay, seatStreams, played, records));
             }
+        }
+
+        foreach (var branch in new[] { ChallengePaths.BecomeProBranch, ChallengePaths.ChallengesBranch })
+        {
+            // Practice and challenge tables that closed before the last stop, or before their streams were cleared.
+            var open = stored?.Child(branch);
+            foreach (var (id, table) in (await context.Tree.GetAsync($"{TablePaths.Tables}/{branch}").ConfigureAwait(false))?.Children ?? System.Collections.Immutable.ImmutableSortedDictionary<string, TreeValue>.Empty)
+            {
+                if (open?.Child(id) is null)
+                {
+                    var people = table.Child(TablePaths.SeatStreams)?.Children.Keys.ToList() ?? [];
+                    context.Loop.Post(() => RemoveWhenLeft(branch, id, people));
+                }
+            }
+        }
+    }
+
+    private void RemoveWhenLeft(string branch, string id, IReadOnlyList<string> people)
+    {
+        if (people.Count == 0)
+        {
+            Remove(TablePaths.Table(branch, id));
+        }
+
+        foreach (var uid in people)
+        {
+            leftovers.RemoveWhenLeft(branch, id, uid);
         }
     }
 
@@ -284,7 +313,7 @@ public sealed partial class Seater : IDisposable
         table.OnClosed += closed =>
         {
             list.Remove(closed);
-            if (closed.Visit is not null && !disposing)
+            if (closed.Visit is { } visit && !disposing)
             {
                 // A visit ends with its hand: the person may ask for the next one while his seat record still stands.
                 foreach (var (uid, s) in seated.Where(s => s.Value.Table == closed).ToList())
@@ -292,6 +321,8 @@ public sealed partial class Seater : IDisposable
                     seated.Remove(uid);
                     s.Watch.Dispose();
                 }
+
+                leftovers.RemoveWhenLeft(closed.Branch, closed.Id, visit.Uid);
             }
         };
     }
@@ -332,6 +363,7 @@ public sealed partial class Seater : IDisposable
         }
 
         seated.Clear();
+        leftovers.Dispose();
         foreach (var table in tables.Values.SelectMany(t => t).ToList())
         {
             table.Shutdown();

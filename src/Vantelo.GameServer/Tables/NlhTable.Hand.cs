@@ -24,6 +24,9 @@ public sealed partial class NlhTable
     private readonly TablePlayer?[] dealt;
     private HoldemHand? hand;
     private List<GameStreamEntry>? handLog;
+
+    // The stream's own form of each entry of handLog, so the gamelog reuses it; null for a hand resumed after a restart.
+    private List<Vantelo.Protocol.Tree.TreeValue>? handTrees;
     private List<JoiningMessage>? handSeats;
     private int lastDealer;
     private int handsPlayed;
@@ -86,6 +89,7 @@ public sealed partial class NlhTable
         }
 
         handLog = [];
+        handTrees = [];
         handSeats = [.. players.Select(n => new JoiningMessage(SeatId.Of(n), seats[n]!.Record))];
         handStartIndex = Broadcast(new StartGameMessage(
             options.Stakes,
@@ -292,6 +296,7 @@ public sealed partial class NlhTable
 
         hand = null;
         handLog = null;
+        handTrees = null;
         Array.Clear(dealt);
         if (Visit is not null)
         {
@@ -416,6 +421,8 @@ public sealed partial class NlhTable
         Schedule(pause ?? context.Options.StartDelay, StartHand);
     }
 
+    private static readonly Vantelo.Protocol.Tree.TreePath IndexPath = Vantelo.Protocol.Tree.TreePath.Parse(MessageKeys.Index);
+
     /// <summary>The hand's gamelog: the players at the table as "joining" messages, then the hand's own messages, numbered from 0.</summary>
     private List<Vantelo.Protocol.Tree.TreeValue> Gamelog()
     {
@@ -426,9 +433,11 @@ public sealed partial class NlhTable
             log.Add(new GameStreamEntry(joining, log.Count, start).ToTree());
         }
 
-        foreach (var entry in handLog)
+        for (var i = 0; i < handLog.Count; i++)
         {
-            log.Add((entry with { Index = log.Count }).ToTree());
+            // Renumbered from the stream's entry: only its "index" differs.
+            var index = Vantelo.Protocol.Tree.TreeValue.Of((long)log.Count);
+            log.Add(handTrees is { } trees ? Vantelo.Protocol.Tree.TreeValue.SetAt(trees[i], IndexPath, index)! : (handLog[i] with { Index = log.Count }).ToTree());
         }
 
         return log;

@@ -118,6 +118,7 @@ public sealed partial class NlhTable
         hand = new HoldemHand(HandSetup.Uniform(Size, (int)(handState.Child(DealerKey)?.Long ?? players[0]), options.SmallBlind, options.BigBlind, options.Stakes, players), deal);
         handStartIndex = start;
         handLog = [.. entries.Where(e => e.Index >= start)];
+        handTrees = null;
         handSeats = [.. players.Select(n => new JoiningMessage(SeatId.Of(n), dealt[n]!.Record))];
         var bets = players.ToDictionary(n => n, hand.BetOf);
         CurrentNextMessage? lastTurn = null;

@@ -88,7 +88,7 @@ public sealed partial class NlhTable
 
     private static TreeValue? Players(TablePlayer?[] players) =>
         TreeValue.Map(players.Select((p, n) => (n.ToString(CultureInfo.InvariantCulture), p is null ? null : TreeValue.Map(
-            (PlayerKey, p.Record.ToTree()),
+            (PlayerKey, p.RecordTree),
             (UidKey, p.Uid is null ? null : TreeValue.Of(p.Uid)),
             (GoneKey, p.Gone ? TreeValue.True : null)))).ToArray());
 

@@ -163,11 +163,13 @@ public sealed partial class NlhTable
     public void Leave(string uid)
     {
         StopListening(uid);
+        var changed = false;
         for (var n = 1; n <= Size; n++)
         {
             if (pendingJoins[n]?.Uid == uid)
             {
                 pendingJoins[n] = null;
+                changed = true;
             }
 
             if (seats[n] is not { IsBot: false } player || player.Uid != uid || player.Gone)
@@ -176,6 +178,7 @@ public sealed partial class NlhTable
             }
 
             player.Gone = true;
+            changed = true;
             context.Logger.LogInformation("{Log}{Uid} at {Table} {Seat}", LeftLog, uid, Id, SeatId.Of(n));
             if (Size > 2)
             {
@@ -196,7 +199,11 @@ public sealed partial class NlhTable
             AfterHand();
         }
 
-        SaveState();
+        if (changed || seatsChanged)
+        {
+            // A second report of the same departure (a kick removes the seat record, whose removal reports it again) writes nothing.
+            SaveState();
+        }
     }
 
     /// <summary>Fills every empty seat with a bot and lets promised people sit, between hands.</summary>
@@ -289,14 +296,16 @@ public sealed partial class NlhTable
         var index = nextIndex++;
         var timestamp = context.NowMillis;
         var entry = new GameStreamEntry(message, index, timestamp);
+        var stored = entry.ToTree();
         handLog?.Add(entry);
+        handTrees?.Add(stored);
         if (message is not (JoiningMessage or SettingOutMessage or LeavingMessage))
         {
             finishedHandMessages.Add(index);
         }
 
         var path = $"{TablePaths.GamePlayOf(Branch, Id)}/{index.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
-        context.Tree.SetAsync(path, entry.ToTree()).Forget(context.Logger, path);
+        context.Tree.SetAsync(path, stored).Forget(context.Logger, path);
         return index;
     }
 

@@ -1,5 +1,6 @@
 using Vantelo.Poker.Bots;
 using Vantelo.Protocol.Table;
+using Vantelo.Protocol.Tree;
 
 namespace Vantelo.GameServer.Tables;
 
@@ -17,6 +18,11 @@ public sealed class TablePlayer
     public string? Uid { get; }
 
     public PlayerRecord Record { get; }
+
+    /// <summary>The stored form of <see cref="Record"/>, built once: the table's state holds it with every save.</summary>
+    public TreeValue RecordTree => recordTree ??= Record.ToTree();
+
+    private TreeValue? recordTree;
 
     public IBotPolicy? Bot { get; }
 

@@ -58,7 +58,7 @@ public sealed class EquityBot : IBotPolicy
         {
             var sampled = Math.Min(opponents, MaxSampledOpponents);
             var picks = Style.Trials * Equity.PicksPerTrial(board.Length, sampled);
-            move = picks <= MaxPicksAhead
+            move = picks is > 0 and <= MaxPicksAhead
                 ? EstimateAhead(hole, board, legal, pot, opponents, sampled, bonus, stackalloc byte[picks])
                 : EstimateThenRoll(hole, board, legal, pot, opponents, sampled, bonus);
         }

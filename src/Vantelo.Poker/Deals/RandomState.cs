@@ -48,41 +48,44 @@ internal struct RandomState
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Picks(int length, int count, ref byte picks) => Sample(ref picks, length, count, swap: false);
 
-    // Swaps the picked items at `items`, or (swap false) writes the picks to `items` as offsets.
+    // Swaps the picked items at `items`, or (swap false) writes the picks to `items` as offsets. Two picks share a draw:
+    // its low half first, then its high half.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Sample(ref byte items, int length, int count, bool swap)
     {
-        // i < count <= length and i <= j < length, so the swaps need no bounds checks.
-        var n = (ulong)length;
-        ulong bits = 0;
-        var halves = 0;
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        for (; i + 1 < count; i += 2)
         {
-            var bound = n - (ulong)i;
-            if (halves == 0)
-            {
-                bits = Next();
-                halves = 2;
-            }
+            var bits = Next();
+            Pick(ref items, (ulong)(length - i), i, bits & 0xFFFF_FFFF, swap);
+            Pick(ref items, (ulong)(length - i - 1), i + 1, bits >> 32, swap);
+        }
 
-            var product = (bits & 0xFFFF_FFFF) * bound;
-            bits >>= 32;
-            halves--;
-            if ((product & 0xFFFF_FFFF) < bound)
-            {
-                product = Unbiased(product, bound);
-            }
+        if (i < count)
+        {
+            Pick(ref items, (ulong)(length - i), i, Next() & 0xFFFF_FFFF, swap);
+        }
+    }
 
-            ref var at = ref Unsafe.Add(ref items, i);
-            if (swap)
-            {
-                ref var picked = ref Unsafe.Add(ref at, (int)(product >> 32));
-                (at, picked) = (picked, at);
-            }
-            else
-            {
-                at = (byte)(product >> 32);
-            }
+    // i < count <= length and i <= j < length, so the swaps need no bounds checks.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Pick(ref byte items, ulong bound, int i, ulong half, bool swap)
+    {
+        var product = half * bound;
+        if ((product & 0xFFFF_FFFF) < bound)
+        {
+            product = Unbiased(product, bound);
+        }
+
+        ref var at = ref Unsafe.Add(ref items, i);
+        if (swap)
+        {
+            ref var picked = ref Unsafe.Add(ref at, (int)(product >> 32));
+            (at, picked) = (picked, at);
+        }
+        else
+        {
+            at = (byte)(product >> 32);
         }
     }
 

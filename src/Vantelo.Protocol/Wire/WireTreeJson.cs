@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Vantelo.Protocol.Tree;
 
@@ -95,12 +96,13 @@ public static class WireTreeJson
                         ? TreeValue.ServerTime
                         : throw new WireFormatException("Unknown placeholder.");
                 }
-                var entries = new List<KeyValuePair<string, TreeValue?>>();
+                // Sized up front and handed over as a span: every event a client receives comes through here.
+                var entries = new List<(string, TreeValue?)>(element.GetPropertyCount());
                 foreach (var property in element.EnumerateObject())
                 {
-                    entries.Add(new KeyValuePair<string, TreeValue?>(property.Name, ReadValue(property.Value)));
+                    entries.Add((property.Name, ReadValue(property.Value)));
                 }
-                return TreeValue.Map(entries);
+                return TreeValue.Map(CollectionsMarshal.AsSpan(entries));
             default:
                 throw new WireFormatException("Arrays are not tree values.");
         }

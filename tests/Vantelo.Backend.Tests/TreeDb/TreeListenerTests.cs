@@ -1,3 +1,4 @@
+using Vantelo.Backend.TreeDb;
 using Vantelo.Backend.TreeDb.Rules;
 using Vantelo.Protocol.Tree;
 using Vantelo.Testing.Backend;
@@ -62,6 +63,24 @@ public sealed class TreeListenerTests
         using var listener = h.Server.ListenChildAdded("g", TreeQuery.ByChild("index"), c => seen.Add(c.Key));
         h.Server.Update("g", [new("z", Message(1)), new("a", Message(3)), new("m", Message(2))]);
         Assert.Equal(["z", "m", "a"], seen);
+    }
+
+    [Fact]
+    public void One_commit_below_a_watched_and_an_unwatched_sibling_reaches_each_listener()
+    {
+        // Nothing watches below "u": the commit's shape stops there, yet "t" must still learn that "u" changed.
+        using var h = TreeDbHarness.InMemory();
+        var added = new List<string>();
+        var deep = new List<TreeValue?>();
+        using var children = h.Server.ListenChildAdded("t", null, c => added.Add(c.Key));
+        using var value = h.Server.ListenValue("t/w/x", deep.Add);
+        h.Server.WriteAll([
+            new TreeWrite(TreePath.Parse("t/u/a/b"), V(1L)),
+            new TreeWrite(TreePath.Parse("t/w/x/y"), V(2L)),
+            new TreeWrite(TreePath.Parse("t/u/c"), V(3L)),
+        ]);
+        Assert.Equal(["u", "w"], added);
+        Assert.Equal([null, V(new Dictionary<string, object> { ["y"] = 2L })], deep);
     }
 
     [Fact]

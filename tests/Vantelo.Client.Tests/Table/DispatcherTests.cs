@@ -309,6 +309,18 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
+    public void AfterAHeadsUpTimeOutTheTableOffersIAmBackWithoutWaitingForAnotherPlayer()
+    {
+        HeadsUpTurn();
+        rig.Game(new CurrentNextMessage(new TurnAction("s1", ActionNames.Fold, 10, 990, Kicked: true), null, 30));
+        rig.Game(new SettingOutMessage("s1", null));
+        rig.Run(Gameplay.HeadsUpSettingOutSeconds + 1);
+
+        Assert.True(rig.Table.HasGotUp);
+        Assert.False(rig.Display.PleaseWaitForOtherPlayerText.Active);
+    }
+
+    [Fact]
     public void ALateComerAtAHeadsUpTableIsNotMisledByTheSeatsEarlierSettingOut()
     {
         Open(2, "s1");

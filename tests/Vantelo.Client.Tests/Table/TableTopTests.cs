@@ -32,6 +32,20 @@ public sealed class TableTopTests : IDisposable
     }
 
     [Fact]
+    public void TheTableTopCountsInWholeChips()
+    {
+        rig.Game(LiveTableRig.StartGame(small: "s4", big: "s5"));
+        rig.Host.RunFrames(2);
+        // Looked at off the tenth-of-a-second grid, where a linear count of 1000 chips over one second is between chips.
+        for (var i = 0; i < 16; i++)
+        {
+            rig.Run(0.07);
+            Assert.DoesNotContain(".", rig.Table.BalanceText!.Content, StringComparison.Ordinal);
+        }
+        Assert.Equal(4000, Shown);
+    }
+
+    [Fact]
     public void DebitsLeaveTheTableTopAloneAndGettingUpCountsBackToTheWholeBalance()
     {
         rig.Game(LiveTableRig.StartGame(small: "s4", big: "s5"));

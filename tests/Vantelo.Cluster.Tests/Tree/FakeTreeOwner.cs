@@ -34,4 +34,6 @@ internal sealed class FakeTreeOwner : ITreeOwnerGrain
     public Task<TreeStamp> Subscribe(string node, ITreeChangeObserver observer) => Task.FromResult(NextSubscription);
 
     public Task Unsubscribe(string node) => Task.CompletedTask;
+
+    public Task<string> Node() => Task.FromResult("test");
 }

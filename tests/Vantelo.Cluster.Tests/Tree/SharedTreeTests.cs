@@ -73,4 +73,46 @@ public sealed class SharedTreeTests
         Assert.Equal(Enumerable.Range(1, 2 * PerNode).Select(n => (long)n), results.Select(r => r.Value!.Long).Order());
         Assert.Equal(2 * PerNode, (await one.GetAsync(counter))!.Long);
     }
+
+    [Fact]
+    public async Task WhenTheOwnersNodeLeavesTheOwnerMovesAndNoAcknowledgedWriteIsLost()
+    {
+        await using var nodes = new ClusterNodes();
+        var (one, two) = await nodes.StartPairAsync();
+        var trees = new[] { await ClusterNodes.TreeOf(one), await ClusterNodes.TreeOf(two) };
+        var moves = TreePath.Parse("Moves");
+        var seen = new[] { new ConcurrentQueue<string>(), new ConcurrentQueue<string>() };
+        var listeners = new List<IDisposable>();
+        for (var n = 0; n < 2; n++)
+        {
+            var queue = seen[n];
+            await trees[n].Mirror.FollowAsync(moves);
+            listeners.Add(trees[n].Mirror.Replica.Server.ListenChildAdded(moves, null, c => queue.Enqueue(c.Key)));
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            await trees[i % 2].SetAsync(moves.Child("before" + i), TreeValue.Of(i));
+        }
+        var host = await trees[0].OwnerNodeAsync();
+        var leaving = host == ClusterNodes.Address(one).ToParsableString() ? 0 : 1;
+        var staying = 1 - leaving;
+        var survivor = new[] { one, two }[staying];
+
+        listeners[leaving].Dispose();
+        trees[leaving].Dispose();
+        await nodes.StopAsync(new[] { one, two }[leaving]);
+        await ClusterNodes.AgreeAsync(survivor, survivor);
+        for (var i = 0; i < 10; i++)
+        {
+            await trees[staying].SetAsync(moves.Child("after" + i), TreeValue.Of(i));
+        }
+
+        Assert.Equal(ClusterNodes.Address(survivor).ToParsableString(), await trees[staying].OwnerNodeAsync());
+        Assert.Equal(20, (await trees[staying].GetAsync(moves))!.Children.Count);
+        Assert.Equal(20, trees[staying].Mirror.Replica.Server.Get(moves)!.Children.Count);
+        Assert.Equal(20, seen[staying].Count);
+        Assert.Equal(20, seen[staying].Distinct().Count());
+        listeners[staying].Dispose();
+        trees[staying].Dispose();
+    }
 }

@@ -83,7 +83,13 @@ public class ConnectionLifeTests : IAsyncLifetime
         Until(() => counts.Count == 1, "the listener starts");
 
         Task? late = null;
-        await rig.RestartAsync(whileDown: () => late = client.GetReference("Tables/Tables6P/t1/UserAction/u1/late").SetValueAsync(7L));
+        await rig.RestartAsync(whileDown: () =>
+        {
+            // Written once the client knows the server is gone: a write sent on the dying connection is reported as
+            // unconfirmed, which is right for it and not what this test is about.
+            Until(() => !client.Connection.IsConnected, "the client sees the server go");
+            late = client.GetReference("Tables/Tables6P/t1/UserAction/u1/late").SetValueAsync(7L);
+        });
         Until(() => late!.IsCompleted, "the write made while the server was down goes out once it is back");
         Assert.True(late!.IsCompletedSuccessfully, late.Exception?.InnerException?.Message);
         Until(() => counts.Count == 2, "the listener hears the write");

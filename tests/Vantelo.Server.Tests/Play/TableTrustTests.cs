@@ -39,7 +39,9 @@ public sealed class TableTrustTests
             pro.RequestSeat();
             forger.RequestSeat(new WaitingQueueEntry(6, "nk", "The House", true, "http://203.0.113.9/track.png"));
             Pump(players, () => players.All(p => p.Seat is not null), "both are seated");
-            Pump(players, () => Joined(pro, forger.Uid) is not null && Joined(forger, pro.Uid) is not null, "each sees the other sit down");
+            // A listener's first children come one frame each: the one seated second may see the other's joining
+            // (index 0) before his own (index 1), so the wait is for every joining at every desktop.
+            Pump(players, () => players.All(viewer => players.All(p => Joined(viewer, p.Uid) is not null)), "each sees both sit down, himself too");
 
             foreach (var viewer in players)
             {

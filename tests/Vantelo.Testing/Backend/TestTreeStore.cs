@@ -27,16 +27,28 @@ public sealed class TestTreeStore : IDisposable
     private readonly string? schema;
     private readonly string? adminConnection;
 
+    // The test cluster shares the machine with every other build and suite: a statement that waits its turn for the
+    // disk or a processor must not fail the test where the driver's default of 30 s (15 s to connect) runs out.
+    private const int PatientCommandSeconds = 180;
+    private const int PatientConnectSeconds = 60;
+
     private TestTreeStore(TreeStoreKind kind, string? adminConnection)
     {
         Kind = kind;
-        this.adminConnection = adminConnection;
-        if (adminConnection is not null)
+        this.adminConnection = adminConnection is null ? null : Patient(new NpgsqlConnectionStringBuilder(adminConnection)).ConnectionString;
+        if (this.adminConnection is not null)
         {
             schema = "t_" + Guid.NewGuid().ToString("N");
             Admin("CREATE SCHEMA " + schema);
-            ConnectionString = new NpgsqlConnectionStringBuilder(adminConnection) { SearchPath = schema }.ConnectionString;
+            ConnectionString = Patient(new NpgsqlConnectionStringBuilder(this.adminConnection) { SearchPath = schema }).ConnectionString;
         }
+    }
+
+    private static NpgsqlConnectionStringBuilder Patient(NpgsqlConnectionStringBuilder builder)
+    {
+        builder.CommandTimeout = Math.Max(builder.CommandTimeout, PatientCommandSeconds);
+        builder.Timeout = Math.Max(builder.Timeout, PatientConnectSeconds);
+        return builder;
     }
 
     public TreeStoreKind Kind { get; }

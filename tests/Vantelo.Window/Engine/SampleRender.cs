@@ -20,7 +20,7 @@ public sealed class SampleRender
             return;
         }
         var clock = new VirtualClock();
-        using var host = new DesktopHost(
+        var host = new DesktopHost(
             new DesktopOptions { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, WindowWidth = ScreenWidth, WindowHeight = ScreenHeight, Hidden = true },
             new MemoryPreferences(),
             clock);
@@ -47,6 +47,30 @@ public sealed class SampleRender
         screen?.Popup.Hide();
         RunFrames(host, clock, 2);
         Replaced = ReadBack(host, "vantelo-sample-replaced.png");
+        host.Dispose();
+        HalfSize = RenderInHalfSizeWindow();
+    }
+
+    /// <summary>The sample drawn at the size of a window half the virtual screen's, as the game's window draws.</summary>
+    public Image? HalfSize { get; }
+
+    private static Image RenderInHalfSizeWindow()
+    {
+        var clock = new VirtualClock();
+        using var host = new DesktopHost(
+            new DesktopOptions { ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight, WindowWidth = ScreenWidth / 2, WindowHeight = ScreenHeight / 2, Hidden = true, DrawAtWindowSize = true },
+            new MemoryPreferences(),
+            clock);
+        var quadrants = new Image(2, 2);
+        quadrants.SetPixel(0, 0, new Color(1, 0, 0));
+        quadrants.SetPixel(1, 0, new Color(0, 1, 0));
+        quadrants.SetPixel(0, 1, new Color(0, 0, 1));
+        quadrants.SetPixel(1, 1, Color.White);
+        var sprite = host.Loop.Textures.Register("test/quadrants", quadrants);
+        host.Loop.Screens.Register("Sample", () => new SampleScreen(sprite));
+        host.Loop.Screens.Load("Sample");
+        RunFrames(host, clock, 3);
+        return ReadBack(host, "vantelo-sample-half.png");
     }
 
     /// <summary>Whether the drawn sprite's pixels were dropped from memory once the driver had them.</summary>

@@ -89,6 +89,37 @@ public sealed class SampleScreenWindowTests(SampleRender sample) : IClassFixture
         AssertPixel(sample.Replaced!, 225, 95, 0, 255, 0, "sprite after new pixels, other corner");
     }
 
+    public static TheoryData<string, int, int, byte, byte, byte> HalfSizeSamples => new()
+    {
+        // what, device x, y of the full-size sample (halved in the window's frame), expected r, g, b
+        { "plain picture", 70, 70, 255, 0, 0 },
+        { "sprite top-left texel", 175, 45, 255, 0, 0 },
+        { "sprite bottom-right texel", 225, 95, 255, 255, 255 },
+        { "button body", 30, 290, 255, 128, 0 },
+        { "list row 1", 120, 590, 0, 255, 0 },
+        { "list clipped below its rectangle", 120, 650, 64, 64, 64 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HalfSizeSamples))]
+    public void Drawn_at_a_half_size_window_every_element_lands_at_half_its_place(string what, int x, int y, byte r, byte g, byte b)
+    {
+        Render(popup: false);
+        var half = sample.HalfSize!;
+        Assert.Equal((SampleRender.ScreenWidth / 2, SampleRender.ScreenHeight / 2), (half.Width, half.Height));
+        AssertPixel(half, x / 2, y / 2, r, g, b, what);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(2000, 3000, 1f)]
+    [InlineData(541, 961, 0.5625f)]
+    [InlineData(1000, 960, 0.5f)]
+    [InlineData(0, 0, 1f)]
+    public void The_frame_is_drawn_at_the_window_scale_rounded_up_to_a_sixteenth(int windowWidth, int windowHeight, float expected) =>
+        Assert.Equal(expected, Vantelo.Engine.Desktop.Hosting.DesktopHost.RenderScaleFor(1080, 1920, windowWidth, windowHeight));
+
     private Image Render(bool popup)
     {
         var image = sample.Require(popup);

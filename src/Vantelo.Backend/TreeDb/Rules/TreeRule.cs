@@ -15,6 +15,10 @@ public sealed record TreeRule(string Pattern, TreeAccess? Read = null, TreeAcces
     /// <summary>The pattern's segments.</summary>
     public IReadOnlyList<string> Segments { get; } = Pattern.Length == 0 ? [] : Pattern.Split('/');
 
+    /// <summary>Each segment's capture name (a "$name" wildcard without its "$"), null for a literal one.</summary>
+    /// <remarks>Worked out once: a listener's every event is matched against the rows.</remarks>
+    internal IReadOnlyList<string?> CaptureNames { get; } = Pattern.Length == 0 ? [] : [.. Pattern.Split('/').Select(s => s.StartsWith('$') ? s[1..] : null)];
+
     /// <summary>Whether the pattern matches the first <paramref name="count"/> segments of <paramref name="path"/>; fills the captures.</summary>
     internal bool Matches(TreePath path, int count, Dictionary<string, string> captures) =>
         count == Segments.Count && MatchesStart(path, count, captures);
@@ -25,12 +29,11 @@ public sealed record TreeRule(string Pattern, TreeAccess? Read = null, TreeAcces
         captures.Clear();
         for (var i = 0; i < count; i++)
         {
-            var segment = Segments[i];
-            if (segment.StartsWith('$'))
+            if (CaptureNames[i] is { } name)
             {
-                captures[segment[1..]] = path.Segments[i];
+                captures[name] = path.Segments[i];
             }
-            else if (!string.Equals(segment, path.Segments[i], StringComparison.Ordinal))
+            else if (!string.Equals(Segments[i], path.Segments[i], StringComparison.Ordinal))
             {
                 return false;
             }

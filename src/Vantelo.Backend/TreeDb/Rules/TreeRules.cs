@@ -80,7 +80,8 @@ public sealed class TreeRules
                 var rest = Rest(path, count);
                 // A row above sees its whole location, with this reader's view so far in place of the part read.
                 var whole = rest.IsRoot ? value : TreeValue.SetAt(root?.Get(at), rest, value);
-                var seen = whole is null ? null : rule.Project!(Context(identity, at, captures, root), whole);
+                // The captures are not touched again until the row's projection has returned: no copy for its context.
+                var seen = whole is null ? null : rule.Project!(new TreeRuleContext(identity, at, captures, root, root), whole);
                 value = rest.IsRoot ? seen : seen?.Get(rest);
             }
             else if (rule.MatchesStart(path, path.Depth, captures))
@@ -111,13 +112,12 @@ public sealed class TreeRules
         }
         var segment = rule.Segments[at.Depth];
         var result = value;
-        if (!segment.StartsWith('$'))
+        if (rule.CaptureNames[at.Depth] is not { } name)
         {
             var child = value.Child(segment);
             var seen = Below(rule, identity, at.Child(segment), root, child, captures);
             return ReferenceEquals(seen, child) ? value : TreeValue.SetAt(value, TreePath.Root.Child(segment), seen);
         }
-        var name = segment[1..];
         foreach (var (key, child) in value.Children)
         {
             captures[name] = key;
