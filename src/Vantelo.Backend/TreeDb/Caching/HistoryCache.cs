@@ -9,8 +9,10 @@ internal sealed class HistoryCache
     /// <summary>What one entry's bookkeeping costs besides its value: the list node, the map slot and the path.</summary>
     private const long EntryOverhead = 160;
 
-    private readonly LinkedList<(TreePath Path, long Bytes)> order = new();
-    private readonly Dictionary<TreePath, LinkedListNode<(TreePath Path, long Bytes)>> byPath = [];
+    // The value each entry was last costed at: a child touched again unchanged (every read of it, every write of a
+    // commit that changed several of its paths) is not walked again, which for a large child was most of its cost.
+    private readonly LinkedList<(TreePath Path, TreeValue Value, long Bytes)> order = new();
+    private readonly Dictionary<TreePath, LinkedListNode<(TreePath Path, TreeValue Value, long Bytes)>> byPath = [];
 
     /// <summary>The estimated memory the entries hold.</summary>
     public long Bytes { get; private set; }
@@ -20,19 +22,24 @@ internal sealed class HistoryCache
     /// <summary>Marks <paramref name="path"/> as just used, holding <paramref name="value"/>.</summary>
     public void Touch(TreePath path, TreeValue value)
     {
-        var bytes = EntryOverhead + ResidentBytes(value);
         if (byPath.TryGetValue(path, out var node))
         {
-            Bytes -= node.Value.Bytes;
             order.Remove(node);
-            node.Value = (path, bytes);
             order.AddLast(node);
+            if (ReferenceEquals(node.Value.Value, value))
+            {
+                return;
+            }
+            var bytes = EntryOverhead + ResidentBytes(value);
+            Bytes += bytes - node.Value.Bytes;
+            node.Value = (path, value, bytes);
         }
         else
         {
-            byPath[path] = order.AddLast((path, bytes));
+            var bytes = EntryOverhead + ResidentBytes(value);
+            byPath[path] = order.AddLast((path, value, bytes));
+            Bytes += bytes;
         }
-        Bytes += bytes;
     }
 
     public void Remove(TreePath path)
