@@ -71,7 +71,7 @@ public sealed class FairTurnsTests
     }
 
     /// <summary>The server's side of a socket: reads what the client sent, then waits for ever; notes each frame it writes.</summary>
-    private sealed class ScriptedStream(string name, byte[] input, List<string> written) : Stream
+    private sealed class ScriptedStream(string name, byte[] input, List<string> written) : SocketSideStream
     {
         private int read;
 
@@ -97,29 +97,6 @@ public sealed class FairTurnsTests
             return ValueTask.CompletedTask;
         }
 
-        public override Task FlushAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-        public override bool CanRead => true;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-
-        public override void Flush()
-        {
-        }
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count) => WriteAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
     }
 
     /// <summary>Runs queued work on the test's thread, in order, only when asked.</summary>

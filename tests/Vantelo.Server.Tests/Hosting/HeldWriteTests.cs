@@ -51,7 +51,7 @@ public sealed class HeldWriteTests
     }
 
     /// <summary>The server's side of a socket: frames come in as the test sends them, and its writes can be held.</summary>
-    private sealed class HeldStream : Stream
+    private sealed class HeldStream : SocketSideStream
     {
         private readonly Lock gate = new();
         private readonly MemoryStream input = new();
@@ -215,28 +215,5 @@ public sealed class HeldWriteTests
 
         private static TaskCompletionSource NewSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        public override Task FlushAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-        public override bool CanRead => true;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => throw new NotSupportedException();
-
-        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-
-        public override void Flush()
-        {
-        }
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

@@ -14,16 +14,7 @@ namespace Vantelo.Server.Tests.Play;
 /// <summary>Chips nobody can mint, tried over the wire as a player with an ordinary client would.</summary>
 public sealed class ChipsOverTheWireTests
 {
-    private static readonly TableOptions Quick = new()
-    {
-        StartDelay = TimeSpan.FromMilliseconds(300),
-        BotThinkTime = TimeSpan.FromMilliseconds(5),
-        ClientTurnTime = TimeSpan.FromSeconds(5),
-        ExtraTime = TimeSpan.FromSeconds(1),
-        ServerGrace = TimeSpan.FromSeconds(1),
-        WinnerShowTime = TimeSpan.FromMilliseconds(10),
-        HandPause = TimeSpan.FromMilliseconds(10),
-    };
+    private static readonly TableOptions Quick = QuickTables.Options;
 
     private static string BalanceOf(string uid) => $"{PlayerPaths.PlayersData}/{uid}/{PlayerDataKeys.Balance}";
 

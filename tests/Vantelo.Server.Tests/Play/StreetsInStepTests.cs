@@ -12,16 +12,7 @@ namespace Vantelo.Server.Tests.Play;
 public sealed class StreetsInStepTests
 {
     // Turns are held while the other desktop catches up: the server must not run them out meanwhile.
-    private static readonly TableOptions Patient = new()
-    {
-        StartDelay = TimeSpan.FromMilliseconds(300),
-        BotThinkTime = TimeSpan.FromMilliseconds(5),
-        ClientTurnTime = TimeSpan.FromSeconds(90),
-        ExtraTime = TimeSpan.FromSeconds(1),
-        ServerGrace = TimeSpan.FromSeconds(1),
-        WinnerShowTime = TimeSpan.FromMilliseconds(10),
-        HandPause = TimeSpan.FromMilliseconds(10),
-    };
+    private static readonly TableOptions Patient = QuickTables.Options with { ClientTurnTime = TimeSpan.FromSeconds(90) };
 
     [Fact]
     public async Task At_every_turn_both_desktops_show_the_same_board()

@@ -13,16 +13,7 @@ namespace Vantelo.Server.Tests.Play;
 /// <summary>Three desktops on loopback at one 6-seat table with bots, on a real clock with short table waits.</summary>
 public sealed class TablePlayTests
 {
-    private static readonly TableOptions Quick = new()
-    {
-        StartDelay = TimeSpan.FromMilliseconds(300),
-        BotThinkTime = TimeSpan.FromMilliseconds(5),
-        ClientTurnTime = TimeSpan.FromSeconds(5),
-        ExtraTime = TimeSpan.FromSeconds(1),
-        ServerGrace = TimeSpan.FromSeconds(1),
-        WinnerShowTime = TimeSpan.FromMilliseconds(10),
-        HandPause = TimeSpan.FromMilliseconds(10),
-    };
+    private static readonly TableOptions Quick = QuickTables.Options;
 
     [Theory]
     [InlineData(TreeStoreKind.Sqlite)]

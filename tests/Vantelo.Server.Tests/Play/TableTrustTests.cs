@@ -10,16 +10,7 @@ namespace Vantelo.Server.Tests.Play;
 /// <summary>What a table takes from the desktops at it: over the network, from clients that write whatever they like.</summary>
 public sealed class TableTrustTests
 {
-    private static readonly TableOptions Quick = new()
-    {
-        StartDelay = TimeSpan.FromMilliseconds(300),
-        BotThinkTime = TimeSpan.FromMilliseconds(5),
-        ClientTurnTime = TimeSpan.FromSeconds(5),
-        ExtraTime = TimeSpan.FromSeconds(1),
-        ServerGrace = TimeSpan.FromSeconds(1),
-        WinnerShowTime = TimeSpan.FromMilliseconds(10),
-        HandPause = TimeSpan.FromMilliseconds(10),
-    };
+    private static readonly TableOptions Quick = QuickTables.Options;
 
     [Fact]
     public async Task The_table_shows_each_player_from_his_profile_and_takes_nothing_shown_from_the_queue_entry()

@@ -6,6 +6,7 @@ using Vantelo.Engine.Desktop.Hosting;
 using Vantelo.Engine.Devices;
 using Vantelo.Engine.Graphics;
 using Vantelo.Engine.Screens;
+using Vantelo.Engine.Timing;
 
 namespace Vantelo.Window.TableView;
 
@@ -13,6 +14,9 @@ namespace Vantelo.Window.TableView;
 [Collection(TableWindowCollection.Name)]
 public sealed class TableWindowTests
 {
+    // One frame of a 60 Hz screen on the test's own clock.
+    private static readonly TimeSpan Frame = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+
     public static string ShotDirectory => Path.Combine(Path.GetTempPath(), "vantelo-window");
 
     [Theory]
@@ -25,12 +29,13 @@ public sealed class TableWindowTests
         {
             Assert.Skip("No display: run under xvfb-run.");
         }
-        using var host = new DesktopHost(new DesktopOptions { WindowWidth = 540, WindowHeight = 960 }, new MemoryPreferences());
+        var clock = new VirtualClock();
+        using var host = new DesktopHost(new DesktopOptions { WindowWidth = 540, WindowHeight = 960 }, new MemoryPreferences(), clock);
         try
         {
             var display = Open(host);
             ShowdownStage.Stage(display, size, mySeat);
-            RunFor(host, 2.0);
+            RunFor(host, clock, 2.0);
 
             var shot = host.Screenshot();
             Directory.CreateDirectory(ShotDirectory);
@@ -56,7 +61,8 @@ public sealed class TableWindowTests
             Assert.Skip("No display: run under xvfb-run.");
         }
         // Unpaced frames: what one frame of the showdown costs, whether or not the screen could show more than 60.
-        using var host = new DesktopHost(new DesktopOptions { WindowWidth = 540, WindowHeight = 960, FramesPerSecond = 100000 }, new MemoryPreferences());
+        var clock = new VirtualClock();
+        using var host = new DesktopHost(new DesktopOptions { WindowWidth = 540, WindowHeight = 960, FramesPerSecond = 100000 }, new MemoryPreferences(), clock);
         try
         {
             var display = Open(host);
@@ -65,11 +71,12 @@ public sealed class TableWindowTests
             {
                 display.StartTimerForSeat(seat);
             }
-            RunFor(host, 0.5);
+            RunFor(host, clock, 0.5);
             var times = new List<double>();
             var watch = new Stopwatch();
             for (var i = 0; i < 240; i++)
             {
+                clock.Advance(Frame);
                 watch.Restart();
                 host.RunFrame();
                 times.Add(watch.Elapsed.TotalMilliseconds);
@@ -109,11 +116,16 @@ public sealed class TableWindowTests
         return display!;
     }
 
-    private static void RunFor(DesktopHost host, double seconds)
+    /// <summary>Plays <paramref name="seconds"/> of the table at 60 frames a second of the test's clock.</summary>
+    /// <remarks>
+    /// On the wall clock, how far the table had played when the picture was taken depended on how many frames a
+    /// loaded machine drew in the time (the loop caps one frame's step); on this clock it is the same every run.
+    /// </remarks>
+    private static void RunFor(DesktopHost host, VirtualClock clock, double seconds)
     {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
+        for (var i = 0; i < (int)Math.Ceiling(seconds * 60); i++)
         {
+            clock.Advance(Frame);
             host.RunFrame();
         }
     }
