@@ -117,6 +117,29 @@ public sealed partial class SqliteTreeStorage
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
+    /// <summary>Puts the fold under way back to normal scheduling: somebody waits for it.</summary>
+    /// <remarks>Whichever of the waiter and the fold's thread comes second sees the other's mark.</remarks>
+    private void HurryFold()
+    {
+        Interlocked.Exchange(ref foldAwaited, 1);
+        IdleScheduling.Restore(Volatile.Read(ref foldThread));
+    }
+
+    /// <summary>Takes <see cref="connectionLock"/> for a read; the caller leaves it with <see cref="Monitor.Exit"/>.</summary>
+    /// <remarks>
+    /// A fold holds the lock for all its rows, tens of milliseconds, on a thread that runs only where a core is idle:
+    /// on a busy machine a read of cold history on the server's loop waited for it at the idle class's pace.
+    /// </remarks>
+    private void EnterConnection()
+    {
+        if (Monitor.TryEnter(connectionLock))
+        {
+            return;
+        }
+        HurryFold();
+        Monitor.Enter(connectionLock);
+    }
+
     /// <summary>Waits for the fold under way; false when it failed.</summary>
     private bool FinishFold()
     {
@@ -127,10 +150,8 @@ public sealed partial class SqliteTreeStorage
         folding = null;
         if (!running.IsCompleted)
         {
-            // The commit waits for the fold, so the fold must not wait for free cores. Whichever of the two threads
-            // comes second sees the other's mark.
-            Interlocked.Exchange(ref foldAwaited, 1);
-            IdleScheduling.Restore(Volatile.Read(ref foldThread));
+            // The commit waits for the fold, so the fold must not wait for free cores.
+            HurryFold();
         }
         try
         {

@@ -136,7 +136,8 @@ public sealed partial class SqliteTreeStorage
         }
         var changed = new HashSet<string>(pending.ChildrenWrittenBelow(parent), StringComparer.Ordinal);
         var candidates = new Dictionary<string, TreeValue>(StringComparer.Ordinal);
-        lock (connectionLock)
+        EnterConnection();
+        try
         {
             foreach (var key in IndexedKeys(definition, parent, query, changed.Count))
             {
@@ -145,6 +146,10 @@ public sealed partial class SqliteTreeStorage
                     candidates[key] = child;
                 }
             }
+        }
+        finally
+        {
+            Monitor.Exit(connectionLock);
         }
         foreach (var key in changed)
         {

@@ -64,9 +64,14 @@ public sealed partial class SqliteTreeStorage
         ArgumentNullException.ThrowIfNull(path);
         EnsureLoaded();
         TreeValue? value;
-        lock (connectionLock)
+        EnterConnection();
+        try
         {
             value = RowsRead(path);
+        }
+        finally
+        {
+            Monitor.Exit(connectionLock);
         }
         foreach (var write in pending.Touching(path))
         {
