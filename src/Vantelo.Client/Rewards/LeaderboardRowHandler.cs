@@ -84,7 +84,7 @@ public sealed class LeaderboardRowHandler : Component
             image = ImageResampler.Resize(image, PictureSize, PictureSize);
         }
         picture?.Dispose();
-        picture = new Texture("leaderboard " + Element.Name, image);
+        picture = new Texture("leaderboard " + Element.Name, ImageMask.Circle(image));
         ProfilePicture.Sprite = new Sprite(picture);
     }
 

@@ -134,4 +134,21 @@ public sealed class LeaderboardPageTests : IDisposable
         // Once for the profile, once when all three boards are done.
         Assert.Equal(2, called);
     }
+    [Fact]
+    public void A_downloaded_picture_is_cut_round_like_the_placeholders()
+    {
+        SignIn();
+        Entry(LeaderboardPaths.AllTime, "p001", 10, "Bob");
+        OpenPage();
+        var square = new Image(64, 64);
+        square.Fill(new Color(1, 0, 0));
+
+        var row = Rows(Page.AllTime!)[0];
+        row.OnProfilePictureFetched(ImageCodec.EncodePng(square));
+
+        var shown = row.ProfilePicture!.Sprite!.Texture.Image;
+        Assert.Equal((LeaderboardRowHandler.PictureSize, LeaderboardRowHandler.PictureSize), (shown.Width, shown.Height));
+        Assert.Equal(0, shown.GetPixel(2, 2).A);
+        Assert.Equal(new Color(1, 0, 0), shown.GetPixel(100, 100));
+    }
 }
