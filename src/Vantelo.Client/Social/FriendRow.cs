@@ -66,7 +66,7 @@ public abstract class FriendRow : Component
         {
             if (IsOpen && ProfilePicture is not null)
             {
-                ProfilePicture.Sprite = Sprite.FromImage(ImageMask.Circle(ProfileService.SquareFromOrigin(image)), "Friend" + fbid);
+                ProfilePicture.Sprite = Sprite.FromImage(ProfileService.SquareFromOrigin(image), "Friend" + fbid);
             }
         }, null);
     }

@@ -52,7 +52,7 @@ public sealed class PlayerPicture : IDisposable
             image = ImageResampler.Resize(image, Side, Side);
         }
         Dispose();
-        texture = new Texture("challenge picture", ImageMask.Circle(image));
+        texture = new Texture("challenge picture", image);
         target.Sprite = new Sprite(texture);
     }
 

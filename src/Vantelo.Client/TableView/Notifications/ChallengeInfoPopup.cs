@@ -79,7 +79,7 @@ public sealed class ChallengeInfoPopup : Component
             image = ImageResampler.Resize(image, PictureSize, PictureSize);
         }
         picture?.Dispose();
-        picture = new Texture("challenge opponent", ImageMask.Circle(image));
+        picture = new Texture("challenge opponent", image);
         OpponentProfileImage.Sprite = new Sprite(picture);
         OpponentProfileImage.Active = true;
         DummyProfilePicture.Active = false;
