@@ -1,3 +1,4 @@
+using Vantelo.Client.Tests.Table;
 using Vantelo.Backend.TreeDb;
 using Vantelo.Client.Backend;
 using Vantelo.Client.InProcess;
@@ -87,19 +88,6 @@ internal sealed class ReplayRig : IDisposable
             return;
         }
         disposed = true;
-        try
-        {
-            Host.Loop.Screens.CloseCurrent();
-            Host.RunFrames(1);
-            AppState.Uninstall();
-            Host.RunFrames(1);
-            Host.Dispose();
-        }
-        finally
-        {
-            Client.Dispose();
-            Db.Dispose();
-            ClientStatics.Reset();
-        }
+        EmbeddedRigTeardown.Close(Host, Client, Db);
     }
 }

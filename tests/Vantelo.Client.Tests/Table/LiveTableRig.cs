@@ -163,20 +163,7 @@ internal sealed class LiveTableRig : IDisposable
             return;
         }
         disposed = true;
-        try
-        {
-            Host.Loop.Screens.CloseCurrent();
-            Host.RunFrames(1);
-            AppState.Uninstall();
-            Host.RunFrames(1);
-            Host.Dispose();
-        }
-        finally
-        {
-            Client.Dispose();
-            Db.Dispose();
-            ResetStatics();
-        }
+        EmbeddedRigTeardown.Close(Host, Client, Db);
     }
 
     public static void ResetStatics() => ClientStatics.Reset();
